@@ -1,0 +1,10 @@
+namespace Quillmoor.App;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Console.WriteLine("Quillmoor");
+        return 0;
+    }
+}
