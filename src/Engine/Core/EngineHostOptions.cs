@@ -1,0 +1,23 @@
+namespace Quillmoor.Engine;
+
+/// <summary>What a host is created with.</summary>
+public sealed class EngineHostOptions
+{
+    /// <summary>Folder of the preferences store and the log file; null keeps both in memory / stdout only.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Folder of authored content files; defaults to "content" beside the program.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Seed of the random source; a fixed seed replays a run.</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>No window: the drawing phase is skipped.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Where console lines go; standard output when null.</summary>
+    public TextWriter? Console { get; init; }
+
+    /// <summary>Write the rolling log file in the data folder.</summary>
+    public bool WriteLogFile { get; init; } = true;
+}

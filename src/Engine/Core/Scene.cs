@@ -1,0 +1,66 @@
+namespace Quillmoor.Engine;
+
+/// <summary>
+/// The current host's scenes. Look-ups walk the active scene's root objects in sibling order, each depth first
+/// (an object before its children, children in sibling order, components in the order added), then the objects
+/// kept across loads in the same way. Inactive objects are skipped unless asked for.
+/// </summary>
+public static class Scene
+{
+    /// <summary>Name of the active scene.</summary>
+    public static string ActiveName => EngineHost.Current.ActiveSceneName;
+
+    /// <summary>The first T in look-up order, or null.</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        var host = EngineHost.Current;
+        return FindFirstIn<T>(host.ActiveScene, includeInactive) ?? FindFirstIn<T>(host.KeptScene, includeInactive);
+    }
+
+    /// <summary>Every T in look-up order.</summary>
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Appends every T in look-up order to <paramref name="results"/>.</summary>
+    public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var host = EngineHost.Current;
+        foreach (var root in host.ActiveScene.Roots)
+            root.GetComponentsInChildren(results, includeInactive);
+        foreach (var root in host.KeptScene.Roots)
+            root.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>The root objects of the active scene, in sibling order.</summary>
+    public static IReadOnlyList<SceneObject> Roots => EngineHost.Current.ActiveScene.Roots;
+
+    /// <summary>Keeps an object's whole hierarchy (from its root) alive when another scene is loaded.</summary>
+    public static void KeepAcrossSceneLoads(SceneObject obj) => EngineHost.Current.KeepAcrossLoads(obj);
+
+    /// <summary>Loads a scene at the end of the current frame.</summary>
+    public static void Load(SceneDefinition scene) => EngineHost.Current.RequestSceneLoad(scene);
+
+    /// <summary>True when a scene object or component is not null and not destroyed; any other non-null object exists.</summary>
+    public static bool Exists(object? x) => x switch
+    {
+        null => false,
+        SceneObject o => !o.IsDestroyed,
+        SceneComponent c => !c.IsDestroyed,
+        _ => true,
+    };
+
+    private static T? FindFirstIn<T>(LoadedScene scene, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.Roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quillmoor.Engine.Diagnostics;
+
+/// <summary>
+/// The engine's console log: every line goes to standard output and, when a folder is given, to a rolling
+/// log file there ("quillmoor.log", rolled to "quillmoor.1.log" once it passes the size limit).
+/// </summary>
+public sealed class ConsoleLog : IEngineLog, IDisposable
+{
+    /// <summary>Size at which the log file is rolled over.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private readonly string? _path;
+    private readonly TextWriter _console;
+    private StreamWriter? _file;
+    private long _fileBytes;
+
+    /// <summary>Creates a log writing to <paramref name="console"/> (standard output when null) and to a file in <paramref name="folder"/>.</summary>
+    public ConsoleLog(string? folder, TextWriter? console = null)
+    {
+        _console = console ?? Console.Out;
+        if (folder is null)
+            return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _path = Path.Combine(folder, "quillmoor.log");
+            OpenFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+            _console.WriteLine($"[Error] Log file unavailable in {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>Raised for every line written, with its severity; lets tests and tools watch the log.</summary>
+    public event Action<LogSeverity, string>? LineWritten;
+
+    /// <summary>Lowest severity written; lower lines are dropped.</summary>
+    public LogSeverity MinimumSeverity { get; set; } = LogSeverity.Info;
+
+    /// <inheritdoc/>
+    public void Info(string message) => Write(LogSeverity.Info, message);
+
+    /// <inheritdoc/>
+    public void Warning(string message) => Write(LogSeverity.Warning, message);
+
+    /// <inheritdoc/>
+    public void Error(string message) => Write(LogSeverity.Error, message);
+
+    /// <summary>Writes one line at the given severity.</summary>
+    public void Write(LogSeverity severity, string message)
+    {
+        if (severity < MinimumSeverity)
+            return;
+        var line = severity switch
+        {
+            LogSeverity.Warning => "[Warning] " + message,
+            LogSeverity.Error => "[Error] " + message,
+            _ => message,
+        };
+        _console.WriteLine(line);
+        WriteFile(severity, message);
+        LineWritten?.Invoke(severity, message);
+    }
+
+    private void WriteFile(LogSeverity severity, string message)
+    {
+        if (_file is null)
+            return;
+        var stamped = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {severity,-7} {message}");
+        _fileBytes += Encoding.UTF8.GetByteCount(stamped) + 1;
+        _file.WriteLine(stamped);
+        if (_fileBytes > MaxFileBytes)
+            Roll();
+    }
+
+    private void OpenFile()
+    {
+        _file = new StreamWriter(new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        _fileBytes = _file.BaseStream.Length;
+    }
+
+    private void Roll()
+    {
+        try
+        {
+            _file!.Dispose();
+            File.Move(_path!, Path.ChangeExtension(_path!, ".1.log"), overwrite: true);
+            OpenFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+            _console.WriteLine($"[Error] Log file could not be rolled: {e.Message}");
+        }
+    }
+
+    /// <summary>Closes the log file.</summary>
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

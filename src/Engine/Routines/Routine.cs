@@ -1,0 +1,67 @@
+using System.Collections;
+
+namespace Quillmoor.Engine.Routines;
+
+/// <summary>A running timed routine: an iterator stepped by the frame loop after each wait it yields.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, NextFrame, GameSeconds, RealSeconds, Custom, EndOfFrame, FixedStep, Routine }
+
+    private readonly RoutineDriver _driver;
+    private List<Routine>? _waiters;
+
+    internal Routine(RoutineDriver driver, IEnumerator body, SceneComponent? owner)
+    {
+        _driver = driver;
+        Body = body;
+        Owner = owner;
+    }
+
+    /// <summary>The component the routine belongs to, or null for a host-level routine.</summary>
+    public SceneComponent? Owner { get; }
+
+    /// <summary>True until the routine finishes or is stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>True when the routine was stopped before its end.</summary>
+    public bool WasStopped { get; private set; }
+
+    internal IEnumerator Body { get; }
+    internal WaitKind Wait { get; set; }
+    internal double ResumeAt { get; set; }
+    internal int YieldFrame { get; set; }
+    internal ICustomWait? CustomWait { get; set; }
+
+    /// <summary>A nested iterator run as part of this routine; stopped with it.</summary>
+    internal Routine? Child { get; set; }
+
+    /// <summary>Stops the routine for good; a routine waiting on it resumes.</summary>
+    public void Stop()
+    {
+        if (!IsRunning)
+            return;
+        WasStopped = true;
+        Child?.Stop();
+        Finish();
+    }
+
+    internal void AddWaiter(Routine waiter) => (_waiters ??= new List<Routine>(1)).Add(waiter);
+
+    internal void Finish()
+    {
+        if (!IsRunning)
+            return;
+        IsRunning = false;
+        Wait = WaitKind.None;
+        CustomWait = null;
+        _driver.OnFinished(this);
+        if (_waiters is null)
+            return;
+        foreach (var waiter in _waiters)
+        {
+            if (waiter.IsRunning && waiter.Wait == WaitKind.Routine)
+                _driver.Resume(waiter);
+        }
+        _waiters.Clear();
+    }
+}
