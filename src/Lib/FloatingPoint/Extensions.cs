@@ -76,7 +76,7 @@ public static class Extensions
     }
 
     /// <summary>Reads the text written by <see cref="ScientificFloat.ToString"/>: prefix, "e" or "E", power.</summary>
-    /// <exception cref="FormatException">The text is not one number, an "e" and one integer.</exception>
+    /// <exception cref="FormatException">The text is not one finite number, an "e" and one integer.</exception>
     /// <exception cref="OverflowException">The power does not fit a 32-bit integer.</exception>
     public static ScientificFloat ParseScientificFloatString(this string s)
     {
@@ -90,6 +90,11 @@ public static class Extensions
         var culture = CultureInfo.CurrentCulture;
         var prefix = float.Parse(parts[0], NumberStyles.Float, culture);
         var power = int.Parse(parts[1], NumberStyles.AllowLeadingSign, culture);
+        if (!float.IsFinite(prefix))
+        {
+            throw new FormatException($"\"{s}\" has no finite prefix.");
+        }
+
         if (prefix == 0f && power == 0)
         {
             return ScientificFloat.Zero;

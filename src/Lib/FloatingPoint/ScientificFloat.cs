@@ -189,14 +189,15 @@ public sealed class ScientificFloat : IEquatable<ScientificFloat>
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
 
-        if (a._prefix == 0f)
-        {
-            return Zero;
-        }
-
+        // Checked first: zero divided by zero is as undefined as anything else divided by zero.
         if (b._prefix == 0f)
         {
             throw new DivideByZeroException();
+        }
+
+        if (a._prefix == 0f)
+        {
+            return Zero;
         }
 
         // a / b = a × (10 / b.prefix) × 10^(−b.power − 1); the top of the range saturates
@@ -397,6 +398,12 @@ public sealed class ScientificFloat : IEquatable<ScientificFloat>
 
     internal static ScientificFloat AddInternal(float aPrefix, float bPrefix, int aPower, int bPower)
     {
+        // Scaling to the common power would round the other prefix; adding zero must give it back exactly.
+        if (aPrefix == 0f || bPrefix == 0f)
+        {
+            return new ScientificFloat(aPrefix == 0f ? bPrefix : aPrefix, aPrefix == 0f ? bPower : aPower);
+        }
+
         var m = Math.Min(aPower, bPower);
         var p1 = ClampPrefix(MathF.Pow(10f, aPower - m) * aPrefix);
         var p2 = ClampPrefix(MathF.Pow(10f, bPower - m) * bPrefix);
