@@ -8,7 +8,7 @@ namespace FloatingPoint;
 /// with the prefix normalised to 1 ≤ |prefix| &lt; 10 (or exactly 0) by the constructor.
 /// </summary>
 /// <remarks>
-/// A mutable reference object: <see cref="Round"/>-style helpers and animators change it in place, and
+/// A mutable reference object: <see cref="Extensions.Round"/>-style helpers and animators change it in place, and
 /// some operators hand back one of their operands rather than a copy. An exponent that leaves the
 /// 32-bit range is a programming error and throws <see cref="OverflowException"/>.
 /// </remarks>
