@@ -1,0 +1,49 @@
+using Quillmoor.Engine;
+
+namespace ZettaCoroutine;
+
+/// <summary>The one persistent scene object on which every scheduler routine runs; created on first use.</summary>
+public sealed class CoroutineWorker : SceneComponent
+{
+    /// <summary>Name of the worker's scene object.</summary>
+    public const string ObjectName = "_CoroutineWorker";
+
+    private static CoroutineWorker? _instance;
+
+    /// <summary>Keys of the registered routines, in the order they were started.</summary>
+    public List<string> ActiveCoroutines { get; } = new();
+
+    /// <summary>The worker; a new one is made when there is no live worker.</summary>
+    public static CoroutineWorker Instance
+    {
+        get
+        {
+            if (_instance is null || _instance.IsDestroyed || _instance.SceneObject.IsDestroyPending)
+            {
+                var obj = new SceneObject(ObjectName);
+                _instance = obj.AddComponent<CoroutineWorker>();
+                Scene.KeepAcrossSceneLoads(obj);
+            }
+            return _instance;
+        }
+    }
+
+    [ResetOnNewHost]
+    internal static void ResetStatics() => _instance = null;
+
+    protected override void Awake()
+    {
+        CoroutineController.CoroutineStarted += OnCoroutineStarted;
+        CoroutineController.CoroutineFinished += OnCoroutineFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        CoroutineController.CoroutineStarted -= OnCoroutineStarted;
+        CoroutineController.CoroutineFinished -= OnCoroutineFinished;
+    }
+
+    private void OnCoroutineStarted(ZetCoroutine coroutine) => ActiveCoroutines.Add(coroutine.Key);
+
+    private void OnCoroutineFinished(ZetCoroutine coroutine, bool isStopped) => ActiveCoroutines.Remove(coroutine.Key);
+}
