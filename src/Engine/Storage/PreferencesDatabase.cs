@@ -1,0 +1,305 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Quillmoor.Engine.Diagnostics;
+
+namespace Quillmoor.Engine.Storage;
+
+/// <summary>
+/// The SQLite file behind a <see cref="PreferencesStore"/>: opening with health check and recovery,
+/// and the prepared write commands. WAL with full sync: each commit survives a power cut, and a batch
+/// of a dozen values still costs a fraction of a millisecond.
+/// </summary>
+internal sealed class PreferencesDatabase : IDisposable
+{
+    private const int SchemaVersion = 1;
+
+    // Primary result codes (the extended code keeps the primary one in its low byte).
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCannotOpen = 14;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _deleteAll;
+
+    private PreferencesDatabase(SqliteConnection connection)
+    {
+        _connection = connection;
+        _upsert = Prepare(
+            "INSERT INTO prefs(key, type, value) VALUES($k, $t, $v) " +
+            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
+            "$k", "$t", "$v");
+        _delete = Prepare("DELETE FROM prefs WHERE key = $k", "$k");
+        _deleteAll = Prepare("DELETE FROM prefs");
+    }
+
+    /// <summary>The database file.</summary>
+    public required string Path { get; init; }
+
+    /// <summary>
+    /// Opens the store file in <paramref name="directory"/>, filling <paramref name="entries"/> with what it
+    /// holds. A corrupt file is moved aside and a fresh one created. Returns null when no writable file can
+    /// be had (path or permission fault); the entries read so far stay, so a read-only store still reads.
+    /// </summary>
+    public static PreferencesDatabase? Open(
+        string directory, IEngineLog log, TimeProvider time, Dictionary<string, PreferenceEntry> entries,
+        SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
+    {
+        string path;
+        try
+        {
+            path = System.IO.Path.Combine(System.IO.Path.GetFullPath(directory), PreferencesStore.FileName);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Preferences folder '{directory}' cannot be used ({e.Message}); preferences are kept in memory and will not be saved this run.");
+            return null;
+        }
+
+        var first = TryOpen(path, mode, entries, out var fault);
+        if (first is not null)
+            return first;
+
+        if (fault.Kind != FaultKind.Corrupt)
+        {
+            log.Error($"Preferences database '{path}' cannot be opened ({fault.Message}); nothing was moved, preferences are kept in memory and will not be saved this run.");
+            return null;
+        }
+
+        entries.Clear();
+        // Pooled handles would keep writing to the file after it is moved.
+        SqliteConnection.ClearAllPools();
+        var aside = MoveAside(path, time, log);
+        if (aside is null)
+        {
+            log.Error($"Preferences database '{path}' is corrupt ({fault.Message}) and could not be moved aside; preferences are kept in memory and will not be saved this run.");
+            return null;
+        }
+
+        log.Error($"Preferences database '{path}' was corrupt ({fault.Message}); moved it aside to '{aside}' and started with empty preferences.");
+        var fresh = TryOpen(path, mode, entries, out fault);
+        if (fresh is null)
+            log.Error($"Fresh preferences database '{path}' cannot be opened ({fault.Message}); preferences are kept in memory and will not be saved this run.");
+        return fresh;
+    }
+
+    /// <summary>Writes one entry in its own transaction.</summary>
+    public void Upsert(string key, PreferenceEntry entry) => RunUpsert(key, entry, null);
+
+    /// <summary>Deletes one entry.</summary>
+    public void Delete(string key)
+    {
+        _delete.Transaction = null;
+        _delete.Parameters[0].Value = key;
+        _delete.ExecuteNonQuery();
+    }
+
+    /// <summary>Deletes every entry.</summary>
+    public void DeleteAll()
+    {
+        _deleteAll.Transaction = null;
+        _deleteAll.ExecuteNonQuery();
+    }
+
+    /// <summary>Applies the writes (a null entry deletes) in order, in one transaction; all or nothing.</summary>
+    public void Apply(IReadOnlyList<(string Key, PreferenceEntry? Entry)> writes)
+    {
+        using var transaction = _connection.BeginTransaction();
+        try
+        {
+            for (var i = 0; i < writes.Count; i++)
+            {
+                var (key, entry) = writes[i];
+                if (entry is { } e)
+                {
+                    RunUpsert(key, e, transaction);
+                }
+                else
+                {
+                    _delete.Transaction = transaction;
+                    _delete.Parameters[0].Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            // A command still holding a finished transaction fails on its next use.
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        // Pooling is off, so this closes the file; the last close checkpoints and removes -wal and -shm.
+        _connection.Dispose();
+    }
+
+    private void RunUpsert(string key, PreferenceEntry entry, SqliteTransaction? transaction)
+    {
+        _upsert.Transaction = transaction;
+        _upsert.Parameters[0].Value = key;
+        _upsert.Parameters[1].Value = PreferenceText.TypeName(entry.Type);
+        _upsert.Parameters[2].Value = entry.Text;
+        _upsert.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameters)
+            command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
+        command.Prepare();
+        return command;
+    }
+
+    private static PreferencesDatabase? TryOpen(
+        string path, SqliteOpenMode mode, Dictionary<string, PreferenceEntry> entries, out Fault fault)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            // Our own connection lives as long as the store; pooling would only keep the file open after it.
+            Pooling = false,
+            // Another process holding the write lock must not freeze the frame loop for the default 30 s.
+            DefaultTimeout = 1,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            var check = QuickCheck(connection);
+            if (check is not null)
+            {
+                connection.Dispose();
+                fault = new Fault(FaultKind.Corrupt, "quick_check: " + check);
+                return null;
+            }
+
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection,
+                "CREATE TABLE IF NOT EXISTS prefs(key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL)");
+            Load(connection, entries);
+            // Also proves the file is writable: a read-only file or folder fails here, not at the first save.
+            Execute(connection, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+            fault = default;
+            return new PreferencesDatabase(connection) { Path = path };
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            var code = e.SqliteErrorCode & 0xFF;
+            var kind = code switch
+            {
+                SqliteCorrupt or SqliteNotADatabase => FaultKind.Corrupt,
+                SqliteReadOnly or SqliteCannotOpen => FaultKind.PathOrPermission,
+                _ => FaultKind.Other,
+            };
+            if (kind == FaultKind.Corrupt)
+                entries.Clear();
+            fault = new Fault(kind, $"SQLite error {code}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Null when the database answers exactly one row "ok", else its first complaints.</summary>
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+            rows.Add(reader.IsDBNull(0) ? "(null)" : reader.GetString(0));
+
+        if (rows is ["ok"])
+            return null;
+        return rows.Count == 0 ? "no answer" : string.Join(" / ", rows.Take(3)).ReplaceLineEndings(" / ");
+    }
+
+    private static void Load(SqliteConnection connection, Dictionary<string, PreferenceEntry> entries)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, type, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0))
+                continue;
+            var type = PreferenceText.ParseTypeName(reader.IsDBNull(1) ? null : reader.GetString(1));
+            var text = reader.IsDBNull(2) ? "" : reader.GetString(2);
+            entries[reader.GetString(0)] = new PreferenceEntry(type, text);
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        // ExecuteScalar reads the first row; PRAGMA journal_mode answers one.
+        command.ExecuteScalar();
+    }
+
+    /// <summary>
+    /// Renames the file with its -wal, -shm and -journal companions under one dated name, so the moved
+    /// copy still opens with every committed row. Returns the new path, or null when the file stayed.
+    /// </summary>
+    private static string? MoveAside(string path, TimeProvider time, IEngineLog log)
+    {
+        var directory = System.IO.Path.GetDirectoryName(path)!;
+        var stem = "prefs-corrupt-" + time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = System.IO.Path.Combine(directory, stem + ".db");
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = System.IO.Path.Combine(directory, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".db");
+
+        try
+        {
+            File.Move(path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Moving '{path}' to '{target}' failed: {e.Message}");
+            return null;
+        }
+
+        foreach (var suffix in Companions)
+        {
+            if (!File.Exists(path + suffix))
+                continue;
+            try
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Moving '{path + suffix}' to '{target + suffix}' failed: {e.Message}");
+            }
+        }
+
+        return target;
+    }
+
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    private enum FaultKind
+    {
+        Corrupt,
+        PathOrPermission,
+        Other,
+    }
+
+    private readonly record struct Fault(FaultKind Kind, string Message);
+}
