@@ -1,0 +1,67 @@
+using System.Text.Json.Nodes;
+using Quillmoor.HubServer.Protocol;
+using Quillmoor.HubServer.Store;
+
+namespace Quillmoor.HubServer.Endpoints;
+
+/// <summary>"/initialize": registers the device and hands out the player id and the game's settings.</summary>
+internal sealed class InitializeEndpoint(HubStore store, TimeProvider time)
+{
+    private const string ZeroAdvertiserId = "00000000-0000-0000-0000-000000000000";
+
+    public static void Map(RouteGroupBuilder group) =>
+        group.MapPost("/initialize", (HttpContext context, HubPipeline pipeline, InitializeEndpoint endpoint) =>
+            pipeline.HandleAsync(context, "initialize", endpoint.Handle));
+
+    private HubOutcome Handle(FieldReader fields, int gameId)
+    {
+        var platform = fields.Int("platform");
+        var environment = fields.Int("environment");
+        var deviceId = fields.Text("deviceId");
+        var userAge = fields.Int("userAge", 0);
+        var language = fields.Text("lang", 64);
+        var deviceModel = fields.Text("deviceModel", allowEmpty: true);
+        var deviceOs = fields.Text("deviceOs", allowEmpty: true);
+        var clientVersion = fields.Real("clientVersion");
+        var advertiserId = fields.OptionalText("advertiserId", 128);
+        if (fields.Failure is { } failure)
+        {
+            return failure;
+        }
+        if (advertiserId == ZeroAdvertiserId)
+        {
+            advertiserId = null; // tracking is limited: the zero id names nobody
+        }
+
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var player = store.RegisterDevice(gameId,
+            new DeviceRegistration(deviceId, platform, environment, userAge, language, deviceModel, deviceOs, clientVersion, advertiserId),
+            now);
+
+        var answer = new JsonObject { ["playerId"] = player.Id };
+        if (player.AbTestId is { } testId)
+        {
+            answer["abTestId"] = testId;
+            answer["abTestGroup"] = player.AbTestGroup ?? 0;
+        }
+        // Both settings travel as JSON text inside the answer, not as nested objects.
+        answer["gameSettings"] = GameSettingsCatalog.Compose(store.GameSettingsOf(gameId)).ToJsonString(HubAnswer.Options);
+        answer["settings"] = ComposeRemoteSettings(store.RemoteSettingsOf(gameId)).ToJsonString(HubAnswer.Options);
+        answer["serverTime"] = now;
+        if (store.RecommendedQuality(gameId, deviceModel) is { } quality)
+        {
+            answer["qualitySetting"] = quality;
+        }
+        return HubOutcome.Ok(answer);
+    }
+
+    private static JsonObject ComposeRemoteSettings(IReadOnlyList<KeyValuePair<string, string>> stored)
+    {
+        var settings = new JsonObject();
+        foreach (var (key, json) in stored)
+        {
+            settings[key] = JsonNode.Parse(json);
+        }
+        return settings;
+    }
+}

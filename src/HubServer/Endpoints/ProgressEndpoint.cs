@@ -1,0 +1,65 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillmoor.HubServer.Protocol;
+using Quillmoor.HubServer.Store;
+
+namespace Quillmoor.HubServer.Endpoints;
+
+/// <summary>"/updatePlayerProgress": adds finished attempts to the player's totals per step and result.</summary>
+/// <remarks>
+/// The client drops its attempts on any code but -1, so a malformed list (which no retry could mend)
+/// gets a final code, while a store fault gets -1 and the attempts come again.
+/// </remarks>
+internal sealed class ProgressEndpoint(HubStore store, TimeProvider time)
+{
+    public const int MaxLength = 1024 * 1024;
+    public const int MaxSteps = 10_000;
+    public const int MaxStepNameLength = 64;
+
+    public static void Map(RouteGroupBuilder group) =>
+        group.MapPost("/updatePlayerProgress", (HttpContext context, HubPipeline pipeline, ProgressEndpoint endpoint) =>
+            pipeline.HandleAsync(context, "updatePlayerProgress", endpoint.Handle));
+
+    private HubOutcome Handle(FieldReader fields, int gameId)
+    {
+        var playerId = fields.PlayerId();
+        using var progress = fields.Json("progress", MaxLength);
+        if (fields.Failure is { } failure)
+        {
+            return failure;
+        }
+        if (ReadSteps(progress!.RootElement) is not { } steps)
+        {
+            return HubFailure.Invalid("progress",
+                $"a JSON array of at most {MaxSteps} objects with stepName (1 to {MaxStepNameLength} characters), " +
+                "stepCount (1 or more), stepDuration (0 or more) and status (0 or 1)");
+        }
+        if (!store.AddProgress(gameId, playerId, steps, time.GetUtcNow().ToUnixTimeMilliseconds()))
+        {
+            return Players.Unknown(playerId);
+        }
+        return HubOutcome.Ok(new JsonObject { ["storedSteps"] = steps.Count });
+    }
+
+    private static List<ProgressStep>? ReadSteps(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() > MaxSteps)
+        {
+            return null;
+        }
+        var steps = new List<ProgressStep>(root.GetArrayLength());
+        foreach (var item in root.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object
+                || !Json.TryText(item, "stepName", out var name) || name.Length is 0 or > MaxStepNameLength
+                || !Json.TryInt(item, "stepCount", out var count) || count < 1
+                || !Json.TryInt(item, "stepDuration", out var duration) || duration < 0
+                || !Json.TryInt(item, "status", out var status) || status is not (0 or 1))
+            {
+                return null;
+            }
+            steps.Add(new ProgressStep(name, count, duration, status));
+        }
+        return steps;
+    }
+}

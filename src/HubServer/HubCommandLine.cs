@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Quillmoor.HubServer;
+
+/// <summary>The program's options. A bad option is reported and skipped; the rest still apply.</summary>
+internal static class HubCommandLine
+{
+    public const string Usage = """
+        Quillmoor hub server: the tracker backend for the SDK's client.
+          --urls URL[;URL]       where to listen (default http://127.0.0.1:5080; http://127.0.0.1:0 picks a free port)
+          --db PATH              SQLite database file (default hubserver.db)
+          --base-path PATH       path of the endpoints (default /tracker)
+          --game ID=SECRET       a game and its secret key (repeatable; also Hub:Games:ID in configuration,
+                                 e.g. the environment variable Hub__Games__1, which keeps it out of the process list)
+          --settings FILE        JSON {"gameSettings": {...}, "remoteSettings": {...}} seeded into every game at start
+          --game-setting K=V     one game setting to seed (V is JSON, or plain text)
+          --remote K=V           one remote setting to seed (V is JSON, or plain text)
+          --help                 this text
+        """;
+
+    public static HubServerOptions Parse(IReadOnlyList<string> args, List<string> errors, out bool helpWanted)
+    {
+        var options = new HubServerOptions();
+        helpWanted = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name is "--help" or "-h")
+            {
+                helpWanted = true;
+                continue;
+            }
+            if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote"))
+            {
+                errors.Add($"unknown option {name} ignored");
+                continue;
+            }
+            if (i + 1 >= args.Count)
+            {
+                errors.Add($"option {name} needs a value; ignored");
+                continue;
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--urls":
+                    options.Urls.AddRange(value.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                case "--db":
+                    options.DatabasePath = value;
+                    break;
+                case "--base-path":
+                    options.BasePath = value;
+                    break;
+                case "--settings":
+                    options.SettingsFile = value;
+                    break;
+                case "--game":
+                    if (SplitPair(value) is { } game
+                        && int.TryParse(game.Key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+                        && id != 0 && game.Value.Length > 0)
+                    {
+                        options.Games[id] = game.Value;
+                    }
+                    else
+                    {
+                        errors.Add("option --game needs ID=SECRET with a non-zero integer id and a non-empty secret; ignored");
+                    }
+                    break;
+                default:
+                    if (SplitPair(value) is { } pair && pair.Key.Length > 0)
+                    {
+                        (name == "--remote" ? options.RemoteSettings : options.GameSettings).Add(pair);
+                    }
+                    else
+                    {
+                        errors.Add($"option {name} needs KEY=VALUE; \"{value}\" ignored");
+                    }
+                    break;
+            }
+        }
+        return options;
+    }
+
+    private static KeyValuePair<string, string>? SplitPair(string text)
+    {
+        var at = text.IndexOf('=', StringComparison.Ordinal);
+        return at < 0 ? null : new(text[..at], text[(at + 1)..]);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillmoor.HubServer.Endpoints;
+using Quillmoor.HubServer.Protocol;
+using Quillmoor.HubServer.Store;
+
+namespace Quillmoor.HubServer;
+
+/// <summary>
+/// The tracker server as an object: build it, start it (on 127.0.0.1:0 for a free port), read
+/// <see cref="TrackerUrl"/>, stop it. The program and the tests both run it this way.
+/// </summary>
+public sealed class HubServerApp : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly HubServerOptions _options;
+    private readonly HubStore _store;
+    private readonly GameRegistry _games;
+
+    private HubServerApp(WebApplication app, HubServerOptions options)
+    {
+        _app = app;
+        _options = options;
+        _store = app.Services.GetRequiredService<HubStore>();
+        _games = app.Services.GetRequiredService<GameRegistry>();
+        Logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillmoor.HubServer");
+    }
+
+    /// <summary>The server's own log, for start-up messages.</summary>
+    public ILogger Logger { get; }
+
+    /// <summary>Scheme, host and port the server listens on, known after <see cref="StartAsync"/>.</summary>
+    public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
+
+    /// <summary>The client's base URL: <see cref="BaseAddress"/> plus the base path, without a trailing slash.</summary>
+    public string TrackerUrl => BaseAddress.GetLeftPart(UriPartial.Authority) + _options.BasePath;
+
+    /// <summary>The bound port, known after <see cref="StartAsync"/>.</summary>
+    public int Port => BaseAddress.Port;
+
+    internal HubStore Store => _store;
+
+    /// <summary>
+    /// Builds the server. <paramref name="time"/> replaces the system clock (tests fix it);
+    /// <paramref name="logging"/> adjusts the log providers.
+    /// </summary>
+    public static HubServerApp Create(HubServerOptions options, TimeProvider? time = null, Action<ILoggingBuilder>? logging = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var basePath = NormalizeBasePath(options.BasePath);
+        options.BasePath = basePath;
+
+        var builder = WebApplication.CreateSlimBuilder();
+        // One line per request from the pipeline is enough; the framework's own request lines are noise.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging?.Invoke(builder.Logging);
+        // Pinned in code, so neither ASPNETCORE_URLS nor a container's port variables widen it.
+        builder.WebHost.UseUrls([.. options.Urls.Count == 0 ? [HubServerOptions.DefaultUrl] : options.Urls]);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodySize);
+
+        var services = builder.Services;
+        services.AddSingleton(new GameRegistry(ReadGames(builder.Configuration, options)));
+        services.AddSingleton(time ?? TimeProvider.System);
+        services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>()));
+        services.AddSingleton<HubPipeline>();
+        services.AddSingleton<InitializeEndpoint>();
+        services.AddSingleton<ProgressEndpoint>();
+        services.AddSingleton<SessionEndpoints>();
+        services.AddSingleton<AttributeEndpoints>();
+        services.AddSingleton<PerformanceEndpoint>();
+
+        var app = builder.Build();
+        var group = app.MapGroup(basePath);
+        InitializeEndpoint.Map(group);
+        ProgressEndpoint.Map(group);
+        SessionEndpoints.Map(group);
+        AttributeEndpoints.Map(group);
+        PerformanceEndpoint.Map(group);
+        app.MapFallback(context => HubAnswer.Failure(new HubFailure(HubReturnCode.UnknownEndpoint,
+            $"no endpoint at {context.Request.Method} {context.Request.Path}; every endpoint is a POST under {basePath}")).ExecuteAsync(context));
+        return new HubServerApp(app, options);
+    }
+
+    /// <summary>Opens the store, applies the seeded settings and starts listening.</summary>
+    /// <exception cref="HubStoreException">The database cannot be used.</exception>
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        _store.Open();
+        if (_games.GameIds.Count == 0)
+        {
+            Logger.LogError("No game is configured, so every request will be refused: pass --game ID=SECRET " +
+                "or set the configuration key Hub:Games:ID (for example the environment variable Hub__Games__1)");
+        }
+        ApplySeed();
+
+        await _app.StartAsync(cancellationToken);
+        var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("the server reported no address");
+        BaseAddress = new Uri(address.Replace("//[::]", "//[::1]", StringComparison.Ordinal).Replace("//0.0.0.0", "//127.0.0.1", StringComparison.Ordinal));
+        if (!IsLoopback(BaseAddress))
+        {
+            Logger.LogWarning("Listening beyond this machine at {Address}: the tracker accepts any caller that knows a game's key", address);
+        }
+        Logger.LogInformation("Tracker listening at {Url} with database {Path}", TrackerUrl, _store.Path);
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken = default) => _app.StopAsync(cancellationToken);
+
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.DisposeAsync();
+        _store.Dispose();
+    }
+
+    private void ApplySeed()
+    {
+        var seed = SettingsSeed.From(_options);
+        foreach (var error in seed.Errors)
+        {
+            Logger.LogError("Settings seed: {Error}", error);
+        }
+        foreach (var gameId in _games.GameIds)
+        {
+            foreach (var (key, json) in seed.GameSettings)
+            {
+                _store.SetGameSetting(gameId, key, json);
+            }
+            foreach (var (key, json) in seed.RemoteSettings)
+            {
+                _store.SetRemoteSetting(gameId, key, json);
+            }
+        }
+        if (seed.GameSettings.Count + seed.RemoteSettings.Count > 0)
+        {
+            Logger.LogInformation("Seeded {GameSettings} game settings and {RemoteSettings} remote settings into {Games} game(s)",
+                seed.GameSettings.Count, seed.RemoteSettings.Count, _games.GameIds.Count);
+        }
+    }
+
+    private static Dictionary<int, string> ReadGames(IConfiguration configuration, HubServerOptions options)
+    {
+        var games = new Dictionary<int, string>();
+        foreach (var entry in configuration.GetSection("Hub:Games").GetChildren())
+        {
+            if (int.TryParse(entry.Key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+                && id != 0 && !string.IsNullOrEmpty(entry.Value))
+            {
+                games[id] = entry.Value;
+            }
+        }
+        foreach (var (id, secret) in options.Games)
+        {
+            games[id] = secret;
+        }
+        return games;
+    }
+
+    private static string NormalizeBasePath(string path)
+    {
+        var trimmed = path.Trim().TrimEnd('/');
+        return trimmed.Length == 0 ? "" : trimmed.StartsWith('/') ? trimmed : "/" + trimmed;
+    }
+
+    private static bool IsLoopback(Uri address) =>
+        address.IsLoopback || (IPAddress.TryParse(address.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Quillmoor.HubServer.Protocol;
+
+/// <summary>
+/// What every tracker request goes through: reading the form, the three common fields, the
+/// game's credentials, then the endpoint's own work, with every failure answered in JSON.
+/// </summary>
+/// <remarks>
+/// The form is read here rather than bound by the framework: bound form parameters demand
+/// antiforgery tokens and answer bad input with empty 400s or 500s.
+/// </remarks>
+internal sealed class HubPipeline(GameRegistry games, ILogger<HubPipeline> log)
+{
+    private const decimal SupportedApiVersion = 1.2m;
+
+    public async Task<IResult> HandleAsync(HttpContext context, string endpoint, Func<FieldReader, int, HubOutcome> handler)
+    {
+        var outcome = await RunAsync(context, endpoint, handler);
+        if (outcome.Failure is { } failure)
+        {
+            log.LogWarning("{Endpoint}: refused with code {Code} ({Message})", endpoint, (int)failure.Code, failure.Message);
+            return HubAnswer.Failure(failure);
+        }
+        log.LogInformation("{Endpoint}: accepted", endpoint);
+        return HubAnswer.Success(outcome.Fields);
+    }
+
+    private async Task<HubOutcome> RunAsync(HttpContext context, string endpoint, Func<FieldReader, int, HubOutcome> handler)
+    {
+        var request = context.Request;
+        if (!request.HasFormContentType)
+        {
+            return new HubFailure(HubReturnCode.MalformedRequest,
+                "the body must be a form (application/x-www-form-urlencoded)", StatusCodes.Status415UnsupportedMediaType);
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (InvalidDataException e)
+        {
+            return new HubFailure(HubReturnCode.MalformedRequest, e.Message);
+        }
+        catch (BadHttpRequestException e)
+        {
+            return new HubFailure(HubReturnCode.MalformedRequest, e.Message, e.StatusCode);
+        }
+
+        var fields = new FieldReader(form);
+        var gameId = Authenticate(fields);
+        if (fields.Failure is { } refused)
+        {
+            return refused;
+        }
+
+        try
+        {
+            var outcome = handler(fields, gameId);
+            return fields.Failure ?? outcome;
+        }
+        catch (SqliteException e)
+        {
+            log.LogError(e, "{Endpoint}: the store failed (SQLite error {Code})", endpoint, e.SqliteErrorCode);
+            return new HubFailure(HubReturnCode.TryAgainLater, "the store is unavailable; try again later");
+        }
+    }
+
+    private int Authenticate(FieldReader fields)
+    {
+        var version = fields.Text("clientApiVersion", 16);
+        var secretKey = fields.Text("secretKey", 1024);
+        var gameId = fields.Int("gameId");
+        if (fields.Failure is not null)
+        {
+            return 0;
+        }
+        if (!decimal.TryParse(version, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var parsed))
+        {
+            fields.Fail(HubFailure.Invalid("clientApiVersion", "a version number such as 1.2"));
+        }
+        else if (parsed != SupportedApiVersion)
+        {
+            fields.Fail(new HubFailure(HubReturnCode.UnsupportedApiVersion,
+                $"clientApiVersion {version} is not supported; this server speaks 1.2"));
+        }
+        else if (!games.Verify(gameId, secretKey))
+        {
+            fields.Fail(new HubFailure(HubReturnCode.InvalidCredentials, "unknown game id or wrong secret key"));
+        }
+        return gameId;
+    }
+}
