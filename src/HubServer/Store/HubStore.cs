@@ -97,9 +97,18 @@ internal sealed partial class HubStore : IDisposable
 
     private bool IsHealthy(out string reason)
     {
+        if (!File.Exists(Path))
+        {
+            reason = "";
+            return true;
+        }
+        // Read-only and unpooled: a read-write connection would checkpoint and delete a -wal file at
+        // close, and committed rows of a damaged store may live only there.
+        var readOnly = new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadOnly, Pooling = false };
         try
         {
-            using var connection = Connect();
+            using var connection = new SqliteConnection(readOnly.ToString());
+            connection.Open();
             using var check = connection.CreateCommand();
             check.CommandText = "PRAGMA quick_check;";
             using var rows = check.ExecuteReader();
@@ -127,6 +136,10 @@ internal sealed partial class HubStore : IDisposable
     {
         Dispose();
         var suffix = ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 2; File.Exists(Path + suffix); n++)
+        {
+            suffix = ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
         // Committed rows may live only in -wal, so the side files travel with the database.
         foreach (var side in new[] { "", "-wal", "-shm", "-journal" })
         {

@@ -1,0 +1,46 @@
+namespace Quillmoor.HubServer.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_are_read_and_repeatable()
+    {
+        var errors = new List<string>();
+        var options = HubCommandLine.Parse(
+            ["--urls", "http://127.0.0.1:5080;http://[::1]:5080", "--db", "/tmp/h.db", "--game", "1=a=b", "--game", "-2=x",
+             "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t"],
+            errors, out var help);
+        Assert.Empty(errors);
+        Assert.False(help);
+        Assert.Equal(["http://127.0.0.1:5080", "http://[::1]:5080"], options.Urls);
+        Assert.Equal(("/tmp/h.db", "s.json", "/t"), (options.DatabasePath, options.SettingsFile, options.BasePath));
+        Assert.Equal(new Dictionary<int, string> { [1] = "a=b", [-2] = "x" }, options.Games);
+        Assert.Equal([new("k", "{\"a\":1}")], options.RemoteSettings);
+        Assert.Equal([new("trackProgress", "false")], options.GameSettings);
+    }
+
+    [Theory]
+    [InlineData("--port", "5080")]
+    [InlineData("--game", "0=secret")]
+    [InlineData("--game", "one=secret")]
+    [InlineData("--game", "1=")]
+    [InlineData("--remote", "novalue")]
+    [InlineData("--db")]
+    public void A_bad_option_is_reported_and_the_rest_still_apply(params string[] bad)
+    {
+        var errors = new List<string>();
+        var options = HubCommandLine.Parse([.. bad, "--db", "kept.db"], errors, out _);
+        Assert.NotEmpty(errors);
+        Assert.Empty(options.Games);
+        Assert.True(options.DatabasePath == "kept.db" || bad is ["--db"]);
+    }
+
+    [Fact]
+    public void Nothing_given_means_loopback_and_the_default_file()
+    {
+        var options = HubCommandLine.Parse([], [], out _);
+        Assert.Empty(options.Urls);
+        Assert.Equal(("hubserver.db", "/tracker"), (options.DatabasePath, options.BasePath));
+        Assert.StartsWith("http://127.0.0.1:", HubServerOptions.DefaultUrl);
+    }
+}
