@@ -46,6 +46,15 @@ public sealed class InitializeTests
     }
 
     [Fact]
+    public async Task Devices_initializing_at_once_each_get_exactly_one_id()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var ids = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => hub.InitializeAsync("device-" + (i % 3))));
+        Assert.Equal(3, ids.Distinct().Count());
+        Assert.All(ids.Chunk(3), chunk => Assert.Equal(ids[..3], chunk));
+    }
+
+    [Fact]
     public async Task Text_that_looks_like_sql_is_stored_as_text()
     {
         await using var hub = await TestHub.StartAsync();
