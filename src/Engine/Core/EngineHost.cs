@@ -1,5 +1,7 @@
 using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Platform;
 using Quillmoor.Engine.Routines;
+using Quillmoor.Engine.Storage;
 
 namespace Quillmoor.Engine;
 
@@ -13,6 +15,7 @@ public sealed class EngineHost : IDisposable
     private static EngineHost? s_current;
     private readonly List<IEngineModule> _modules = new();
     private SceneDefinition? _pendingSceneLoad;
+    private PreferencesStore? _prefs;
 
     /// <summary>Creates a host and makes it current.</summary>
     public EngineHost(EngineHostOptions? options = null)
@@ -21,6 +24,7 @@ public sealed class EngineHost : IDisposable
         Log = new ConsoleLog(Options.WriteLogFile ? Options.DataDirectory : null, Options.Console);
         Clock = new FrameClock();
         Random = new RandomService(Options.Seed);
+        Platform = Options.Platform?.Invoke(Log) ?? new DesktopPlatformServices(Log);
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineDriver(this);
         Templates = new TemplateLibrary(this);
@@ -54,6 +58,17 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Templates and resource paths.</summary>
     public TemplateLibrary Templates { get; }
+
+    /// <summary>Device and application services: identity, language, network, URLs, volume, screen.</summary>
+    public IPlatformServices Platform { get; }
+
+    /// <summary>
+    /// The preferences store in the data folder (in memory when the host has none), opened on first use and
+    /// closed with the host.
+    /// </summary>
+    public PreferencesStore Prefs => _prefs ??= Options.DataDirectory is { } folder
+        ? new PreferencesStore(folder, Log)
+        : PreferencesStore.InMemory(Log);
 
     /// <summary>The frame loop's synchronization context.</summary>
     public MainThreadContext MainThread { get; }
@@ -214,11 +229,13 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Quits: every active component hears it once, then the loop stops after the current frame.</summary>
-    public void Quit()
+    /// <param name="exitCode">The process exit code, recorded on <see cref="Platform"/>.</param>
+    public void Quit(int exitCode = 0)
     {
         if (QuitRequested)
             return;
         QuitRequested = true;
+        Platform.Quit(exitCode);
         Lifecycle.BroadcastQuit();
     }
 
@@ -239,6 +256,8 @@ public sealed class EngineHost : IDisposable
                 Log.Error($"Shutdown of {_modules[i].GetType().Name} threw: {e}");
             }
         }
+        // Quit handlers have saved by now; closing the store checkpoints its file.
+        _prefs?.Dispose();
         Log.Dispose();
         if (s_current == this)
             s_current = null;

@@ -1,3 +1,6 @@
+using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Platform;
+
 namespace Quillmoor.Engine;
 
 /// <summary>What a host is created with.</summary>
@@ -20,4 +23,7 @@ public sealed class EngineHostOptions
 
     /// <summary>Write the rolling log file in the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
+
+    /// <summary>Makes the platform services, given the host's log; the desktop services when null.</summary>
+    public Func<IEngineLog, IPlatformServices>? Platform { get; init; }
 }

@@ -22,12 +22,12 @@ public static class Json
 
     /// <summary>Writes the fields of <paramref name="value"/> as a compact JSON object; "" for null.</summary>
     /// <param name="value">A class or struct instance.</param>
-    /// <param name="log">Where problems are reported; the error stream when null.</param>
+    /// <param name="log">Where problems are reported; the current host's console when null.</param>
     public static string ToJson(object? value, IEngineLog? log = null)
     {
         if (value is null)
             return "";
-        log ??= ConsoleErrorLog.Instance;
+        log ??= DefaultLog;
         var shape = JsonShape.ForRoot(value.GetType());
         if (shape is null)
         {
@@ -44,7 +44,7 @@ public static class Json
     /// </summary>
     public static T? FromJson<T>(string? json, IEngineLog? log = null)
     {
-        log ??= ConsoleErrorLog.Instance;
+        log ??= DefaultLog;
         var shape = JsonShape.ForRoot(typeof(T));
         if (shape is null)
         {
@@ -67,7 +67,7 @@ public static class Json
     public static bool FromJsonOverwrite(string? json, object target, IEngineLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(target);
-        log ??= ConsoleErrorLog.Instance;
+        log ??= DefaultLog;
         var shape = JsonShape.ForRoot(target.GetType());
         if (shape is null)
         {
@@ -107,6 +107,13 @@ public static class Json
         document.Dispose();
         return null;
     }
+
+    // The running host's console; the error stream for tools that run without one.
+    private static IEngineLog DefaultLog => EngineHost.HasCurrent ? EngineHost.Current.Log : ConsoleErrorLog.Instance;
+
+    /// <summary>Drops cached type layouts, so a new host starts from nothing, like a new process.</summary>
+    [ResetOnNewHost]
+    internal static void ResetTypeCache() => JsonShape.ClearCache();
 
     private static string Clip(string text) => text.Length <= 200 ? text : text[..200] + "...";
 }

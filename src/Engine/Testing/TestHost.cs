@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Platform;
 
 namespace Quillmoor.Engine.Testing;
 
@@ -28,6 +29,7 @@ public sealed class TestHost : IDisposable
             Headless = true,
             Console = TextWriter.Null,
             WriteLogFile = false,
+            Platform = CreatePlatform,
         });
         Host.Log.LineWritten += (severity, message) => _lines.Add((severity, message));
     }
@@ -36,6 +38,11 @@ public sealed class TestHost : IDisposable
 
     /// <summary>The host under test.</summary>
     public EngineHost Host { get; }
+
+    private TestPlatformServices CreatePlatform(IEngineLog log) => Platform = new TestPlatformServices(log);
+
+    /// <summary>The host's platform services: every value settable, URLs and quits recorded.</summary>
+    public TestPlatformServices Platform { get; private set; } = null!;
 
     /// <summary>The host's data folder.</summary>
     public string DataDirectory { get; }
