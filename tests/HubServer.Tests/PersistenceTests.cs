@@ -77,6 +77,29 @@ public sealed class PersistenceTests
         Assert.Equal("[1,\"x\",3]", r.GetProperty("list").GetRawText());
     }
 
+    [Fact]
+    public async Task A_stored_setting_broken_by_hand_is_left_out_and_logged()
+    {
+        await using var hub = await TestHub.StartAsync(options =>
+        {
+            options.RemoteSettings.Add(new("good", "1"));
+            options.GameSettings.Add(new("trackProgress", "false"));
+        });
+        hub.Tamper("""
+            INSERT INTO remote_settings (game_id, key, value_json) VALUES (7, 'bad', '{broken');
+            INSERT INTO game_settings (game_id, key, value_json) VALUES (7, 'pushEnabled', '"yes"');
+            """);
+
+        var reply = await hub.PostAsync("initialize", TestHub.Form(TestHub.DeviceFields()));
+
+        Assert.Equal(0, reply.Code);
+        Assert.Equal("{\"good\":1}", reply["settings"].GetString());
+        using var game = JsonDocument.Parse(reply["gameSettings"].GetString()!);
+        Assert.False(game.RootElement.GetProperty("pushEnabled").GetBoolean());
+        Assert.False(game.RootElement.GetProperty("trackProgress").GetBoolean());
+        Assert.Equal(2, hub.Log.Lines.Count(line => line.Level == LogLevel.Error && line.Text.StartsWith("Stored", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("random")]
     [InlineData("truncated")]

@@ -5,7 +5,7 @@ using Quillmoor.HubServer.Store;
 namespace Quillmoor.HubServer.Endpoints;
 
 /// <summary>"/initialize": registers the device and hands out the player id and the game's settings.</summary>
-internal sealed class InitializeEndpoint(HubStore store, TimeProvider time)
+internal sealed class InitializeEndpoint(HubStore store, TimeProvider time, ILogger<InitializeEndpoint> log)
 {
     private const string ZeroAdvertiserId = "00000000-0000-0000-0000-000000000000";
 
@@ -45,8 +45,8 @@ internal sealed class InitializeEndpoint(HubStore store, TimeProvider time)
             answer["abTestGroup"] = player.AbTestGroup ?? 0;
         }
         // Both settings travel as JSON text inside the answer, not as nested objects.
-        answer["gameSettings"] = GameSettingsCatalog.Compose(store.GameSettingsOf(gameId)).ToJsonString(HubAnswer.Options);
-        answer["settings"] = ComposeRemoteSettings(store.RemoteSettingsOf(gameId)).ToJsonString(HubAnswer.Options);
+        answer["gameSettings"] = GameSettingsCatalog.Compose(store.GameSettingsOf(gameId), (key, problem) => Broken(gameId, "game", key, problem)).ToJsonString(HubAnswer.Options);
+        answer["settings"] = ComposeRemoteSettings(gameId, store.RemoteSettingsOf(gameId)).ToJsonString(HubAnswer.Options);
         answer["serverTime"] = now;
         if (store.RecommendedQuality(gameId, deviceModel) is { } quality)
         {
@@ -55,13 +55,23 @@ internal sealed class InitializeEndpoint(HubStore store, TimeProvider time)
         return HubOutcome.Ok(answer);
     }
 
-    private static JsonObject ComposeRemoteSettings(IReadOnlyList<KeyValuePair<string, string>> stored)
+    private JsonObject ComposeRemoteSettings(int gameId, IReadOnlyList<KeyValuePair<string, string>> stored)
     {
         var settings = new JsonObject();
         foreach (var (key, json) in stored)
         {
-            settings[key] = JsonNode.Parse(json);
+            if (StoredJson.TryParse(json, out var value))
+            {
+                settings[key] = value;
+            }
+            else
+            {
+                Broken(gameId, "remote", key, "not JSON");
+            }
         }
         return settings;
     }
+
+    private void Broken(int gameId, string kind, string key, string problem) =>
+        log.LogError("Stored {Kind} setting \"{Key}\" of game {GameId} is left out of the answer: {Problem}", kind, key, gameId, problem);
 }

@@ -67,6 +67,12 @@ internal sealed class HubPipeline(GameRegistry games, ILogger<HubPipeline> log)
             log.LogError(e, "{Endpoint}: the store failed (SQLite error {Code})", endpoint, e.SqliteErrorCode);
             return new HubFailure(HubReturnCode.TryAgainLater, "the store is unavailable; try again later");
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A fault of this server, not of the request: still a JSON answer the client can judge.
+            log.LogError(e, "{Endpoint}: failed unexpectedly", endpoint);
+            return new HubFailure(HubReturnCode.TryAgainLater, "the server failed; try again later", StatusCodes.Status500InternalServerError);
+        }
     }
 
     private int Authenticate(FieldReader fields)

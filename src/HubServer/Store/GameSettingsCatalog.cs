@@ -55,8 +55,12 @@ internal static class GameSettingsCatalog
         return fits ? null : $"game setting \"{key}\" must be {Describe(Entries[index].Kind)}";
     }
 
-    /// <summary>The "gameSettings" object: the defaults overlaid with the stored values.</summary>
-    public static JsonObject Compose(IReadOnlyList<KeyValuePair<string, string>> stored)
+    /// <summary>
+    /// The "gameSettings" object: the defaults overlaid with the stored values. A stored value that
+    /// does not parse or does not suit its key is reported through <paramref name="broken"/> and the
+    /// default stays.
+    /// </summary>
+    public static JsonObject Compose(IReadOnlyList<KeyValuePair<string, string>> stored, Action<string, string> broken)
     {
         var values = new JsonObject();
         foreach (var (key, _, initial) in Entries)
@@ -65,9 +69,17 @@ internal static class GameSettingsCatalog
         }
         foreach (var (key, json) in stored)
         {
-            if (IndexOf(key) >= 0)
+            if (!StoredJson.TryParse(json, out var value))
             {
-                values[key] = JsonNode.Parse(json);
+                broken(key, "not JSON");
+            }
+            else if (Check(key, value) is { } problem)
+            {
+                broken(key, problem);
+            }
+            else
+            {
+                values[key] = value;
             }
         }
         return values;
