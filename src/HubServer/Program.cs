@@ -23,5 +23,11 @@ catch (HubStoreException e)
     server.Logger.LogCritical("Cannot start: {Reason}", e.Message);
     return 1;
 }
+catch (IOException e)
+{
+    // Kestrel reports a port in use or an address it cannot bind this way.
+    server.Logger.LogCritical("Cannot listen: {Reason}", e.Message);
+    return 1;
+}
 await server.WaitForShutdownAsync();
 return 0;
