@@ -1,0 +1,59 @@
+using Quillmoor.Engine;
+
+namespace ZettaUtils;
+
+/// <summary>
+/// Base of a scene component of which one instance lives. <see cref="Instance"/> finds it lazily (the first
+/// active <typeparamref name="T"/> in the loaded scenes), a duplicate's whole object is removed when it is
+/// created, and <see cref="OnAwake"/> runs once for the instance that survives.
+/// </summary>
+public abstract class SingletonBehaviour<T> : SceneComponent where T : SingletonBehaviour<T>
+{
+    private static T? _instance;
+
+    static SingletonBehaviour() => SingletonInstances.Register(static () => _instance = null);
+
+    /// <summary>The one instance of <typeparamref name="T"/>, or null (logged) when the loaded scenes hold none.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (_instance is null || _instance.IsDestroyed)
+            {
+                _instance = Scene.FindFirst<T>();
+                if (_instance is not null)
+                    _instance.OnAwake();
+                else
+                    LogMissing();
+            }
+            return _instance;
+        }
+        set => _instance = value;
+    }
+
+    /// <summary>The deriving class's initialisation; runs once, for the surviving instance.</summary>
+    protected abstract void OnAwake();
+
+    protected sealed override void Awake()
+    {
+        var instance = Instance;
+        if (instance is null)
+        {
+            _instance = Scene.FindFirst<T>();
+            if (_instance is not null)
+                OnAwake();
+            else
+                LogMissing();
+            return;
+        }
+        if (instance != this)
+        {
+            // Deactivated at once so none of the duplicate's other hooks run before the deferred destroy.
+            SceneObject.SetActive(false);
+            SceneObject.Destroy();
+        }
+    }
+
+    private static void LogMissing() =>
+        Quillmoor.Engine.Diagnostics.Log.Error("An instance of " + typeof(T).FullName + " is needed in the scene, but there is none.");
+}
