@@ -1,0 +1,63 @@
+using System.Reflection;
+using Quillmoor.Engine.Diagnostics;
+
+namespace Quillmoor.Engine.Animation;
+
+/// <summary>
+/// Calls an animation event's method by name on the components of an object. Each (component type, name) pair is
+/// looked up by reflection once and kept as a delegate, so firing an event costs a dictionary look-up per component.
+/// </summary>
+internal static class AnimationEventMethods
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly Dictionary<(Type Type, string Name), Action<object>?> s_cache = new();
+    private static readonly MethodInfo s_wrap = typeof(AnimationEventMethods).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    [ResetOnNewHost]
+    internal static void Reset() => s_cache.Clear();
+
+    /// <summary>Calls <paramref name="name"/> on every live component of <paramref name="receiver"/> that has it; false when none had.</summary>
+    public static bool Dispatch(SceneObject receiver, string name)
+    {
+        bool any = false;
+        var components = receiver.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
+            var call = Resolve(c.GetType(), name);
+            if (call is null)
+                continue;
+            any = true;
+            try
+            {
+                call(c);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Animation event {name} on {c} threw: {e}");
+            }
+        }
+        return any;
+    }
+
+    private static Action<object>? Resolve(Type type, string name)
+    {
+        if (s_cache.TryGetValue((type, name), out var call))
+            return call;
+        for (var t = type; t is not null && t != typeof(SceneComponent); t = t.BaseType)
+        {
+            var method = t.GetMethod(name, Flags, binder: null, Type.EmptyTypes, modifiers: null);
+            if (method is null || method.ReturnType != typeof(void) || method.ContainsGenericParameters)
+                continue;
+            var typed = method.CreateDelegate(typeof(Action<>).MakeGenericType(t));
+            call = (Action<object>)s_wrap.MakeGenericMethod(t).Invoke(null, [typed])!;
+            break;
+        }
+        s_cache[(type, name)] = call;
+        return call;
+    }
+
+    private static Action<object> Wrap<T>(Action<T> typed) => target => typed((T)target);
+}

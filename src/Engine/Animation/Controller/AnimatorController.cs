@@ -1,0 +1,101 @@
+using Quillmoor.Engine.Diagnostics;
+namespace Quillmoor.Engine.Animation;
+
+/// <summary>
+/// A controller asset: parameters and layers of states with transitions. Build it once and share it between the
+/// animators that use it; after changing a controller that is in use, call <see cref="Animator.Rebind"/>.
+/// </summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimatorParameter> _parameters = new();
+    private readonly List<AnimatorLayer> _layers = new();
+    private readonly Dictionary<string, int> _parameterIndex = new();
+
+    /// <summary>Creates an empty controller.</summary>
+    public AnimatorController(string name) => Name = name;
+
+    /// <summary>The controller's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The parameters in the order added.</summary>
+    public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
+
+    /// <summary>The layers, bottom first.</summary>
+    public IReadOnlyList<AnimatorLayer> Layers => _layers;
+
+    /// <summary>Adds a parameter; names are unique.</summary>
+    public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
+    {
+        if (_parameterIndex.ContainsKey(name))
+            throw new ArgumentException($"Controller '{Name}' already has a parameter '{name}'.", nameof(name));
+        _parameterIndex.Add(name, _parameters.Count);
+        _parameters.Add(new AnimatorParameter(name, type, defaultValue));
+        return this;
+    }
+
+    /// <summary>Adds a layer on top of the others and returns it.</summary>
+    public AnimatorLayer AddLayer(string name, float defaultWeight = 1f)
+    {
+        var layer = new AnimatorLayer(name, defaultWeight);
+        _layers.Add(layer);
+        return layer;
+    }
+
+    /// <summary>Index of a parameter, or −1.</summary>
+    public int ParameterIndex(string name) => _parameterIndex.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>The first clip of that name used by any state, or null.</summary>
+    public AnimationClip? FindClip(string clipName)
+    {
+        foreach (var layer in _layers)
+        {
+            foreach (var state in layer.States)
+            {
+                if (state.Clip is { } clip && clip.Name == clipName)
+                    return clip;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Length in seconds of the clip of that name, 0 when the controller has none.</summary>
+    public float ClipLength(string clipName) => FindClip(clipName)?.Length ?? 0f;
+
+    /// <summary>Resolves names in conditions, speed parameters and destinations; reports each unknown one.</summary>
+    internal void Prepare()
+    {
+        foreach (var layer in _layers)
+        {
+            foreach (var t in layer.AnyStateTransitions)
+                PrepareTransition(layer, t);
+            foreach (var state in layer.States)
+            {
+                state.SpeedParameterIndex = -1;
+                if (state.SpeedParameter is { } sp)
+                {
+                    state.SpeedParameterIndex = ParameterIndex(sp);
+                    if (state.SpeedParameterIndex < 0 || _parameters[state.SpeedParameterIndex].Type != AnimatorParameterType.Float)
+                    {
+                        Log.Error($"Controller '{Name}': state '{state.Name}' uses '{sp}' as speed, which is no float parameter.");
+                        state.SpeedParameterIndex = -1;
+                    }
+                }
+                foreach (var t in state.Transitions)
+                    PrepareTransition(layer, t);
+            }
+        }
+    }
+
+    private void PrepareTransition(AnimatorLayer layer, AnimatorTransition t)
+    {
+        t.DestinationState = layer.FindState(t.Destination);
+        if (t.DestinationState is null)
+            Log.Error($"Controller '{Name}': layer '{layer.Name}' has a transition to unknown state '{t.Destination}'.");
+        foreach (var c in t.Conditions)
+        {
+            c.ParameterIndex = ParameterIndex(c.Parameter);
+            if (c.ParameterIndex < 0)
+                Log.Error($"Controller '{Name}': a transition to '{t.Destination}' tests unknown parameter '{c.Parameter}'.");
+        }
+    }
+}
