@@ -46,10 +46,19 @@ public sealed class Vector3Curve
         var p2 = _values[i + 1];
         if (Interpolation == CurveInterpolation.Linear)
             return Vector3.Lerp(p1, p2, t);
-        // Catmull-Rom with end keys mirrored, so the curve passes through every key with a continuous slope.
-        var p0 = i > 0 ? _values[i - 1] : p1 - (p2 - p1);
-        var p3 = i + 2 < n ? _values[i + 2] : p2 + (p2 - p1);
+        // Cubic Hermite with tangents in units per second from the neighbouring keys (Catmull-Rom that respects
+        // uneven key spacing), so the curve passes through every key with a continuous slope.
+        float span = _times[i + 1] - _times[i];
+        var m1 = Tangent(i) * span;
+        var m2 = Tangent(i + 1) * span;
         float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+        return (2f * t3 - 3f * t2 + 1f) * p1 + (t3 - 2f * t2 + t) * m1 + (3f * t2 - 2f * t3) * p2 + (t3 - t2) * m2;
+    }
+
+    private Vector3 Tangent(int i)
+    {
+        int a = Math.Max(i - 1, 0), b = Math.Min(i + 1, _times.Count - 1);
+        float dt = _times[b] - _times[a];
+        return dt > 0f ? (_values[b] - _values[a]) / dt : Vector3.Zero;
     }
 }
