@@ -2,6 +2,7 @@ using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Platform;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Engine.Storage;
+using Quillmoor.Engine.Tweening;
 
 namespace Quillmoor.Engine;
 
@@ -31,6 +32,8 @@ public sealed class EngineHost : IDisposable
         MainThread = new MainThreadContext(Log);
         ActiveScene = new LoadedScene("Main");
         KeptScene = new LoadedScene("KeptAcrossLoads");
+        // First module: physics-step tweens run before the physics world in each fixed step.
+        Tweens = AddModule(new TweenManager(Clock, Log));
         s_current = this;
         StaticStateReset.RunAll(Log);
     }
@@ -55,6 +58,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The routine driver.</summary>
     public RoutineDriver Routines { get; }
+
+    /// <summary>The tween engine (also reached through <see cref="Tweening.Tweens"/>).</summary>
+    public TweenManager Tweens { get; }
 
     /// <summary>Templates and resource paths.</summary>
     public TemplateLibrary Templates { get; }

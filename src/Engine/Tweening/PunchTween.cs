@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Quillmoor.Engine.Tweening;
+
+/// <summary>What a punch moves.</summary>
+internal enum PunchKind
+{
+    Position,
+    Scale,
+    Rotation,
+}
+
+/// <summary>
+/// A blow that springs back: the offset is punch · sin(π·vibrato·t) · (1 − t) over the time fraction t, with the
+/// swings against the punch scaled by the elasticity (0 = never past the rest value, 1 = as far as forwards).
+/// It ends exactly at the rest value; the ease is not used.
+/// </summary>
+internal sealed class PunchTween : Tween
+{
+    private Transform _transform = null!;
+    private PunchKind _kind;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
+    private Vector3 _restVector;
+    private Quaternion _restRotation;
+
+    public void Setup(Transform transform, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        _transform = transform;
+        TargetValue = transform;
+        _kind = kind;
+        _punch = punch;
+        _vibrato = Math.Max(1, vibrato);
+        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        DurationValue = duration;
+    }
+
+    internal override void CaptureValues()
+    {
+        _restVector = _kind == PunchKind.Scale ? _transform.LocalScale : _transform.LocalPosition;
+        _restRotation = _transform.LocalRotation;
+    }
+
+    internal override void ApplyAt(int loop, float fraction)
+    {
+        float wave = MathF.Sin(MathF.PI * _vibrato * fraction);
+        if (wave < 0f)
+            wave *= _elasticity;
+        var offset = _punch * (wave * (1f - fraction));
+        switch (_kind)
+        {
+            case PunchKind.Position: _transform.LocalPosition = _restVector + offset; break;
+            case PunchKind.Scale: _transform.LocalScale = _restVector + offset; break;
+            default: _transform.LocalRotation = _restRotation * Rotation.Euler(offset); break;
+        }
+    }
+
+    internal override void ResetForPool()
+    {
+        base.ResetForPool();
+        _transform = null!;
+    }
+}

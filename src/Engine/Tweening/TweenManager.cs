@@ -1,0 +1,297 @@
+using Quillmoor.Engine.Diagnostics;
+
+namespace Quillmoor.Engine.Tweening;
+
+/// <summary>
+/// Runs the tweens of one host: game-time and real-time tweens in the frame update (after routines),
+/// physics-step tweens in every fixed step (before the physics world). Killed tweens go back to a pool,
+/// so starting and finishing tweens allocates nothing once the pool has warmed up.
+/// </summary>
+public sealed class TweenManager : IEngineModule
+{
+    private readonly FrameClock _clock;
+    private readonly List<Tween> _tweens = new();
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
+    private bool _running;
+
+    internal TweenManager(FrameClock clock, ConsoleLog log)
+    {
+        _clock = clock;
+        Log = log;
+    }
+
+    /// <summary>The ease of tweens that set none (also the "default ease" of the game's code).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Whether new tweens are killed (and recycled) when they complete.</summary>
+    public bool DefaultAutoKill { get; set; } = true;
+
+    /// <summary>Top-level tweens alive now (parts of sequences not counted).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens)
+            {
+                if (t.Active && t.Parent is null)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Recycled tweens waiting in the pools.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stack in _pools.Values)
+                n += stack.Count;
+            return n;
+        }
+    }
+
+    internal ConsoleLog Log { get; }
+
+    /// <summary>A new sequence, empty and playing.</summary>
+    public Sequence Sequence()
+    {
+        var s = Rent<Sequence>();
+        s.EaseValue = Ease.Linear;
+        return s;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds of game time, or of real time when <paramref name="ignoreTimeScale"/>.</summary>
+    public Tween DelayedCall(float delay, Action callback, bool ignoreTimeScale = false)
+    {
+        var t = Rent<IntervalTween>();
+        t.Setup(delay);
+        t.OnCompleteAction = callback;
+        t.EaseValue = Ease.Linear;
+        if (ignoreTimeScale)
+            SetClock(t, TweenClock.RealTime);
+        return t;
+    }
+
+    /// <summary>Kills every tween that animates <paramref name="target"/> (sequences holding one included); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active && t.Parent is null && t.Involves(target))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween of the node <paramref name="root"/>, of its object and components, and of everything below it.</summary>
+    public int KillHierarchy(Transform root, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active && t.Parent is null && t.InvolvesHierarchy(root))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween whose identifier equals <paramref name="id"/>.</summary>
+    public int KillById(object id, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active && t.Parent is null && Equals(t.IdValue, id))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Completes every tween that animates <paramref name="target"/>.</summary>
+    public int Complete(object target)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active && t.Parent is null && t.Involves(target))
+            {
+                t.Complete();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Completes every tween of the hierarchy under <paramref name="root"/>.</summary>
+    public int CompleteHierarchy(Transform root)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active && t.Parent is null && t.InvolvesHierarchy(root))
+            {
+                t.Complete();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Completes every tween whose identifier equals <paramref name="id"/>.</summary>
+    public int CompleteById(object id)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active && t.Parent is null && Equals(t.IdValue, id))
+            {
+                t.Complete();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active && t.Parent is null)
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>True when a live tween animates <paramref name="target"/>.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+        {
+            if (t.Active && t.Parent is null && t.Involves(target))
+                return true;
+        }
+        return false;
+    }
+
+    void IEngineModule.Update() => Run(fixedStep: false);
+
+    void IEngineModule.FixedStep(float fixedDeltaTime) => Run(fixedStep: true);
+
+    void IEngineModule.Shutdown()
+    {
+        _tweens.Clear();
+        _pools.Clear();
+    }
+
+    internal T Rent<T>() where T : Tween, new()
+    {
+        T t = _pools.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : new T();
+        t.Manager = this;
+        t.Active = true;
+        t.Playing = true;
+        t.AutoKillValue = DefaultAutoKill;
+        t.EaseValue = DefaultEase;
+        t.ClockValue = TweenClock.GameTime;
+        t.LastTime = _clock.GameTime;
+        _tweens.Add(t);
+        return t;
+    }
+
+    internal void Recycle(Tween t)
+    {
+        t.ResetForPool();
+        if (!_pools.TryGetValue(t.GetType(), out var stack))
+        {
+            stack = new Stack<Tween>();
+            _pools.Add(t.GetType(), stack);
+        }
+        stack.Push(t);
+    }
+
+    internal double Now(TweenClock clock) => clock switch
+    {
+        TweenClock.RealTime => _clock.UnscaledTime,
+        TweenClock.FixedStep => _clock.FixedTime,
+        _ => _clock.GameTime,
+    };
+
+    internal void SetClock(Tween t, TweenClock clock)
+    {
+        t.ClockValue = clock;
+        t.LastTime = Now(clock);
+    }
+
+    private void Run(bool fixedStep)
+    {
+        if (_running)
+            return;
+        _running = true;
+        try
+        {
+            double game = _clock.GameTime, real = _clock.UnscaledTime, fixedTime = _clock.FixedTime;
+            int write = 0;
+            // Tweens made by callbacks are appended and looked at in this pass (with a zero step).
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (t.Active && t.Parent is null && (t.ClockValue == TweenClock.FixedStep) == fixedStep)
+                {
+                    double now = t.ClockValue switch
+                    {
+                        TweenClock.RealTime => real,
+                        TweenClock.FixedStep => fixedTime,
+                        _ => game,
+                    };
+                    if (t.Playing)
+                    {
+                        float dt = (float)(now - t.LastTime);
+                        t.LastTime = now;
+                        t.AdvanceBy(dt > 0f ? dt : 0f);
+                    }
+                    else
+                    {
+                        t.LastTime = now;
+                    }
+                }
+                if (t.Parent is not null)
+                    continue;
+                if (!t.Active)
+                {
+                    Recycle(t);
+                    continue;
+                }
+                _tweens[write++] = t;
+            }
+            _tweens.RemoveRange(write, _tweens.Count - write);
+        }
+        finally
+        {
+            _running = false;
+        }
+    }
+}

@@ -1,0 +1,132 @@
+namespace Quillmoor.Engine.Tweening;
+
+/// <summary>
+/// A tween of one value of type <typeparamref name="T"/> (float, int, Vector2, Vector3, Color, Quaternion) from its
+/// value at start (or a given start) to an end value, through a getter and a setter.
+/// </summary>
+public sealed class Tweener<T> : Tween
+{
+    private static readonly ValueMath<T> s_math = ValueMath<T>.Instance;
+
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    private object? _host;
+    private Func<object, T>? _hostGetter;
+    private Action<object, T>? _hostSetter;
+    private T _endSetting = default!;
+    private T _fromValue = default!;
+    private T _start = default!;
+    private T _end = default!;
+    private bool _hasFrom;
+    private bool _relative;
+    private bool _snapping;
+    private bool _speedBased;
+
+    /// <summary>The value at the start of the first loop (known once the tween has started).</summary>
+    public T StartValue => _start;
+
+    /// <summary>The value at the end of the first loop (known once the tween has started).</summary>
+    public T EndValue => Captured ? _end : _endSetting;
+
+    /// <summary>Starts from <paramref name="value"/> instead of the value found at start; it is applied when the tween starts.</summary>
+    public Tweener<T> From(T value)
+    {
+        if (!Captured)
+        {
+            _fromValue = value;
+            _hasFrom = true;
+        }
+        return this;
+    }
+
+    /// <summary>Treats the end value as an offset from the start value.</summary>
+    public Tweener<T> SetRelative(bool relative = true)
+    {
+        if (!Captured)
+            _relative = relative;
+        return this;
+    }
+
+    /// <summary>Rounds the value (each component) to whole units on every update.</summary>
+    public Tweener<T> SetSnapping(bool snapping = true)
+    {
+        _snapping = snapping;
+        return this;
+    }
+
+    /// <summary>Reads the duration given at creation as a speed in units (or degrees) per second; the duration follows from the distance at start.</summary>
+    public Tweener<T> SetSpeedBased(bool speedBased = true)
+    {
+        if (!Captured)
+            _speedBased = speedBased;
+        return this;
+    }
+
+    internal override bool DurationKnownOnlyAtStart => _speedBased;
+
+    internal void Setup(Func<T> getter, Action<T> setter, T end, float duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _endSetting = end;
+        DurationValue = duration;
+    }
+
+    internal void Setup(object host, Func<object, T> getter, Action<object, T> setter, T end, float duration)
+    {
+        _host = host;
+        _hostGetter = getter;
+        _hostSetter = setter;
+        _endSetting = end;
+        DurationValue = duration;
+        TargetValue = host;
+    }
+
+    internal override void CaptureValues()
+    {
+        _start = _hasFrom ? _fromValue : Get();
+        _end = _relative ? s_math.Add(_start, _endSetting) : _endSetting;
+        if (_speedBased)
+        {
+            float speed = DurationValue;
+            DurationValue = speed > 0f ? s_math.Distance(_start, _end) / speed : 0f;
+        }
+    }
+
+    internal override void ApplyAt(int loop, float fraction)
+    {
+        float e = Progress(loop, fraction);
+        T a = _start, b = _end;
+        int steps = IncrementalSteps(loop);
+        if (steps > 0)
+        {
+            var offset = s_math.Scale(s_math.Subtract(b, a), steps);
+            a = s_math.Add(a, offset);
+            b = s_math.Add(b, offset);
+        }
+        var v = s_math.Lerp(a, b, e);
+        Set(_snapping ? s_math.Snap(v) : v);
+    }
+
+    internal override void ResetForPool()
+    {
+        base.ResetForPool();
+        _getter = null;
+        _setter = null;
+        _host = null;
+        _hostGetter = null;
+        _hostSetter = null;
+        _endSetting = _fromValue = _start = _end = default!;
+        _hasFrom = _relative = _snapping = _speedBased = false;
+    }
+
+    private T Get() => _hostGetter is not null ? _hostGetter(_host!) : _getter!();
+
+    private void Set(T value)
+    {
+        if (_hostSetter is not null)
+            _hostSetter(_host!, value);
+        else
+            _setter!(value);
+    }
+}
