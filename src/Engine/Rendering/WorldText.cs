@@ -1,0 +1,35 @@
+namespace Quillmoor.Engine.Rendering;
+
+/// <summary>
+/// A line of text at its node's world position, always facing the viewer, sized in world units (so it shrinks with
+/// distance). Drawn after the 3D scene and before screen UI.
+/// </summary>
+public sealed class WorldText : SceneComponent
+{
+    /// <summary>The text.</summary>
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in world units.</summary>
+    public float WorldHeight { get; set; } = 0.5f;
+
+    /// <summary>Text colour.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Outline colour drawn around the glyphs; fully transparent for none.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.7f);
+
+    /// <summary>Use the bold face.</summary>
+    public bool Bold { get; set; } = true;
+
+    /// <summary>
+    /// The pixel size of a line seen by <paramref name="camera"/> at the text's position, or 0 when behind it.
+    /// </summary>
+    public float ScreenFontSize(Camera camera)
+    {
+        var p = camera.WorldToScreenPoint(Transform.Position);
+        if (p.Z <= camera.NearClip)
+            return 0f;
+        float tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        return WorldHeight * Display.Height / (2f * tanHalf * p.Z);
+    }
+}

@@ -1,0 +1,51 @@
+using Quillmoor.Engine.Diagnostics;
+
+namespace Quillmoor.Engine.Ui;
+
+/// <summary>
+/// The shipped fonts (DejaVu Sans and DejaVu Sans Bold under content/Fonts, Bitstream Vera licence), read on first
+/// use. A missing or broken file is logged once and replaced by fallback metrics, so text still lays out.
+/// </summary>
+public static class Fonts
+{
+    /// <summary>Content path of the regular face.</summary>
+    public const string RegularFile = "Fonts/DejaVuSans.ttf";
+
+    /// <summary>Content path of the bold face.</summary>
+    public const string BoldFile = "Fonts/DejaVuSans-Bold.ttf";
+
+    private static FontFace? s_regular, s_bold;
+
+    /// <summary>The regular face.</summary>
+    public static FontFace Regular => s_regular ??= Load(RegularFile);
+
+    /// <summary>The bold face.</summary>
+    public static FontFace Bold => s_bold ??= Load(BoldFile);
+
+    /// <summary>The face for a style.</summary>
+    public static FontFace For(bool bold) => bold ? Bold : Regular;
+
+    private static FontFace Load(string relative)
+    {
+        string root = EngineHost.HasCurrent ? ContentFiles.Root : Path.Combine(AppContext.BaseDirectory, "content");
+        string path = Path.Combine(root, relative);
+        try
+        {
+            return FontFace.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            if (EngineHost.HasCurrent)
+                EngineHost.Current.Log.Write(LogSeverity.Error, $"Font '{path}' cannot be read ({e.Message}); using fallback metrics.");
+            return FontFace.Fallback(Path.GetFileNameWithoutExtension(relative));
+        }
+    }
+
+    [ResetOnNewHost]
+    internal static void Reset()
+    {
+        // Keep faces that loaded from a file (they are immutable); retry the fallbacks.
+        if (s_regular?.FilePath is null) s_regular = null;
+        if (s_bold?.FilePath is null) s_bold = null;
+    }
+}
