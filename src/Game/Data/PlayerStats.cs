@@ -139,11 +139,12 @@ public static class PlayerStats
         var type = typeof(T);
         if (type != typeof(int) && type != typeof(float) && type != typeof(long))
             throw new CustomStatException(string.Format(CultureInfo.InvariantCulture, "Given Type: {0} is NOT numerical", type.Name));
-        object bound = registry[key] switch
+        // Each arm boxed on its own: a common arm type would turn every bound into a float.
+        var bound = registry[key] switch
         {
-            IntStat s => min ? s.Min : s.Max,
+            IntStat s => (object)(min ? s.Min : s.Max),
             FloatStat s => min ? s.Min : s.Max,
-            LongStat s => min ? s.Min : s.Max,
+            LongStat s => (object)(min ? s.Min : s.Max),
             _ => throw new InvalidCastException(),
         };
         return (T)Convert.ChangeType(bound, type, CultureInfo.InvariantCulture);
