@@ -12,13 +12,13 @@ public sealed class Sequence : Tween
     private float _local = -1f;
 
     /// <summary>Adds a part at the current end.</summary>
-    public Sequence Append(Tween tween) => AddPart(DurationValue, tween, true);
+    public Sequence Append(Tween tween) => AddPart(DurationValue, tween);
 
-    /// <summary>Adds a part starting together with the last appended or inserted part.</summary>
-    public Sequence Join(Tween tween) => AddPart(_lastAppendStart, tween, false);
+    /// <summary>Adds a part starting together with the last part added (appended, joined or inserted).</summary>
+    public Sequence Join(Tween tween) => AddPart(_lastAppendStart, tween);
 
     /// <summary>Adds a part starting at <paramref name="atTime"/> seconds.</summary>
-    public Sequence Insert(float atTime, Tween tween) => AddPart(Math.Max(0f, atTime), tween, false);
+    public Sequence Insert(float atTime, Tween tween) => AddPart(Math.Max(0f, atTime), tween);
 
     /// <summary>Adds an empty stretch at the end.</summary>
     public Sequence AppendInterval(float seconds)
@@ -100,7 +100,7 @@ public sealed class Sequence : Tween
         base.ResetForPool();
     }
 
-    private Sequence AddPart(float start, Tween tween, bool isAppend)
+    private Sequence AddPart(float start, Tween tween)
     {
         if (!CanBuild())
             return this;
@@ -121,8 +121,7 @@ public sealed class Sequence : Tween
         }
         tween.Parent = this;
         tween.Playing = true;
-        if (isAppend || _entries.Count == 0 || start != _lastAppendStart)
-            _lastAppendStart = start;
+        _lastAppendStart = start;
         AddEntry(new Entry(start, start + tween.DelayValue + tween.FullDuration, tween, null));
         return this;
     }

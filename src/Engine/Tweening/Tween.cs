@@ -11,6 +11,8 @@ public abstract class Tween
     internal int Version;
     internal Sequence? Parent;
     internal double LastTime;
+    internal bool Listed;
+    internal bool Pooled;
 
     internal float DurationValue;
     internal float DelayValue;

@@ -204,6 +204,8 @@ public sealed class TweenManager : IEngineModule
 
     void IEngineModule.Shutdown()
     {
+        foreach (var t in _tweens)
+            t.Listed = false;
         _tweens.Clear();
         _pools.Clear();
     }
@@ -211,6 +213,7 @@ public sealed class TweenManager : IEngineModule
     internal T Rent<T>() where T : Tween, new()
     {
         T t = _pools.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : new T();
+        t.Pooled = false;
         t.Manager = this;
         t.Active = true;
         t.Playing = true;
@@ -218,13 +221,21 @@ public sealed class TweenManager : IEngineModule
         t.EaseValue = DefaultEase;
         t.ClockValue = TweenClock.GameTime;
         t.LastTime = _clock.GameTime;
-        _tweens.Add(t);
+        // A recycled tween may still sit in the list, not yet swept; it must appear there once.
+        if (!t.Listed)
+        {
+            t.Listed = true;
+            _tweens.Add(t);
+        }
         return t;
     }
 
     internal void Recycle(Tween t)
     {
+        if (t.Pooled)
+            return;
         t.ResetForPool();
+        t.Pooled = true;
         if (!_pools.TryGetValue(t.GetType(), out var stack))
         {
             stack = new Stack<Tween>();
@@ -278,11 +289,11 @@ public sealed class TweenManager : IEngineModule
                         t.LastTime = now;
                     }
                 }
-                if (t.Parent is not null)
-                    continue;
-                if (!t.Active)
+                if (t.Parent is not null || !t.Active)
                 {
-                    Recycle(t);
+                    t.Listed = false;
+                    if (t.Parent is null)
+                        Recycle(t);
                     continue;
                 }
                 _tweens[write++] = t;

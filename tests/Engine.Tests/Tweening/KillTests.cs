@@ -177,4 +177,24 @@ public class KillTests : TweenTestBase
         Assert.Equal(Vector3.One, node.Position);
         Assert.Equal(0, EngineHost.Current.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void ASequenceKilledBeforeItsFirstUpdateRecyclesEachPartOnce()
+    {
+        float a = 0f, b = 0f;
+        Tweens.Sequence().Append(Tweens.To(() => a, v => a = v, 1f, 1f)).Append(Tweens.To(() => b, v => b = v, 1f, 1f)).Kill();
+        Host.Step();
+
+        var boxes = new float[3];
+        var fresh = new Tweener<float>[3];
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            fresh[i] = Tweens.To(() => boxes[k], v => boxes[k] = v, 1f, 1f).SetEase(Ease.Linear);
+        }
+        Host.StepSeconds(0.5f);
+
+        Assert.Equal(3, fresh.Distinct().Count());
+        Assert.All(boxes, v => Assert.Equal(0.5f, v, 3));
+    }
 }

@@ -132,4 +132,45 @@ public class SequenceTests : TweenTestBase
         Assert.Equal(1, node.KillTweens());
         Assert.False(seq.IsActive);
     }
+
+    [Fact]
+    public void SequencesNestAndCompletingRunsEveryInnerCallback()
+    {
+        var journal = new List<string>();
+        var inner = Tweens.Sequence()
+            .Append(Part(() => _a, v => _a = v, 0.5f))
+            .AppendCallback(() => journal.Add("inner end"));
+        var outer = Tweens.Sequence()
+            .Append(Part(() => _b, v => _b = v, 0.5f))
+            .Append(inner)
+            .AppendCallback(() => journal.Add("outer end"));
+        Assert.Equal(1f, outer.Duration, 5);
+        Host.StepSeconds(0.75f);
+        Assert.Equal(0.5f, _a, 3);
+
+        outer.Complete();
+
+        Assert.Equal(1f, _a);
+        Assert.Equal(new[] { "inner end", "outer end" }, journal);
+        Assert.False(outer.IsActive);
+    }
+
+    [Fact]
+    public void RestartPutsPartsBackAndPlaysAgain()
+    {
+        var seq = Tweens.Sequence()
+            .Append(Part(() => _a, v => _a = v, 0.5f))
+            .Append(Part(() => _b, v => _b = v, 0.5f))
+            .SetAutoKill(false);
+        Host.StepSeconds(1.2f);
+        Assert.True(seq.IsComplete);
+
+        seq.Restart();
+        Assert.Equal((0f, 0f), (_a, _b));
+        Host.StepSeconds(0.75f);
+
+        Assert.Equal(1f, _a, 3);
+        Assert.Equal(0.5f, _b, 3);
+        Assert.Equal(0.75f, seq.ElapsedPercentage(), 3);
+    }
 }
