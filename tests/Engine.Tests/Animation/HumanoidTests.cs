@@ -1,0 +1,168 @@
+using System.Numerics;
+using Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Testing;
+
+namespace Quillmoor.Engine.Tests.Animation;
+
+public sealed class HumanoidTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static float Lowest(HumanoidSkeleton s) => s.Segments.Min(seg => seg.Node.Position.Y - seg.Node.LossyScale.Y / 2f);
+
+    private static float Highest(HumanoidSkeleton s) => s.Segments.Max(seg => seg.Node.Position.Y + seg.Node.LossyScale.Y / 2f);
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void AFigureStandsOnTheGroundAtItsSizeWithEveryBoneAtItsPath(float size)
+    {
+        var skeleton = HumanoidBuilder.Build("Gunman", new HumanoidDescription { Size = size });
+
+        Assert.Equal(0f, Lowest(skeleton), 2);
+        Assert.InRange(Highest(skeleton), 1.75f * size, 1.9f * size);
+        foreach (var bone in Enum.GetValues<HumanBone>())
+            Assert.Same(skeleton.Bone(bone), skeleton.Transform.Find(HumanoidLayout.Path(bone)));
+        Assert.Same(skeleton.Bone(HumanBone.RightHand), skeleton.RightHandSocket.Parent);
+        Assert.Same(skeleton.Bone(HumanBone.LeftHand), skeleton.LeftHandSocket.Parent);
+    }
+
+    [Fact]
+    public void EveryLibraryClipFindsAllItsBonesOnAFigure()
+    {
+        var skeleton = HumanoidBuilder.Build("Figure");
+        var player = skeleton.SceneObject.AddComponent<ClipPlayer>();
+        var clips = new GunmanClips().All.Concat(new EnemyClips().All).Concat(new BossClips().All).ToList();
+        foreach (var clip in clips)
+            player.AddClip(clip);
+        foreach (var clip in clips)
+        {
+            player.Play(clip.Name);
+            _host.Step();
+        }
+        Assert.DoesNotContain(_host.LogLines, l => l.Message.Contains("names no bone"));
+    }
+
+    [Fact]
+    public void TheRunAlternatesTheFeet()
+    {
+        var skeleton = HumanoidBuilder.Build("Runner");
+        var player = skeleton.SceneObject.AddComponent<ClipPlayer>();
+        player.AddClip(new GunmanClips().Run);
+        var left = skeleton.Bone(HumanBone.LeftFoot);
+        var right = skeleton.Bone(HumanBone.RightFoot);
+
+        player.Play("Run");
+        _host.Step();
+        Assert.True(left.Position.Z < right.Position.Z - 0.3f, "left foot ahead (forward is −Z)");
+        _host.StepSeconds(0.35f, 0.035f);
+        Assert.True(right.Position.Z < left.Position.Z - 0.3f, "right foot ahead half a cycle later");
+    }
+
+    [Theory]
+    [InlineData("AimOneHanded", true, false)]
+    [InlineData("AimDualWield", true, true)]
+    public void AimingPosesPutTheWeaponHandsOutInFrontAtShoulderHeight(string clipName, bool right, bool left)
+    {
+        var skeleton = HumanoidBuilder.Build("Gunman");
+        var player = skeleton.SceneObject.AddComponent<ClipPlayer>();
+        foreach (var c in new GunmanClips().All)
+            player.AddClip(c);
+        player.Play(clipName);
+        _host.Step();
+
+        float shoulderY = skeleton.Bone(HumanBone.RightUpperArm).Position.Y;
+        Assert.Equal(right, IsAimedForward(skeleton.RightHandSocket, shoulderY));
+        Assert.Equal(left, IsAimedForward(skeleton.LeftHandSocket, shoulderY));
+    }
+
+    private static bool IsAimedForward(Transform socket, float shoulderY) =>
+        socket.Position.Z < -0.5f && MathF.Abs(socket.Position.Y - shoulderY) < 0.12f && Vector3.Dot(socket.Forward, Rotation.Forward) > 0.95f;
+
+    [Fact]
+    public void TheEnemyAttacksCallTheirHandlersOnceEachPlay()
+    {
+        var skeleton = HumanoidBuilder.Build("Enemy");
+        var counter = skeleton.SceneObject.AddComponent<Given.EventCounter>();
+        var player = skeleton.SceneObject.AddComponent<ClipPlayer>();
+        foreach (var c in new EnemyClips().All)
+            player.AddClip(c);
+
+        player.Play("MeleeAttack");
+        _host.StepSeconds(1f);
+        player.Play("RangedAttack");
+        _host.StepSeconds(1f);
+
+        Assert.Equal(["OnAnimationHit", "OnAnimationEnded", "OnAnimationHitRanged", "OnAnimationEnded"], counter.Calls);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.37f)]
+    [InlineData(1f)]
+    public void ARagdollTakesTheClipsPoseAtANormalizedTime(float normalizedTime)
+    {
+        var clips = new EnemyClips();
+        var model = HumanoidBuilder.Build("Model");
+        var player = model.SceneObject.AddComponent<ClipPlayer>();
+        player.AddClip(clips.MeleeAttack);
+        player.Play("MeleeAttack", normalizedTime);
+        _host.Step();
+        var ragdoll = HumanoidBuilder.Build("Ragdoll").SceneObject.AddComponent<RagdollRig>();
+
+        ragdoll.TakePose(clips.MeleeAttack, normalizedTime);
+
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            var expected = model.Bone(bone).LocalRotation;
+            var actual = ragdoll.Skeleton.Bone(bone).LocalRotation;
+            Assert.True(Rotation.Angle(expected, actual) < 0.01f, $"{bone}: {Rotation.Angle(expected, actual)}°");
+        }
+    }
+
+    [Fact]
+    public void TheGunmanControllerRunsReloadsAndSwitchesBackToEmpty()
+    {
+        var skeleton = HumanoidBuilder.Build("Gunman");
+        var clips = new GunmanClips();
+        var animator = skeleton.SceneObject.AddComponent<Animator>();
+        animator.Controller = HumanoidControllers.Gunman(clips);
+        _host.Step();
+
+        animator.SetInteger("State", 1);
+        animator.SetBool("IsAiming", true);
+        animator.SetTrigger("ReloadRight");
+        _host.StepSeconds(0.2f);
+
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("RUN"));
+        Assert.True(animator.GetCurrentStateInfo(1).IsName("AimOneHanded"));
+        Assert.True(animator.GetCurrentStateInfo(3).IsName("RightReloadFast2Guns"));
+        Assert.Equal(1f, animator.GetClipLength("RightReloadFast2Guns"));
+        Assert.Equal(1.4f, animator.GetClipLength("ReloadTwoHanded"));
+
+        animator.SetTrigger("RightReloadSwitchToEmpty");
+        _host.StepSeconds(0.2f);
+        Assert.True(animator.GetCurrentStateInfo(3).IsName("Empty"));
+        Assert.Empty(_host.Errors);
+        Assert.DoesNotContain(_host.LogLines, l => l.Severity == Quillmoor.Engine.Diagnostics.LogSeverity.Warning);
+    }
+
+    [Theory]
+    [InlineData(0, "IDLE")]
+    [InlineData(1, "RUN")]
+    [InlineData(2, "SHOOTING")]
+    public void TheBossControllerFollowsItsOneIntParameter(int state, string expected)
+    {
+        var skeleton = HumanoidBuilder.Build("Boss", new HumanoidDescription { Size = 1.6f });
+        var animator = skeleton.SceneObject.AddComponent<Animator>();
+        animator.Controller = HumanoidControllers.Boss(new BossClips());
+        _host.Step();
+
+        animator.SetInteger("BossAnimationState", state);
+        _host.StepSeconds(0.3f);
+
+        Assert.True(animator.GetCurrentStateInfo(0).IsName(expected));
+    }
+}
