@@ -55,6 +55,19 @@ public sealed class ObjectPooling : SingletonBehaviour<ObjectPooling>
 
     public SceneObject Spawn(ObjectTemplate template, Transform? parent) => PoolOf(template).Spawn(parent);
 
+    /// <summary>
+    /// A copy of the template that <paramref name="templateComponent"/> belongs to (a component of a template
+    /// standing for the template), placed in the world; returns the copy's matching component.
+    /// </summary>
+    public T Spawn<T>(T templateComponent, Vector3 position, Quaternion rotation) where T : SceneComponent
+    {
+        var template = templateComponent.SceneObject.Transform.Root.SceneObject.SourceTemplate
+            ?? throw new InvalidOperationException($"{templateComponent} is not part of a template.");
+        var copy = PoolOf(template).Spawn(position, rotation);
+        return copy.GetComponent<T>() ?? copy.GetComponentInChildren<T>(true)
+            ?? throw new InvalidOperationException($"A copy of '{template.Name}' has no {typeof(T).Name}.");
+    }
+
     /// <summary>Returns every active pooled copy in the loaded scenes to its pool.</summary>
     public void ReturnAllObjects()
     {

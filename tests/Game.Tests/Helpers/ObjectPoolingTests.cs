@@ -231,6 +231,28 @@ public sealed class ObjectPoolingTests : IDisposable
         ((SceneObject?)null).DestroyByPooling();
     }
 
+    private sealed class Shell : SceneComponent
+    {
+    }
+
+    [Fact]
+    public void AComponentOfATemplateStandsForItsTemplate()
+    {
+        var shellTemplate = new ObjectTemplate("Shell", root => root.AddComponent<Shell>());
+        var obj = new SceneObject("Pooling");
+        obj.SetActive(false);
+        var pooling = obj.AddComponent<ObjectPooling>();
+        pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = shellTemplate, Count = 1 });
+        obj.SetActive(true);
+
+        var shell = pooling.Spawn(shellTemplate.Get<Shell>(), new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        Assert.Equal("Shell0", shell.Name);
+        Assert.True(shell.IsActiveAndEnabled);
+        AssertNear(new Vector3(0f, 1f, 0f), shell.Transform.Position);
+        shell.DestroyByPooling();
+        Assert.Single(pooling.GetPool(shellTemplate)!.PooledObjects);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
