@@ -1,5 +1,6 @@
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Tweening;
 using ZettaCoroutine;
 
 namespace Quillmoor.Game.Helpers;
@@ -57,10 +58,6 @@ public static class ObjectPoolingExtension
         obj.Destroy();
     }
 
-    private static void KillTweensRecursive(SceneObject obj)
-    {
-        // GAP: the engine's tween engine has not landed yet; once it does, kill the tweens targeting this
-        // object's transform and components here, then recurse into the children.
-        _ = obj;
-    }
+    // A copy's tweens must not keep moving it while it is idle, nor fire callbacks on its next use.
+    private static void KillTweensRecursive(SceneObject obj) => obj.Transform.KillTweensInHierarchy();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Testing;
+using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Helpers;
 
 namespace Quillmoor.Game.Tests.Helpers;
@@ -251,6 +252,39 @@ public sealed class ObjectPoolingTests : IDisposable
         AssertNear(new Vector3(0f, 1f, 0f), shell.Transform.Position);
         shell.DestroyByPooling();
         Assert.Single(pooling.GetPool(shellTemplate)!.PooledObjects);
+    }
+
+    [Fact]
+    public void ReturningKillsTheTweensOfTheCopyAndOfItsChildren()
+    {
+        var pooling = GivenPooling(1, hide: false);
+        var copy = pooling.Spawn(_bullet, Vector3.Zero);
+        var trail = copy.Transform.GetChild(0);
+        bool completed = false;
+        copy.Transform.TweenMove(new Vector3(10f, 0f, 0f), 1f).OnComplete(() => completed = true);
+        trail.TweenLocalMove(new Vector3(0f, 3f, 0f), 1f);
+        _host.StepSeconds(0.5f);
+
+        copy.DestroyByPooling();
+        var trailBefore = trail.LocalPosition;
+        _host.StepSeconds(1f);
+        AssertNear(ObjectData.ParkedPosition, copy.Transform.Position);
+        AssertNear(trailBefore, trail.LocalPosition);
+        Assert.False(completed);
+    }
+
+    [Fact]
+    public void DestroyForGoodKillsTweensToo()
+    {
+        var pooling = GivenPooling(1);
+        var copy = pooling.Spawn(_bullet, Vector3.Zero);
+        bool completed = false;
+        copy.Transform.TweenMove(new Vector3(10f, 0f, 0f), 0.5f).OnComplete(() => completed = true);
+        ObjectPoolingExtension.Destroy(copy);
+        _host.StepSeconds(1f);
+        Assert.True(copy.IsDestroyed);
+        Assert.False(completed);
+        Assert.Empty(_host.Errors);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
