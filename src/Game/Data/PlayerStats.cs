@@ -65,7 +65,10 @@ public static class PlayerStats
                 defaults.Commit();
         }
 
-        CoroutineController.StartCoroutine(SaveTimer());
+        // A second registry (tools, tests) reuses the running timer, which always saves the current registry.
+        var timer = SaveTimer();
+        if (!CoroutineController.IsCoroutineRunning(timer))
+            CoroutineController.StartCoroutine(timer);
     }
 
     /// <summary>Whether the registry holds <paramref name="key"/>.</summary>

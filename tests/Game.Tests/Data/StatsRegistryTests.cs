@@ -25,6 +25,7 @@ public sealed class StatsRegistryTests : IDisposable
     [Fact]
     public void EveryKindIsWrittenWithItsEntryTypeAndReadBack()
     {
+        ZetLog.IsDebugModeOn = true;
         PlayerStats.Initialize(Registry());
         Assert.Equal(0.5f, Prefs.GetFloat("Volume"));
         Assert.Equal(Start.Ticks, Prefs.GetLong("LastSeen"));
