@@ -1,0 +1,7 @@
+namespace ZettaNavigation.Models;
+
+/// <summary>The content types of the advertising notices.</summary>
+public static class AdContentTypes
+{
+    public const string AdsNotReadyOverlay = "AdsNotReadyOverlay";
+}

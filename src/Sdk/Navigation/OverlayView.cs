@@ -1,0 +1,94 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using ZettaNavigation.Models;
+
+namespace ZettaNavigation;
+
+/// <summary>
+/// Base of every overlay: with animation it scales in from 0.3 over 0.3 s and out over 0.2 s (game time),
+/// without it it opens and closes at once. The close button is shown only while the overlay is fully open.
+/// </summary>
+public class OverlayView : ContentBase
+{
+    private readonly Action _onOpeningAnimationDone;
+    private readonly Action _onClosingAnimationDone;
+
+    public OverlayView()
+    {
+        _onOpeningAnimationDone = OpeningDone;
+        _onClosingAnimationDone = ClosingDone;
+    }
+
+    /// <summary>UI objects shown and hidden together with the close button; authored.</summary>
+    public List<SceneObject> CloseButtonElements { get; } = new();
+
+    /// <summary>True when the overlay has a close button.</summary>
+    public virtual bool HasCloseButton => false;
+
+    /// <summary>The params of the current opening.</summary>
+    protected OverlayParams? OverlayParams { get; private set; }
+
+    private bool AnimationEnabled => OverlayParams?.AnimationEnabled ?? true;
+
+    public void OpenOverlay(OverlayParams overlayParams)
+    {
+        OverlayParams = overlayParams;
+        Open(overlayParams);
+        SetCloseButtonVisibility(false);
+        Transform.LocalScale = Vector3.One;
+        if (!overlayParams.AnimationEnabled)
+        {
+            OpeningDone();
+            return;
+        }
+        Transform.LocalScale = new Vector3(ViewAnimations.ClosedScale);
+        ViewAnimations.ScaleIn(this, _onOpeningAnimationDone);
+    }
+
+    public virtual void Open(OverlayParams overlayParams) => base.Open(overlayParams);
+
+    public void CloseOverlay() => Close();
+
+    /// <summary>Hides the close button and closes, with the closing animation when the opening asked for one.</summary>
+    public override void Close()
+    {
+        SetCloseButtonVisibility(false);
+        if (!AnimationEnabled)
+        {
+            ViewAnimations.Kill(this);
+            ClosingDone();
+            return;
+        }
+        ViewAnimations.ScaleOut(this, _onClosingAnimationDone);
+    }
+
+    public virtual void CloseButtonClicked()
+    {
+        if (IsCloseButtonActive())
+            Nav.Overlay?.Close();
+    }
+
+    public virtual void SetCloseButtonVisibility(bool willBeOpened)
+    {
+        if (!HasCloseButton)
+            return;
+        foreach (var element in CloseButtonElements)
+            element.SetActive(willBeOpened);
+    }
+
+    protected virtual bool IsCloseButtonActive() => false;
+
+    protected override void OnDestroy() => ViewAnimations.Kill(this);
+
+    private void OpeningDone()
+    {
+        OnOpened();
+        SetCloseButtonVisibility(true);
+    }
+
+    private void ClosingDone()
+    {
+        SceneObject.SetActive(false);
+        OnClosed();
+    }
+}

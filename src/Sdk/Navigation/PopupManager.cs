@@ -1,0 +1,395 @@
+using System.Collections;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Routines;
+using Quillmoor.Sdk.Logging;
+using ZettaCoroutine;
+using ZettaNavigation.Models;
+
+namespace ZettaNavigation;
+
+/// <summary>
+/// Shows popups over the active panel. Requests wait in one line and come up one at a time, in the line's order,
+/// when nothing else is shown and the active panel allows them.
+/// </summary>
+public class PopupManager : ContentManagerBase
+{
+    /// <summary>How far above the manager's canvas popups are sorted.</summary>
+    public const int SortingOrderOffset = 5;
+
+    private readonly StackQueue<ViewInfo> _waitStackQueue = new();
+    private readonly Action<string> _onPanelOpening;
+    private readonly Action<bool> _onAllPanelAnimationsFinished;
+    private readonly Action _retryAfterClose;
+    private IEnumerator? _openFromQueueCoroutine;
+    private IPanelAnimationsHandler? _awaitedPanel;
+    private PanelManager? _watchedPanelManager;
+    private int _parentOrder;
+
+    public PopupManager()
+    {
+        _onPanelOpening = PanelOnOpened;
+        _onAllPanelAnimationsFinished = OnAllPanelAnimationsFinished;
+        _retryAfterClose = () => StartOpenFromQueue(false);
+    }
+
+    /// <summary>Raised for every accepted registration and restore.</summary>
+    public event Action? IncomingPopupScreen;
+
+    /// <summary>Raised when the line is found empty with no popup shown.</summary>
+    public event Action? AllPopupsClosed;
+
+    /// <summary>Popups shown without the dimming background; authored.</summary>
+    public List<string> PopupsWithTransparentBackground { get; } = new();
+
+    /// <summary>Per panel content type, the popups that must not come up while it is active; authored.</summary>
+    public PanelBlackListDictionary PanelBlackList { get; } = new();
+
+    /// <summary>Popups that are never registered twice; authored.</summary>
+    public ListContainer NoDuplicateList { get; set; } = new();
+
+    /// <summary>The hold switch: while false only forced popups come up.</summary>
+    public bool ShouldOpenPopup { get; set; } = true;
+
+    protected new ZetLog Log { get; } = new(nameof(PopupManager), DebugLevels.Info);
+
+    /// <summary>The active popup, or null.</summary>
+    public PopupView? ActivePopupView => ActiveView as PopupView;
+
+    /// <summary>The canvas order given to the popups.</summary>
+    public int CurrentOrder => _parentOrder + SortingOrderOffset;
+
+    public bool IsQueueStackEmpty => _waitStackQueue.Count == 0;
+
+    /// <summary>The waiting line, front first.</summary>
+    public IEnumerable<ViewInfo> WaitingLine => _waitStackQueue;
+
+    public void Register(string contentType, NavigationType navigationType = NavigationType.Stack) =>
+        Register(new PopupParams(contentType, navigationType, false));
+
+    /// <summary>Asks for a popup; it comes up when the rules allow.</summary>
+    public void Register(PopupParams popupToBeOpened)
+    {
+        Log.Debug("REGISTER POPUP: " + TextForm(popupToBeOpened));
+        var info = ViewInfo.CreateOpenInfo(popupToBeOpened);
+        string contentType = popupToBeOpened.ContentType;
+        if (NoDuplicateList.List.Contains(contentType) && (CompareActiveContentType(contentType) || ExistsInQueue(contentType)))
+        {
+            Log.Error("Same content with type " + contentType + " exists in queue. Discarding...");
+            return;
+        }
+        IncomingPopupScreen?.Invoke();
+
+        // A popup that cannot come up now always waits at the front.
+        if (IsBlacklisted(popupToBeOpened) || !ShouldOpen(false))
+            popupToBeOpened.NavigationType = NavigationType.Stack;
+        if (popupToBeOpened.NavigationType == NavigationType.Stack)
+            _waitStackQueue.Push(info);
+        else
+            _waitStackQueue.Enqueue(info);
+        StartOpenFromQueue(false);
+    }
+
+    /// <summary>Brings back a popup shown before, at the front of the line; false when it never was.</summary>
+    public bool Restore(string contentType, object? restoreArgs = null)
+    {
+        var info = ViewInfo.CreateRestoreInfo(GetPopupView(contentType), restoreArgs);
+        if (info.Params is null)
+        {
+            Log.Error("ATTEMPTED TO RESTORE A POPUP NEVER OPENED BEFORE! THIS IS NOT ALLOWED!");
+            return false;
+        }
+        Log.Debug("REGISTER POPUP FOR RESTORE: " + TextForm(info.Params));
+        IncomingPopupScreen?.Invoke();
+        _waitStackQueue.Push(info);
+        StartOpenFromQueue(false);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the front of the line may come up now. With <paramref name="shouldRegisterForPanelOpen"/>, a line
+    /// held back by the active panel is retried when another panel starts opening, and the open routine stops.
+    /// </summary>
+    public bool ShouldOpen(bool shouldRegisterForPanelOpen = false)
+    {
+        var front = _waitStackQueue.PeekStack();
+        if (ShouldOpenPopup && front is not null && front.Params.ForceShow)
+            return true;
+
+        bool clear = ActiveView is null || !IsBlacklisted(ActiveView.ContentType);
+        if (clear)
+        {
+            if (front is null)
+                return ShouldOpenPopup;
+            bool frontBlacklisted = IsBlacklisted(front.Params);
+            if (!frontBlacklisted || !shouldRegisterForPanelOpen)
+                return ShouldOpenPopup && !frontBlacklisted;
+        }
+        else if (!shouldRegisterForPanelOpen)
+        {
+            return false;
+        }
+
+        WatchPanelOpening();
+        StopOpenFromQueue();
+        return false;
+    }
+
+    /// <summary>Shows a popup at once, past the line and its rules; the caller makes sure no popup is active.</summary>
+    public PopupView? Open(string contentType, NavigationType navigationType = NavigationType.Stack) =>
+        OpenPath(new PopupParams(contentType, navigationType));
+
+    public void Close(string contentType)
+    {
+        if (ActiveView is null || string.Equals(ActiveView.ContentType, contentType, StringComparison.Ordinal))
+            Close();
+        else
+            Log.Warning("Popup is NOT active: " + contentType);
+    }
+
+    /// <summary>Closes the active popup with its closing animation.</summary>
+    public override void Close()
+    {
+        Log.Debug("Closing...");
+        base.Close();
+        if (ActivePopupView is not { } view)
+            return;
+        Log.Warning("Closing active view...", "Close");
+        view.ClosePopup();
+    }
+
+    public void CloseNow(string contentType)
+    {
+        if (ActiveView is null || string.Equals(ActiveView.ContentType, contentType, StringComparison.Ordinal))
+            CloseNow();
+        else
+            Log.Warning("Popup is NOT active: " + contentType);
+    }
+
+    /// <summary>Closes the active popup at once.</summary>
+    public void CloseNow()
+    {
+        Log.Debug("Closing Now!");
+        base.Close();
+        if (ActivePopupView is not { } view)
+            return;
+        Log.Warning("Closing active view Now!", "Close");
+        view.ClosePopupNow();
+    }
+
+    /// <summary>Forwards a close-button press to the active popup.</summary>
+    public void CloseButtonClicked()
+    {
+        if (ActivePopupView is not { } view)
+        {
+            Log.Error("ActivePopupView is NULL!");
+            return;
+        }
+        view.CloseButtonClicked();
+    }
+
+    /// <summary>The popup view of a content type; null when it is not defined or not a popup.</summary>
+    public PopupView? GetPopupView(string contentType) =>
+        Definitions.TryGetValue(contentType, out var view) ? view as PopupView : null;
+
+    public void EmptyQueue() => _waitStackQueue.Clear();
+
+    public bool ExistsInQueue(string contentType)
+    {
+        foreach (var info in _waitStackQueue)
+        {
+            if (string.Equals(info.Params.ContentType, contentType, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        _parentOrder = ReadParentOrder();
+    }
+
+    /// <summary>The sorting order of the canvas on the manager's own object.</summary>
+    protected virtual int ReadParentOrder() => 0;
+
+    protected override void ContentClosed(bool isSuccess)
+    {
+        base.ContentClosed(isSuccess);
+        CoroutineController.DoAfterFixedUpdate(_retryAfterClose);
+    }
+
+    protected override void OnDestroy()
+    {
+        StopOpenFromQueue();
+        if (_watchedPanelManager is not null)
+            _watchedPanelManager.Opening -= _onPanelOpening;
+        if (_awaitedPanel is not null)
+            _awaitedPanel.AllAnimationsFinished -= _onAllPanelAnimationsFinished;
+    }
+
+    private bool IsBlacklisted(PopupParams? popupParams) => popupParams is not null && IsBlacklisted(popupParams.ContentType);
+
+    private bool IsBlacklisted(string popupContentType)
+    {
+        if (Nav.Panel?.ActiveView is not { } panel)
+            return false;
+        return PanelBlackList.TryGetValue(panel.ContentType, out var list) && list.List.Contains(popupContentType);
+    }
+
+    private IEnumerator OpenFromQueue(bool skipAnimations)
+    {
+        bool shouldOpen;
+        do
+        {
+            shouldOpen = ShouldOpen(true);
+            yield return WaitForEndOfFrame.Instance;
+        }
+        while (!shouldOpen);
+
+        if (IsDestroyed || ActiveView is not null)
+            yield break;
+
+        if (!skipAnimations && Nav.Panel?.ActiveView is IPanelAnimationsHandler handler && !handler.IsAnimationsFinished())
+        {
+            AwaitPanelAnimations(handler);
+            yield break;
+        }
+
+        var info = _waitStackQueue.Pop();
+        if (info is null)
+        {
+            AllPopupsClosed?.Invoke();
+            yield break;
+        }
+        if (info.Restore)
+            RestorePath(info);
+        else
+            OpenPath(info.Params);
+    }
+
+    private PopupView? OpenPath(PopupParams popupParams)
+    {
+        var content = Initialize(popupParams);
+        if (content is null)
+            return null;
+        popupParams.SortingOrder = CurrentOrder;
+        if (content is not PopupView view)
+        {
+            content.Open(popupParams);
+            return null;
+        }
+        return view.OpenPopup(popupParams) ? view : null;
+    }
+
+    private void RestorePath(ViewInfo info)
+    {
+        if (Initialize(info.Params) is not PopupView view)
+            return;
+        info.Params.SortingOrder = CurrentOrder;
+        view.RestorePopup(info.RestoreArgs);
+    }
+
+    private void StartOpenFromQueue(bool skipAnimations)
+    {
+        if (IsDestroyed)
+            return;
+        _openFromQueueCoroutine = OpenFromQueue(skipAnimations);
+        CoroutineController.StartCoroutine(_openFromQueueCoroutine, true);
+    }
+
+    private void StopOpenFromQueue()
+    {
+        if (_openFromQueueCoroutine is null)
+            return;
+        string key = CoroutineController.GenerateKey(_openFromQueueCoroutine);
+        if (CoroutineController.Coroutines.ContainsKey(key))
+            CoroutineController.StopCoroutine(key);
+    }
+
+    private void WatchPanelOpening()
+    {
+        if (Nav.Panel is not { } panelManager)
+            return;
+        if (_watchedPanelManager is not null)
+            _watchedPanelManager.Opening -= _onPanelOpening;
+        _watchedPanelManager = panelManager;
+        panelManager.Opening += _onPanelOpening;
+    }
+
+    private void AwaitPanelAnimations(IPanelAnimationsHandler handler)
+    {
+        if (_awaitedPanel is not null)
+            _awaitedPanel.AllAnimationsFinished -= _onAllPanelAnimationsFinished;
+        _awaitedPanel = handler;
+        handler.AllAnimationsFinished += _onAllPanelAnimationsFinished;
+    }
+
+    private void PanelOnOpened(string contentType)
+    {
+        if (_watchedPanelManager is not null)
+            _watchedPanelManager.Opening -= _onPanelOpening;
+        _watchedPanelManager = null;
+        StartOpenFromQueue(false);
+    }
+
+    private void OnAllPanelAnimationsFinished(bool isSkipped)
+    {
+        if (_awaitedPanel is not null)
+            _awaitedPanel.AllAnimationsFinished -= _onAllPanelAnimationsFinished;
+        _awaitedPanel = null;
+        StartOpenFromQueue(true);
+    }
+
+    private static string TextForm(PopupParams popupParams) => popupParams.GetType().FullName ?? popupParams.GetType().Name;
+
+    /// <summary>One waiting entry: an opening, or a restore with its arguments.</summary>
+    public sealed class ViewInfo
+    {
+        private ViewInfo(PopupParams? popupParams, bool restore, object? restoreArgs)
+        {
+            Params = popupParams!;
+            Restore = restore;
+            RestoreArgs = restoreArgs;
+        }
+
+        public PopupParams Params { get; }
+
+        public bool Restore { get; }
+
+        public object? RestoreArgs { get; }
+
+        public static ViewInfo CreateOpenInfo(PopupParams parameters) => new(parameters, false, null);
+
+        /// <summary>A restore of the popup of <paramref name="contentType"/> with the params of its last opening (null when it never opened).</summary>
+        public static ViewInfo CreateRestoreInfo(string contentType, object? restoreArgs) =>
+            CreateRestoreInfo(Nav.Popup?.GetPopupView(contentType), restoreArgs);
+
+        internal static ViewInfo CreateRestoreInfo(PopupView? view, object? restoreArgs) =>
+            new(view?.Params as PopupParams, true, restoreArgs);
+    }
+
+    /// <summary>A list of content types.</summary>
+    [Serializable]
+    public sealed class ListContainer
+    {
+        public ListContainer()
+        {
+        }
+
+        public ListContainer(params string[] list)
+        {
+            List = new List<string>(list);
+        }
+
+        public List<string> List = new();
+    }
+
+    /// <summary>Panel content type to the popups blacklisted on it.</summary>
+    public sealed class PanelBlackListDictionary : Dictionary<string, ListContainer>
+    {
+        public PanelBlackListDictionary()
+            : base(StringComparer.Ordinal)
+        {
+        }
+    }
+}

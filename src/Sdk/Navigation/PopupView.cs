@@ -1,0 +1,103 @@
+using Quillmoor.Engine;
+using ZettaNavigation.Models;
+
+namespace ZettaNavigation;
+
+/// <summary>
+/// Base of every popup: scales in over 0.3 s and out over 0.2 s (game time); the close button is shown only
+/// while the popup is fully open.
+/// </summary>
+public abstract class PopupView : ContentBase
+{
+    private readonly Action _onOpeningAnimationDone;
+    private readonly Action _onClosingAnimationDone;
+
+    protected PopupView()
+    {
+        _onOpeningAnimationDone = OpeningAnimationDone;
+        _onClosingAnimationDone = ClosingAnimationDone;
+    }
+
+    /// <summary>UI objects shown and hidden together with the close button; authored.</summary>
+    public List<SceneObject> CloseButtonElements { get; } = new();
+
+    /// <summary>True when the popup has a close button (the back button closes only such popups).</summary>
+    public virtual bool HasCloseButton => false;
+
+    /// <summary>Opens the popup with an opening animation; false when it will not come up.</summary>
+    public virtual bool OpenPopup(PopupParams popupParams)
+    {
+        Open(popupParams);
+        SetCloseButtonVisibility(false);
+        OpeningAnimation();
+        return true;
+    }
+
+    /// <summary>Brings the popup back with <paramref name="info"/>; its params stay those of its last opening.</summary>
+    public virtual bool RestorePopup(object? info)
+    {
+        Restore(info);
+        SetCloseButtonVisibility(false);
+        OpeningAnimation();
+        return true;
+    }
+
+    /// <summary>Activates the popup for a restore; subclasses read <paramref name="info"/>.</summary>
+    public virtual void Restore(object? info) => InternalActivateContent();
+
+    public virtual void Open(PopupParams popupParams) => base.Open(popupParams);
+
+    public virtual void ClosePopup() => Close();
+
+    /// <summary>Closes without the closing animation.</summary>
+    public virtual void ClosePopupNow()
+    {
+        ViewAnimations.Kill(this);
+        SetCloseButtonVisibility(false);
+        SceneObject.SetActive(false);
+        OnClosed();
+    }
+
+    public virtual void CloseButtonClicked()
+    {
+        if (IsCloseButtonActive())
+            Nav.Popup?.Close();
+    }
+
+    /// <summary>Hides the close button and runs the closing animation; the popup deactivates when it ends.</summary>
+    public override void Close()
+    {
+        SetCloseButtonVisibility(false);
+        ClosingAnimation();
+    }
+
+    public void CleanCloseCallback() => CloseCallback = null;
+
+    protected virtual void OpeningAnimation() => ViewAnimations.ScaleIn(this, _onOpeningAnimationDone);
+
+    protected virtual void ClosingAnimation() => ViewAnimations.ScaleOut(this, _onClosingAnimationDone);
+
+    protected virtual void SetCloseButtonVisibility(bool willBeOpened)
+    {
+        if (!HasCloseButton)
+            return;
+        foreach (var element in CloseButtonElements)
+            element.SetActive(willBeOpened);
+    }
+
+    protected virtual bool IsCloseButtonActive() => false;
+
+    protected override void OnDestroy() => ViewAnimations.Kill(this);
+
+    private void OpeningAnimationDone()
+    {
+        OnOpened();
+        SetCloseButtonVisibility(true);
+    }
+
+    private void ClosingAnimationDone()
+    {
+        SceneObject.SetActive(false);
+        OnClosed();
+    }
+}
