@@ -140,7 +140,7 @@ public abstract class ContentManagerBase : SceneComponent
             if (view is null)
                 continue;
             if (!_typeDictionary.TryAdd(view.GetType(), contentType))
-                Log.Error("View class " + view.GetType().Name + " is defined twice; " + contentType + " is not found by its class.");
+                Log.Warning("View class " + view.GetType().Name + " is defined twice; " + contentType + " is not found by its class.");
         }
     }
 

@@ -112,7 +112,8 @@ public class PopupManager : ContentManagerBase
     public bool ShouldOpen(bool shouldRegisterForPanelOpen = false)
     {
         var front = _waitStackQueue.PeekStack();
-        if (ShouldOpenPopup && front is not null && front.Params.ForceShow)
+        // A forced entry at the front comes up whatever the hold switch says: that is what forcing is for.
+        if (front is not null && front.Params.ForceShow)
             return true;
 
         bool clear = ActiveView is null || !IsBlacklisted(ActiveView.ContentType);
