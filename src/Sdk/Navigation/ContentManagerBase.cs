@@ -2,6 +2,7 @@ using Quillmoor.Engine;
 using Quillmoor.Sdk.Logging;
 using ZettaCoroutine;
 using ZettaNavigation.Models;
+using ZettaUtils.SerializableDictionary;
 
 namespace ZettaNavigation;
 
@@ -84,7 +85,9 @@ public abstract class ContentManagerBase : SceneComponent
             definitions = new ContentDefinitionDictionary();
             Variations.Add(variation, definitions);
         }
-        if (!definitions.TryAdd(contentType, content))
+        if (!definitions.ContainsKey(contentType))
+            definitions.Add(contentType, content);
+        else
             Log.Error(contentType + " alreadys EXISTS in definitions!");
     }
 
@@ -218,20 +221,14 @@ public abstract class ContentManagerBase : SceneComponent
     }
 
     /// <summary>Content type to view.</summary>
-    public sealed class ContentDefinitionDictionary : Dictionary<string, ContentBase>
+    [Serializable]
+    public sealed class ContentDefinitionDictionary : SerializableDictionary<string, ContentBase>
     {
-        public ContentDefinitionDictionary()
-            : base(StringComparer.Ordinal)
-        {
-        }
     }
 
     /// <summary>Variation name to its content definitions.</summary>
-    public sealed class UiVariationsDictionary : Dictionary<string, ContentDefinitionDictionary>
+    [Serializable]
+    public sealed class UiVariationsDictionary : SerializableDictionary<string, ContentDefinitionDictionary>
     {
-        public UiVariationsDictionary()
-            : base(StringComparer.Ordinal)
-        {
-        }
     }
 }

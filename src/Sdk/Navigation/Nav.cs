@@ -1,11 +1,13 @@
 using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
 using ZettaNavigation.Models;
 
 namespace ZettaNavigation;
 
 /// <summary>
 /// The entry point to the three managers, and the reaction to the device's back button. The managers are found in
-/// the loaded scenes on first use and cached until they are destroyed.
+/// the loaded scenes on first use and cached until they are destroyed. The component itself, placed in the scene,
+/// passes the back button on.
 /// </summary>
 public class Nav : MoxNavigation
 {
@@ -31,7 +33,7 @@ public class Nav : MoxNavigation
     public static void HandleEscapeButton()
     {
         var popup = Popup;
-        if (popup?.ActivePopupView is { } popupView && popupView.HasCloseButton)
+        if (popup?.ActivePopupView is { } popupView && popupView.CloseButton is not null)
             popup.Close();
 
         var panel = Panel;
@@ -48,6 +50,13 @@ public class Nav : MoxNavigation
             Application.Quit();
         else
             _lastQuitRequested = now;
+    }
+
+    /// <summary>The scene's navigation object hands the device's back button (Escape on the desktop) over.</summary>
+    protected override void Update()
+    {
+        if (Input.BackButtonPressed)
+            HandleEscapeButton();
     }
 
     [ResetOnNewHost]

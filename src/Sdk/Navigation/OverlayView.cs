@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Ui;
 using ZettaNavigation.Models;
 
 namespace ZettaNavigation;
@@ -12,18 +13,20 @@ public class OverlayView : ContentBase
 {
     private readonly Action _onOpeningAnimationDone;
     private readonly Action _onClosingAnimationDone;
+    private readonly Action _onCloseButtonClicked;
 
     public OverlayView()
     {
         _onOpeningAnimationDone = OpeningDone;
+        _onCloseButtonClicked = CloseButtonClicked;
         _onClosingAnimationDone = ClosingDone;
     }
 
     /// <summary>UI objects shown and hidden together with the close button; authored.</summary>
     public List<SceneObject> CloseButtonElements { get; } = new();
 
-    /// <summary>True when the overlay has a close button.</summary>
-    public virtual bool HasCloseButton => false;
+    /// <summary>The close button; authored, may be null.</summary>
+    public Button? CloseButton { get; set; }
 
     /// <summary>The params of the current opening.</summary>
     protected OverlayParams? OverlayParams { get; private set; }
@@ -70,13 +73,18 @@ public class OverlayView : ContentBase
 
     public virtual void SetCloseButtonVisibility(bool willBeOpened)
     {
-        if (!HasCloseButton)
+        if (CloseButton is null)
             return;
         foreach (var element in CloseButtonElements)
             element.SetActive(willBeOpened);
+        CloseButton.SceneObject.SetActive(willBeOpened);
+        // Removed first so that showing twice never adds a second listener.
+        CloseButton.OnClick.RemoveListener(_onCloseButtonClicked);
+        if (willBeOpened)
+            CloseButton.OnClick.AddListener(_onCloseButtonClicked);
     }
 
-    protected virtual bool IsCloseButtonActive() => false;
+    private bool IsCloseButtonActive() => CloseButton is not null && CloseButton.SceneObject.ActiveSelf;
 
     protected override void OnDestroy() => ViewAnimations.Kill(this);
 

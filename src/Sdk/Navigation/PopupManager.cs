@@ -3,7 +3,10 @@ using Quillmoor.Engine;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Sdk.Logging;
 using ZettaCoroutine;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Ui;
 using ZettaNavigation.Models;
+using ZettaUtils.SerializableDictionary;
 
 namespace ZettaNavigation;
 
@@ -46,6 +49,13 @@ public class PopupManager : ContentManagerBase
 
     /// <summary>Popups that are never registered twice; authored.</summary>
     public ListContainer NoDuplicateList { get; set; } = new();
+
+    /// <summary>Cameras and material for a blurred background; authored, not used by the manager itself.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public Camera? UiCamera { get; set; }
+
+    public Material? BlurMaterial { get; set; }
 
     /// <summary>The hold switch: while false only forced popups come up.</summary>
     public bool ShouldOpenPopup { get; set; } = true;
@@ -211,7 +221,7 @@ public class PopupManager : ContentManagerBase
     }
 
     /// <summary>The sorting order of the canvas on the manager's own object.</summary>
-    protected virtual int ReadParentOrder() => 0;
+    protected virtual int ReadParentOrder() => GetComponent<Canvas>()?.SortingOrder ?? 0;
 
     protected override void ContentClosed(bool isSuccess)
     {
@@ -386,11 +396,8 @@ public class PopupManager : ContentManagerBase
     }
 
     /// <summary>Panel content type to the popups blacklisted on it.</summary>
-    public sealed class PanelBlackListDictionary : Dictionary<string, ListContainer>
+    [Serializable]
+    public sealed class PanelBlackListDictionary : SerializableDictionary<string, ListContainer>
     {
-        public PanelBlackListDictionary()
-            : base(StringComparer.Ordinal)
-        {
-        }
     }
 }

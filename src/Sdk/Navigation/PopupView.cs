@@ -1,4 +1,5 @@
 using Quillmoor.Engine;
+using Quillmoor.Engine.Ui;
 using ZettaNavigation.Models;
 
 namespace ZettaNavigation;
@@ -11,18 +12,20 @@ public abstract class PopupView : ContentBase
 {
     private readonly Action _onOpeningAnimationDone;
     private readonly Action _onClosingAnimationDone;
+    private readonly Action _onCloseButtonClicked;
 
     protected PopupView()
     {
         _onOpeningAnimationDone = OpeningAnimationDone;
+        _onCloseButtonClicked = CloseButtonClicked;
         _onClosingAnimationDone = ClosingAnimationDone;
     }
 
     /// <summary>UI objects shown and hidden together with the close button; authored.</summary>
     public List<SceneObject> CloseButtonElements { get; } = new();
 
-    /// <summary>True when the popup has a close button (the back button closes only such popups).</summary>
-    public virtual bool HasCloseButton => false;
+    /// <summary>The close button; authored, may be null.</summary>
+    public Button? CloseButton { get; set; }
 
     /// <summary>Opens the popup with an opening animation; false when it will not come up.</summary>
     public virtual bool OpenPopup(PopupParams popupParams)
@@ -79,13 +82,18 @@ public abstract class PopupView : ContentBase
 
     protected virtual void SetCloseButtonVisibility(bool willBeOpened)
     {
-        if (!HasCloseButton)
+        if (CloseButton is null)
             return;
         foreach (var element in CloseButtonElements)
             element.SetActive(willBeOpened);
+        CloseButton.SceneObject.SetActive(willBeOpened);
+        // Removed first so that showing twice never adds a second listener.
+        CloseButton.OnClick.RemoveListener(_onCloseButtonClicked);
+        if (willBeOpened)
+            CloseButton.OnClick.AddListener(_onCloseButtonClicked);
     }
 
-    protected virtual bool IsCloseButtonActive() => false;
+    private bool IsCloseButtonActive() => CloseButton is not null && CloseButton.SceneObject.ActiveSelf;
 
     protected override void OnDestroy() => ViewAnimations.Kill(this);
 

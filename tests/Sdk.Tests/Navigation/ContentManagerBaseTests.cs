@@ -110,8 +110,7 @@ public sealed class ContentManagerBaseTests : IDisposable
 
         _scene.Popups.CloseAndDo(() => _scene.Journal.Add("first"));
         _scene.Popups.CloseAndDo(() => _scene.Journal.Add("second"));
-        _scene.Host.StepSeconds(0.2f);
-        Assert.Contains("popups Closed P", _scene.Journal);
+        Assert.True(_scene.Host.StepUntil(() => _scene.Journal.Contains("popups Closed P"), 20, 0.01f));
         int closedAt = _scene.Journal.Count;
 
         _scene.Host.Step(0.01f);

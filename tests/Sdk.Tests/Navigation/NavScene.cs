@@ -1,6 +1,7 @@
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Testing;
+using Quillmoor.Engine.Ui;
 using Quillmoor.Sdk.Logging;
 using ZettaNavigation;
 
@@ -51,11 +52,30 @@ public sealed class NavScene : IDisposable
 
     public TestPanel AddPanel(string contentType) => Add<TestPanel>(Panels, contentType);
 
-    public TestPopup AddPopup(string contentType) => Add<TestPopup>(Popups, contentType);
+    /// <summary>A popup with a close button and one element that goes with it.</summary>
+    public TestPopup AddPopup(string contentType) => WithCloseButton(Add<TestPopup>(Popups, contentType));
 
     public T AddPopup<T>(string contentType) where T : PopupView, new() => Add<T>(Popups, contentType);
 
     public TestOverlay AddOverlay(string contentType) => Add<TestOverlay>(Overlays, contentType);
+
+    public static T WithCloseButton<T>(T view) where T : ContentBase
+    {
+        var button = new SceneObject("Close", view.Transform).AddComponent<Button>();
+        var element = new SceneObject("CloseIcon", view.Transform);
+        switch (view)
+        {
+            case PopupView popup:
+                popup.CloseButton = button;
+                popup.CloseButtonElements.Add(element);
+                break;
+            case OverlayView overlay:
+                overlay.CloseButton = button;
+                overlay.CloseButtonElements.Add(element);
+                break;
+        }
+        return view;
+    }
 
     /// <summary>Runs the first frame, in which the managers start.</summary>
     public NavScene Started()

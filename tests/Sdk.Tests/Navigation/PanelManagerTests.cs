@@ -134,7 +134,7 @@ public sealed class PanelManagerTests : IDisposable
     [Fact]
     public void APopupWithoutACloseButtonStaysOpenOnTheBackButton()
     {
-        _scene.AddPopup("P").CloseButton = false;
+        _scene.AddPopup<TestPopup>("P");
         _scene.Panels.Open("MainMenuPanel");
         _scene.Popups.Open("P");
         _scene.Host.StepSeconds(0.4f);

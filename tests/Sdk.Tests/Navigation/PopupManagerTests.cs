@@ -59,16 +59,17 @@ public sealed class PopupManagerTests : IDisposable
         Assert.Equal(_scene.Popups.CurrentOrder, ((PopupParams)_scene.Popups.ActiveParams!).SortingOrder);
         Assert.Equal(5, _scene.Popups.CurrentOrder);
 
+        // Frames of 0.02 s: the tweens sum float deltas, so the last frame of a duration may land a hair short.
         _scene.Host.StepSeconds(0.28f);
         Assert.DoesNotContain("popups Opened A", _scene.Journal);
-        _scene.Host.StepSeconds(0.02f);
+        _scene.Host.StepSeconds(0.04f);
         Assert.Contains("popups Opened A", _scene.Journal);
         Assert.Equal(Vector3.One, view.Transform.LocalScale);
 
         _scene.Popups.Close();
         _scene.Host.StepSeconds(0.18f);
         Assert.True(view.SceneObject.ActiveSelf);
-        _scene.Host.StepSeconds(0.02f);
+        _scene.Host.StepSeconds(0.04f);
         Assert.False(view.SceneObject.ActiveSelf);
         Assert.Contains("popups Closed A", _scene.Journal);
         Assert.Equal(new Vector3(0.3f), view.Transform.LocalScale);

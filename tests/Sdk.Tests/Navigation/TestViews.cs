@@ -50,13 +50,9 @@ public sealed class AnimatedPanel : TestPanel, IPanelAnimationsHandler
     }
 }
 
-/// <summary>A popup with a close button (as far as the back button is concerned) and the restore arguments it got.</summary>
+/// <summary>A popup that keeps the restore arguments it got.</summary>
 public sealed class TestPopup : PopupView
 {
-    public bool CloseButton { get; set; } = true;
-
-    public override bool HasCloseButton => CloseButton;
-
     public List<object?> RestoredWith { get; } = new();
 
     public override void Restore(object? info)
