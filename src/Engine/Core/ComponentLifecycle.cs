@@ -21,7 +21,7 @@ internal sealed class ComponentLifecycle
 
     public ComponentLifecycle(EngineHost host) => _host = host;
 
-    public int LiveCount => _live.Count;
+    public int LiveCount => _live.ItemCount;
 
     /// <summary>Brings one component's hooks in line with "object active and component enabled".</summary>
     public void Sync(SceneComponent c)

@@ -15,7 +15,11 @@ internal sealed class ComponentList
 
     public ComponentList(SlotKind kind) => _kind = kind;
 
+    /// <summary>Slots in use, holes included; walk up to this.</summary>
     public int Count { get; private set; }
+
+    /// <summary>Components in the list.</summary>
+    public int ItemCount => Count - _holes;
 
     public SceneComponent? this[int index] => _items[index];
 
@@ -37,11 +41,14 @@ internal sealed class ComponentList
         _items[slot] = null;
         SetSlot(component, -1);
         _holes++;
-        if (_passes == 0)
-            Compact();
+        // Compacting costs a walk of the whole list: do it once per pass, not once per removal.
     }
 
-    public void BeginPass() => _passes++;
+    public void BeginPass()
+    {
+        if (_passes++ == 0 && _holes > 0)
+            Compact();
+    }
 
     public void EndPass()
     {

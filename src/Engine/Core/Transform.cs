@@ -16,6 +16,8 @@ public sealed class Transform
     private Transform? _parent;
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseDirty = true;
     private Quaternion _worldRotation;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -156,8 +158,19 @@ public sealed class Transform
     }
 
     /// <summary>World-to-local matrix.</summary>
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            if (_inverseDirty)
+            {
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     /// <summary>Sets world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -353,5 +366,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _inverseDirty = true;
     }
 }

@@ -93,13 +93,16 @@ public sealed class WebTransport : IDisposable
         var fields = form.ToArray();
         var pending = new Pending(this);
         var task = Task.Run(() => RunAsync(uri, fields, timeoutSeconds, expectContinue, chunked, abort, pending));
-        // Counted down only once the task itself has finished, so a caller that sees the count drop finds it done.
-        return task.ContinueWith(static (t, state) =>
+        // The result is set before the count drops: a caller that sees the count drop finds the task done, and
+        // continuations awaiting it on the main thread are already queued there.
+        var done = new TaskCompletionSource<WebRequestResult>();
+        task.ContinueWith(static (t, state) =>
         {
-            var p = (Pending)state!;
+            var (p, completion) = ((Pending, TaskCompletionSource<WebRequestResult>))state!;
+            completion.SetResult(t.Result);
             p.Finish();
-            return t.Result;
-        }, pending, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }, (pending, done), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return done.Task;
     }
 
     private sealed class Pending

@@ -224,4 +224,24 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["fresh", "kept"], Scene.FindAll<HookRecorder>().Select(h => h.Label));
         Assert.Equal(["old:OnDisable", "old:OnDestroy", "fresh:Awake", "fresh:OnEnable"], _journal);
     }
+
+    [Fact]
+    public void RemovalsBetweenPassesKeepTheUpdateOrderAndTheLiveCount()
+    {
+        var objects = Enumerable.Range(0, 5).Select(i => new SceneObject($"o{i}")).ToList();
+        foreach (var o in objects)
+            Add(o, o.Name);
+        _host.Step();
+        int before = _host.Host.LiveComponentCount;
+
+        objects[1].Destroy();
+        objects[3].SetActive(false);
+        _host.Step();
+        _journal.Clear();
+        Assert.Equal(before - 2, _host.Host.LiveComponentCount);
+
+        objects[3].SetActive(true);
+        _host.Step();
+        Assert.Equal(["o3:OnEnable", "o0:FixedUpdate", "o2:FixedUpdate", "o4:FixedUpdate", "o3:FixedUpdate"], _journal.Take(5));
+    }
 }
