@@ -14,7 +14,8 @@ public static class HumanoidControllers
     /// (scales the run, negative runs backwards), "ReloadMultiplier" (scales the reloads); bools "IsAiming",
     /// "IsTwoHanded", "IsJoggingRight", "IsJoggingLeft"; triggers "Run", "Idle", "ReloadRight", "ReloadLeft",
     /// "ReloadTwoHanded", "RightReloadSwitchToEmpty", "LeftReloadSwitchToEmpty", "TwoHandedSwitchToEmpty".
-    /// Layers: 0 locomotion; 1 aiming pose (upper body); 2 breathing (additive); 3 right arm with
+    /// Layers: 0 locomotion; 1 aiming pose (upper body; "AimDualWield" is reached by direct play only, as the
+    /// free-hand rigs normally raise the second arm); 2 breathing (additive); 3 right arm with
     /// "RightReloadFast2Guns"; 4 left arm with "LeftReloadFast2Guns"; 5 both arms with "ReloadTwoHanded" (weight 0).
     /// </summary>
     public static AnimatorController Gunman(GunmanClips clips)
@@ -49,6 +50,7 @@ public static class HumanoidControllers
         aim.AddState("Relaxed");
         aim.AddState("AimOneHanded", clips.AimOneHanded);
         aim.AddState("AimTwoHanded", clips.AimTwoHanded);
+        aim.AddState("AimDualWield", clips.AimDualWield);
         aim.AddAnyStateTransition("Relaxed").When("IsAiming", AnimatorConditionMode.IfNot).FadeOver(0.1f);
         aim.AddAnyStateTransition("AimOneHanded").When("IsAiming").When("IsTwoHanded", AnimatorConditionMode.IfNot).FadeOver(0.1f);
         aim.AddAnyStateTransition("AimTwoHanded").When("IsAiming").When("IsTwoHanded").FadeOver(0.1f);
