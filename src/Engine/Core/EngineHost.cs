@@ -34,6 +34,7 @@ public sealed class EngineHost : IDisposable
         KeptScene = new LoadedScene("KeptAcrossLoads");
         // First module: physics-step tweens run before the physics world in each fixed step.
         Tweens = AddModule(new TweenManager(Clock, Log));
+        PhysicsWorld = AddModule(new Physics.PhysicsWorld(this));
         s_current = this;
         StaticStateReset.RunAll(Log);
     }
@@ -75,6 +76,9 @@ public sealed class EngineHost : IDisposable
     public PreferencesStore Prefs => _prefs ??= Options.DataDirectory is { } folder
         ? new PreferencesStore(folder, Log)
         : PreferencesStore.InMemory(Log);
+
+    /// <summary>The physics world (colliders, bodies, queries), stepped in every fixed step.</summary>
+    public Physics.PhysicsWorld PhysicsWorld { get; }
 
     /// <summary>The frame loop's synchronization context.</summary>
     public MainThreadContext MainThread { get; }

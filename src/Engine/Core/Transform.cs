@@ -22,6 +22,15 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>
+    /// Told when the world pose goes from computed to stale (this node or an ancestor changed). It is told once per
+    /// change after the world pose was last read, so an observer that reads the pose when told sees every change.
+    /// </summary>
+    internal ITransformObserver? Observer { get; set; }
+
+    /// <summary>Recomputes the cached world pose now, so the next change is reported to the observer.</summary>
+    internal void RefreshWorld() => UpdateWorld();
+
     /// <summary>The object this node belongs to.</summary>
     public SceneObject SceneObject { get; }
 
@@ -346,6 +355,7 @@ public sealed class Transform
         if (_worldDirty)
             return;
         _worldDirty = true;
+        Observer?.OnWorldChanged(this);
         foreach (var child in _children)
             child.MarkDirty();
     }

@@ -1,0 +1,14 @@
+namespace Quillmoor.Engine.Physics;
+
+/// <summary>The local axis a <see cref="CapsuleCollider"/> runs along.</summary>
+public enum CapsuleDirection
+{
+    /// <summary>Along local X.</summary>
+    X = 0,
+
+    /// <summary>Along local Y (upright).</summary>
+    Y = 1,
+
+    /// <summary>Along local Z.</summary>
+    Z = 2,
+}

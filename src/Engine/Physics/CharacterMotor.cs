@@ -1,0 +1,154 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Quillmoor.Engine.Physics;
+
+/// <summary>
+/// Collide-and-slide for character controllers on the world's sweeps: sweep the capsule along what is left of the
+/// motion, stop a skin short of the first solid hit, drop the part of the motion that goes into the surface, and repeat.
+/// Walls slide with their horizontal normal, so motion never turns upwards along a steep surface. A capsule that
+/// starts inside something is pushed out first.
+/// </summary>
+internal sealed class CharacterMotor
+{
+    private const int MaxSlides = 5;
+    private const int MaxDepenetrationPasses = 4;
+
+    private readonly PhysicsWorld _owner;
+    private readonly DynamicTree.SweepCastFilterPre _pre;
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private CharacterController? _self;
+    private int _collisionMask;
+
+    public CharacterMotor(PhysicsWorld owner)
+    {
+        _owner = owner;
+        _pre = proxy => proxy is ColliderShape shape && Blocks(shape);
+    }
+
+    public CollisionFlags Move(CharacterController cc, Vector3 motion)
+    {
+        _owner.SyncTransforms();
+        if (cc.OwnBody is not { } body || cc.Shape?.Primitive is not CapsuleShape capsule)
+            return CollisionFlags.None;
+        _self = cc;
+        _collisionMask = _owner.Layers.CollisionMask(cc.SceneObject.Layer).Value;
+        try
+        {
+            float r = capsule.Radius;
+            float half = capsule.Length * 0.5f;
+            float skin = cc.SkinWidth;
+            float floorCos = MathF.Cos(cc.SlopeLimit * (MathF.PI / 180f));
+            var tree = _owner.JitterWorld.DynamicTree;
+            Vector3 start = body.Position;
+            Vector3 position = start;
+            Vector3 remaining = motion;
+            var flags = CollisionFlags.None;
+            for (int slide = 0; slide < MaxSlides; slide++)
+            {
+                float distance = remaining.Length();
+                if (distance < 1e-6f)
+                    break;
+                if (!tree.SweepCastCapsule(r, half, JQuaternion.Identity, position, remaining, 1f, _pre, null,
+                        out _, out _, out _, out var sweepNormal, out float lambda))
+                {
+                    position += remaining;
+                    break;
+                }
+                Vector3 toObstacle = sweepNormal;
+                if (toObstacle.LengthSquared() < 1e-12f)
+                {
+                    // Started inside something: push out and try again; give up on the move if nothing can be resolved.
+                    if (!Depenetrate(ref position, r, half, skin))
+                        break;
+                    continue;
+                }
+                var direction = remaining / distance;
+                var surface = -toObstacle;
+                float approach = MathF.Max(Vector3.Dot(direction, toObstacle), 0.2f);
+                float travel = Math.Clamp(lambda * distance - skin / approach, 0f, distance);
+                position += direction * travel;
+                var rest = direction * (distance - travel);
+                var slideNormal = surface;
+                if (surface.Y >= floorCos - 1e-4f)
+                {
+                    flags |= CollisionFlags.Below;
+                }
+                else if (surface.Y <= -0.5f)
+                {
+                    flags |= CollisionFlags.Above;
+                }
+                else
+                {
+                    flags |= CollisionFlags.Sides;
+                    var horizontal = new Vector3(surface.X, 0f, surface.Z);
+                    if (horizontal.LengthSquared() > 1e-8f)
+                        slideNormal = Vector3.Normalize(horizontal);
+                }
+                float into = Vector3.Dot(rest, slideNormal);
+                if (into < 0f)
+                    rest -= slideNormal * into;
+                remaining = rest;
+            }
+            if (position != start)
+            {
+                body.Position = position;
+                cc.Transform.Position += position - start;
+            }
+            return flags;
+        }
+        finally
+        {
+            _self = null;
+        }
+    }
+
+    private bool Blocks(ColliderShape shape)
+    {
+        var c = shape.Collider;
+        var self = _self!;
+        if (c == self || c.IsTrigger)
+            return false;
+        if ((_collisionMask & (1 << c.SceneObject.Layer)) == 0)
+            return false;
+        return !c.Transform.IsChildOf(self.Transform);
+    }
+
+    private bool Depenetrate(ref Vector3 position, float r, float half, float skin)
+    {
+        var tree = _owner.JitterWorld.DynamicTree;
+        var capsule = SupportPrimitives.CreateCapsule(r, half);
+        var extent = new Vector3(r + skin, half + r + skin, r + skin);
+        bool moved = false;
+        for (int pass = 0; pass < MaxDepenetrationPasses; pass++)
+        {
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            var box = new JBoundingBox(position - extent, position + extent);
+            tree.Query(ref sink, in box);
+            bool pushed = false;
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                if (_candidates[i] is not ColliderShape shape || !Blocks(shape) || shape.RigidBody is not { } other)
+                    continue;
+                JVector p = position;
+                if (!NarrowPhase.MprEpa(in capsule, shape, JQuaternion.Identity, other.Orientation, p, other.Position,
+                        out _, out _, out var normal, out float penetration))
+                    continue;
+                if (penetration < -skin)
+                    continue;
+                Vector3 n = normal;
+                if (n.LengthSquared() < 1e-12f)
+                    n = Vector3.UnitY;
+                position -= Vector3.Normalize(n) * (MathF.Max(penetration, 0f) + skin);
+                pushed = true;
+                moved = true;
+            }
+            if (!pushed)
+                break;
+        }
+        return moved;
+    }
+}
