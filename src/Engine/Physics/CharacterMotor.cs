@@ -8,8 +8,9 @@ namespace Quillmoor.Engine.Physics;
 /// <summary>
 /// Collide-and-slide for character controllers on the world's sweeps: sweep the capsule along what is left of the
 /// motion, stop a skin short of the first solid hit, drop the part of the motion that goes into the surface, and repeat.
-/// Walls slide with their horizontal normal, so motion never turns upwards along a steep surface. A capsule that
-/// starts inside something is pushed out first.
+/// Walls slide with their horizontal normal, so motion never turns upwards along a steep surface; floors absorb the
+/// downward part of the motion, so gravity does not slide it down a walkable slope. A capsule that starts inside
+/// something is pushed out first.
 /// </summary>
 internal sealed class CharacterMotor
 {
@@ -74,7 +75,11 @@ internal sealed class CharacterMotor
                 var slideNormal = surface;
                 if (surface.Y >= floorCos - 1e-4f)
                 {
+                    // A floor holds the character: what was left of a downward push is spent, so gravity does not
+                    // slide it down a walkable slope.
                     flags |= CollisionFlags.Below;
+                    if (rest.Y < 0f)
+                        rest.Y = 0f;
                 }
                 else if (surface.Y <= -0.5f)
                 {
@@ -116,11 +121,15 @@ internal sealed class CharacterMotor
         return !c.Transform.IsChildOf(self.Transform);
     }
 
+    /// <summary>
+    /// Pushes the capsule until it is at least a skin away from every solid it blocks on. The test runs with the capsule
+    /// grown by the skin, because the exact solver does not count plain touching as penetration while sweeps do.
+    /// </summary>
     private bool Depenetrate(ref Vector3 position, float r, float half, float skin)
     {
         var tree = _owner.JitterWorld.DynamicTree;
-        var capsule = SupportPrimitives.CreateCapsule(r, half);
-        var extent = new Vector3(r + skin, half + r + skin, r + skin);
+        var grown = SupportPrimitives.CreateCapsule(r + skin, half);
+        var extent = new Vector3(r + 2f * skin, half + r + 2f * skin, r + 2f * skin);
         bool moved = false;
         for (int pass = 0; pass < MaxDepenetrationPasses; pass++)
         {
@@ -134,15 +143,13 @@ internal sealed class CharacterMotor
                 if (_candidates[i] is not ColliderShape shape || !Blocks(shape) || shape.RigidBody is not { } other)
                     continue;
                 JVector p = position;
-                if (!NarrowPhase.MprEpa(in capsule, shape, JQuaternion.Identity, other.Orientation, p, other.Position,
-                        out _, out _, out var normal, out float penetration))
-                    continue;
-                if (penetration < -skin)
+                if (!NarrowPhase.MprEpa(in grown, shape, JQuaternion.Identity, other.Orientation, p, other.Position,
+                        out _, out _, out var normal, out float penetration) || !(penetration > 0f))
                     continue;
                 Vector3 n = normal;
                 if (n.LengthSquared() < 1e-12f)
-                    n = Vector3.UnitY;
-                position -= Vector3.Normalize(n) * (MathF.Max(penetration, 0f) + skin);
+                    n = -Vector3.UnitY;
+                position -= Vector3.Normalize(n) * (penetration + 1e-3f);
                 pushed = true;
                 moved = true;
             }
