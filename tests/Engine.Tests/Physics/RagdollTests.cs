@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quillmoor.Engine.Physics;
+using Quillmoor.Engine.Testing;
+using static Quillmoor.Engine.Tests.Physics.PhysicsFixtures;
+
+namespace Quillmoor.Engine.Tests.Physics;
+
+public class RagdollTests
+{
+    private const float HalfLink = 0.3f;
+
+    /// <summary>Five capsule links along X, each the child of the one before, joined end to end; the middle joint is a hinge.</summary>
+    private static List<Rigidbody> Chain(Vector3 start, bool kinematic)
+    {
+        var links = new List<Rigidbody>();
+        Transform? parent = null;
+        for (int i = 0; i < 5; i++)
+        {
+            var link = new SceneObject($"Link{i}", parent);
+            if (parent is null)
+                link.Transform.Position = start;
+            else
+                link.Transform.LocalPosition = new Vector3(2f * HalfLink, 0f, 0f);
+            var capsule = link.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.1f;
+            capsule.Height = 2f * HalfLink;
+            capsule.Direction = CapsuleDirection.X;
+            var rb = link.AddComponent<Rigidbody>();
+            rb.Mass = 2f;
+            rb.IsKinematic = kinematic;
+            if (parent is not null)
+            {
+                Joint joint = i == 2
+                    ? link.AddComponent<HingeJoint>()
+                    : link.AddComponent<BallSocketJoint>();
+                if (joint is HingeJoint hinge)
+                {
+                    hinge.Axis = Vector3.UnitZ;
+                    hinge.MinAngle = -90f;
+                    hinge.MaxAngle = 10f;
+                }
+                else
+                {
+                    joint.Axis = Vector3.UnitX;
+                }
+                joint.Anchor = new Vector3(-HalfLink, 0f, 0f);
+                joint.ConnectedBody = links[^1];
+            }
+            links.Add(rb);
+            parent = link.Transform;
+        }
+        return links;
+    }
+
+    private static float WorstAnchorGap(List<Rigidbody> links)
+    {
+        float worst = 0f;
+        for (int i = 1; i < links.Count; i++)
+        {
+            var a = links[i - 1].Transform.TransformPoint(new Vector3(HalfLink, 0f, 0f));
+            var b = links[i].Transform.TransformPoint(new Vector3(-HalfLink, 0f, 0f));
+            worst = MathF.Max(worst, Vector3.Distance(a, b));
+        }
+        return worst;
+    }
+
+    [Fact]
+    public void A_jointed_chain_falls_onto_the_floor_holds_together_and_comes_to_rest()
+    {
+        using var host = new TestHost();
+        Floor();
+        var links = Chain(new Vector3(-1f, 3f, 0f), kinematic: false);
+
+        host.StepSeconds(10f);
+
+        foreach (var link in links)
+        {
+            Assert.Equal(0.1f, link.Transform.Position.Y, 0.03f);
+            Assert.True(link.Velocity.Length() < 0.05f, $"{link.Name} still moving at {link.Velocity}");
+        }
+        Assert.True(WorstAnchorGap(links) < 0.02f, $"joints came apart by {WorstAnchorGap(links)}");
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_kinematic_rag_doll_follows_its_rig_until_it_goes_limp_and_is_pushed_away()
+    {
+        using var host = new TestHost();
+        Floor();
+        var links = Chain(new Vector3(-1f, 1f, 0f), kinematic: true);
+        host.StepSeconds(1f);
+        links[0].Transform.Position = new Vector3(-1f, 1f, 2f);
+        host.Step();
+        Assert.Equal(2f, links[4].Position.Z, 1e-4f);
+        Assert.Equal(1f, links[4].Position.Y, 1e-4f);
+
+        foreach (var link in links)
+            link.IsKinematic = false;
+        links[0].AddForce(new Vector3(0f, 0f, 5f), ForceMode.Impulse);
+        links[0].AddTorque(new Vector3(0f, 0f, 5f), ForceMode.Impulse);
+        host.StepSeconds(3f);
+
+        Assert.True(links[0].Transform.Position.Z > 2.5f, $"root at {links[0].Transform.Position}");
+        Assert.All(links, l => Assert.True(l.Transform.Position.Y < 0.3f, $"{l.Name} at {l.Transform.Position}"));
+        Assert.True(WorstAnchorGap(links) < 0.02f, $"joints came apart by {WorstAnchorGap(links)}");
+    }
+
+    [Fact]
+    public void A_chain_hangs_from_a_kinematic_link_and_drops_its_end_when_a_joint_is_disabled()
+    {
+        using var host = new TestHost();
+        Floor();
+        var links = Chain(new Vector3(-1f, 3f, 0f), kinematic: false);
+        links[0].IsKinematic = true;
+        host.StepSeconds(3f);
+        Assert.True(links[4].Transform.Position.Y > 0.5f, $"the hanging end touched the floor at {links[4].Transform.Position}");
+        Assert.True(WorstAnchorGap(links) < 0.02f, $"joints came apart by {WorstAnchorGap(links)}");
+
+        links[2].GetComponent<Joint>()!.Enabled = false;
+        host.StepSeconds(3f);
+
+        Assert.False(links[2].GetComponent<Joint>()!.IsBuilt);
+        Assert.Equal(0.1f, links[4].Transform.Position.Y, 0.03f);
+        Assert.True(links[1].Transform.Position.Y > 2f, $"the hanging part fell to {links[1].Transform.Position}");
+    }
+}
