@@ -1,4 +1,5 @@
 using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Diagnostics;
 using ZettaNavigation;
 using ZettaNavigation.Models;
@@ -167,6 +168,26 @@ public sealed class PanelManagerTests : IDisposable
         _scene.Host.StepSeconds(0.5f);
         Nav.HandleEscapeButton();
         Assert.True(Application.IsQuitting);
+    }
+
+    [Fact]
+    public void TheEscapeKeyIsTheBackButton()
+    {
+        var keys = new EscapeKey();
+        _scene.Host.Host.AddModule(new InputModule(keys));
+        _scene.Panels.Open("InGamePanel");
+        keys.Down = true;
+        _scene.Host.Step();
+        keys.Down = false;
+        _scene.Host.StepSeconds(0.1f);
+        Assert.Same(_menu, _scene.Panels.ActivePanelView);
+    }
+
+    private sealed class EscapeKey : IInputBackend
+    {
+        public bool Down { get; set; }
+
+        public void Poll(InputState state) => state.SetKey(KeyCode.Escape, Down);
     }
 
     [Fact]

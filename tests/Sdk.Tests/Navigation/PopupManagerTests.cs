@@ -220,6 +220,26 @@ public sealed class PopupManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheCloseButtonComesWithTheFullyOpenPopupAndClosesIt()
+    {
+        var view = _scene.Popups.GetPopupView("A")!;
+        _scene.Popups.Register("A");
+        _scene.Host.Step();
+        Assert.False(view.CloseButton!.SceneObject.ActiveSelf);
+        _scene.Popups.CloseButtonClicked();
+        Assert.Same(view, _scene.Popups.ActiveView);
+
+        _scene.Host.StepSeconds(0.4f);
+        Assert.True(view.CloseButton.SceneObject.ActiveSelf);
+        Assert.True(view.CloseButtonElements[0].ActiveSelf);
+        view.CloseButton.Press();
+        Assert.False(view.CloseButton.SceneObject.ActiveSelf);
+        _scene.Host.StepSeconds(0.3f);
+        Assert.Contains("popups Closed A", _scene.Journal);
+        Assert.Equal(0, view.CloseButton.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void ACloseButtonPressWithNoPopupIsAnError()
     {
         _scene.Popups.CloseButtonClicked();
