@@ -1,10 +1,49 @@
+using Quillmoor.App.Showcase;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Desktop;
+
 namespace Quillmoor.App;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Quillmoor");
+        var options = CommandLine.Parse(args);
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Seed = options.Seed ?? Environment.TickCount,
+            Headless = options.Headless,
+            WriteLogFile = options.DataDirectory is not null,
+        });
+        foreach (var problem in options.Problems)
+            host.Log.Error(problem);
+        host.LoadScene(ShowcaseScene.Definition);
+
+        if (options.Headless)
+            return RunHeadless(host, options);
+        var runner = new DesktopRunner(host, new DesktopOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FixedFrameDelta = options.FixedDelta,
+            ScreenshotDirectory = Path.Combine(options.DataDirectory ?? ".", "screenshots"),
+        });
+        return runner.Run();
+    }
+
+    private static int RunHeadless(EngineHost host, CommandLine options)
+    {
+        if (options.ScreenshotPath is not null)
+            host.Log.Warning("--screenshot needs a window; nothing is drawn with --headless.");
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            host.Quit();
+        };
+        float dt = options.FixedDelta > 0f ? options.FixedDelta : 1f / 60f;
+        for (int frame = 0; !host.QuitRequested && (options.Frames is not { } n || frame < n); frame++)
+            host.RunFrame(dt);
         return 0;
     }
 }

@@ -1,0 +1,29 @@
+namespace Quillmoor.Engine.Desktop;
+
+/// <summary>How the desktop window and loop run.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Window width in pixels (portrait by default).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Quillmoor";
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame here (PNG) before the window closes; null saves nothing.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder of run-time screenshots (F12).</summary>
+    public string ScreenshotDirectory { get; init; } = "screenshots";
+
+    /// <summary>Frame rate cap.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Step every frame by this many seconds instead of the measured time (repeatable runs); 0 measures.</summary>
+    public float FixedFrameDelta { get; init; }
+}

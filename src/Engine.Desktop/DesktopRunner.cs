@@ -1,0 +1,100 @@
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Ui;
+using Raylib_cs;
+
+namespace Quillmoor.Engine.Desktop;
+
+/// <summary>
+/// Opens the window and drives a host frame by frame: input into the engine, focus and minimise as the host's focus
+/// and pause signals, closing the window as quit, Alt+Enter as the fullscreen (borderless) toggle, F12 as a
+/// screenshot, and an optional last-frame screenshot.
+/// </summary>
+public sealed class DesktopRunner
+{
+    private readonly EngineHost _host;
+    private readonly DesktopOptions _options;
+    private int _shotCounter;
+
+    /// <summary>Prepares a runner for a host that was created with <c>Headless = false</c>.</summary>
+    public DesktopRunner(EngineHost host, DesktopOptions options)
+    {
+        _host = host;
+        _options = options;
+    }
+
+    /// <summary>Called before every frame with its index (tests inject automation events here).</summary>
+    public Action<int>? BeforeFrame { get; set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The renderer added to the host.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Runs until the window closes, the host quits or the frame budget is spent; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayProbe.CanOpenDisplay())
+        {
+            _host.Log.Error(DisplayProbe.NoDisplayMessage);
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _host.Log.Error("The window could not be created.");
+            return 3;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(_options.TargetFps);
+            UiSystem.Install(_host, new RaylibInput());
+            Renderer = _host.GetModule<RaylibRenderer>() ?? _host.AddModule(new RaylibRenderer());
+            Loop();
+            return 0;
+        }
+        finally
+        {
+            Renderer?.Shutdown();
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop()
+    {
+        bool quitAfterFrame = false;
+        for (int frame = 0; ; frame++)
+        {
+            if (_options.Frames is { } max && frame >= max)
+                break;
+            BeforeFrame?.Invoke(frame);
+            if (Raylib.WindowShouldClose())
+                quitAfterFrame = true;
+            _host.SetFocused(Raylib.IsWindowFocused());
+            _host.SetPaused(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+            if ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))
+                Raylib.ToggleBorderlessWindowed();
+            var dpiScale = Raylib.GetWindowScaleDPI();
+            Display.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * MathF.Max(1f, dpiScale.X));
+
+            float dt = _options.FixedFrameDelta > 0f ? _options.FixedFrameDelta : Raylib.GetFrameTime();
+            Raylib.BeginDrawing();
+            _host.RunFrame(dt);
+            bool last = quitAfterFrame || _host.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                Screenshots.Save(Path.Combine(_options.ScreenshotDirectory, $"quillmoor-{DateTime.Now:yyyyMMdd-HHmmss}-{++_shotCounter}.png"));
+            if (last && _options.ScreenshotPath is { } path)
+                Screenshots.Save(path);
+            Raylib.EndDrawing();
+            FramesRun = frame + 1;
+            if (quitAfterFrame && !_host.QuitRequested)
+                _host.Quit();
+            if (_host.QuitRequested)
+                break;
+        }
+    }
+}

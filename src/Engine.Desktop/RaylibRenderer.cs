@@ -1,0 +1,234 @@
+using System.Numerics;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Ui;
+using Raylib_cs;
+using EngineCamera = Quillmoor.Engine.Rendering.Camera;
+using EngineColor = Quillmoor.Engine.Color;
+using EngineMaterial = Quillmoor.Engine.Rendering.Material;
+
+namespace Quillmoor.Engine.Desktop;
+
+/// <summary>
+/// Draws a frame from the engine's components: the background, lit meshes (opaque, then see-through ones far to
+/// near), blob shadows, particles, world-space text, and the canvases (world canvases, then screen canvases).
+/// Must run inside raylib's BeginDrawing/EndDrawing.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IEngineModule
+{
+    private readonly GpuCache _gpu = new();
+    private readonly UiRenderer _ui;
+    private readonly List<MeshRenderer> _renderers = new(512);
+    private readonly List<BlobShadow> _shadows = new(64);
+    private readonly List<ParticleEffect> _effects = new(32);
+    private readonly List<WorldText> _texts = new(64);
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private float[] _transparentKeys = new float[64];
+    private LitShader? _shader;
+    private Raylib_cs.Material _material;
+    private bool _loaded;
+
+    /// <summary>Creates the renderer; GPU resources load at the first frame.</summary>
+    public RaylibRenderer() => _ui = new UiRenderer(_gpu);
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>UI graphics drawn in the last frame.</summary>
+    public int UiItemsDrawn { get; private set; }
+
+    /// <inheritdoc />
+    public void Render()
+    {
+        EnsureLoaded();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var camera = EngineCamera.Main;
+        DrawBackground(camera, w, h);
+        if (camera is not null)
+        {
+            var cam3 = ToRaylib(camera);
+            Raylib.BeginMode3D(cam3);
+            DrawMeshes(camera);
+            DrawShadows();
+            DrawParticles(cam3);
+            Raylib.EndMode3D();
+            DrawWorldTexts(camera, h);
+        }
+        var ui = UiSystem.Current;
+        if (ui is not null)
+        {
+            ui.Collect();
+            _ui.Draw(ui.Items, h);
+            UiItemsDrawn = ui.Items.Count;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Shutdown()
+    {
+        if (!_loaded || !Raylib.IsWindowReady())
+            return;
+        _gpu.Unload();
+        _shader?.Unload();
+        _loaded = false;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+            return;
+        _gpu.Load();
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _loaded = true;
+    }
+
+    private static Camera3D ToRaylib(EngineCamera camera)
+    {
+        var t = camera.Transform;
+        var pos = t.Position;
+        return new Camera3D(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private static void DrawBackground(EngineCamera? camera, int w, int h)
+    {
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+            return;
+        }
+        if (camera.ClearMode == CameraClearMode.SkyGradient)
+        {
+            Raylib.ClearBackground(camera.HorizonColor.ToRaylib());
+            Raylib.DrawRectangleGradientV(0, 0, w, h, camera.SkyColor.ToRaylib(), camera.HorizonColor.ToRaylib());
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+            Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
+    }
+
+    private void DrawMeshes(EngineCamera camera)
+    {
+        var shader = _shader!;
+        var light = Light.Main;
+        var dir = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        var lc = light is not null ? light.Color * light.Intensity : EngineColor.White;
+        var amb = light?.AmbientColor ?? new EngineColor(0.35f, 0.37f, 0.42f);
+        shader.SetLight(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B));
+
+        _renderers.Clear();
+        Scene.FindAll(_renderers);
+        var eye = camera.Transform.Position;
+        int transparent = 0;
+        int drawn = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsActiveAndEnabled || r.Mesh is null)
+                continue;
+            if (r.Material.Color.A < 0.999f)
+            {
+                if (transparent == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, transparent * 2);
+                    Array.Resize(ref _transparentKeys, transparent * 2);
+                }
+                _transparent[transparent] = r;
+                _transparentKeys[transparent++] = -Vector3.DistanceSquared(eye, r.Transform.Position);
+                continue;
+            }
+            Draw(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+            drawn++;
+        }
+        Array.Sort(_transparentKeys, _transparent, 0, transparent);
+        for (int i = 0; i < transparent; i++)
+        {
+            var r = _transparent[i];
+            Draw(r.Mesh!, r.Material, r.Transform.LocalToWorldMatrix);
+            _transparent[i] = null!;
+            drawn++;
+        }
+        MeshesDrawn = drawn;
+    }
+
+    private void Draw(Quillmoor.Engine.Rendering.Mesh mesh, EngineMaterial material, Matrix4x4 world)
+    {
+        var e = material.Emission;
+        _shader!.SetSurface(new Vector3(e.R, e.G, e.B), material.Unlit);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } tex ? _gpu.Texture(tex) : _gpu.White;
+        Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawShadows()
+    {
+        _shadows.Clear();
+        Scene.FindAll(_shadows);
+        if (_shadows.Count == 0)
+            return;
+        var plane = PrimitiveMeshes.Get(PrimitiveType.Plane);
+        var soft = new EngineMaterial(EngineColor.Black) { Unlit = true, Texture = SpriteLibrary.Get("soft") };
+        Rlgl.DisableDepthMask();
+        foreach (var s in _shadows)
+        {
+            if (!s.IsActiveAndEnabled)
+                continue;
+            var p = s.Transform.Position;
+            soft.Color = EngineColor.Black.WithAlpha(s.Opacity);
+            float d = s.Radius * 2f;
+            Draw(plane, soft, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.02f, p.Z));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(Camera3D cam3)
+    {
+        _effects.Clear();
+        Scene.FindAll(_effects);
+        if (_effects.Count == 0)
+            return;
+        var tex = _gpu.Texture(SpriteLibrary.Get("soft")!);
+        Rlgl.DisableDepthMask();
+        foreach (var fx in _effects)
+        {
+            if (!fx.IsActiveAndEnabled)
+                continue;
+            for (int i = 0; i < fx.ParticleCount; i++)
+            {
+                var p = fx.GetParticle(i);
+                Raylib.DrawBillboard(cam3, tex, p.Position, p.Size, p.Color.ToRaylib());
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawWorldTexts(EngineCamera camera, int h)
+    {
+        _texts.Clear();
+        Scene.FindAll(_texts);
+        foreach (var t in _texts)
+        {
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text))
+                continue;
+            float size = t.ScreenFontSize(camera);
+            if (size < 3f)
+                continue;
+            var face = Fonts.For(t.Bold);
+            var font = _gpu.Font(face);
+            var p = camera.WorldToScreenPoint(t.Transform.Position);
+            float width = face.Measure(t.Text, size);
+            var at = new Vector2(MathF.Round(p.X - width / 2f), MathF.Round(h - p.Y - size / 2f));
+            if (t.OutlineColor.A > 0f)
+            {
+                var oc = t.OutlineColor.ToRaylib();
+                float o = MathF.Max(1f, size / 16f);
+                Raylib.DrawTextEx(font, t.Text, at + new Vector2(-o, 0f), size, 0f, oc);
+                Raylib.DrawTextEx(font, t.Text, at + new Vector2(o, 0f), size, 0f, oc);
+                Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, -o), size, 0f, oc);
+                Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, o), size, 0f, oc);
+            }
+            Raylib.DrawTextEx(font, t.Text, at, size, 0f, t.Color.ToRaylib());
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace Quillmoor.App;
+
+/// <summary>The program's options. A bad or unknown option is reported and skipped; the program still runs.</summary>
+internal sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public string? HubUrl { get; private set; }
+    public int? Seed { get; private set; }
+    public float FixedDelta { get; private set; }
+    public List<string> Problems { get; } = new();
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                c.Problems.Add($"Option {a} needs a value; ignored.");
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--frames":
+                    if (Value() is { } f)
+                    {
+                        if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) c.Frames = n;
+                        else c.Problems.Add($"--frames wants a positive whole number, not '{f}'; ignored.");
+                    }
+                    break;
+                case "--screenshot": c.ScreenshotPath = Value(); break;
+                case "--data-dir": c.DataDirectory = Value(); break;
+                case "--hub-url": c.HubUrl = Value(); break;
+                case "--seed":
+                    if (Value() is { } s)
+                    {
+                        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) c.Seed = seed;
+                        else c.Problems.Add($"--seed wants a whole number, not '{s}'; ignored.");
+                    }
+                    break;
+                case "--fixed-delta":
+                    if (Value() is { } d)
+                    {
+                        if (float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 0.1f) c.FixedDelta = dt;
+                        else c.Problems.Add($"--fixed-delta wants seconds in (0, 0.1], not '{d}'; ignored.");
+                    }
+                    break;
+                default: c.Problems.Add($"Unknown option '{a}'; ignored."); break;
+            }
+        }
+        return c;
+    }
+}
