@@ -1,0 +1,142 @@
+using System.Numerics;
+using Quillmoor.Engine.Desktop;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Ui;
+using Raylib_cs;
+using Camera = Quillmoor.Engine.Rendering.Camera;
+using Color = Quillmoor.Engine.Color;
+using Image = Quillmoor.Engine.Ui.Image;
+
+namespace Quillmoor.Engine.Desktop.Tests;
+
+/// <summary>Draws small scenes in a real window (under Xvfb in CI) and reads the pixels back; skipped without a display.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillmoor-window-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineHost _host;
+
+    public WindowTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _host = new EngineHost(new EngineHostOptions { Headless = false, Seed = 7, Console = TextWriter.Null, WriteLogFile = false });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static Raylib_cs.Color Pixel(Raylib_cs.Image image, Vector2 enginePoint) =>
+        Raylib.GetImageColor(image, (int)enginePoint.X, image.Height - 1 - (int)enginePoint.Y);
+
+    private static void AssertColor(Color expected, Raylib_cs.Color actual, int tolerance = 3)
+    {
+        var e = expected.ToRaylibForTest();
+        Assert.True(Math.Abs(e.R - actual.R) <= tolerance && Math.Abs(e.G - actual.G) <= tolerance && Math.Abs(e.B - actual.B) <= tolerance,
+            $"expected {e.R},{e.G},{e.B} got {actual.R},{actual.G},{actual.B}");
+    }
+
+    [SkippableFact]
+    public void DrawsLitMeshesAndScreenUiWithFillsAndMasks()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
+        var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.1f, 0.2f, 0.3f);
+        camObj.Transform.Position = new Vector3(0f, 2f, 4f);
+        camObj.Transform.LookAt(Vector3.Zero);
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0.3f, -1f, -0.2f)));
+        sun.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+        var box = new SceneObject("Box").AddComponent<MeshRenderer>().Set(PrimitiveType.Box, Color.White);
+        box.Transform.LocalScale = new Vector3(1.5f);
+
+        var canvas = UiFactory.CreateCanvas("UI", referenceResolution: new Vector2(400f, 400f));
+        var corner = UiFactory.CreateImage(canvas.Transform, "Corner", new Color(1f, 0f, 0f));
+        corner.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(80f, 80f));
+        var ring = UiFactory.CreateImage(canvas.Transform, "Radial", new Color(0f, 1f, 0f), null, ImageType.Filled);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.FillAmount = 0.25f;
+        ring.RectTransform.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(100f, 100f));
+        var viewport = UiFactory.CreateImage(canvas.Transform, "Viewport", new Color(0f, 0f, 1f));
+        viewport.RectTransform.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(100f, 60f));
+        viewport.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var row = UiFactory.CreateImage(viewport.Transform, "Row", new Color(1f, 1f, 0f));
+        row.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(300f, 30f));
+
+        string shot = Path.Combine(_dir, "scene.png");
+        var runner = new DesktopRunner(_host, new DesktopOptions { Width = 400, Height = 400, Frames = 3, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(3, runner.FramesRun);
+        Assert.True(runner.Renderer!.MeshesDrawn == 1);
+
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(400, img.Width);
+            AssertColor(cam.BackgroundColor, Pixel(img, new Vector2(200f, 5f)));
+            AssertColor(new Color(1f, 0f, 0f), Pixel(img, new Vector2(40f, 360f)));
+            // A quarter from the top, clockwise: the upper-right quarter of the square at the top-right corner.
+            AssertColor(new Color(0f, 1f, 0f), Pixel(img, new Vector2(375f, 375f)));
+            AssertColor(cam.BackgroundColor, Pixel(img, new Vector2(325f, 375f)));
+            AssertColor(cam.BackgroundColor, Pixel(img, new Vector2(375f, 325f)));
+            // The row shows inside the hidden mask graphic and is clipped at its right edge.
+            AssertColor(new Color(1f, 1f, 0f), Pixel(img, new Vector2(100f, 35f)));
+            AssertColor(cam.BackgroundColor, Pixel(img, new Vector2(140f, 35f)));
+            AssertColor(cam.BackgroundColor, Pixel(img, new Vector2(100f, 65f)));
+            // The box's top faces the light and is brighter than its front.
+            var top = Pixel(img, new Vector2(200f, 252f));
+            var front = Pixel(img, new Vector2(200f, 170f));
+            Assert.True(top.R > front.R + 20 && front.R > 40, $"top {top.R}, front {front.R}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [SkippableFact]
+    public void SyntheticClicksReachAButtonAndTheCloseRequestQuits()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
+        var canvas = UiFactory.CreateCanvas("UI", referenceResolution: new Vector2(300f, 300f));
+        var button = UiFactory.CreateButton(canvas.Transform, "Button", "Press", new Color(0.2f, 0.6f, 1f), Color.White, 30f);
+        button.GetComponent<RectTransform>()!.SizeDelta = new Vector2(200f, 80f);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        bool quitHeard = false;
+        new SceneObject("Listener").AddComponent(new QuitListener(() => quitHeard = true));
+
+        var runner = new DesktopRunner(_host, new DesktopOptions { Width = 300, Height = 300, Frames = 200, FixedFrameDelta = 1f / 60f });
+        runner.BeforeFrame = frame =>
+        {
+            switch (frame)
+            {
+                case 3: SyntheticInput.MoveMouse(new Vector2(150f, 150f)); SyntheticInput.MouseDown(); break;
+                case 5: SyntheticInput.MouseUp(); break;
+                case 8: SyntheticInput.MoveMouse(new Vector2(20f, 20f)); SyntheticInput.MouseDown(); break;
+                case 10: SyntheticInput.MouseUp(); break;
+                case 12: SyntheticInput.MoveMouse(new Vector2(150f, 150f)); SyntheticInput.MouseDown(); break;
+                case 14: SyntheticInput.MouseUp(); break;
+                case 20: SyntheticInput.RequestClose(); break;
+            }
+        };
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(2, clicks);
+        Assert.True(quitHeard);
+        Assert.InRange(runner.FramesRun, 21, 23);
+    }
+
+    private sealed class QuitListener(Action onQuit) : SceneComponent
+    {
+        protected override void OnApplicationQuit() => onQuit();
+    }
+}
+
+internal static class TestColorExtensions
+{
+    public static Raylib_cs.Color ToRaylibForTest(this Color c) =>
+        new((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f), (byte)MathF.Round(c.A * 255f));
+}
