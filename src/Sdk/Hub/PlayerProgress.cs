@@ -1,0 +1,100 @@
+using System.Globalization;
+using Quillmoor.Engine;
+
+namespace Quillmoor.Sdk.Hub;
+
+/// <summary>
+/// One measured step: its name, how many finished attempts it sums, their seconds and their result. The
+/// first four fields are its JSON form. The stopwatch runs on the engine's real-time clock.
+/// </summary>
+[Serializable]
+public sealed class PlayerProgress
+{
+    public string stepName = "";
+    public int stepCount;
+    public int stepDuration;
+    public int status;
+
+    private readonly EngineStopwatch _stopwatch = new();
+
+    /// <summary>A stored record; its stopwatch stays stopped.</summary>
+    public PlayerProgress()
+    {
+    }
+
+    /// <summary>A new open step; its stopwatch starts.</summary>
+    public PlayerProgress(string stepName)
+    {
+        this.stepName = stepName;
+        _stopwatch.Start();
+    }
+
+    /// <summary>The step name followed by the status, e.g. "L0071".</summary>
+    public string Key => stepName + status.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True while the stopwatch runs.</summary>
+    public bool IsRunning => _stopwatch.IsRunning;
+
+    public void Pause()
+    {
+        if (_stopwatch.IsRunning)
+            _stopwatch.Stop();
+    }
+
+    public void Resume()
+    {
+        if (!_stopwatch.IsRunning)
+            _stopwatch.Start();
+    }
+
+    /// <summary>Adds the measured seconds (rounded half to even) to <see cref="stepDuration"/> and resets the stopwatch, stopped.</summary>
+    public void SaveDuration()
+    {
+        _stopwatch.Stop();
+        stepDuration += (int)Math.Round(_stopwatch.ElapsedSeconds, MidpointRounding.ToEven);
+        _stopwatch.Reset();
+    }
+
+    /// <summary>Closes a single attempt with <paramref name="targetStatus"/>.</summary>
+    public void Finalize(int targetStatus)
+    {
+        stepCount = 1;
+        status = targetStatus;
+        SaveDuration();
+    }
+
+    /// <summary>A stopwatch on <see cref="Time.RealtimeSinceStartup"/>: it measures real time between frames.</summary>
+    private sealed class EngineStopwatch
+    {
+        private double _startedAt;
+        private double _elapsed;
+
+        public bool IsRunning { get; private set; }
+
+        public double ElapsedSeconds => IsRunning ? _elapsed + (Now - _startedAt) : _elapsed;
+
+        private static double Now => EngineHost.Current.Clock.RealtimeSinceStartup;
+
+        public void Start()
+        {
+            if (IsRunning)
+                return;
+            _startedAt = Now;
+            IsRunning = true;
+        }
+
+        public void Stop()
+        {
+            if (!IsRunning)
+                return;
+            _elapsed += Now - _startedAt;
+            IsRunning = false;
+        }
+
+        public void Reset()
+        {
+            _elapsed = 0;
+            IsRunning = false;
+        }
+    }
+}

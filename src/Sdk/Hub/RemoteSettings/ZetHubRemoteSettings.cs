@@ -1,0 +1,175 @@
+using System.Globalization;
+using Quillmoor.Engine;
+using Json = Quillmoor.Engine.Json.Json;
+
+namespace Quillmoor.Sdk.Hub.RemoteSettings;
+
+/// <summary>
+/// Remote settings from the initialization answer's "settings" (a JSON object as text), with the last copy
+/// kept under "settings" in the preferences store for offline starts.
+/// </summary>
+public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
+{
+    private const string _remoteSettingsKey = "settings";
+
+    private static Dictionary<string, object?> _settings = new();
+
+    public ZetHubRemoteSettings()
+    {
+        ZetHub.Initialized += OnHubInitialized;
+        ZetHub.StatusChanged += OnHubStatusChanged;
+    }
+
+    [ResetOnNewHost]
+    internal static void ResetStatics() => _settings = new Dictionary<string, object?>();
+
+    private void OnHubInitialized(Dictionary<string, object?> parameters, ZetHubGameSettings settings)
+    {
+        ZetHub.Initialized -= OnHubInitialized;
+        ZetHub.StatusChanged -= OnHubStatusChanged;
+        if (!parameters.TryGetValue(_remoteSettingsKey, out var raw))
+        {
+            Log.Debug("Server did NOT return any RemoteSettings");
+            InitializeFromStoredCopy();
+            return;
+        }
+        var text = raw as string;
+        if (text is null)
+            Log.Error("Server sent \"settings\" that is not a JSON text; no remote settings are used.");
+        _settings = ParseSettings(text);
+        // Only a readable copy replaces the stored one, so a broken answer cannot wipe a good offline copy.
+        if (text is not null && Json.Parse(text) is Dictionary<string, object?>)
+            Prefs.SetString(_remoteSettingsKey, text);
+        SetRemoteSettingsReceived(true);
+    }
+
+    private void OnHubStatusChanged(ZetHub.InitializationStatus status)
+    {
+        if (status is not (ZetHub.InitializationStatus.WaitingToConnectInternet or ZetHub.InitializationStatus.Failed))
+            return;
+        // A later successful initialization still brings the server's settings.
+        ZetHub.StatusChanged -= OnHubStatusChanged;
+        InitializeFromStoredCopy();
+    }
+
+    private void InitializeFromStoredCopy()
+    {
+        bool exists = Prefs.HasKey(_remoteSettingsKey);
+        if (exists)
+            _settings = ParseSettings(Prefs.GetString(_remoteSettingsKey, null));
+        SetRemoteSettingsReceived(exists);
+    }
+
+    private Dictionary<string, object?> ParseSettings(string? text)
+    {
+        if (Json.Parse(text) is Dictionary<string, object?> map)
+            return map;
+        if (text is not null)
+            Log.Error("Remote settings are not a JSON object; none are used. Text: " + text);
+        return new Dictionary<string, object?>();
+    }
+
+    private bool CheckReceived()
+    {
+        if (IsRemoteSettingsReceived)
+            return true;
+        Log.Error("MoxRemoteSettings did NOT received!");
+        return false;
+    }
+
+    public override bool HasKey(string key) => CheckReceived() && _settings.ContainsKey(key);
+
+    public override int GetInt(string key, int defaultValue)
+    {
+        if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
+            return defaultValue;
+        return int.TryParse(TextOf(value), NumberStyles.Integer, CultureInfo.CurrentCulture, out var result) ? result : 0;
+    }
+
+    public override float GetFloat(string key, float defaultValue)
+    {
+        if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
+            return defaultValue;
+        return float.TryParse(TextOf(value), NumberStyles.Float, CultureInfo.CurrentCulture, out var result) ? result : 0f;
+    }
+
+    public override bool GetBool(string key, bool defaultValue)
+    {
+        if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
+            return defaultValue;
+        return bool.TryParse(TextOf(value), out var result) && result;
+    }
+
+    public override string GetString(string key, string defaultValue)
+    {
+        if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
+            return defaultValue;
+        return TextOf(value);
+    }
+
+    public override Dictionary<string, object?> GetObject(string key, Dictionary<string, object?>? defaultValue)
+    {
+        if (CheckReceived() && _settings.TryGetValue(key, out var value) && value is Dictionary<string, object?> map)
+            return map;
+        return defaultValue is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(defaultValue);
+    }
+
+    public override List<T> GetArray<T>(string key, List<T>? defaultValue)
+    {
+        var fallback = defaultValue is null ? new List<T>() : new List<T>(defaultValue);
+        if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
+            return fallback;
+        if (value is not List<object?> items)
+        {
+            Log.Error("Incoming object is NOT list!!!!");
+            return fallback;
+        }
+        var converted = new List<T>(items.Count);
+        foreach (var item in items)
+        {
+            if (TryConvert(item, out T element))
+                converted.Add(element);
+        }
+        return converted.Count > 0 ? converted : fallback;
+    }
+
+    private static bool TryConvert<T>(object? item, out T element)
+    {
+        if (item is T typed)
+        {
+            element = typed;
+            return true;
+        }
+        element = default!;
+        if (item is null)
+            return false;
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        try
+        {
+            if (target == typeof(string))
+            {
+                element = (T)(object)TextOf(item);
+                return true;
+            }
+            if (item is IConvertible)
+            {
+                element = (T)Convert.ChangeType(item, target, CultureInfo.CurrentCulture);
+                return true;
+            }
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+        }
+        return false;
+    }
+
+    // The text of a value: strings as they are, numbers in the current culture, maps and lists as JSON.
+    private static string TextOf(object? value) => value switch
+    {
+        null => "",
+        string s => s,
+        bool b => b ? bool.TrueString : bool.FalseString,
+        IFormattable f => f.ToString(null, CultureInfo.CurrentCulture),
+        _ => System.Text.Json.JsonSerializer.Serialize(value),
+    };
+}

@@ -1,0 +1,387 @@
+using System.Collections;
+using System.Globalization;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Networking;
+using Quillmoor.Sdk.Logging;
+using ZettaCoroutine;
+using Json = Quillmoor.Engine.Json.Json;
+
+namespace Quillmoor.Sdk.Hub;
+
+/// <summary>
+/// Times each numbered step of the game with a stopwatch that stops while the application is paused or out
+/// of focus, sums finished attempts by step and result, and reports them to the backend. A finished attempt
+/// is never lost: it stays in the preferences store until the backend has taken it.
+/// </summary>
+public sealed class ZetHubPlayerProgress
+{
+    public const string PlayerProgressKey = "hubPlayerProgress";
+    public const string NonFinalizedPlayerProgressKey = "hubNonFinalizedPlayerProgress";
+    public const string RetrySendProgressKey = "hubRetrySendProgress";
+    public const string SendProgressKey = "hubSendProgress";
+    public const string GameStartKey = "hubProgressGameStart";
+    public const string ProgressLevel = "hubProgressLevel";
+    public const string GameStartStepName = "GameStart";
+    public const float RetryInterval = 10.0f;
+
+    private const string LevelTooLow = "Level can NOT be lower than 1!";
+    private const string BadStatus =
+        "Stop progress could not be initiated. Please send one of the following options as status parameter:\n" +
+        "- 0: Player failed the level.\n- 1: Player succeeded the level.\n" +
+        "- 2: Player failed the level, but still increase the player's level in HUB.";
+    private const int SendTimeoutSeconds = 30;
+
+    private readonly PlayerProgressCollection _playerProgressCollection = new();
+    private readonly bool _isPersistent;
+    private readonly Action<bool> _onPause;
+    private readonly Action<bool> _onFocus;
+    private PlayerProgressDictionary _nonFinalizedProgressDictionary = new();
+    private PlayerProgressDictionary _finalizedPlayerProgressDictionary = new();
+    private readonly List<PlayerProgress> _waitingToBeSentProgressList = new();
+    private bool _isTrackProgressActive;
+    private bool _sendQueuedForInitialization;
+
+    public ZetHubPlayerProgress(bool isPersistent)
+    {
+        Log = new ZetLog(nameof(ZetHub), DebugLevels.Debug);
+        _isPersistent = isPersistent;
+        ZetHub.DoAfterInitialized((_, settings) => _isTrackProgressActive = settings.TrackProgress);
+        _onPause = paused =>
+        {
+            if (paused)
+                PauseAll();
+            else
+                ResumeAll();
+        };
+        _onFocus = focused =>
+        {
+            if (focused)
+                ResumeAll();
+            else
+                PauseAll();
+        };
+        ZetHubControllerBase.PauseStateChanged += _onPause;
+        ZetHubControllerBase.FocusStateChanged += _onFocus;
+
+        if (Prefs.GetInt(GameStartKey, 0) != 1)
+            StartProgress(GameStartStepName);
+        if (Prefs.HasKey(PlayerProgressKey))
+        {
+            _finalizedPlayerProgressDictionary = Load(PlayerProgressKey);
+            SendAllProgress();
+        }
+        if (_isPersistent && Prefs.HasKey(NonFinalizedPlayerProgressKey))
+            _nonFinalizedProgressDictionary = Load(NonFinalizedPlayerProgressKey);
+    }
+
+    public ZetLog Log { get; }
+
+    /// <summary>The tracker's own level counter (starts at 1).</summary>
+    public static int Level => Prefs.GetInt(ProgressLevel, 1);
+
+    /// <summary>Open steps by name.</summary>
+    public IReadOnlyDictionary<string, PlayerProgress> OpenSteps => _nonFinalizedProgressDictionary.AsReadOnly();
+
+    /// <summary>Finished attempts not yet taken by the backend, by key.</summary>
+    public IReadOnlyDictionary<string, PlayerProgress> FinalizedSteps => _finalizedPlayerProgressDictionary.AsReadOnly();
+
+    /// <summary>Finished attempts that arrived while a send was under way.</summary>
+    public IReadOnlyList<PlayerProgress> WaitingSteps => _waitingToBeSentProgressList;
+
+    /// <summary>"L" and the level in at least three digits.</summary>
+    public static string StepNameOf(int level) => "L" + level.ToString("D3", CultureInfo.InvariantCulture);
+
+    /// <summary>Stops listening to the controller's pause and focus signals.</summary>
+    public void Detach()
+    {
+        ZetHubControllerBase.PauseStateChanged -= _onPause;
+        ZetHubControllerBase.FocusStateChanged -= _onFocus;
+    }
+
+    public void StartProgress() => StartProgress(Level);
+
+    public void StartProgress(int level)
+    {
+        if (level < 1)
+        {
+            Log.Error(LevelTooLow);
+            return;
+        }
+        if (Prefs.GetInt(GameStartKey, 0) != 1)
+        {
+            Prefs.SetInt(GameStartKey, 1);
+            StopProgress(GameStartStepName, 1);
+        }
+        StartProgress(StepNameOf(level));
+    }
+
+    public void PauseProgress() => PauseProgress(Level);
+
+    public void PauseProgress(int level)
+    {
+        if (level < 1)
+        {
+            Log.Error(LevelTooLow);
+            return;
+        }
+        PauseProgress(StepNameOf(level));
+    }
+
+    public void ResumeProgress() => ResumeProgress(Level);
+
+    public void ResumeProgress(int level)
+    {
+        if (level < 1)
+        {
+            Log.Error(LevelTooLow);
+            return;
+        }
+        ResumeProgress(StepNameOf(level));
+    }
+
+    public void StopProgress(int status) => StopProgress(Level, status);
+
+    public void StopProgress(int level, int status)
+    {
+        if (status is not (0 or 1 or 2))
+        {
+            Log.Error(BadStatus);
+            return;
+        }
+        if (level < 1)
+        {
+            Log.Error(LevelTooLow);
+            return;
+        }
+        StopProgress(StepNameOf(level), status);
+    }
+
+    private void StartProgress(string name)
+    {
+        var progress = new PlayerProgress(name);
+        Log.Debug("Progress Started: " + name);
+        if (!_nonFinalizedProgressDictionary.ContainsKey(name))
+        {
+            _nonFinalizedProgressDictionary.Add(name, progress);
+            return;
+        }
+        if (_isPersistent)
+            _nonFinalizedProgressDictionary[name].Resume();
+        else
+            Log.Error("Same progress with key: " + name + "is ALREADY being tracked!");
+    }
+
+    private PlayerProgress? GetNonFinalizedProgress(string name)
+    {
+        if (_nonFinalizedProgressDictionary.TryGetValue(name, out var progress))
+            return progress;
+        Log.Error(MissingStep(name), "GetNonFinalizedProgress");
+        return null;
+    }
+
+    private static string MissingStep(string name) => "Player progress with key " + name + " does NOT exist!";
+
+    private void PauseProgress(string name)
+    {
+        var progress = GetNonFinalizedProgress(name);
+        if (progress is null)
+        {
+            Log.Error(MissingStep(name), "PauseProgress");
+            return;
+        }
+        progress.Pause();
+    }
+
+    private void ResumeProgress(string name)
+    {
+        var progress = GetNonFinalizedProgress(name);
+        if (progress is null)
+        {
+            Log.Error(MissingStep(name), "ResumeProgress");
+            return;
+        }
+        progress.Resume();
+    }
+
+    private void StopProgress(string name, int status)
+    {
+        var progress = GetNonFinalizedProgress(name);
+        if (progress is null)
+        {
+            Log.Error(MissingStep(name), "StopProgress");
+            return;
+        }
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Progress Stopped.Name:{0} Status:{1}", name, status));
+        // Status 2 is a failure that still advances the level counter.
+        progress.Finalize(status == 1 ? 1 : 0);
+        _nonFinalizedProgressDictionary.Remove(name);
+        SendProgress(progress);
+        if (status is 1 or 2 && name.Contains('L', StringComparison.Ordinal))
+            Prefs.SetInt(ProgressLevel, Level + 1);
+    }
+
+    private void SendProgress(PlayerProgress progress)
+    {
+        if (CoroutineController.IsCoroutineRunning(SendProgressKey))
+        {
+            _waitingToBeSentProgressList.Add(progress);
+            return;
+        }
+        AddToFinalized(progress);
+        SendAllProgress();
+    }
+
+    private void AddToFinalized(PlayerProgress progress)
+    {
+        if (_finalizedPlayerProgressDictionary.TryGetValue(progress.Key, out var stored))
+        {
+            stored.stepCount += progress.stepCount;
+            stored.stepDuration += progress.stepDuration;
+            return;
+        }
+        _finalizedPlayerProgressDictionary.Add(progress.Key, progress);
+    }
+
+    private void SendAllProgress()
+    {
+        // A send under way takes what was finished meanwhile when it ends (waiting list, then a follow-up send).
+        if (CoroutineController.IsCoroutineRunning(SendProgressKey))
+            return;
+        _playerProgressCollection.ProgressList.Clear();
+        foreach (var progress in _finalizedPlayerProgressDictionary.Values)
+            _playerProgressCollection.ProgressList.Add(progress);
+        if (_playerProgressCollection.ProgressList.Count == 0)
+        {
+            Log.Error("PlayerProgressCollection is EMPTY", "SendProgress");
+            return;
+        }
+        // Stored before it leaves, so a crash during the send cannot lose it.
+        SaveFinalized();
+        var payload = Json.ToJson(_playerProgressCollection);
+        CoroutineController.StartCoroutine(SendProgressRoutine(payload), SendProgressKey);
+    }
+
+    private IEnumerator SendProgressRoutine(string payload)
+    {
+        if (!ZetHub.IsInitialized)
+        {
+            Log.Error("ZetHub is NOT Initialized yet!");
+            if (!_sendQueuedForInitialization)
+            {
+                _sendQueuedForInitialization = true;
+                ZetHub.DoAfterInitialized(() =>
+                {
+                    _sendQueuedForInitialization = false;
+                    SendAllProgress();
+                });
+            }
+            SaveFinalized();
+            MoveWaitingToFinalized();
+            yield break;
+        }
+        if (!_isTrackProgressActive)
+        {
+            Log.Error("Player Progress is disabled in HUB. Please enable it.");
+            _waitingToBeSentProgressList.Clear();
+            _nonFinalizedProgressDictionary.Clear();
+            _finalizedPlayerProgressDictionary.Clear();
+            DeleteStoredCopies();
+            yield break;
+        }
+
+        var array = payload.Replace("\"ProgressList\":", "", StringComparison.Ordinal);
+        array = array.Length >= 2 ? array[1..^1] : "[]";
+        var form = ZetHub.CreateRequest();
+        form.AddField("playerId", ZetHub.PlayerId);
+        form.AddField("progress", array);
+        using var request = WebRequest.Post(string.Format(CultureInfo.InvariantCulture, "{0}/updatePlayerProgress", ZetHub.ZetHubTrackerUrl), form);
+        request.ChunkedTransfer = false;
+        request.ExpectContinue = false;
+        request.Timeout = SendTimeoutSeconds;
+        Log.Debug("Sending UpdatePlayerProgress request");
+        yield return request.Send();
+
+        ZetHubHelper.GetServerResult(request.Text, out var result);
+        bool rejected = result is null
+                        || (result.TryGetValue(ZetHubHelper.ServerReturnCodeKey, out var code) && ZetHubHelper.TextOf(code) == "-1");
+        var rejection = string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}",
+            request.ResponseCode, request.Text);
+        if (rejected)
+        {
+            Log.Error(rejection);
+            SaveFinalized();
+            CoroutineController.DoAfterGivenTime(RetryInterval, SendAllProgress, RetrySendProgressKey, overrideIfExists: true);
+        }
+        else
+        {
+            if (request.ResponseCode != 200)
+                Log.Error(rejection);
+            _finalizedPlayerProgressDictionary.Clear();
+            DeleteStoredCopies();
+        }
+
+        MoveWaitingToFinalized();
+        if (!rejected && _finalizedPlayerProgressDictionary.Count > 0)
+            CoroutineController.DoAfterFixedUpdate(SendAllProgress);
+    }
+
+    private void MoveWaitingToFinalized()
+    {
+        if (_waitingToBeSentProgressList.Count == 0)
+            return;
+        foreach (var progress in _waitingToBeSentProgressList)
+        {
+            Log.Debug("Adding Waiting Progress: " + progress.Key + " to Finalized Dictionary");
+            AddToFinalized(progress);
+        }
+        _waitingToBeSentProgressList.Clear();
+        // What was closed during the send is kept too, not only what the send carried.
+        SaveFinalized();
+    }
+
+    private void PauseAll()
+    {
+        if (_isPersistent)
+        {
+            foreach (var progress in _nonFinalizedProgressDictionary.Values)
+                progress.SaveDuration();
+            Prefs.SetString(NonFinalizedPlayerProgressKey, Json.ToJson(_nonFinalizedProgressDictionary));
+        }
+        foreach (var progress in _nonFinalizedProgressDictionary.Values)
+            progress.Pause();
+    }
+
+    private void ResumeAll()
+    {
+        foreach (var progress in _nonFinalizedProgressDictionary.Values)
+            progress.Resume();
+    }
+
+    private void SaveFinalized() => Prefs.SetString(PlayerProgressKey, Json.ToJson(_finalizedPlayerProgressDictionary));
+
+    private void DeleteStoredCopies()
+    {
+        if (Prefs.HasKey(PlayerProgressKey))
+            Prefs.DeleteKey(PlayerProgressKey);
+        if (_isPersistent && Prefs.HasKey(NonFinalizedPlayerProgressKey))
+            Prefs.DeleteKey(NonFinalizedPlayerProgressKey);
+    }
+
+    private PlayerProgressDictionary Load(string key)
+    {
+        var text = Prefs.GetString(key, null);
+        var loaded = Json.FromJson<PlayerProgressDictionary>(text);
+        if (loaded is not null)
+            return loaded;
+        // A broken copy is kept as it is (not overwritten until something new is finished) and logged.
+        Log.Error("Stored progress under '" + key + "' cannot be read; starting without it. Text: " + text);
+        return new PlayerProgressDictionary();
+    }
+
+    /// <summary>The request's record list; its JSON form is an object with the one key "ProgressList".</summary>
+    [Serializable]
+    public sealed class PlayerProgressCollection
+    {
+        public List<PlayerProgress> ProgressList = new();
+    }
+}
