@@ -1,0 +1,60 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Quillmoor.HubServer;
+using Quillmoor.HubServer.Store;
+
+namespace Quillmoor.Sdk.Tests.Hub;
+
+/// <summary>The real tracker on 127.0.0.1 (a free port, a fresh database), restartable on the same port and file.</summary>
+internal sealed class TestHubServer : IDisposable
+{
+    private readonly Action<HubServerOptions>? _configure;
+    private HubServerApp? _server;
+    private int _port;
+
+    public TestHubServer(Action<HubServerOptions>? configure = null)
+    {
+        _configure = configure;
+        Folder = Directory.CreateTempSubdirectory("hubserver-for-client-").FullName;
+        Start();
+    }
+
+    public string Folder { get; }
+
+    public string TrackerUrl { get; private set; } = "";
+
+    public bool IsRunning => _server is not null;
+
+    internal HubStore Store => _server?.Store ?? throw new InvalidOperationException("The server is stopped.");
+
+    public void Start()
+    {
+        var options = new HubServerOptions { DatabasePath = Path.Combine(Folder, "hub.db") };
+        options.Urls.Add("http://127.0.0.1:" + _port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        options.Games[HubTestBed.GameId] = HubTestBed.Secret;
+        _configure?.Invoke(options);
+        _server = HubServerApp.Create(options, null, logging => logging.ClearProviders());
+        _server.StartAsync().GetAwaiter().GetResult();
+        _port = _server.Port;
+        TrackerUrl = _server.TrackerUrl;
+    }
+
+    public void Stop()
+    {
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
