@@ -303,4 +303,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0f, animator.GetCurrentClipLength(3));
         Assert.Empty(_host.Errors);
     }
+
+    [Fact]
+    public void ALoopingStateKeepsItsPhaseOverDaysOfClipTime()
+    {
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Run", Given.SlideClip("Run", 0.5f, 0f, 10f, loop: true));
+        var (animator, bone) = Animated(c);
+        animator.Speed = 251.3f;
+
+        const int frames = 20_000;
+        _host.StepFrames(frames, 0.1f);
+
+        double expected = (frames - 1) * (double)(0.1f * 251.3f) / 0.5 % 1.0;
+        var info = animator.GetCurrentStateInfo(0);
+        Assert.Equal(expected, info.NormalizedTime % 1f, 2);
+        Assert.Equal(expected * 10.0, bone.LocalPosition.X, 1);
+    }
 }

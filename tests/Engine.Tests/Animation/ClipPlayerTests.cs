@@ -78,4 +78,24 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal("Run", player.CurrentClipName);
         Assert.Contains(_host.LogLines, l => l.Message.Contains("Dance"));
     }
+
+    [Fact]
+    public void ALoopThatRunsForDaysOfClipTimeKeepsItsTimeExact()
+    {
+        var (root, _) = Given.RootWithBone();
+        var counter = root.AddComponent<Given.EventCounter>();
+        var player = root.AddComponent<ClipPlayer>();
+        player.AddClip(Given.SlideClip("Run", 0.5f, 0f, 10f, loop: true).AddEvent(0.25f, "OnAnimationHit"));
+        player.Speed = 251.3f;
+        player.Play("Run");
+
+        const int frames = 20_000;  // over 500 000 s of clip time, where a float only resolves 1/32 s
+        _host.StepFrames(frames, 0.1f);
+
+        float step = 0.1f * 251.3f;
+        double expected = (frames - 1) * (double)step % 0.5;
+        Assert.Equal(expected, player.Time, 2);
+        int passes = (int)Math.Floor(((frames - 1) * (double)step - 0.25) / 0.5) + 1;
+        Assert.InRange(counter.Count("OnAnimationHit"), passes - 1, passes + 1);
+    }
 }

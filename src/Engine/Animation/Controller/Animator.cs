@@ -8,6 +8,7 @@ namespace Quillmoor.Engine.Animation;
 /// </summary>
 public sealed class Animator : SceneComponent
 {
+    private const float LoopsKept = 64f;
     private AnimatorController? _controller;
     private PoseBinding? _binding;
     private LayerPlayback[] _layers = [];
@@ -268,6 +269,9 @@ public sealed class Animator : SceneComponent
         if (state.Clip is { IsLooping: false } && p.Time < 0f)
             p.Time = 0f;
         state.Clip?.CollectEvents(p.EventsFrom, p.Time, includeFrom: false, _events);
+        // Whole loops past a few dozen only cost float precision; drop them (the fraction stays).
+        if (state.Clip is { IsLooping: true } clip && MathF.Abs(p.Time) > clip.Length * LoopsKept)
+            p.Time -= MathF.Truncate(p.Time / clip.Length / LoopsKept) * LoopsKept * clip.Length;
         p.EventsFrom = p.Time;
     }
 

@@ -129,6 +129,8 @@ public sealed class ClipPlayer : SceneComponent
                 _time = Math.Clamp(_time, 0f, clip.Length);
             }
             clip.CollectEvents(_eventsFrom, _time, includeFrom: false, _events);
+            if (clip.IsLooping && MathF.Abs(_time) > clip.Length * 64f)
+                _time = clip.LocalTime(_time);  // keep float precision on clips that loop for hours
         }
         _eventsFrom = _time;
         var binding = Binding();
