@@ -12,6 +12,7 @@ internal sealed class CommandLine
     public string? HubUrl { get; private set; }
     public int? Seed { get; private set; }
     public float FixedDelta { get; private set; }
+    public string Scene { get; private set; } = "showcase";
     public List<string> Problems { get; } = new();
 
     public static CommandLine Parse(string[] args)
@@ -52,6 +53,13 @@ internal sealed class CommandLine
                     {
                         if (float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 0.1f) c.FixedDelta = dt;
                         else c.Problems.Add($"--fixed-delta wants seconds in (0, 0.1], not '{d}'; ignored.");
+                    }
+                    break;
+                case "--scene":
+                    if (Value() is { } scene)
+                    {
+                        if (scene is "showcase" or "navigation") c.Scene = scene;
+                        else c.Problems.Add($"--scene wants showcase or navigation, not '{scene}'; ignored.");
                     }
                     break;
                 default: c.Problems.Add($"Unknown option '{a}'; ignored."); break;

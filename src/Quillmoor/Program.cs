@@ -1,3 +1,4 @@
+using Quillmoor.App.Demos;
 using Quillmoor.App.Showcase;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
@@ -18,7 +19,7 @@ internal static class Program
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
-        host.LoadScene(ShowcaseScene.Definition);
+        host.LoadScene(options.Scene == "navigation" ? NavigationDemoScene.Definition : ShowcaseScene.Definition);
 
         if (options.Headless)
             return RunHeadless(host, options);

@@ -90,9 +90,9 @@ internal static class NavigationDemoScene
         back.RectTransform.Stretch();
         var title = UiFactory.CreateText(root.Transform, "Title", "QUILLMOOR", 120f, Accent);
         title.Bold = true;
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(1000f, 180f));
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(1000f, 180f));
         var subtitle = UiFactory.CreateText(root.Transform, "Subtitle", "Main menu", 56f, Pale);
-        subtitle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -500f), new Vector2(1000f, 90f));
+        subtitle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(1000f, 90f));
 
         MenuButton(root.Transform, "Play", "PLAY", Accent, 120f, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel));
         MenuButton(root.Transform, "Reward", "DAILY REWARD", Muted, -70f, () => Nav.Popup?.Register(RewardPopup));
@@ -147,9 +147,9 @@ internal static class NavigationDemoScene
         var card = UiFactory.CreateImage(root.Transform, "Card", new Color(0.13f, 0.16f, 0.25f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 300f));
         var ring = UiFactory.CreateImage(card.Transform, "Ring", Accent, SpriteLibrary.Get("ring"));
-        ring.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(130f, 130f));
-        var label = UiFactory.CreateText(card.Transform, "Label", "Loading...", 58f, Pale, TextAnchor.MiddleLeft);
-        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(430f, 0f), new Vector2(400f, 100f));
+        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 130f));
+        var label = UiFactory.CreateText(card.Transform, "Label", "Loading...", 58f, Pale);
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(70f, 0f), new Vector2(380f, 100f));
         return root.SceneObject.AddComponent<DemoOverlay>();
     }
 }
