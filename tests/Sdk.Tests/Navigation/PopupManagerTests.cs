@@ -240,6 +240,33 @@ public sealed class PopupManagerTests : IDisposable
     }
 
     [Fact]
+    public void OpenShowsAPopupAtOncePastTheLineAndTheBlacklist()
+    {
+        _scene.Popups.PanelBlackList.Add("Shop", new PopupManager.ListContainer("A"));
+        _scene.Panels.Open("Shop");
+        _scene.Popups.ShouldOpenPopup = false;
+        Assert.Same(_scene.Popups.GetPopupView("A"), _scene.Popups.Open("A"));
+        Assert.Equal(["A"], Shown);
+        Assert.Null(_scene.Popups.Open("Nope"));
+    }
+
+    [Fact]
+    public void ARestoreIsAnnouncedLikeARegistration()
+    {
+        int incoming = 0;
+        _scene.Popups.Register("A");
+        _scene.Host.StepSeconds(0.5f);
+        CloseAndSettle();
+        _scene.Popups.IncomingPopupScreen += () => incoming++;
+        _scene.Popups.ShouldOpenPopup = false;
+        _scene.Popups.Register("B");
+        _scene.Popups.Restore("A");
+        Assert.Equal(2, incoming);
+        Assert.Equal(["A", "B"], _scene.Popups.WaitingLine.Select(i => i.Params.ContentType));
+        Assert.True(_scene.Popups.WaitingLine.First().Restore);
+    }
+
+    [Fact]
     public void ACloseButtonPressWithNoPopupIsAnError()
     {
         _scene.Popups.CloseButtonClicked();
