@@ -252,6 +252,9 @@ public class PopupManager : ContentManagerBase
         bool shouldOpen;
         do
         {
+            // The routine lives on the scheduler's worker, which outlives a scene; a manager that went with it stops here.
+            if (IsDestroyed)
+                yield break;
             shouldOpen = ShouldOpen(true);
             yield return WaitForEndOfFrame.Instance;
         }

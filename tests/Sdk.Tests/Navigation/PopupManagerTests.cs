@@ -267,6 +267,18 @@ public sealed class PopupManagerTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedManagerLeavesNoRoutineBehind()
+    {
+        _scene.Popups.ShouldOpenPopup = false;
+        _scene.Popups.Register("A");
+        _scene.Host.StepFrames(3);
+        _scene.Popups.SceneObject.Destroy();
+        _scene.Host.StepFrames(3);
+        Assert.DoesNotContain(ZettaCoroutine.CoroutineController.Coroutines.Keys, k => k.StartsWith(nameof(PopupManager), StringComparison.Ordinal));
+        Assert.Empty(_scene.Errors);
+    }
+
+    [Fact]
     public void ACloseButtonPressWithNoPopupIsAnError()
     {
         _scene.Popups.CloseButtonClicked();
