@@ -21,7 +21,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(Scaled(scale));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxColliderShape(this, Scaled(scale));
 
     internal override void ResizeShape(RigidBodyShape shape, Vector3 scale) => ((BoxShape)shape).Size = Scaled(scale);
 

@@ -62,7 +62,7 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var (r, length) = Scaled(scale);
-        return new CapsuleShape(r, length);
+        return new CapsuleColliderShape(this, r, length);
     }
 
     internal override void ResizeShape(RigidBodyShape shape, Vector3 scale)

@@ -99,7 +99,7 @@ public sealed class CharacterController : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var (r, half) = WorldDimensions(scale);
-        return new CapsuleShape(r, 2f * half);
+        return new CapsuleColliderShape(this, r, 2f * half);
     }
 
     internal override void ResizeShape(RigidBodyShape shape, Vector3 scale)

@@ -26,13 +26,13 @@ internal sealed class CharacterMotor
     public CharacterMotor(PhysicsWorld owner)
     {
         _owner = owner;
-        _pre = proxy => proxy is ColliderShape shape && Blocks(shape);
+        _pre = proxy => proxy is IColliderShape shape && Blocks(shape.Collider);
     }
 
     public CollisionFlags Move(CharacterController cc, Vector3 motion)
     {
         _owner.SyncTransforms();
-        if (cc.OwnBody is not { } body || cc.Shape?.Primitive is not CapsuleShape capsule)
+        if (cc.OwnBody is not { } body || cc.Primitive is not CapsuleShape capsule)
             return CollisionFlags.None;
         _self = cc;
         _collisionMask = _owner.Layers.CollisionMask(cc.SceneObject.Layer).Value;
@@ -110,9 +110,8 @@ internal sealed class CharacterMotor
         }
     }
 
-    private bool Blocks(ColliderShape shape)
+    private bool Blocks(Collider c)
     {
-        var c = shape.Collider;
         var self = _self!;
         if (c == self || c.IsTrigger)
             return false;
@@ -140,7 +139,7 @@ internal sealed class CharacterMotor
             bool pushed = false;
             for (int i = 0; i < _candidates.Count; i++)
             {
-                if (_candidates[i] is not ColliderShape shape || !Blocks(shape) || shape.RigidBody is not { } other)
+                if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned || !Blocks(owned.Collider) || shape.RigidBody is not { } other)
                     continue;
                 JVector p = position;
                 if (!NarrowPhase.MprEpa(in grown, shape, JQuaternion.Identity, other.Orientation, p, other.Position,

@@ -58,7 +58,14 @@ public abstract class Collider : SceneComponent
     // Physics bookkeeping, owned by PhysicsWorld.
     internal PhysicsWorld? World { get; set; }
     internal int Id { get; set; }
-    internal ColliderShape? Shape { get; set; }
+    /// <summary>The sized primitive (box, sphere or capsule).</summary>
+    internal RigidBodyShape? Primitive { get; set; }
+
+    /// <summary>The primitive placed within a body's frame, for compound bodies and turned capsules.</summary>
+    internal OffsetColliderShape? Offset { get; set; }
+
+    /// <summary>Whichever of the two is in the world now.</summary>
+    internal RigidBodyShape? Shape { get; set; }
     internal JBody? OwnBody { get; set; }
     internal Rigidbody? Owner { get; set; }
     internal int TriggerPairCount { get; set; }

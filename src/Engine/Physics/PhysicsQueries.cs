@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Quillmoor.Engine.Physics;
@@ -51,7 +52,7 @@ internal sealed class PhysicsQueries
         bool found = float.IsPositiveInfinity(maxDistance)
             ? Tree.RayCast(origin, dir, _rayPre, _rayPostNearest, out proxy, out normal, out lambda)
             : Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPostNearest, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape)
+        if (!found || proxy is not IColliderShape shape)
             return false;
         hit = new RaycastHit(shape.Collider, origin + dir * lambda, normal, lambda);
         return true;
@@ -98,7 +99,7 @@ internal sealed class PhysicsQueries
         bool found = float.IsPositiveInfinity(maxDistance)
             ? Tree.SweepCastSphere(r, origin, dir, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda)
             : Tree.SweepCastSphere(r, origin, dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape)
+        if (!found || proxy is not IColliderShape shape)
             return false;
         hit = new RaycastHit(shape.Collider, pointB, -(Vector3)normal, lambda);
         return true;
@@ -124,13 +125,13 @@ internal sealed class PhysicsQueries
         JVector c = center;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (!Accept(_candidates[i]) || _candidates[i] is not ColliderShape shape || shape.RigidBody is not { } body)
+            if (!Accept(_candidates[i]) || _candidates[i] is not RigidBodyShape shape || shape.RigidBody is not { } body)
                 continue;
             if (!NarrowPhase.Overlap(in sphere, shape, JQuaternion.Identity, body.Orientation, c, body.Position))
                 continue;
             var bounds = shape.WorldBoundingBox;
             var shapeCenter = ((Vector3)bounds.Min + (Vector3)bounds.Max) * 0.5f;
-            AddFound(shape.Collider, Vector3.Distance(center, shapeCenter));
+            AddFound(((IColliderShape)shape).Collider, Vector3.Distance(center, shapeCenter));
         }
         SortFound();
         return _foundCount;
@@ -173,13 +174,13 @@ internal sealed class PhysicsQueries
     }
 
     private bool Accept(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape
+        proxy is IColliderShape shape
         && (_mask & (1 << shape.Collider.SceneObject.Layer)) != 0
         && (_hitTriggers || !shape.Collider.IsTrigger);
 
     private bool Collect(DynamicTree.RayCastResult result)
     {
-        if (result.Lambda > 0f && result.Entity is ColliderShape shape)
+        if (result.Lambda > 0f && result.Entity is IColliderShape shape)
         {
             if (_hitCount == _hits.Length)
                 Array.Resize(ref _hits, _hits.Length * 2);

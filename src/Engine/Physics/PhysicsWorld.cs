@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -123,8 +124,9 @@ public sealed class PhysicsWorld : IEngineModule
             if (c.Shape is not { RigidBody: { } body } shape)
                 continue;
             Quaternion q = body.Orientation;
-            var center = (Vector3)body.Position + Vector3.Transform(shape.Translation, q);
-            var (kind, box, radius, height) = c.Describe(shape.Primitive);
+            Vector3 offset = shape is OffsetColliderShape placed ? placed.Translation : Vector3.Zero;
+            var center = (Vector3)body.Position + Vector3.Transform(offset, q);
+            var (kind, box, radius, height) = c.Describe(c.Primitive!);
             into.Add(new ColliderOutline(c, kind, center, Quaternion.Normalize(q * c.ShapeRotation), box, radius, height, c.IsTrigger));
         }
     }
@@ -184,12 +186,18 @@ public sealed class PhysicsWorld : IEngineModule
         var node = GetOrCreateNode(c.SceneObject);
         node.Colliders.Add(c);
         var scale = AbsScale(c.Transform);
-        if (c.Shape is null)
-            c.Shape = new ColliderShape(c, c.CreateShape(scale));
+        if (c.Primitive is null)
+        {
+            c.Primitive = c.CreateShape(scale);
+            c.Offset = new OffsetColliderShape(c, c.Primitive);
+        }
         else
-            c.ResizeShape(c.Shape.Primitive, scale);
+        {
+            c.ResizeShape(c.Primitive, scale);
+        }
         c.BuiltScale = scale;
-        _byShapeId[c.Shape.ShapeId] = c;
+        _byShapeId[c.Primitive.ShapeId] = c;
+        _byShapeId[c.Offset!.ShapeId] = c;
         _colliders.Add(c);
         if (c.IsTrigger)
             _triggers.Add(c);
@@ -201,7 +209,8 @@ public sealed class PhysicsWorld : IEngineModule
         if (c.World != this)
             return;
         Unbind(c);
-        _byShapeId.Remove(c.Shape!.ShapeId);
+        _byShapeId.Remove(c.Primitive!.ShapeId);
+        _byShapeId.Remove(c.Offset!.ShapeId);
         _colliders.Remove(c);
         if (c.IsTrigger)
             _triggers.Remove(c);
@@ -233,16 +242,24 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal void OnColliderShapeChanged(Collider c)
     {
-        if (c.World != this || c.Shape is not { } shape)
+        if (c.World != this || c.Primitive is not { } primitive)
             return;
-        c.ResizeShape(shape.Primitive, c.BuiltScale);
+        c.ResizeShape(primitive, c.BuiltScale);
         if (c.Owner is { } owner)
         {
             RebuildBodyShapes(owner);
         }
-        else if (c.OwnBody is { } body)
+        else if (c.OwnBody is { } body && c.Shape is { } shape)
         {
-            shape.Transformation = JMatrix.CreateFromQuaternion(c.AxisRotation);
+            if (shape != LoneShape(c))
+            {
+                // A capsule turned onto another axis needs the other form of shape: rebuild its body.
+                Unbind(c);
+                Bind(c);
+                return;
+            }
+            if (shape is OffsetColliderShape placed)
+                placed.Transformation = JMatrix.CreateFromQuaternion(c.AxisRotation);
             c.ShapeRotation = c.AxisRotation;
             PlaceOwnBody(c, body);
             RefreshBounds(shape);
@@ -256,17 +273,25 @@ public sealed class PhysicsWorld : IEngineModule
             Attach(owner, c, rebuild: true);
             return;
         }
-        var shape = c.Shape!;
+        var shape = LoneShape(c);
         var body = _world.CreateRigidBody();
         body.Tag = c;
         PlaceOwnBody(c, body);
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
-        shape.Translation = JVector.Zero;
-        shape.Transformation = JMatrix.CreateFromQuaternion(c.AxisRotation);
+        if (shape is OffsetColliderShape placed)
+        {
+            placed.Translation = JVector.Zero;
+            placed.Transformation = JMatrix.CreateFromQuaternion(c.AxisRotation);
+        }
         c.ShapeRotation = c.AxisRotation;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
         c.OwnBody = body;
     }
+
+    /// <summary>The shape a collider alone on its body uses: the bare primitive unless it must be turned.</summary>
+    private static RigidBodyShape LoneShape(Collider c) =>
+        c.AxisRotation.IsIdentity ? c.Primitive! : c.Offset!;
 
     private void Unbind(Collider c)
     {
@@ -285,6 +310,7 @@ public sealed class PhysicsWorld : IEngineModule
             _world.Remove(body);
             c.OwnBody = null;
         }
+        c.Shape = null;
     }
 
     private static void PlaceOwnBody(Collider c, JBody body)
@@ -308,12 +334,13 @@ public sealed class PhysicsWorld : IEngineModule
     {
         owner.Colliders.Add(c);
         c.Owner = owner;
-        owner.Body!.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        c.Shape = c.Offset;
+        owner.Body!.AddShape(c.Offset!, MassInertiaUpdateMode.Preserve);
         if (rebuild)
             RebuildBodyShapes(owner);
     }
 
-    private void RefreshBounds(ColliderShape shape)
+    private void RefreshBounds(RigidBodyShape shape)
     {
         shape.UpdateWorldBoundingBox();
         _world.DynamicTree.Update(shape);
@@ -466,15 +493,15 @@ public sealed class PhysicsWorld : IEngineModule
         {
             c.BodyOffset = Vector3.Transform(c.WorldCenter - origin, inverse);
             c.BodyRotation = Quaternion.Normalize(inverse * c.Transform.Rotation * c.AxisRotation);
-            float w = MathF.Max(c.Volume(c.Shape!.Primitive), 1e-9f);
+            float w = MathF.Max(c.Volume(c.Primitive!), 1e-9f);
             weighted += c.BodyOffset * w;
             total += w;
         }
         var com = total > 0f ? weighted / total : Vector3.Zero;
         foreach (var c in rb.Colliders)
         {
-            c.Shape!.Translation = c.BodyOffset - com;
-            c.Shape.Transformation = JMatrix.CreateFromQuaternion(c.BodyRotation);
+            c.Offset!.Translation = c.BodyOffset - com;
+            c.Offset.Transformation = JMatrix.CreateFromQuaternion(c.BodyRotation);
             c.ShapeRotation = c.BodyRotation;
         }
         rb.CenterOfMass = com;
@@ -716,7 +743,7 @@ public sealed class PhysicsWorld : IEngineModule
         bool resized = false;
         if (!Near(scale, c.BuiltScale))
         {
-            c.ResizeShape(shape.Primitive, scale);
+            c.ResizeShape(c.Primitive!, scale);
             c.BuiltScale = scale;
             resized = true;
         }
@@ -767,9 +794,9 @@ public sealed class PhysicsWorld : IEngineModule
             tree.Query(ref sink, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not ColliderShape shape || shape == triggerShape)
+                if (_candidates[k] is not RigidBodyShape shape || shape == triggerShape || shape is not IColliderShape owned)
                     continue;
-                var other = shape.Collider;
+                var other = owned.Collider;
                 // A pair of triggers is evaluated once, from the one with the lower id.
                 if (other.IsTrigger && other.Id < trigger.Id)
                     continue;
@@ -1069,7 +1096,7 @@ public sealed class PhysicsWorld : IEngineModule
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
                 return true;
             var ca = a.Collider;
             var cb = b.Collider;

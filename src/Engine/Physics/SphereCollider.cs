@@ -21,7 +21,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(Scaled(scale));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereColliderShape(this, Scaled(scale));
 
     internal override void ResizeShape(RigidBodyShape shape, Vector3 scale) => ((SphereShape)shape).Radius = Scaled(scale);
 
