@@ -98,30 +98,6 @@ public sealed class HumanoidTests : IDisposable
         Assert.Equal(["OnAnimationHit", "OnAnimationEnded", "OnAnimationHitRanged", "OnAnimationEnded"], counter.Calls);
     }
 
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(0.37f)]
-    [InlineData(1f)]
-    public void ARagdollTakesTheClipsPoseAtANormalizedTime(float normalizedTime)
-    {
-        var clips = new EnemyClips();
-        var model = HumanoidBuilder.Build("Model");
-        var player = model.SceneObject.AddComponent<ClipPlayer>();
-        player.AddClip(clips.MeleeAttack);
-        player.Play("MeleeAttack", normalizedTime);
-        _host.Step();
-        var ragdoll = HumanoidBuilder.Build("Ragdoll").SceneObject.AddComponent<RagdollRig>();
-
-        ragdoll.TakePose(clips.MeleeAttack, normalizedTime);
-
-        foreach (var bone in Enum.GetValues<HumanBone>())
-        {
-            var expected = model.Bone(bone).LocalRotation;
-            var actual = ragdoll.Skeleton.Bone(bone).LocalRotation;
-            Assert.True(Rotation.Angle(expected, actual) < 0.01f, $"{bone}: {Rotation.Angle(expected, actual)}°");
-        }
-    }
-
     [Fact]
     public void TheGunmanControllerRunsReloadsAndSwitchesBackToEmpty()
     {

@@ -1,16 +1,73 @@
+using System.Numerics;
+using Quillmoor.Engine.Physics;
+
 namespace Quillmoor.Engine.Animation;
 
 /// <summary>
-/// The rag-doll side of a <see cref="HumanoidBuilder"/> figure: it takes a pose at once (a clip at a normalized time,
-/// or another figure's current pose) so a body can drop in the attitude the animated model was in.
+/// The rag doll of a <see cref="HumanoidBuilder"/> figure: jointed rigid bodies on its main bones, box colliders
+/// matching its body pieces. It takes a pose at once (a clip at a normalized time, or another figure's pose) while
+/// its bodies are kinematic and follow the bones, then goes limp with an impulse.
 /// </summary>
 public sealed class RagdollRig : SceneComponent
 {
+    private static readonly (HumanBone Bone, float Mass)[] s_bodies =
+    [
+        // Every bone that has jointed bodies below it gets a body of its own (so do the spine and the neck), so a
+        // pose taken while kinematic never moves a joint away from where its limits were measured.
+        (HumanBone.Hips, 12f), (HumanBone.Spine, 8f), (HumanBone.Chest, 12f), (HumanBone.Neck, 5f),
+        (HumanBone.LeftUpperArm, 2.5f), (HumanBone.LeftLowerArm, 2f), (HumanBone.RightUpperArm, 2.5f), (HumanBone.RightLowerArm, 2f),
+        (HumanBone.LeftUpperLeg, 8f), (HumanBone.LeftLowerLeg, 5f), (HumanBone.RightUpperLeg, 8f), (HumanBone.RightLowerLeg, 5f),
+    ];
+
+    private readonly List<Rigidbody> _bodies = new();
     private HumanoidSkeleton? _skeleton;
 
     /// <summary>The figure this rig poses (the skeleton on the same object).</summary>
     public HumanoidSkeleton Skeleton => _skeleton ??= GetComponent<HumanoidSkeleton>()
         ?? throw new InvalidOperationException($"RagdollRig on '{Name}' needs a HumanoidSkeleton on the same object.");
+
+    /// <summary>The rig's bodies, hips first; empty until <see cref="CreateBodies"/>.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>The hips' body, which impulses push; null before <see cref="CreateBodies"/>.</summary>
+    public Rigidbody? RootBody => _bodies.Count > 0 ? _bodies[0] : null;
+
+    /// <summary>True while the bodies are simulated rather than following the bones.</summary>
+    public bool IsLimp { get; private set; }
+
+    /// <summary>
+    /// Adds a box collider to each bone's main body piece and a kinematic rigid body with a joint to its parent's body
+    /// on each main bone (hips, spine, chest, neck with the head, upper and lower limbs; hands and feet ride on their
+    /// forearms and shins). Call once, with the figure in its rest pose: joint limits are measured from the pose the
+    /// joints are built in (the next physics step).
+    /// </summary>
+    public void CreateBodies(float massScale = 1f)
+    {
+        if (_bodies.Count > 0)
+            return;
+        var skeleton = Skeleton;
+        var boxed = new bool[HumanoidLayout.BoneCount];
+        foreach (var segment in skeleton.Segments)
+        {
+            // The first piece listed for a bone is its main one; hair and nose stay out of the physics.
+            if (boxed[(int)segment.Bone])
+                continue;
+            boxed[(int)segment.Bone] = true;
+            segment.Node.SceneObject.AddComponent<BoxCollider>();
+        }
+        foreach (var (bone, mass) in s_bodies)
+        {
+            var node = skeleton.Bone(bone).SceneObject;
+            var body = node.AddComponent<Rigidbody>();
+            body.Mass = mass * massScale;
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            body.AngularDamping = 0.05f;
+            _bodies.Add(body);
+            if (bone != HumanBone.Hips)
+                AddJoint(node, bone, ParentBody(skeleton, bone));
+        }
+    }
 
     /// <summary>Poses every bone the clip animates as the clip stands at <paramref name="normalizedTime"/> (clamped to [0, 1]).</summary>
     public void TakePose(AnimationClip clip, float normalizedTime)
@@ -28,5 +85,68 @@ public sealed class RagdollRig : SceneComponent
             var from = source.Bone((HumanBone)i);
             skeleton.Bone((HumanBone)i).SetLocalPositionAndRotation(from.LocalPosition, from.LocalRotation);
         }
+    }
+
+    /// <summary>Switches the bodies between simulated with gravity (limp) and kinematic, following the bones.</summary>
+    public void SetLimp(bool limp)
+    {
+        IsLimp = limp;
+        foreach (var body in _bodies)
+        {
+            body.IsKinematic = !limp;
+            body.UseGravity = limp;
+        }
+    }
+
+    /// <summary>Goes limp (creating the bodies if needed) and pushes the hips with an impulse and an equal turning impulse.</summary>
+    public void GoLimp(Vector3 impulse)
+    {
+        if (_bodies.Count == 0)
+            CreateBodies();
+        SetLimp(true);
+        RootBody!.AddForce(impulse, ForceMode.Impulse);
+        RootBody.AddTorque(impulse, ForceMode.Impulse);
+    }
+
+    private Rigidbody ParentBody(HumanoidSkeleton skeleton, HumanBone bone)
+    {
+        for (var p = HumanoidLayout.Parent(bone); p is { } parent; p = HumanoidLayout.Parent(parent))
+        {
+            if (skeleton.Bone(parent).SceneObject.GetComponent<Rigidbody>() is { } body)
+                return body;
+        }
+        return _bodies[0];
+    }
+
+    private static void AddJoint(SceneObject node, HumanBone bone, Rigidbody parent)
+    {
+        Joint joint;
+        switch (bone)
+        {
+            case HumanBone.LeftLowerArm or HumanBone.RightLowerArm:
+                // Elbows bend the forearm forwards (+X), knees the shin backwards (−X).
+                joint = node.AddComponent(new HingeJoint { MinAngle = -5f, MaxAngle = 140f });
+                joint.Axis = Vector3.UnitX;
+                break;
+            case HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg:
+                joint = node.AddComponent(new HingeJoint { MinAngle = -140f, MaxAngle = 5f });
+                joint.Axis = Vector3.UnitX;
+                break;
+            default:
+            {
+                bool limb = bone is HumanBone.LeftUpperArm or HumanBone.RightUpperArm or HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg;
+                var ball = node.AddComponent(new BallSocketJoint
+                {
+                    SwingLimit = limb ? 80f : 25f,
+                    TwistMin = limb ? -35f : -25f,
+                    TwistMax = limb ? 35f : 25f,
+                });
+                ball.Axis = bone is HumanBone.Spine or HumanBone.Chest or HumanBone.Neck ? Vector3.UnitY : -Vector3.UnitY;
+                joint = ball;
+                break;
+            }
+        }
+        joint.Anchor = Vector3.Zero;
+        joint.ConnectedBody = parent;
     }
 }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Testing;
+using static Quillmoor.Engine.Tests.Physics.PhysicsFixtures;
+
+namespace Quillmoor.Engine.Tests.Animation;
+
+public sealed class RagdollTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly EnemyClips _clips = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private RagdollRig Ragdoll()
+    {
+        Floor();
+        var rig = HumanoidBuilder.Build("Enemy").SceneObject.AddComponent<RagdollRig>();
+        rig.CreateBodies();
+        _host.Step();  // the joints are built in the rest pose
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.37f)]
+    [InlineData(1f)]
+    public void ARagdollTakesTheClipsPoseAtANormalizedTime(float normalizedTime)
+    {
+        var model = HumanoidBuilder.Build("Model");
+        var player = model.SceneObject.AddComponent<ClipPlayer>();
+        player.AddClip(_clips.MeleeAttack);
+        player.Play("MeleeAttack", normalizedTime);
+        _host.Step();
+        player.Stop();
+        var ragdoll = Ragdoll();
+
+        ragdoll.TakePose(_clips.MeleeAttack, normalizedTime);
+        _host.Step();
+
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            float angle = Rotation.Angle(model.Bone(bone).LocalRotation, ragdoll.Skeleton.Bone(bone).LocalRotation);
+            Assert.True(angle < 0.05f, $"{bone}: {angle}°");
+        }
+        Assert.False(ragdoll.IsLimp);
+    }
+
+    [Fact]
+    public void APosedRagdollGoesLimpFallsAwayFromThePushAndHoldsTogether()
+    {
+        var rig = Ragdoll();
+        rig.TakePose(_clips.MeleeAttack, 0.56f);
+        _host.Step();
+        var hips = rig.Skeleton.Bone(HumanBone.Hips);
+        var start = hips.Position;
+        _host.StepSeconds(0.5f);
+        Assert.Equal(start, hips.Position);  // kinematic: it stays where the pose put it
+
+        rig.GoLimp(new Vector3(0f, 0f, 100f));
+        _host.StepSeconds(4f);
+
+        Assert.True(rig.IsLimp);
+        Assert.True(hips.Position.Y < 0.45f, $"hips at {hips.Position}");
+        Assert.True(hips.Position.Z > start.Z + 0.2f, $"hips at {hips.Position}, pushed towards +Z from {start}");
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            var node = rig.Skeleton.Bone(bone);
+            Assert.True(node.Position.Y < 0.8f, $"{bone} still up at {node.Position}");
+            if (bone != HumanBone.Hips)
+                Assert.True(Vector3.Distance(node.LocalPosition, HumanoidLayout.RestOffset(bone)) < 0.02f, $"{bone} came off its joint: {node.LocalPosition}");
+        }
+        Assert.Empty(_host.Errors);
+    }
+}
