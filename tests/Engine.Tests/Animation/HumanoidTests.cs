@@ -27,6 +27,7 @@ public sealed class HumanoidTests : IDisposable
             Assert.Same(skeleton.Bone(bone), skeleton.Transform.Find(HumanoidLayout.Path(bone)));
         Assert.Same(skeleton.Bone(HumanBone.RightHand), skeleton.RightHandSocket.Parent);
         Assert.Same(skeleton.Bone(HumanBone.LeftHand), skeleton.LeftHandSocket.Parent);
+        Assert.All(skeleton.Segments, s => Assert.Equal(s.Color, s.Node.SceneObject.GetComponent<Quillmoor.Engine.Rendering.MeshRenderer>()!.Material.Color));
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Quillmoor.Engine.Rendering;
 
 namespace Quillmoor.Engine.Animation;
 
 /// <summary>
 /// Builds a humanoid figure from primitives: a bone hierarchy laid out by <see cref="HumanoidLayout"/> (so clips
-/// address it by path), a weapon socket on each hand and a box or sphere per body piece. No model files are needed.
+/// address it by path), a weapon socket on each hand and a box or sphere per body piece, drawn by a
+/// <see cref="MeshRenderer"/> with one material per colour of the figure. No model files are needed.
 /// </summary>
 public static class HumanoidBuilder
 {
@@ -53,12 +55,17 @@ public static class HumanoidBuilder
         }
         skeleton.LeftHandSocket = Socket(HumanoidLayout.LeftHandSocket, skeleton.Bone(HumanBone.LeftHand));
         skeleton.RightHandSocket = Socket(HumanoidLayout.RightHandSocket, skeleton.Bone(HumanBone.RightHand));
+        var materials = new Material?[Enum.GetValues<Paint>().Length];
         foreach (var piece in s_pieces)
         {
             var node = new SceneObject(piece.Bone + "Shape", skeleton.Bone(piece.Bone)).Transform;
             node.LocalPosition = piece.Centre;
             node.LocalScale = new Vector3(piece.Size.X * description.Bulk, piece.Size.Y, piece.Size.Z * description.Bulk);
-            skeleton.AddSegment(new BodySegment(piece.Bone, node, piece.Shape, ColourOf(description, piece.Paint)));
+            var colour = ColourOf(description, piece.Paint);
+            skeleton.AddSegment(new BodySegment(piece.Bone, node, piece.Shape, colour));
+            var renderer = node.SceneObject.AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMeshes.Get(piece.Shape == BodyShapeKind.Sphere ? PrimitiveType.Sphere : PrimitiveType.Box);
+            renderer.Material = materials[(int)piece.Paint] ??= new Material(colour);
         }
         return skeleton;
     }
