@@ -33,13 +33,15 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
             InitializeFromStoredCopy();
             return;
         }
-        var text = raw as string;
-        if (text is null)
-            Log.Error("Server sent \"settings\" that is not a JSON text; no remote settings are used.");
-        _settings = ParseSettings(text);
-        // Only a readable copy replaces the stored one, so a broken answer cannot wipe a good offline copy.
-        if (text is not null && Json.Parse(text) is Dictionary<string, object?>)
-            Prefs.SetString(_remoteSettingsKey, text);
+        if (raw is not string text || Json.Parse(text) is not Dictionary<string, object?> map)
+        {
+            // A broken answer must not replace a good copy: the game goes on with the last settings it had.
+            Log.Error("Server sent \"settings\" that is not a JSON text of an object; the stored copy is used. Value: " + raw);
+            InitializeFromStoredCopy();
+            return;
+        }
+        _settings = map;
+        Prefs.SetString(_remoteSettingsKey, text);
         SetRemoteSettingsReceived(true);
     }
 
