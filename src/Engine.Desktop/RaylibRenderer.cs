@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private LitShader? _shader;
+    private EngineMaterial? _shadowMaterial;
     private Raylib_cs.Material _material;
     private bool _loaded;
 
@@ -167,7 +168,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         if (_shadows.Count == 0)
             return;
         var plane = PrimitiveMeshes.Get(PrimitiveType.Plane);
-        var soft = new EngineMaterial(EngineColor.Black) { Unlit = true, Texture = SpriteLibrary.Get("soft") };
+        var soft = _shadowMaterial ??= new EngineMaterial(EngineColor.Black) { Unlit = true, Texture = SpriteLibrary.Get("soft") };
         Rlgl.DisableDepthMask();
         foreach (var s in _shadows)
         {

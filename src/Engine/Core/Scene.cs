@@ -29,10 +29,14 @@ public static class Scene
     public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         var host = EngineHost.Current;
-        foreach (var root in host.ActiveScene.Roots)
-            root.GetComponentsInChildren(results, includeInactive);
-        foreach (var root in host.KeptScene.Roots)
-            root.GetComponentsInChildren(results, includeInactive);
+        // Index loops: foreach over the read-only list interface would box an enumerator on every call, and
+        // renderers call this every frame.
+        var active = host.ActiveScene.Roots;
+        for (int i = 0; i < active.Count; i++)
+            active[i].GetComponentsInChildren(results, includeInactive);
+        var kept = host.KeptScene.Roots;
+        for (int i = 0; i < kept.Count; i++)
+            kept[i].GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>The root objects of the active scene, in sibling order.</summary>
