@@ -62,7 +62,12 @@ internal sealed class CommandLine
                         else c.Problems.Add($"--scene wants showcase or navigation, not '{scene}'; ignored.");
                     }
                     break;
-                default: c.Problems.Add($"Unknown option '{a}'; ignored."); break;
+                default:
+                    if (a.StartsWith("--data-dir=", StringComparison.Ordinal))
+                        c.DataDirectory = a["--data-dir=".Length..];
+                    else
+                        c.Problems.Add($"Unknown option '{a}'; ignored.");
+                    break;
             }
         }
         return c;

@@ -2,6 +2,8 @@ using Quillmoor.App.Demos;
 using Quillmoor.App.Showcase;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
+using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Storage;
 
 namespace Quillmoor.App;
 
@@ -10,12 +12,14 @@ internal static class Program
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
+        string dataDirectory;
+        using (var bootLog = new ConsoleLog(null))
+            dataDirectory = DataDirectory.Resolve(args, bootLog);
         using var host = new EngineHost(new EngineHostOptions
         {
-            DataDirectory = options.DataDirectory,
+            DataDirectory = dataDirectory,
             Seed = options.Seed ?? Environment.TickCount,
             Headless = options.Headless,
-            WriteLogFile = options.DataDirectory is not null,
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
@@ -28,7 +32,7 @@ internal static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FixedFrameDelta = options.FixedDelta,
-            ScreenshotDirectory = Path.Combine(options.DataDirectory ?? ".", "screenshots"),
+            ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
         });
         return runner.Run();
     }
