@@ -739,6 +739,13 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (c.Shape is not { } shape)
             return;
+        // Moved under (or out from under) a rigid body by reparenting: it now belongs to another body.
+        if (c is not CharacterController && FindOwner(c) != c.Owner)
+        {
+            Unbind(c);
+            Bind(c);
+            return;
+        }
         var scale = AbsScale(c.Transform);
         bool resized = false;
         if (!Near(scale, c.BuiltScale))

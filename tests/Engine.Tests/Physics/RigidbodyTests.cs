@@ -220,6 +220,28 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_collider_reparented_under_a_body_joins_it_and_leaves_it_when_taken_out()
+    {
+        using var host = new TestHost();
+        var rb = Drop(Shape.Sphere, new Vector3(0f, 10f, 0f));
+        rb.UseGravity = false;
+        var weapon = Box("Weapon", new Vector3(5f, 0f, 0f), new Vector3(0.2f, 0.2f, 1f));
+
+        weapon.Transform.SetParent(rb.Transform, worldPositionStays: false);
+        host.Step();
+        Assert.Same(rb, weapon.AttachedRigidbody);
+        rb.Velocity = new Vector3(1f, 0f, 0f);
+        host.StepSeconds(1f);
+        Assert.True(PhysicsApi.CheckSphere(weapon.Transform.Position, 0.05f));
+        Assert.Equal(6f, weapon.Transform.Position.X, 0.1f);
+
+        weapon.Transform.SetParent(null);
+        host.Step();
+        Assert.Null(weapon.AttachedRigidbody);
+        Assert.True(PhysicsApi.CheckSphere(weapon.Transform.Position, 0.05f));
+    }
+
+    [Fact]
     public void The_same_seed_replays_the_same_positions()
     {
         static float[] Run()
