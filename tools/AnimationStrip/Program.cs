@@ -48,7 +48,7 @@ internal static class Program
         using var host = new EngineHost(new EngineHostOptions { Headless = true, Console = TextWriter.Null, WriteLogFile = false });
         var gunmanClips = new GunmanClips();
         var gunmanController = HumanoidControllers.Gunman(gunmanClips);
-        var enemyController = ClipController("Enemy", new EnemyClips().All);
+        var enemyController = AnimatorController.FromClips("Enemy", new EnemyClips().All);
         var bossController = HumanoidControllers.Boss(new BossClips());
         var gunman = new HumanoidDescription();
         var enemy = new HumanoidDescription { Shirt = new Color(0.62f, 0.16f, 0.14f), Trousers = new Color(0.25f, 0.22f, 0.18f), Hair = new Color(0.08f, 0.08f, 0.08f), Bulk = 1.1f };
@@ -113,6 +113,8 @@ internal static class Program
             new("SHOOTING 0.0", a => a.Play("SHOOTING", 0, 0f), Weapons.Both),
             new("SHOOTING 0.2", a => a.Play("SHOOTING", 0, 0.2f), Weapons.Both),
         ]);
+
+        Ragdolls(drawing, host, Path.Combine(outDir, "animation-ragdoll.png"), enemy, new EnemyClips().MeleeAttack);
 
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
@@ -205,13 +207,51 @@ internal static class Program
         }
     }
 
-    private static AnimatorController ClipController(string name, IReadOnlyList<AnimationClip> clips)
+    /// <summary>Rag dolls posed from the melee strike, pushed with the game's force and frozen at growing times.</summary>
+    private static void Ragdolls(Drawing drawing, EngineHost host, string file, HumanoidDescription look, AnimationClip clip)
     {
-        var c = new AnimatorController(name);
-        var layer = c.AddLayer("Base");
-        foreach (var clip in clips)
-            layer.AddState(clip.Name, clip);
-        return c;
+        float[] freezeAt = [0f, 0.1f, 0.2f, 0.35f, 0.6f, 2f];
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<Quillmoor.Engine.Physics.BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        var rigs = new List<RagdollRig>();
+        float start = -(freezeAt.Length - 1) * 2f / 2f;
+        for (int i = 0; i < freezeAt.Length; i++)
+        {
+            var skeleton = HumanoidBuilder.Build($"{freezeAt[i]:0.##} s", look);
+            skeleton.Transform.Position = new Vector3(0f, 0f, -(start + i * 2f));
+            var rig = skeleton.SceneObject.AddComponent<RagdollRig>();
+            rig.CreateBodies();
+            rigs.Add(rig);
+        }
+        host.RunFrame(0.02f);
+        foreach (var rig in rigs)
+            rig.TakePose(clip, 0.56f);
+        host.RunFrame(0.02f);
+        foreach (var rig in rigs)
+            rig.GoLimp(new Vector3(-100f, 0f, 0f));
+        float time = 0f;
+        var frozen = new bool[rigs.Count];
+        while (true)
+        {
+            for (int i = 0; i < rigs.Count; i++)
+            {
+                if (!frozen[i] && time >= freezeAt[i] - 1e-4f)
+                {
+                    rigs[i].SetLimp(false);
+                    frozen[i] = true;
+                }
+            }
+            if (Array.TrueForAll(frozen, f => f))
+                break;
+            host.RunFrame(0.02f);
+            time += 0.02f;
+        }
+        Draw(drawing, file, "Rag doll: posed from the melee strike (0.56), pushed away with impulse 100, frozen after 0 ... 2 s", look, rigs.Select(r => (r.Skeleton, r.Skeleton.Name)).ToList(), freezeAt.Length * 2f);
+        foreach (var rig in rigs)
+            rig.SceneObject.Destroy();
+        floor.Destroy();
+        host.RunFrame(0.001f);
     }
 
     private static void Shoot(Drawing drawing, EngineHost host, string file, string title, HumanoidDescription look, AnimatorController controller, Panel[] panels)
@@ -233,7 +273,14 @@ internal static class Program
             figures.Add((skeleton, panels[i].Label));
         }
 
-        float span = panels.Length * Spacing * look.Size;
+        Draw(drawing, file, title, look, figures, panels.Length * Spacing * look.Size);
+        foreach (var (skeleton, _) in figures)
+            skeleton.SceneObject.Destroy();
+        host.RunFrame(0.001f);
+    }
+
+    private static void Draw(Drawing drawing, string file, string title, HumanoidDescription look, List<(HumanoidSkeleton Skeleton, string Label)> figures, float span)
+    {
         var camera = new Camera3D(new Vector3(14f, 5f + 0.95f * look.Size, -7f), new Vector3(0f, 0.95f * look.Size, 0f), Vector3.UnitY, MathF.Max(span * 0.9f * Height / Width * 1.05f, 4.6f * look.Size), CameraProjection.Orthographic);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(214, 222, 230, 255));
@@ -260,9 +307,6 @@ internal static class Program
         bool ok = Raylib.ExportImage(image, file);
         Raylib.UnloadImage(image);
         Console.WriteLine(ok ? $"wrote {file}" : $"could not write {file}");
-        foreach (var (skeleton, _) in figures)
-            skeleton.SceneObject.Destroy();
-        host.RunFrame(0.001f);
     }
 
     private sealed class Drawing(Mesh cube, Material material)

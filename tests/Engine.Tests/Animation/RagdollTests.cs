@@ -61,6 +61,7 @@ public sealed class RagdollTests : IDisposable
         _host.StepSeconds(4f);
 
         Assert.True(rig.IsLimp);
+        Assert.All(rig.Bodies, b => Assert.True(b.AngularVelocity.Length() <= rig.MaxAngularSpeed + 1e-3f));
         Assert.True(hips.Position.Y < 0.45f, $"hips at {hips.Position}");
         Assert.True(hips.Position.Z > start.Z + 0.2f, $"hips at {hips.Position}, pushed towards +Z from {start}");
         foreach (var bone in Enum.GetValues<HumanBone>())
@@ -71,5 +72,24 @@ public sealed class RagdollTests : IDisposable
                 Assert.True(Vector3.Distance(node.LocalPosition, HumanoidLayout.RestOffset(bone)) < 0.02f, $"{bone} came off its joint: {node.LocalPosition}");
         }
         Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void ARigAnimatorPlaysAClipByNameAtANormalizedTimeAndTheRagdollKeepsThatPoseWhenItGoesLimp()
+    {
+        var rig = Ragdoll();
+        var animator = rig.SceneObject.AddComponent<Animator>();
+        animator.Controller = AnimatorController.FromClips("Rig", _clips.All);
+        var model = HumanoidBuilder.Build("Model");
+        _clips.RangedAttack.SampleInto(model.Transform, 0.5f * _clips.RangedAttack.Length);
+
+        animator.Play("RangedAttack", 0, 0.5f);
+        _host.Step();
+        animator.Enabled = false;
+        rig.GoLimp(Vector3.Zero);
+
+        var arm = rig.Skeleton.Bone(HumanBone.RightUpperArm).LocalRotation;
+        Assert.True(Rotation.Angle(model.Bone(HumanBone.RightUpperArm).LocalRotation, arm) < 0.05f);
+        Assert.True(rig.IsLimp);
     }
 }

@@ -32,6 +32,12 @@ public sealed class RagdollRig : SceneComponent
     /// <summary>The hips' body, which impulses push; null before <see cref="CreateBodies"/>.</summary>
     public Rigidbody? RootBody => _bodies.Count > 0 ? _bodies[0] : null;
 
+    /// <summary>
+    /// Fastest spin of a limp body in radians per second (default 7, the usual physics default), so a death push
+    /// tumbles the body instead of spinning it like a top.
+    /// </summary>
+    public float MaxAngularSpeed { get; set; } = 7f;
+
     /// <summary>True while the bodies are simulated rather than following the bones.</summary>
     public bool IsLimp { get; private set; }
 
@@ -106,6 +112,26 @@ public sealed class RagdollRig : SceneComponent
         SetLimp(true);
         RootBody!.AddForce(impulse, ForceMode.Impulse);
         RootBody.AddTorque(impulse, ForceMode.Impulse);
+        LimitSpin();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void FixedUpdate()
+    {
+        if (IsLimp)
+            LimitSpin();
+    }
+
+    private void LimitSpin()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var spin = body.AngularVelocity;
+            float speed = spin.Length();
+            if (speed > MaxAngularSpeed)
+                body.AngularVelocity = spin * (MaxAngularSpeed / speed);
+        }
     }
 
     private Rigidbody ParentBody(HumanoidSkeleton skeleton, HumanBone bone)

@@ -14,6 +14,20 @@ public sealed class AnimatorController
     /// <summary>Creates an empty controller.</summary>
     public AnimatorController(string name) => Name = name;
 
+    /// <summary>A one-layer controller with a state named after each clip and no transitions, for playing clips by name
+    /// with <see cref="Animator.Play"/> (a rag doll taking the pose of a clip, a tool showing clips).</summary>
+    public static AnimatorController FromClips(string name, IEnumerable<AnimationClip> clips)
+    {
+        var controller = new AnimatorController(name);
+        var layer = controller.AddLayer("Base");
+        foreach (var clip in clips)
+        {
+            if (layer.FindState(clip.Name) is null)
+                layer.AddState(clip.Name, clip);
+        }
+        return controller;
+    }
+
     /// <summary>The controller's name.</summary>
     public string Name { get; }
 
