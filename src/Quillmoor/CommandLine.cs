@@ -13,6 +13,7 @@ internal sealed class CommandLine
     public int? Seed { get; private set; }
     public float FixedDelta { get; private set; }
     public string Scene { get; private set; } = "showcase";
+    public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
     public List<string> Problems { get; } = new();
 
     public static CommandLine Parse(string[] args)
@@ -39,6 +40,17 @@ internal sealed class CommandLine
                     }
                     break;
                 case "--screenshot": c.ScreenshotPath = Value(); break;
+                case "--size":
+                    if (Value() is { } size)
+                    {
+                        var parts = size.Split('x');
+                        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+                            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 160 and <= 8192 && h is >= 160 and <= 8192)
+                            c.WindowSize = (w, h);
+                        else
+                            c.Problems.Add($"--size wants WIDTHxHEIGHT between 160 and 8192, not '{size}'; ignored.");
+                    }
+                    break;
                 case "--data-dir": c.DataDirectory = Value(); break;
                 case "--hub-url": c.HubUrl = Value(); break;
                 case "--seed":

@@ -29,6 +29,8 @@ internal static class Program
             return RunHeadless(host, options);
         var runner = new DesktopRunner(host, new DesktopOptions
         {
+            Width = options.WindowSize.Width,
+            Height = options.WindowSize.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FixedFrameDelta = options.FixedDelta,

@@ -129,6 +129,40 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(runner.FramesRun, 21, 23);
     }
 
+    [SkippableFact]
+    public void AResizedWindowRelaysTheCanvasToItsNewShape()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
+        var canvas = UiFactory.CreateCanvas("UI", referenceResolution: new Vector2(400f, 400f), matchWidthOrHeight: 1f);
+        var badge = UiFactory.CreateImage(canvas.Transform, "Badge", new Color(1f, 0f, 1f));
+        badge.RectTransform.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(40f, 40f));
+        string shot = Path.Combine(_dir, "resized.png");
+        var runner = new DesktopRunner(_host, new DesktopOptions { Width = 400, Height = 400, Frames = 6, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
+        runner.BeforeFrame = frame =>
+        {
+            if (frame == 2)
+                Raylib.SetWindowSize(640, 320);
+        };
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(640, Display.Width);
+        Assert.Equal(320, Display.Height);
+
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(640, img.Width);
+            // Matched to the height (320 / 400), the 40-unit badge is 32 pixels in the new top-right corner.
+            AssertColor(new Color(1f, 0f, 1f), Pixel(img, new Vector2(625f, 305f)));
+            AssertColor(new Color(1f, 0f, 1f), Pixel(img, new Vector2(609f, 289f)));
+            var outside = Pixel(img, new Vector2(600f, 280f));
+            Assert.False(outside.R == 255 && outside.G == 0 && outside.B == 255, "the badge stays 32 pixels wide");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     private sealed class QuitListener(Action onQuit) : SceneComponent
     {
         protected override void OnApplicationQuit() => onQuit();

@@ -41,11 +41,11 @@ public static class Fonts
         }
     }
 
+    // Each host may have its own content folder, so faces are read again for a new host.
     [ResetOnNewHost]
     internal static void Reset()
     {
-        // Keep faces that loaded from a file (they are immutable); retry the fallbacks.
-        if (s_regular?.FilePath is null) s_regular = null;
-        if (s_bold?.FilePath is null) s_bold = null;
+        s_regular = null;
+        s_bold = null;
     }
 }

@@ -217,6 +217,24 @@ public sealed class RectTransform : SceneComponent
         }
     }
 
+    /// <summary>
+    /// The pivot in the world: on a screen canvas the screen pixel with z 0, on a world canvas the 3D point. Setting
+    /// it on a screen canvas moves the element there (a world canvas element keeps its place).
+    /// </summary>
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            var p = Vector2.Transform(Vector2.Zero, ToCanvasMatrix);
+            return Canvas is { } c ? c.RootToWorld(p) : new Vector3(p, 0f);
+        }
+        set
+        {
+            if (Canvas is not { RenderMode: CanvasRenderMode.WorldSpace })
+                ScreenPosition = new Vector2(value.X, value.Y);
+        }
+    }
+
     /// <summary>True when a screen point lies inside the element's rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {

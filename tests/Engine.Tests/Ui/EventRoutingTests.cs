@@ -263,3 +263,95 @@ internal static class ButtonTestExtensions
 {
     public static RectTransform RectTransform(this Button b) => b.GetComponent<RectTransform>()!;
 }
+
+public sealed class WorldCanvasAndEventListTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly ScriptedInput _input = new();
+
+    public WorldCanvasAndEventListTests()
+    {
+        Display.Set(800, 600, 96f);
+        UiSystem.Install(_host.Host, _input);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void AButtonOnAWorldCanvasIsClickedWhereTheCameraSeesIt()
+    {
+        var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+        camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(2f, 1f, 8f);
+        var canvas = UiFactory.CreateWorldCanvas("Sign", new Vector2(200f, 100f), new Vector3(2f, 1f, 0f), 0.01f);
+        var button = UiFactory.CreateButton(canvas.Transform, "B", "Go", Color.White, Color.Black);
+        button.GetComponent<RectTransform>()!.Stretch();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.Step();
+
+        var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Equal(400f, centre.X, 2);
+        Assert.Equal(300f, centre.Y, 2);
+        _input.PointerDown(1, centre + new Vector2(20f, 5f));
+        _host.Step();
+        _input.PointerUp(1);
+        _host.Step();
+        Assert.Equal(1, clicks);
+
+        // Turned away behind the camera, the sign is neither drawn nor hit.
+        camObj.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+        _input.PointerDown(1, centre);
+        _host.Step();
+        _input.PointerUp(1);
+        _host.Step();
+        Assert.Equal(1, clicks);
+        Assert.DoesNotContain(_host.Host.GetModule<UiSystem>()!.Items, i => i.Canvas == canvas);
+    }
+
+    [Fact]
+    public void ListenersChangedDuringAnInvocationCountFromTheNextOne()
+    {
+        var e = new UiEvent();
+        var calls = new List<string>();
+        Action? second = null;
+        second = () => calls.Add("second");
+        e.AddListener(() =>
+        {
+            calls.Add("first");
+            e.RemoveListener(second);
+            e.AddListener(() => calls.Add("third"));
+        });
+        e.AddListener(second);
+        e.Invoke();
+        Assert.Equal(["first", "second"], calls);
+        calls.Clear();
+        e.Invoke();
+        Assert.Equal(["first", "third"], calls);
+        e.RemoveAllListeners();
+        e.Invoke();
+        Assert.Equal(["first", "third"], calls);
+    }
+
+    [Fact]
+    public void GroupAlphaMultipliesDownAndHiddenMaskGraphicsStillClip()
+    {
+        var canvas = UiFactory.CreateCanvas("C", referenceResolution: new Vector2(800f, 600f));
+        var outer = UiFactory.CreateImage(canvas.Transform, "Outer", Color.White);
+        outer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = UiFactory.CreateImage(outer.Transform, "Inner", Color.White);
+        inner.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        inner.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var leaf = UiFactory.CreateImage(inner.Transform, "Leaf", Color.White);
+        _host.Step();
+
+        var items = _host.Host.GetModule<UiSystem>()!.Items;
+        Assert.Equal(0.5f, items.Single(i => i.Graphic == outer).Alpha);
+        var innerItem = items.Single(i => i.Graphic == inner);
+        Assert.Equal(0.25f, innerItem.Alpha);
+        Assert.False(innerItem.Visible);
+        var leafItem = items.Single(i => i.Graphic == leaf);
+        Assert.True(leafItem.Clipped && leafItem.Visible);
+        Assert.Equal(new Rect(350f, 250f, 100f, 100f), leafItem.Clip);
+    }
+}

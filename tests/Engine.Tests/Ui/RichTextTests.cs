@@ -134,3 +134,29 @@ public sealed class RichTextTests : IDisposable
         Assert.True(first[0].Bold && !first[^1].Bold);
     }
 }
+
+public sealed class FontFallbackTests
+{
+    [Fact]
+    public void AMissingFontIsLoggedOnceAndTextStillLaysOut()
+    {
+        var empty = Path.Combine(Path.GetTempPath(), "quillmoor-nofonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            using var host = new TestHost(contentDirectory: empty);
+            Display.Set(1000, 1000);
+            var canvas = UiFactory.CreateCanvas("Canvas", referenceResolution: new Vector2(1000f, 1000f));
+            var text = UiFactory.CreateText(canvas.Transform, "T", "fallback", 40f, Color.White);
+            text.RectTransform.SizeDelta = new Vector2(600f, 100f);
+            Assert.Equal(8, text.Layout.Glyphs.Count);
+            Assert.Null(Fonts.Regular.FilePath);
+            _ = text.Layout;
+            Assert.Single(host.Errors, e => e.Contains("DejaVuSans.ttf"));
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+}
