@@ -1,0 +1,25 @@
+using Quillmoor.Engine;
+using Quillmoor.Engine.Ui;
+using ZettaNavigation;
+
+namespace Game.ZettaTemplates.UI.Common;
+
+/// <summary>
+/// The consent notice. A click on a link of its text opens the link in the browser; the engine's URL service opens
+/// only http and https addresses and logs anything else.
+/// </summary>
+public class ConsentOverlay : OverlayView, IPointerClickHandler
+{
+    /// <summary>The text with the embedded links; authored.</summary>
+    public Text? LinkText { get; set; }
+
+    public void OnOkButtonClicked()
+    {
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (LinkText?.FindLinkAt(eventData.Position) is { Length: > 0 } link)
+            Application.OpenURL(link);
+    }
+}
