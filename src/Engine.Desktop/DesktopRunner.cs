@@ -74,8 +74,19 @@ public sealed class DesktopRunner
             BeforeFrame?.Invoke(frame);
             if (Raylib.WindowShouldClose())
                 quitAfterFrame = true;
-            _host.SetFocused(Raylib.IsWindowFocused());
-            _host.SetPaused(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+            // Going away: focus is lost, then the application pauses; coming back: it resumes, then gets focus.
+            bool paused = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            bool focused = Raylib.IsWindowFocused() && !paused;
+            if (!focused)
+            {
+                _host.SetFocused(false);
+                _host.SetPaused(paused);
+            }
+            else
+            {
+                _host.SetPaused(paused);
+                _host.SetFocused(true);
+            }
             if ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))
                 Raylib.ToggleBorderlessWindowed();
             var dpiScale = Raylib.GetWindowScaleDPI();

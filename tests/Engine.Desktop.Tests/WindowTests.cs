@@ -163,6 +163,30 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void HidingTheWindowPausesAndUnfocusesTheApplication()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
+        var journal = new List<string>();
+        new SceneObject("Listener").AddComponent(new StateListener(journal));
+        var runner = new DesktopRunner(_host, new DesktopOptions { Width = 200, Height = 200, Frames = 12, FixedFrameDelta = 1f / 60f });
+        runner.BeforeFrame = frame =>
+        {
+            if (frame == 3)
+                Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            if (frame == 7)
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        };
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(["focus:False", "pause:True", "pause:False", "focus:True"], journal);
+    }
+
+    private sealed class StateListener(List<string> journal) : SceneComponent
+    {
+        protected override void OnApplicationFocus(bool focused) => journal.Add($"focus:{focused}");
+        protected override void OnApplicationPause(bool paused) => journal.Add($"pause:{paused}");
+    }
+
     private sealed class QuitListener(Action onQuit) : SceneComponent
     {
         protected override void OnApplicationQuit() => onQuit();
