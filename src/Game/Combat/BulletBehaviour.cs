@@ -1,0 +1,6 @@
+namespace Quillmoor.Game.Combat;
+
+/// <summary>The plain bullet.</summary>
+public sealed class BulletBehaviour : ProjectileBase
+{
+}
