@@ -1,0 +1,263 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Physics;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Combat;
+using Quillmoor.Game.Helpers;
+using Quillmoor.Game.Upgrades;
+
+namespace Quillmoor.Game.Content;
+
+/// <summary>
+/// The combat templates built from the combat numbers: the plain bullet and the five special bullets (each with its
+/// own colour, size, trail and impact so that a player tells them apart), the weapons, the damage number and dummy
+/// units. The scene's pooling object needs a pool for every pooled template (<see cref="AddPools"/>).
+/// </summary>
+public sealed class CombatTemplates
+{
+    /// <summary>Height of the damage numbers' text in world units.</summary>
+    public const float DamageNumberHeight = 0.6f;
+
+    private readonly List<ObjectTemplate> _weapons = new();
+
+    /// <summary>Builds every template from <paramref name="balance"/>; the player's bullets hit <paramref name="targetLayer"/>.</summary>
+    public CombatTemplates(CombatBalance balance, int targetLayer = CombatLayers.Enemy)
+    {
+        Balance = balance;
+        var units = new LayerMask(1 << targetLayer);
+        var everything = units.With(CombatLayers.Wall);
+        PlainBullet = Bullet<BulletBehaviour>("PlainBullet", balance.Plain, units, everything, PrimitiveType.Sphere, 1f, null);
+        EnemyBullet = Bullet<BulletBehaviour>("EnemyBullet", balance.Plain, CombatLayers.PlayerMask,
+            CombatLayers.PlayerMask.With(CombatLayers.Wall), PrimitiveType.Sphere, 1f, null);
+        HeavyBullet = Bullet<HeavyBullet>("HeavyBullet", balance.Heavy, units, everything, PrimitiveType.Box, 1f, b =>
+        {
+            b.PushAmount = balance.Heavy.PushAmount;
+            b.WallLayerMask = CombatLayers.WallMask;
+        });
+        PoisonBullet = Bullet<PoisonBullet>("PoisonBullet", balance.Poison, units, everything, PrimitiveType.Sphere, 1f,
+            b => b.PoisonDuration = balance.Poison.PoisonDuration);
+        LightningBullet = Bullet<LightningBullet>("LightningBullet", balance.Lightning, units, everything, PrimitiveType.Cone, 2f, b =>
+        {
+            b.LightningBounceCount = balance.Lightning.BounceCount;
+            b.MaxDistanceBetweenEnemies = balance.Lightning.MaxDistanceBetweenEnemies;
+        });
+        PiercingBullet = Bullet<PiercingBullet>("PiercingBullet", balance.Piercing, units, everything, PrimitiveType.Capsule, 3f, null);
+        ExplosiveBullet = Bullet<ExplosiveBullet>("ExplosiveBullet", balance.Explosive, units, everything, PrimitiveType.Sphere, 1f,
+            b => b.ExplosionRadius = balance.Explosive.ExplosionRadius);
+        DamageNumber = new ObjectTemplate("DamageNumber", BuildDamageNumber);
+        DummyUnit = CreateDummyUnit("DummyUnit", 100);
+        foreach (var weapon in balance.Weapons)
+            _weapons.Add(CreateWeapon(weapon));
+    }
+
+    /// <summary>The numbers the templates were built from.</summary>
+    public CombatBalance Balance { get; }
+
+    public ObjectTemplate PlainBullet { get; }
+
+    /// <summary>The plain bullet of enemies: it hits the player's layer.</summary>
+    public ObjectTemplate EnemyBullet { get; }
+
+    public ObjectTemplate HeavyBullet { get; }
+
+    public ObjectTemplate PoisonBullet { get; }
+
+    public ObjectTemplate LightningBullet { get; }
+
+    public ObjectTemplate PiercingBullet { get; }
+
+    public ObjectTemplate ExplosiveBullet { get; }
+
+    public ObjectTemplate DamageNumber { get; }
+
+    /// <summary>A dummy unit of 100 hit points on the enemy layer.</summary>
+    public ObjectTemplate DummyUnit { get; }
+
+    /// <summary>One template per weapon of the data file, in file order.</summary>
+    public IReadOnlyList<ObjectTemplate> Weapons => _weapons;
+
+    /// <summary>Every template that goes through the object pool.</summary>
+    public IEnumerable<ObjectTemplate> PooledTemplates =>
+    [
+        PlainBullet, EnemyBullet, HeavyBullet, PoisonBullet, LightningBullet, PiercingBullet, ExplosiveBullet, DamageNumber,
+    ];
+
+    /// <summary>Adds a pool of <paramref name="count"/> ready copies for every pooled template to the pooling object's list.</summary>
+    public void AddPools(ObjectPooling pooling, int count)
+    {
+        foreach (var template in PooledTemplates)
+            pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = template, Count = count });
+    }
+
+    /// <summary>The special bullets by the major upgrade that adds them.</summary>
+    public UpgradeProjectileDictionary CreateUpgradeProjectileDictionary() => new()
+    {
+        [MajorUpgradeType.HeavyBullets] = HeavyBullet.Get<SpecialBullet>(),
+        [MajorUpgradeType.PoisonBullets] = PoisonBullet.Get<SpecialBullet>(),
+        [MajorUpgradeType.LightningBullets] = LightningBullet.Get<SpecialBullet>(),
+        [MajorUpgradeType.PiercingBullets] = PiercingBullet.Get<SpecialBullet>(),
+        [MajorUpgradeType.ExplosiveBullets] = ExplosiveBullet.Get<SpecialBullet>(),
+    };
+
+    /// <summary>The colours of the damage numbers.</summary>
+    public DamageTypeColorDictionary CreateDamageTypeColors()
+    {
+        var colors = new DamageTypeColorDictionary();
+        foreach (var pair in Balance.DamageTypeColors)
+            colors[pair.Key] = pair.Value;
+        return colors;
+    }
+
+    /// <summary>A dummy unit template: a capsule body of height 2 on the enemy layer with <paramref name="maxHp"/> hit points.</summary>
+    public static ObjectTemplate CreateDummyUnit(string name, int maxHp, int layer = CombatLayers.Enemy) => new(name, root =>
+    {
+        root.Layer = layer;
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.5f;
+        collider.Height = 2f;
+        collider.Center = new Vector3(0f, 1f, 0f);
+        var body = new SceneObject("Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        body.AddComponent<MeshRenderer>().Set(PrimitiveType.Capsule, new Color(0.8f, 0.75f, 0.6f));
+        var hit = new SceneObject("HitPoint", root.Transform);
+        hit.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        var text = new SceneObject("TextPoint", root.Transform);
+        text.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        var unit = root.AddComponent<DummyUnitBehaviour>();
+        unit.MaxHp = maxHp;
+        unit.HitTransform = hit.Transform;
+        unit.FloatingTextTransform = text.Transform;
+    });
+
+    private ObjectTemplate CreateWeapon(WeaponBalance weapon) => new("Weapon_" + weapon.Name, root =>
+    {
+        var model = new SceneObject("Model", root.Transform);
+        model.Transform.LocalScale = weapon.Data.WeaponType == WeaponType.TwoHanded ? new Vector3(0.12f, 0.16f, 0.9f) : new Vector3(0.1f, 0.14f, 0.45f);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, -model.Transform.LocalScale.Z / 2f);
+        model.AddComponent<MeshRenderer>().Set(PrimitiveType.Box, new Color(0.2f, 0.2f, 0.22f));
+
+        var muzzle = new SceneObject("Muzzle", root.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, -model.Transform.LocalScale.Z - 0.05f);
+        var flash = muzzle.AddComponent<ParticleEffect>();
+        flash.Looping = false;
+        flash.PlayOnEnable = false;
+        flash.Duration = 0.05f;
+        flash.EmissionRate = 0f;
+        flash.Bursts.Add(new ParticleBurst(0f, 6));
+        flash.StartLifetimeMin = 0.04f;
+        flash.StartLifetimeMax = 0.08f;
+        flash.StartSpeedMin = 1f;
+        flash.StartSpeedMax = 3f;
+        flash.StartSizeMin = 0.08f;
+        flash.StartSizeMax = 0.16f;
+        flash.StartColor = new Color(1f, 0.85f, 0.4f);
+        flash.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
+        flash.MaxParticles = 16;
+
+        var grips = new Transform[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var grip = new SceneObject(i == 0 ? "GripRight" : "GripLeft", root.Transform);
+            grip.Transform.LocalPosition = new Vector3(0f, -0.05f, i == 0 ? -0.05f : -model.Transform.LocalScale.Z * 0.7f);
+            grips[i] = grip.Transform;
+        }
+
+        var ring = new SceneObject("ReloadRing", root.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var canvas = ring.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerUnit = 0.005f;
+        var image = ring.AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.Color = new Color(1f, 1f, 1f, 0.85f);
+        image.RaycastTarget = false;
+        image.RectTransform.SizeDelta = new Vector2(60f, 60f);
+
+        var behaviour = root.AddComponent<WeaponBehaviour>();
+        behaviour.AuthoredData = weapon.Data with { TwoHandedWeaponHandPositions = grips };
+        behaviour.ProjectileFireTransform = muzzle.Transform;
+        behaviour.MuzzleFlash = flash;
+        behaviour.ReloadCircle = image;
+    });
+
+    private static void BuildDamageNumber(SceneObject root)
+    {
+        var text = root.AddComponent<WorldText>();
+        text.WorldHeight = DamageNumberHeight;
+        text.Bold = true;
+        var number = root.AddComponent<FloatingTextBehaviour>();
+        number.Text = text;
+    }
+
+    private static ObjectTemplate Bullet<T>(string name, BulletBalance look, LayerMask units, LayerMask everything,
+        PrimitiveType shape, float stretch, Action<T>? configure) where T : ProjectileBase, new() => new(name, root =>
+    {
+        var model = new SceneObject("Model", root.Transform);
+        // Long shapes lie along the flight (forward is -Z); the cone points its tip forward.
+        if (shape is PrimitiveType.Capsule or PrimitiveType.Cone or PrimitiveType.Cylinder)
+            model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        float size = look.Size;
+        model.Transform.LocalScale = shape switch
+        {
+            PrimitiveType.Capsule or PrimitiveType.Cylinder => new Vector3(size, size * stretch / 2f, size),
+            PrimitiveType.Cone => new Vector3(size, size * stretch, size),
+            _ => new Vector3(size),
+        };
+        var renderer = model.AddComponent<MeshRenderer>().Set(shape, look.Color);
+        renderer.Material.Emission = look.Color;
+        renderer.Material.Unlit = true;
+
+        if (look.Trail)
+        {
+            var trail = new SceneObject("Trail", root.Transform).AddComponent<ParticleEffect>();
+            trail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            trail.Looping = true;
+            trail.PlayOnEnable = true;
+            trail.EmissionRate = 60f;
+            trail.StartLifetimeMin = 0.15f;
+            trail.StartLifetimeMax = 0.3f;
+            trail.StartSpeedMin = 0.2f;
+            trail.StartSpeedMax = 0.6f;
+            trail.StartSizeMin = size * 0.5f;
+            trail.StartSizeMax = size * 0.9f;
+            trail.ConeAngle = 10f;
+            trail.StartColor = look.Color;
+            trail.EndColor = look.Color.WithAlpha(0f);
+            trail.MaxParticles = 32;
+        }
+
+        var impact = new SceneObject("Impact", root.Transform).AddComponent<ParticleEffect>();
+        impact.Looping = false;
+        impact.PlayOnEnable = false;
+        impact.Duration = 0.1f;
+        impact.EmissionRate = 0f;
+        bool big = typeof(T) == typeof(ExplosiveBullet);
+        impact.Bursts.Add(new ParticleBurst(0f, big ? 40 : 12));
+        impact.ConeAngle = 180f;
+        impact.StartLifetimeMin = 0.08f;
+        impact.StartLifetimeMax = big ? 0.3f : 0.15f;
+        impact.StartSpeedMin = big ? 3f : 1.5f;
+        impact.StartSpeedMax = big ? 8f : 4f;
+        impact.StartSizeMin = size * 0.4f;
+        impact.StartSizeMax = size * (big ? 2.5f : 1f);
+        impact.StartColor = look.ImpactColor;
+        impact.EndColor = look.ImpactColor.WithAlpha(0f);
+        impact.MaxParticles = 64;
+
+        var projectile = root.AddComponent<T>();
+        projectile.ProjectileSpeed = look.Speed;
+        projectile.UnitLayer = units;
+        projectile.EverythingLayer = everything;
+        projectile.ProjectileModel = renderer;
+        projectile.OnHitParticleEffect = impact;
+        if (projectile is SpecialBullet special)
+        {
+            special.Cooldown = look.Cooldown;
+            special.BaseProjectileDamage = look.BaseProjectileDamage;
+            special.MaxProjectileDamage = look.MaxProjectileDamage;
+        }
+        configure?.Invoke(projectile);
+    });
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Physics;
+using Quillmoor.Engine.Routines;
+using Quillmoor.Engine.Tweening;
+using Quillmoor.Game.Combat;
+
+namespace Quillmoor.Game.Content;
+
+/// <summary>
+/// A target that stands (or is moved) and takes hits: a unit that special bullets can push and poison the way
+/// enemies do, without walking or attacking. Used by the training floor, the tests and the benchmark.
+/// </summary>
+public sealed class DummyUnitBehaviour : UnitBase, ICanBeEffectedByBullet
+{
+    private static readonly WaitForSeconds s_poisonTick = new(1f);
+
+    /// <summary>Knock-backs received, for inspection.</summary>
+    public int KnockbackCount { get; private set; }
+
+    /// <summary>Where the last knock-back sends the unit.</summary>
+    public Vector3 LastKnockbackDestination { get; private set; }
+
+    /// <summary>Hits taken while alive.</summary>
+    public int HitCount { get; private set; }
+
+    /// <summary>The damage of the last hit taken.</summary>
+    public int LastDamage { get; private set; }
+
+    public override void FireWeapons(UnitBase[] targets)
+    {
+    }
+
+    public override void ApplyDamage(int damage, Vector3 attackerPosition)
+    {
+        if (IsAlive)
+        {
+            HitCount++;
+            LastDamage = damage;
+        }
+        base.ApplyDamage(damage, attackerPosition);
+    }
+
+    /// <summary>Slides to <paramref name="direction"/> (a destination) over the duration, stopping at the first collider of the mask on the way.</summary>
+    public void Knockback(Vector3 direction, float duration, LayerMask layerMask)
+    {
+        var from = Transform.Position;
+        var destination = direction;
+        if (Physics.Linecast(from, destination, out var hit, layerMask))
+            destination = hit.Point;
+        KnockbackCount++;
+        LastKnockbackDestination = destination;
+        Transform.KillTweens();
+        Transform.TweenMove(destination, duration);
+    }
+
+    /// <summary>Deals the damage at once and then once a second of game time, <paramref name="duration"/> times in all.</summary>
+    public void Poison(int damage, int duration)
+    {
+        if (duration > 0)
+            StartRoutine(PoisonTicks(damage, duration));
+    }
+
+    private IEnumerator PoisonTicks(int damage, int duration)
+    {
+        for (int tick = 0; tick < duration; tick++)
+        {
+            if (tick > 0)
+                yield return s_poisonTick;
+            ApplyDamage(damage, Transform.Position);
+        }
+    }
+}
