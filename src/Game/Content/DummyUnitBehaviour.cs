@@ -14,6 +14,9 @@ namespace Quillmoor.Game.Content;
 /// </summary>
 public sealed class DummyUnitBehaviour : UnitBase, ICanBeEffectedByBullet
 {
+    /// <summary>Height above the feet of the line that finds walls in a knock-back's way.</summary>
+    public const float KneeHeight = 0.5f;
+
     private static readonly WaitForSeconds s_poisonTick = new(1f);
 
     /// <summary>Knock-backs received, for inspection.</summary>
@@ -45,10 +48,11 @@ public sealed class DummyUnitBehaviour : UnitBase, ICanBeEffectedByBullet
     /// <summary>Slides to <paramref name="direction"/> (a destination) over the duration, stopping at the first collider of the mask on the way.</summary>
     public void Knockback(Vector3 direction, float duration, LayerMask layerMask)
     {
-        var from = Transform.Position;
+        // The line runs at knee height: at the feet it would graze the floor it stands on.
+        var lift = new Vector3(0f, KneeHeight, 0f);
         var destination = direction;
-        if (Physics.Linecast(from, destination, out var hit, layerMask))
-            destination = hit.Point;
+        if (Physics.Linecast(Transform.Position + lift, destination + lift, out var hit, layerMask))
+            destination = hit.Point - lift;
         KnockbackCount++;
         LastKnockbackDestination = destination;
         Transform.KillTweens();

@@ -56,7 +56,7 @@ internal sealed class CombatScene : IDisposable
     public void Dispose() => Host.Dispose();
 
     /// <summary>A weapon at <paramref name="position"/> (1 unit up by default) firing the factory's projectiles.</summary>
-    public WeaponBehaviour Weapon(WeaponData data, Vector3? position = null)
+    public WeaponBehaviour Weapon(WeaponData data, Vector3? position = null, Action<WeaponBehaviour>? configure = null)
     {
         var obj = new SceneObject("Weapon");
         obj.SetActive(false);
@@ -64,6 +64,7 @@ internal sealed class CombatScene : IDisposable
         var weapon = obj.AddComponent<WeaponBehaviour>();
         weapon.AuthoredData = data;
         weapon.SetUpWeapon(Factory);
+        configure?.Invoke(weapon);
         obj.SetActive(true);
         return weapon;
     }
