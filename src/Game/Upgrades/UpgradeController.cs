@@ -3,6 +3,7 @@ using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
+using Quillmoor.Sdk.Hub;
 using ZettaUtils;
 
 namespace Quillmoor.Game.Upgrades;
@@ -18,7 +19,6 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
 
     private static readonly Action<MinorUpgradeType> s_noMinor = static _ => { };
     private static readonly Action<MajorUpgradeType> s_noMajor = static _ => { };
-    private static readonly Action<Action> s_runNow = static action => action();
 
     private readonly List<WeaponBehaviour> _weaponBehaviours = new();
     private readonly List<object> _minorUpgradeTypes = new();
@@ -31,12 +31,6 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
     /// <summary>Raised after a major upgrade other than a new weapon was recorded.</summary>
     public static event Action<MajorUpgradeType> MajorUpgradeOccurred = s_noMajor;
 
-    /// <summary>
-    /// Runs an action once the backend client has finished initializing (at once when it has). Until the backend
-    /// client is wired in, the action runs at once.
-    /// </summary>
-    public static Action<Action> DoAfterBackendInitialized { get; set; } = s_runNow;
-
     /// <summary>The new weapons, in the order they are handed out (authored).</summary>
     public List<WeaponBehaviour> WeaponBehaviours => _weaponBehaviours;
 
@@ -45,7 +39,8 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
 
     protected override void OnAwake()
     {
-        DoAfterBackendInitialized(ResetSavedData);
+        // Progress stored by an earlier run is wiped once the backend is ready (at once when it already is).
+        ZetHub.DoAfterInitialized(ResetSavedData);
         _minorUpgradeTypes.Clear();
         foreach (var value in Enum.GetValues<MinorUpgradeType>())
             _minorUpgradeTypes.Add(value);
@@ -89,12 +84,12 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
     {
         if (mainUpgradeType == MainUpgradeType.Major)
         {
-            var major = (MajorUpgradeType)subUpgradeLevel;
+            var major = As<MajorUpgradeType>(subUpgradeLevel);
             if (PlayerData.MajorUpgrades.TryGetValue(major, out int level))
                 return level;
             return major == MajorUpgradeType.NewWeapon ? PlayerData.NextWeaponIndex : 0;
         }
-        return PlayerData.MinorUpgrades.TryGetValue((MinorUpgradeType)subUpgradeLevel, out int minor) ? minor : 0;
+        return PlayerData.MinorUpgrades.TryGetValue(As<MinorUpgradeType>(subUpgradeLevel), out int minor) ? minor : 0;
     }
 
     /// <summary>What may be offered now, in enumeration order.</summary>
@@ -130,7 +125,7 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
         var gunman = Gunman ?? Scene.FindFirst<IUpgradeRecipient>();
         if (mainUpgradeType == MainUpgradeType.Major)
         {
-            var major = (MajorUpgradeType)subUpgradeType;
+            var major = As<MajorUpgradeType>(subUpgradeType);
             if (major == MajorUpgradeType.NewWeapon)
             {
                 if (PlayerData.NextWeaponIndex >= _weaponBehaviours.Count)
@@ -154,11 +149,17 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
             return;
         }
 
-        var minor = (MinorUpgradeType)subUpgradeType;
+        var minor = As<MinorUpgradeType>(subUpgradeType);
         RaiseLevel(PlayerData.MinorUpgrades, minor);
         MinorUpgradeOccurred(minor);
         gunman?.PlayUpgradeEffect(minor);
     }
+
+    // A plain unboxing cast would let one enumeration pass for the other (both are ints), recording a wrong type.
+    private static T As<T>(object subType) where T : struct, Enum =>
+        subType is T value
+            ? value
+            : throw new InvalidCastException($"An upgrade sub-type must be a {typeof(T).Name}, not {subType?.GetType().Name ?? "null"}.");
 
     private static void RaiseLevel<T>(ObservableDict<T, int> levels, T type) where T : notnull
     {
@@ -180,6 +181,5 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
     {
         MinorUpgradeOccurred = s_noMinor;
         MajorUpgradeOccurred = s_noMajor;
-        DoAfterBackendInitialized = s_runNow;
     }
 }
