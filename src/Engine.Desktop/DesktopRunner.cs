@@ -6,8 +6,8 @@ namespace Quillmoor.Engine.Desktop;
 
 /// <summary>
 /// Opens the window and drives a host frame by frame: input into the engine, focus and minimise as the host's focus
-/// and pause signals, closing the window as quit, Alt+Enter as the fullscreen (borderless) toggle, F12 as a
-/// screenshot, and an optional last-frame screenshot.
+/// and pause signals, closing the window as quit, Alt+Enter as the fullscreen (borderless) toggle, F3 as the collider
+/// outline toggle, F12 as a screenshot, and an optional last-frame screenshot.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -96,6 +96,8 @@ public sealed class DesktopRunner
             Raylib.BeginDrawing();
             _host.RunFrame(dt);
             bool last = quitAfterFrame || _host.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                _host.PhysicsWorld.ShowDebugOutlines = !_host.PhysicsWorld.ShowDebugOutlines;
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 Screenshots.Save(Path.Combine(_options.ScreenshotDirectory, $"quillmoor-{DateTime.Now:yyyyMMdd-HHmmss}-{++_shotCounter}.png"));
             if (last && _options.ScreenshotPath is { } path)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
 using Raylib_cs;
@@ -21,6 +22,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     private readonly List<BlobShadow> _shadows = new(64);
     private readonly List<ParticleEffect> _effects = new(32);
     private readonly List<WorldText> _texts = new(64);
+    private readonly List<ColliderOutline> _outlines = new(256);
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private LitShader? _shader;
@@ -51,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             DrawMeshes(camera);
             DrawShadows();
             DrawParticles(cam3);
+            DrawColliderOutlines();
             Raylib.EndMode3D();
             DrawWorldTexts(camera, h);
         }
@@ -82,6 +85,42 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _loaded = true;
+    }
+
+    /// <summary>Wire outlines of every collider while the physics world's debug flag is on (F3 on the desktop).</summary>
+    private void DrawColliderOutlines()
+    {
+        if (!EngineHost.HasCurrent || !EngineHost.Current.PhysicsWorld.ShowDebugOutlines)
+            return;
+        _outlines.Clear();
+        EngineHost.Current.PhysicsWorld.CollectOutlines(_outlines);
+        foreach (var o in _outlines)
+        {
+            var color = o.IsTrigger ? new Raylib_cs.Color(255, 210, 40, 255)
+                : o.Collider is CharacterController ? new Raylib_cs.Color(60, 220, 255, 255)
+                : new Raylib_cs.Color(80, 255, 120, 255);
+            switch (o.Kind)
+            {
+                case ColliderShapeKind.Sphere:
+                    Raylib.DrawSphereWires(o.Center, o.Radius, 8, 12, color);
+                    break;
+                case ColliderShapeKind.Capsule:
+                    var axis = Vector3.Transform(Vector3.UnitY, o.Rotation) * MathF.Max(o.Height * 0.5f - o.Radius, 0f);
+                    Raylib.DrawCapsuleWires(o.Center - axis, o.Center + axis, o.Radius, 12, 4, color);
+                    break;
+                default:
+                    var q = o.Rotation;
+                    float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
+                    float s = MathF.Sqrt(MathF.Max(1f - q.W * q.W, 0f));
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(o.Center.X, o.Center.Y, o.Center.Z);
+                    if (s > 1e-5f)
+                        Rlgl.Rotatef(angle * (180f / MathF.PI), q.X / s, q.Y / s, q.Z / s);
+                    Raylib.DrawCubeWires(Vector3.Zero, o.BoxSize.X, o.BoxSize.Y, o.BoxSize.Z, color);
+                    Rlgl.PopMatrix();
+                    break;
+            }
+        }
     }
 
     private static Camera3D ToRaylib(EngineCamera camera)

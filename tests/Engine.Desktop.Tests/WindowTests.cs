@@ -38,6 +38,45 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void DrawsColliderOutlinesWhileTheDebugFlagIsOn()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
+        var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0f, 0f, 0f);
+        camObj.Transform.Position = new Vector3(0f, 2f, 6f);
+        camObj.Transform.LookAt(Vector3.Zero);
+        var crate = new SceneObject("Crate");
+        crate.Transform.Rotation = Rotation.Euler(0f, 30f, 0f);
+        crate.AddComponent<Quillmoor.Engine.Physics.BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        _host.PhysicsWorld.ShowDebugOutlines = true;
+
+        string shot = Path.Combine(_dir, "outlines.png");
+        var runner = new DesktopRunner(_host, new DesktopOptions { Width = 200, Height = 200, Frames = 2, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
+        Assert.Equal(0, runner.Run());
+
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            int green = 0;
+            for (int y = 0; y < img.Height; y++)
+            {
+                for (int x = 0; x < img.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (c.G > 200 && c.R < 150 && c.B < 180)
+                        green++;
+                }
+            }
+            Assert.True(green > 100, $"only {green} outline pixels");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [SkippableFact]
     public void DrawsLitMeshesAndScreenUiWithFillsAndMasks()
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
