@@ -77,6 +77,7 @@ public abstract class Joint : SceneComponent
     internal Rigidbody? BuiltBody { get; set; }
     internal Rigidbody? BuiltConnected { get; set; }
     internal bool IgnoresPair { get; set; }
+    internal bool ReportedMissingBody { get; set; }
 
     /// <inheritdoc/>
     protected internal override void OnEnable() => SceneObject.Host.PhysicsWorld.AddJoint(this);

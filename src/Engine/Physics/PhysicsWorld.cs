@@ -670,7 +670,11 @@ public sealed class PhysicsWorld : IEngineModule
         var connected = joint.ConnectedBody;
         if (own is null)
         {
-            ReportBadInput($"Joint on '{joint.SceneObject.Name}' needs a Rigidbody on the same object; it waits for one.");
+            if (!joint.ReportedMissingBody)
+            {
+                joint.ReportedMissingBody = true;
+                ReportBadInput($"Joint on '{joint.SceneObject.Name}' needs a Rigidbody on the same object; it waits for one.");
+            }
             return false;
         }
         if (own == connected)

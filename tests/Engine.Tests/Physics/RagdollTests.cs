@@ -123,4 +123,30 @@ public class RagdollTests
         Assert.Equal(0.1f, links[4].Transform.Position.Y, 0.03f);
         Assert.True(links[1].Transform.Position.Y > 2f, $"the hanging part fell to {links[1].Transform.Position}");
     }
+    [Fact]
+    public void A_joint_without_a_body_is_reported_once_and_built_when_one_arrives()
+    {
+        using var host = new TestHost();
+        var anchor = Body<SphereCollider>("Anchor", new Vector3(0f, 5f, 0f));
+        anchor.IsKinematic = true;
+        var bob = new SceneObject("Bob");
+        bob.Transform.Position = new Vector3(1f, 5f, 0f);
+        bob.AddComponent<SphereCollider>().Radius = 0.2f;
+        var joint = bob.AddComponent<BallSocketJoint>();
+        joint.ConnectedBody = anchor;
+        joint.Anchor = new Vector3(-1f, 0f, 0f);
+        joint.SwingLimit = 180f;
+
+        host.StepFrames(10);
+        Assert.Single(host.Errors);
+        Assert.False(joint.IsBuilt);
+
+        bob.AddComponent<Rigidbody>();
+        host.StepSeconds(2f);
+        Assert.True(joint.IsBuilt);
+        // A pendulum on a one-unit rod: it swings below the anchor and keeps its length.
+        Assert.True(bob.Transform.Position.Y < 5f);
+        Assert.Equal(1f, Vector3.Distance(bob.Transform.Position, anchor.Transform.Position), 0.02f);
+        Assert.Single(host.Errors);
+    }
 }
