@@ -1,4 +1,7 @@
+using System.Text.Json;
+using Quillmoor.Engine.Testing;
 using Quillmoor.Sdk.Hub;
+using Xunit.Abstractions;
 using ZettaCoroutine;
 
 namespace Quillmoor.Sdk.Tests.Hub;
@@ -7,8 +10,115 @@ namespace Quillmoor.Sdk.Tests.Hub;
 public sealed class HubServerProgressTests : IDisposable
 {
     private readonly TestHubServer _server = new();
+    private readonly ITestOutputHelper _output;
+    private readonly HttpClient _forward = new(new SocketsHttpHandler { UseProxy = false });
 
-    public void Dispose() => _server.Dispose();
+    public HubServerProgressTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose()
+    {
+        _forward.Dispose();
+        _server.Dispose();
+    }
+
+    private StubReply Forward(StubRequest request)
+    {
+        var url = _server.TrackerUrl + request.Path["/tracker".Length..];
+        using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(request.Fields) };
+        using var response = _forward.Send(message);
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return StubReply.Json(reader.ReadToEnd(), (int)response.StatusCode);
+    }
+
+    private static Dictionary<(string, int), (int Count, int Duration)> Totals(IEnumerable<(string Name, int Status, int Count, int Duration)> records)
+    {
+        var totals = new Dictionary<(string, int), (int Count, int Duration)>();
+        foreach (var r in records)
+        {
+            totals.TryGetValue((r.Name, r.Status), out var sum);
+            totals[(r.Name, r.Status)] = (sum.Count + r.Count, sum.Duration + r.Duration);
+        }
+        return totals;
+    }
+
+    private static IEnumerable<(string, int, int, int)> RecordsOf(string progressArray)
+    {
+        using var doc = JsonDocument.Parse(progressArray);
+        return doc.RootElement.EnumerateArray()
+            .Select(e => (e.GetProperty("stepName").GetString()!, e.GetProperty("status").GetInt32(), e.GetProperty("stepCount").GetInt32(), e.GetProperty("stepDuration").GetInt32()))
+            .ToList();
+    }
+
+    [Fact]
+    public void ProgressThroughServerFaultsArrivesCompleteAndOnlyLostAnswersCanDouble()
+    {
+        // One fault per progress request, in order; "lost" reaches the server and then loses its answer.
+        var faults = new Queue<string>(["500", "malformed", "pass", "lost", "hold", "pass", "lost-malformed", "500", "pass"]);
+        var lost = new List<string>();
+        using var bed = new HubTestBed();
+        var proxy = bed.Net.StartStub(request =>
+        {
+            if (request.Path != "/tracker/updatePlayerProgress")
+                return Forward(request);
+            string fault;
+            lock (faults)
+                fault = faults.Count > 0 ? faults.Dequeue() : "pass";
+            switch (fault)
+            {
+                case "500":
+                    return StubReply.Json("{\"ServerReturnCode\":-1}", 500);
+                case "malformed":
+                    return StubReply.Text("<html>proxy error</html>");
+                case "hold":
+                    return StubReply.Hold();
+                case "lost":
+                case "lost-malformed":
+                    var answer = Forward(request);
+                    Assert.Equal(200, answer.Status);
+                    lock (lost)
+                        lost.Add(request.Field("progress")!);
+                    return fault == "lost" ? StubReply.Drop() : StubReply.Text("{\"ServerReturnCode\":");
+                default:
+                    return Forward(request);
+            }
+        });
+        bed.AddController(proxy.Url + "/tracker");
+        bed.StepUntilReady();
+        long player = ZetHub.PlayerId;
+        var progress = ZetHub.PlayerProgress!;
+        var finished = new List<(string, int, int, int)>();
+        bool Drained() => progress.FinalizedSteps.Count == 0 && progress.WaitingSteps.Count == 0
+                          && !CoroutineController.IsCoroutineRunning(ZetHubPlayerProgress.SendProgressKey);
+        int FaultsLeft()
+        {
+            lock (faults)
+                return faults.Count;
+        }
+
+        bed.Net.StepSeconds(1f);
+        progress.StartProgress();
+        finished.Add(("GameStart", 1, 1, 1));
+        (int Seconds, int Status)[] attempts = [(4, 0), (6, 1), (3, 0), (5, 0), (7, 2), (2, 1), (8, 0)];
+        // Play on until every fault has met a request (several attempts can share one retried request).
+        for (int i = 0; i < 40 && FaultsLeft() > 0; i++)
+        {
+            var (seconds, status) = attempts[i % attempts.Length];
+            int level = ZetHubPlayerProgress.Level;
+            progress.StartProgress();
+            bed.Net.StepSeconds(seconds, 0.05f);
+            progress.StopProgress(status);
+            finished.Add((ZetHubPlayerProgress.StepNameOf(level), status == 1 ? 1 : 0, 1, seconds));
+        }
+        Assert.True(bed.Net.StepUntil(Drained, 5000, 0.05f), "progress never drained");
+        Assert.Empty(faults);
+
+        var expected = Totals(finished.Concat(lost.SelectMany(RecordsOf)));
+        var stored = Totals(_server.Store.ProgressOf(player).Select(s => (s.StepName, s.Status, s.StepCount, (int)s.StepDuration)));
+        Assert.Equal(expected.OrderBy(e => e.Key), stored.OrderBy(e => e.Key));
+        Assert.Equal(2, lost.Count);
+        int doubled = lost.SelectMany(RecordsOf).Count();
+        _output.WriteLine($"{lost.Count} answers were lost after the server stored them; {doubled} records arrived twice, as the protocol allows.");
+    }
 
     [Fact]
     public void EverythingFinishedArrivesOnceThroughAServerOutage()
