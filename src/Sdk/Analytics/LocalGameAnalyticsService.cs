@@ -1,0 +1,37 @@
+using Quillmoor.Sdk.Utils;
+
+namespace Quillmoor.Sdk.Analytics;
+
+/// <summary>
+/// GameAnalytics as far as this build goes: the SDK is not part of it, so each call is recorded in the
+/// outside-service log; design events sent before the SDK was initialized are recorded as dropped, as the SDK
+/// would drop them.
+/// </summary>
+public sealed class LocalGameAnalyticsService : IGameAnalyticsService
+{
+    public OutsideServiceLog Log { get; } = new("GameAnalytics");
+
+    public bool IsInitialized { get; private set; }
+
+    public string? CustomId { get; private set; }
+
+    public void SetCustomId(string customId)
+    {
+        CustomId = customId;
+        Log.Record("setCustomId", null, [new("customId", customId)]);
+    }
+
+    public void Initialize()
+    {
+        if (IsInitialized)
+        {
+            Log.Record("initialize (again; ignored)");
+            return;
+        }
+        IsInitialized = true;
+        Log.Record("initialize");
+    }
+
+    public void NewDesignEvent(string eventId) =>
+        Log.Record(IsInitialized ? "newDesignEvent" : "newDesignEvent (dropped: not initialized)", eventId);
+}
