@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Platform;
+using Quillmoor.Engine.Rendering;
 using Quillmoor.Sdk.Hub.RemoteSettings;
 using Quillmoor.Sdk.Logging;
 using Quillmoor.Sdk.Utils;
@@ -222,19 +223,25 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         ApplicationQuit?.Invoke();
     }
 
-    /// <summary>Applies the screen size that belongs to a quality level (1 to 10; 10 is the initial size).</summary>
+    /// <summary>
+    /// Applies the render resolution that belongs to a quality level (1 to 10; 10 is the initial size, 1 half of
+    /// it). The window keeps its size: the 3D scene is drawn at the lowered resolution and stretched over it.
+    /// </summary>
     public virtual void OnQualitySettingsApplied(int qualitySetting)
     {
         float multiplier = (qualitySetting + 8) / 18f;
         Log.Debug("QualitySetting: " + qualitySetting.ToString(CultureInfo.InvariantCulture) + "Multiplier: " +
                   multiplier.ToString(CultureInfo.InvariantCulture), "ApplyQualitySettings");
-        int width = (int)Math.Round(multiplier * _initialScreenWidth, MidpointRounding.ToEven);
-        int height = (int)Math.Round(multiplier * _initialScreenHeight, MidpointRounding.ToEven);
+        // The sizes live tuning recorded when it began; the controller's own until then.
+        int initialWidth = ZetHub.LiveTune is { InitialWidth: > 0 } tune ? tune.InitialWidth : _initialScreenWidth;
+        int initialHeight = ZetHub.LiveTune is { InitialHeight: > 0 } tuned ? tuned.InitialHeight : _initialScreenHeight;
+        int width = (int)Math.Round(multiplier * initialWidth, MidpointRounding.ToEven);
+        int height = (int)Math.Round(multiplier * initialHeight, MidpointRounding.ToEven);
+        Display.SetRenderScale(multiplier);
         Log.Debug("Resolution is set. W: " + width.ToString(CultureInfo.InvariantCulture) + ", H: " + height.ToString(CultureInfo.InvariantCulture));
-        if (width == _initialScreenWidth && height == _initialScreenHeight)
+        if (width == initialWidth && height == initialHeight)
             return;
         Log.Debug("Resolution is changed!");
-        // The window backend listens and resizes the render target.
         ResolutionChanged?.Invoke(width, height);
     }
 

@@ -1,0 +1,16 @@
+using Quillmoor.Engine;
+
+namespace Quillmoor.Sdk.Hub.Session;
+
+/// <summary>The session records not yet taken by the backend, under the key "impressionDataList".</summary>
+[Serializable]
+public sealed class SentSessionDataContainer
+{
+    [SerializeField] private List<SentSessionData> impressionDataList = new();
+
+    public List<SentSessionData> SentImpressionDataList
+    {
+        get => impressionDataList ??= new List<SentSessionData>();
+        set => impressionDataList = value ?? new List<SentSessionData>();
+    }
+}
