@@ -6,4 +6,7 @@ internal struct ColliderPair
     public Collider A;
     public Collider B;
     public int Stamp;
+
+    /// <summary>Which sides have been told of the enter: 1 for A, 2 for B. Exits go only to those.</summary>
+    public byte Heard;
 }

@@ -11,4 +11,5 @@ internal readonly record struct PhysicsEvent(
     Vector3 Point = default,
     Vector3 NormalAToB = default,
     Vector3 VelocityA = default,
-    Vector3 VelocityB = default);
+    Vector3 VelocityB = default,
+    byte Heard = 3);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -841,7 +842,7 @@ public sealed class PhysicsWorld : IEngineModule
             _triggerPairs.Remove(key);
             pair.A.TriggerPairCount--;
             pair.B.TriggerPairCount--;
-            _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, key, pair.A, pair.B));
+            _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, key, pair.A, pair.B, Heard: pair.Heard));
         }
     }
 
@@ -896,7 +897,7 @@ public sealed class PhysicsWorld : IEngineModule
             return;
         pair.A.ContactPairCount--;
         pair.B.ContactPairCount--;
-        _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, key, pair.A, pair.B));
+        _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, key, pair.A, pair.B, Heard: pair.Heard));
     }
 
     private void Dispatch()
@@ -909,19 +910,22 @@ public sealed class PhysicsWorld : IEngineModule
             switch (e.Kind)
             {
                 case PhysicsEventKind.TriggerEnter:
-                    // An earlier handler may have ended the pair already (disabled or destroyed a side).
-                    if (_triggerPairs.ContainsKey(e.Key))
-                        DeliverTrigger(e.A, e.B, enter: true);
+                    if (MarkHeard(_triggerPairs, e.Key, 1))
+                        SendTrigger(e.A, e.B, enter: true);
+                    if (MarkHeard(_triggerPairs, e.Key, 2))
+                        SendTrigger(e.B, e.A, enter: true);
                     break;
                 case PhysicsEventKind.TriggerExit:
-                    DeliverTrigger(e.A, e.B, enter: false);
+                    DeliverTriggerExit(e);
                     break;
                 case PhysicsEventKind.CollisionEnter:
-                    if (_contactPairs.ContainsKey(e.Key))
-                        DeliverCollision(e, enter: true);
+                    if (MarkHeard(_contactPairs, e.Key, 1))
+                        SendCollision(e.A, new Collision(e.B, e.Point, -e.NormalAToB, e.VelocityA - e.VelocityB), enter: true);
+                    if (MarkHeard(_contactPairs, e.Key, 2))
+                        SendCollision(e.B, new Collision(e.A, e.Point, e.NormalAToB, e.VelocityB - e.VelocityA), enter: true);
                     break;
                 case PhysicsEventKind.CollisionExit:
-                    DeliverCollision(e, enter: false);
+                    DeliverCollisionExit(e);
                     break;
             }
         }
@@ -940,10 +944,10 @@ public sealed class PhysicsWorld : IEngineModule
             _triggerPairs.Remove(key);
             pair.A.TriggerPairCount--;
             pair.B.TriggerPairCount--;
-            ended.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, key, pair.A, pair.B));
+            ended.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, key, pair.A, pair.B, Heard: pair.Heard));
         }
         foreach (var e in ended)
-            DeliverTrigger(e.A, e.B, enter: false);
+            DeliverTriggerExit(e);
         ReturnEvents(ended);
     }
 
@@ -959,17 +963,40 @@ public sealed class PhysicsWorld : IEngineModule
             _contactPairs.Remove(key);
             pair.A.ContactPairCount--;
             pair.B.ContactPairCount--;
-            ended.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, key, pair.A, pair.B));
+            ended.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, key, pair.A, pair.B, Heard: pair.Heard));
         }
         foreach (var e in ended)
-            DeliverCollision(e, enter: false);
+            DeliverCollisionExit(e);
         ReturnEvents(ended);
     }
 
-    private void DeliverTrigger(Collider a, Collider b, bool enter)
+    /// <summary>
+    /// Notes that one side is about to hear a pair's enter; false when the pair has ended meanwhile (a handler
+    /// disabled or destroyed a side), so that side never hears an enter it would not hear the exit of.
+    /// </summary>
+    private static bool MarkHeard(Dictionary<long, ColliderPair> pairs, long key, byte side)
     {
-        SendTrigger(a, b, enter);
-        SendTrigger(b, a, enter);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+        if (Unsafe.IsNullRef(ref pair))
+            return false;
+        pair.Heard |= side;
+        return true;
+    }
+
+    private void DeliverTriggerExit(in PhysicsEvent e)
+    {
+        if ((e.Heard & 1) != 0)
+            SendTrigger(e.A, e.B, enter: false);
+        if ((e.Heard & 2) != 0)
+            SendTrigger(e.B, e.A, enter: false);
+    }
+
+    private void DeliverCollisionExit(in PhysicsEvent e)
+    {
+        if ((e.Heard & 1) != 0)
+            SendCollision(e.A, new Collision(e.B), enter: false);
+        if ((e.Heard & 2) != 0)
+            SendCollision(e.B, new Collision(e.A), enter: false);
     }
 
     private void SendTrigger(Collider self, Collider other, bool enter)
@@ -1002,20 +1029,6 @@ public sealed class PhysicsWorld : IEngineModule
             }
         }
         ReturnComponents(components);
-    }
-
-    private void DeliverCollision(in PhysicsEvent e, bool enter)
-    {
-        if (enter)
-        {
-            SendCollision(e.A, new Collision(e.B, e.Point, -e.NormalAToB, e.VelocityA - e.VelocityB), enter);
-            SendCollision(e.B, new Collision(e.A, e.Point, e.NormalAToB, e.VelocityB - e.VelocityA), enter);
-        }
-        else
-        {
-            SendCollision(e.A, new Collision(e.B), enter);
-            SendCollision(e.B, new Collision(e.A), enter);
-        }
     }
 
     private void SendCollision(Collider self, Collision collision, bool enter)

@@ -164,6 +164,21 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_side_ended_by_the_other_sides_enter_handler_hears_neither_enter_nor_exit()
+    {
+        using var host = new TestHost();
+        var (zone, journal) = ZoneWithRecorder(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+        // A one-shot pickup: it switches the entering unit's collider off from its own enter handler.
+        zone.SceneObject.GetComponent<ContactRecorder>()!.OnEnter = other => other.Enabled = false;
+        Walker("U", Vector3.Zero, journal);
+
+        host.StepFrames(3);
+
+        Assert.Equal(new[] { "Zone>TriggerEnter:U", "Zone>TriggerExit:U" }, journal);
+        Assert.Equal(0, host.Host.PhysicsWorld.TriggerPairCount);
+    }
+
+    [Fact]
     public void An_exception_in_a_handler_is_logged_and_the_others_still_hear()
     {
         using var host = new TestHost();
