@@ -8,6 +8,8 @@ namespace Quillmoor.Engine.Desktop;
 /// </summary>
 public static partial class DisplayProbe
 {
+    private static IntPtr s_keepAlive;
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
@@ -26,7 +28,13 @@ public static partial class DisplayProbe
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero)
                 return false;
-            XCloseDisplay(d);
+            // An X server resets when its last client leaves, and a window opened during that reset crashes
+            // raylib: the first connection stays open for the life of the process, so closing one window and
+            // opening the next (tests, scene restarts) never meets a resetting server.
+            if (s_keepAlive == IntPtr.Zero)
+                s_keepAlive = d;
+            else
+                XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

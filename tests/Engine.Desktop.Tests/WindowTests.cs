@@ -106,8 +106,16 @@ public sealed class WindowTests : IDisposable
         row.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(300f, 30f));
 
         string shot = Path.Combine(_dir, "scene.png");
+        var warnings = new List<string>();
+        _host.Log.LineWritten += (severity, line) => { if (severity == Diagnostics.LogSeverity.Warning) warnings.Add(line); };
         var runner = new DesktopRunner(_host, new DesktopOptions { Width = 400, Height = 400, Frames = 3, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
-        Assert.Equal(0, runner.Run());
+        runner.BeforeFrame = frame =>
+        {
+            if (frame == 1)
+                Raylib.UnloadTexture(Raylib.LoadTexture(Path.Combine(_dir, "missing.png")));
+        };
+        RunOrSkip(runner);
+        Assert.Contains(warnings, w => w.StartsWith("raylib:") && w.Contains("missing.png"));
         Assert.Equal(3, runner.FramesRun);
         Assert.True(runner.Renderer!.MeshesDrawn == 1);
 
@@ -162,7 +170,7 @@ public sealed class WindowTests : IDisposable
                 case 20: SyntheticInput.RequestClose(); break;
             }
         };
-        Assert.Equal(0, runner.Run());
+        RunOrSkip(runner);
         Assert.Equal(2, clicks);
         Assert.True(quitHeard);
         Assert.InRange(runner.FramesRun, 21, 23);
@@ -182,7 +190,7 @@ public sealed class WindowTests : IDisposable
             if (frame == 2)
                 Raylib.SetWindowSize(640, 320);
         };
-        Assert.Equal(0, runner.Run());
+        RunOrSkip(runner);
         Assert.Equal(640, Display.Width);
         Assert.Equal(320, Display.Height);
 
@@ -216,8 +224,16 @@ public sealed class WindowTests : IDisposable
             if (frame == 7)
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         };
-        Assert.Equal(0, runner.Run());
+        RunOrSkip(runner);
         Assert.Equal(["focus:False", "pause:True", "pause:False", "focus:True"], journal);
+    }
+
+    // A display that answered the probe can still go away (a shared virtual display restarting): skip, not fail.
+    private static void RunOrSkip(DesktopRunner runner)
+    {
+        int code = runner.Run();
+        Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
+        Assert.Equal(0, code);
     }
 
     private sealed class StateListener(List<string> journal) : SceneComponent

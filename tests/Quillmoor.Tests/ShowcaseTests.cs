@@ -43,7 +43,7 @@ public sealed class ShowcaseTests
                 if (frame is 13 or 23)
                     SyntheticInput.MouseUp();
             };
-            Assert.Equal(0, runner.Run());
+            RunOrSkip(runner);
 
             var label = Scene.FindAll<Text>().Single(t => t.Name == ShowcaseScene.CountLabelName);
             Assert.Equal("Clicks: 2", label.Value);
@@ -69,6 +69,14 @@ public sealed class ShowcaseTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    // A display that answered the probe can still go away (a shared virtual display restarting): skip, not fail.
+    private static void RunOrSkip(DesktopRunner runner)
+    {
+        int code = runner.Run();
+        Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
+        Assert.Equal(0, code);
     }
 
     [Fact]

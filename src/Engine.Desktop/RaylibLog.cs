@@ -1,0 +1,45 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Quillmoor.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Quillmoor.Engine.Desktop;
+
+/// <summary>Routes raylib's own log lines (warnings and errors) into the engine log of the running window.</summary>
+internal static unsafe class RaylibLog
+{
+    private static IEngineLog? s_target;
+    private static bool s_installed;
+
+    public static void RouteTo(IEngineLog log)
+    {
+        s_target = log;
+        if (s_installed)
+            return;
+        Raylib.SetTraceLogCallback(&OnLog);
+        s_installed = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* text, sbyte* args)
+    {
+        var target = s_target;
+        if (target is null || level < (int)TraceLogLevel.Warning)
+            return;
+        try
+        {
+            string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (level >= (int)TraceLogLevel.Error)
+                target.Error(message);
+            else
+                target.Warning(message);
+        }
+        catch (Exception)
+        {
+            // An exception must not cross back into native code.
+        }
+    }
+
+    [ResetOnNewHost]
+    internal static void Reset() => s_target = null;
+}
