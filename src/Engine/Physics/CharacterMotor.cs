@@ -100,7 +100,7 @@ internal sealed class CharacterMotor
             if (position != start)
             {
                 body.Position = position;
-                cc.Transform.Position += position - start;
+                _owner.PlaceController(cc, position - start);
             }
             return flags;
         }

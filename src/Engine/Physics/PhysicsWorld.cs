@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly Action<Arbiter> _onEndCollide;
     private bool _rigidbodyOrderDirty;
     private bool _inWriteBack;
+    private PhysicsNode? _selfPlacing;
     private int _nextId = 1;
     private int _badInputReports;
 
@@ -162,8 +163,37 @@ public sealed class PhysicsWorld : IEngineModule
         // Dynamic bodies are writing their own transforms back; that is not a teleport.
         if (_inWriteBack && node.Rigidbody is { IsKinematic: false, Body: not null })
             return;
+        // A controller moving itself has already placed its capsule.
+        if (node == _selfPlacing)
+            return;
         node.Queued = true;
         _dirtyNodes.Add(node);
+    }
+
+    /// <summary>
+    /// Moves a controller's object by <paramref name="delta"/> after its capsule was put in place: the controller's own
+    /// node is not queued (nothing on it needs syncing), while objects below it still are.
+    /// </summary>
+    internal void PlaceController(CharacterController cc, Vector3 delta)
+    {
+        var t = cc.Transform;
+        if (t.Observer is PhysicsNode { Colliders.Count: 1, Rigidbody: null, Queued: false } node)
+        {
+            _selfPlacing = node;
+            try
+            {
+                t.Position += delta;
+                t.RefreshWorld();
+            }
+            finally
+            {
+                _selfPlacing = null;
+            }
+        }
+        else
+        {
+            t.Position += delta;
+        }
     }
 
     internal void ReportBadInput(string message)
