@@ -70,8 +70,8 @@ internal sealed class CommandLine
                 case "--scene":
                     if (Value() is { } scene)
                     {
-                        if (scene is "showcase" or "navigation") c.Scene = scene;
-                        else c.Problems.Add($"--scene wants showcase or navigation, not '{scene}'; ignored.");
+                        if (scene is "showcase" or "navigation" or "screens") c.Scene = scene;
+                        else c.Problems.Add($"--scene wants showcase, navigation or screens, not '{scene}'; ignored.");
                     }
                     break;
                 default:

@@ -23,7 +23,12 @@ internal static class Program
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
-        host.LoadScene(options.Scene == "navigation" ? NavigationDemoScene.Definition : ShowcaseScene.Definition);
+        host.LoadScene(options.Scene switch
+        {
+            "navigation" => NavigationDemoScene.Definition,
+            "screens" => NavigationDemoScene.ScreensDefinition,
+            _ => ShowcaseScene.Definition,
+        });
 
         if (options.Headless)
             return RunHeadless(host, options);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Ui;
+using Game.ZettaTemplates.UI.Common;
 using ZettaNavigation;
 using ZettaNavigation.Models;
 
@@ -28,8 +29,14 @@ internal static class NavigationDemoScene
 
     public static SceneDefinition Definition { get; } = new("NavigationDemo", () => Build(tour: true));
 
-    /// <summary>Builds the scene into the current one; <paramref name="tour"/> runs the scripted walk-through.</summary>
-    public static void Build(bool tour)
+    /// <summary>The same scene touring the SDK's common screens.</summary>
+    public static SceneDefinition ScreensDefinition { get; } = new("CommonScreensDemo", () => Build(tour: true, screens: true));
+
+    /// <summary>
+    /// Builds the scene into the current one; <paramref name="tour"/> runs the scripted walk-through, of the common
+    /// screens when <paramref name="screens"/> is set.
+    /// </summary>
+    public static void Build(bool tour, bool screens = false)
     {
         var navObject = new SceneObject("Navigation");
         var nav = navObject.AddComponent<Nav>();
@@ -47,9 +54,10 @@ internal static class NavigationDemoScene
         panelManager.AddDefinition(CommonContentTypes.MainMenuPanel, BuildMainMenu(panels.Transform));
         panelManager.AddDefinition(GameContentTypes.InGamePanel, BuildInGame(panels.Transform));
         popupManager.AddDefinition(RewardPopup, BuildRewardPopup(popups.Transform));
-        overlayManager.AddDefinition(CommonContentTypes.LoadingOverlay, BuildLoadingOverlay(overlays.Transform));
+        // The SDK's common screens, the loading overlay among them.
+        CommonScreens.AddAll(popupManager, overlayManager);
 
-        var dimming = UiFactory.CreateImage(popups.Transform, "Dimming", new Color(0.02f, 0.03f, 0.06f, 0.62f));
+        var dimming = UiFactory.CreateImage(popups.Transform, "Dimming", new Color(0.02f, 0.03f, 0.06f, 0.72f));
         dimming.RectTransform.Stretch();
         dimming.SceneObject.SetActive(false);
 
@@ -65,6 +73,7 @@ internal static class NavigationDemoScene
 
         var driver = new SceneObject("Demo").AddComponent<NavigationDemoDriver>();
         driver.Tour = tour;
+        driver.Screens = screens;
     }
 
     private static RectTransform ViewRoot(Transform parent, string name)
@@ -139,17 +148,5 @@ internal static class NavigationDemoScene
         view.ConfirmButton = claim;
         view.CloseButton = close;
         return view;
-    }
-
-    private static DemoOverlay BuildLoadingOverlay(Transform parent)
-    {
-        var root = ViewRoot(parent, CommonContentTypes.LoadingOverlay);
-        var card = UiFactory.CreateImage(root.Transform, "Card", new Color(0.13f, 0.16f, 0.25f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 300f));
-        var ring = UiFactory.CreateImage(card.Transform, "Ring", Accent, SpriteLibrary.Get("ring"));
-        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 130f));
-        var label = UiFactory.CreateText(card.Transform, "Label", "Loading...", 58f, Pale);
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(70f, 0f), new Vector2(380f, 100f));
-        return root.SceneObject.AddComponent<DemoOverlay>();
     }
 }

@@ -57,3 +57,31 @@ public sealed class NavigationDemoTests : IDisposable
         Assert.False(Dimming.ActiveSelf);
     }
 }
+
+public sealed class CommonScreensDemoTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public CommonScreensDemoTests()
+    {
+        ZetLog.IsDebugModeOn = true;
+        _host.Host.LoadScene(NavigationDemoScene.ScreensDefinition);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TheToursCommonScreensComeUpOneAfterAnotherWithoutErrors()
+    {
+        var tour = NavigationDemoDriver.ScreensTour;
+        for (int i = 0; i < tour.Length; i++)
+        {
+            _host.StepSeconds(NavigationDemoDriver.ScreenAt(i) + 1f - Time.UnscaledTime);
+            var (contentType, isPopup) = tour[i];
+            ContentManagerBase manager = isPopup ? Nav.Popup! : Nav.Overlay!;
+            Assert.True(manager.CompareActiveContentType(contentType), contentType);
+            Assert.True(manager.ActiveView!.SceneObject.ActiveSelf);
+        }
+        Assert.Empty(_host.Errors);
+    }
+}

@@ -111,4 +111,20 @@ public sealed class CommonScreensTests : IDisposable
         _scene.Popups.Open("SettingsPopup");
         Assert.False(settings.RestoreButton.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheBuiltSettingsPopupShowsTheStoredSoundChoiceAndItsSwitchSetsIt()
+    {
+        var settings = CommonScreens.BuildSettingsPopup(_scene.Popups.Transform);
+        _scene.Popups.AddDefinition(CommonScreens.SettingsPopup, settings);
+        _scene.Started();
+        SettingsPopup.SoundSetting.SoundEnabled = false;
+        _scene.Popups.Open(CommonScreens.SettingsPopup);
+        Assert.False(settings.AudioButton!.IsEnabled);
+        Assert.Equal(0f, Application.AudioVolume);
+
+        settings.AudioButton.SwitchState();
+        Assert.True(SettingsPopup.SoundSetting.SoundEnabled);
+        Assert.Equal(1f, Application.AudioVolume);
+    }
 }

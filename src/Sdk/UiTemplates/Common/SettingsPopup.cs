@@ -26,6 +26,8 @@ public class SettingsPopup : PopupView
     public override bool OpenPopup(PopupParams popupParams)
     {
         RestoreButton?.SceneObject.SetActive(false);
+        // The switch shows the stored choice, which may have changed since the popup was last open.
+        AudioButton?.Initialize(SoundSetting.SoundEnabled);
         return base.OpenPopup(popupParams);
     }
 
