@@ -27,6 +27,7 @@ internal sealed class NavigationDemoDriver : SceneComponent
         (CommonContentTypes.LoadingOverlay, false),
         (CommonScreens.ConsentOverlay, false),
         (AdContentTypes.AdsNotReadyOverlay, false),
+        (CommonContentTypes.IDFAAuthorizationOverlay, false),
     ];
 
     /// <summary>Runs the scripted tour after the menu opens.</summary>

@@ -13,9 +13,18 @@ namespace Quillmoor.Sdk.Tests.Navigation;
 /// </summary>
 public sealed class NavScene : IDisposable
 {
+    private readonly bool _ownsHost;
+
     public NavScene()
+        : this(new TestHost())
     {
-        Host = new TestHost();
+        _ownsHost = true;
+    }
+
+    /// <summary>The managers on a host that someone else owns and disposes.</summary>
+    public NavScene(TestHost host)
+    {
+        Host = host;
         ZetLog.IsDebugModeOn = true;
         var root = new SceneObject("Navigation");
         Nav = root.AddComponent<Nav>();
@@ -85,7 +94,11 @@ public sealed class NavScene : IDisposable
         return this;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (_ownsHost)
+            Host.Dispose();
+    }
 
     private T Add<T>(ContentManagerBase manager, string contentType) where T : ContentBase, new()
     {

@@ -41,6 +41,28 @@ public static class CommonScreens
         overlays.AddDefinition(CommonContentTypes.NoInternetOverlay, BuildNoInternetOverlay(overlays.Transform));
         overlays.AddDefinition(ConsentOverlay, BuildConsentOverlay(overlays.Transform, termsUrl, privacyUrl));
         overlays.AddDefinition(AdContentTypes.AdsNotReadyOverlay, BuildAdsNotReadyOverlay(overlays.Transform));
+        overlays.AddDefinition(CommonContentTypes.IDFAAuthorizationOverlay, BuildIDFAAuthorizationOverlay(overlays.Transform));
+    }
+
+    public static IDFAAuthorizationOverlay BuildIDFAAuthorizationOverlay(Transform parent)
+    {
+        var (root, card) = DarkPanel(parent, CommonContentTypes.IDFAAuthorizationOverlay, new Vector2(900f, 900f));
+        Icon(card, "shield", Accent, new Vector2(0f, 290f), 150f);
+        var header = Body(card, IDFAAuthorizationOverlay.DefaultHeader, Pale, 110f, 780f, 170f);
+        header.FontSize = 52f;
+        var description = Body(card, IDFAAuthorizationOverlay.DefaultDescription, new Color(0.7f, 0.74f, 0.82f), -30f, 760f, 80f);
+        var glow = UiFactory.CreateImage(card, "Glow", new Color(0.15f, 0.85f, 0.45f, 0.85f), SpriteLibrary.Get("soft"));
+        glow.RaycastTarget = false;
+        glow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(760f, 280f));
+        var allow = ActionButton(card, "Allow", "ALLOW", Go, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(560f, 140f));
+        var later = ActionButton(card, "Later", "Later", DarkCard, new Color(0.62f, 0.66f, 0.76f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 110f), 44f);
+        var view = root.SceneObject.AddComponent<IDFAAuthorizationOverlay>();
+        view.HeaderText = header;
+        view.DescriptionText = description;
+        view.AllowButton = allow;
+        view.LaterButton = later;
+        view.GlowImage = glow;
+        return view;
     }
 
     public static UpdateRequiredPopup BuildUpdateRequiredPopup(Transform parent)
