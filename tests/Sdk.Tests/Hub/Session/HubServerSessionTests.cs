@@ -1,0 +1,162 @@
+using Quillmoor.Engine.Testing;
+using Xunit.Abstractions;
+using Quillmoor.Sdk.Hub;
+using Quillmoor.Sdk.Hub.Session;
+
+namespace Quillmoor.Sdk.Tests.Hub.Session;
+
+/// <summary>Session records against the real tracker, through faults and restarts of either side.</summary>
+public sealed class HubServerSessionTests : IDisposable
+{
+    private readonly TestHubServer _server = new();
+    private readonly HttpClient _forward = new(new SocketsHttpHandler { UseProxy = false });
+    private readonly ITestOutputHelper _output;
+
+    public HubServerSessionTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose()
+    {
+        _forward.Dispose();
+        _server.Dispose();
+    }
+
+    private StubReply Forward(StubRequest request)
+    {
+        var url = _server.TrackerUrl + request.Path["/tracker".Length..];
+        using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(request.Fields) };
+        using var response = _forward.Send(message);
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return StubReply.Json(reader.ReadToEnd(), (int)response.StatusCode);
+    }
+
+    private static List<int> MadeRecords(HubTestBed bed) => bed.Host.LogLines
+        .Where(l => l.Message.Contains("NewSessionData: Duration: ", StringComparison.Ordinal))
+        .Select(l => int.Parse(l.Message.Split("Duration: ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture))
+        .ToList();
+
+    private static void PlayThenPause(HubTestBed bed, float seconds)
+    {
+        bed.Net.StepSeconds(seconds);
+        bed.Host.Pause(true);
+        bed.Net.StepFrames(2);
+        bed.Host.Pause(false);
+    }
+
+    private static bool Drained() =>
+        ZetHubSessionReporting.SentSessionData == "{}" && ZetHubSessionReporting.UpdatedSessionDataKeyString == ""
+        && ZetHubSessionReporting.Duration == 0 && !ZetHub.Reporting!.SessionReporting.IsSessionDataUpdateInProgress;
+
+    [Fact]
+    public void RecordsThroughFaultsArriveOnceEachAndAreAllConfirmed()
+    {
+        // One fault per session request, in order; "lost" reaches the server and then loses its answer.
+        var faults = new Queue<string>(["500", "lost", "pass", "hold", "malformed", "lost", "pass", "500", "lost-confirm", "pass"]);
+        int lostAnswers = 0;
+        using var bed = new HubTestBed();
+        var proxy = bed.Net.StartStub(request =>
+        {
+            if (request.Path is not ("/tracker/updateSessionData" or "/tracker/updateSessionDataSuccess"))
+                return Forward(request);
+            string fault;
+            lock (faults)
+                fault = faults.Count > 0 ? faults.Dequeue() : "pass";
+            switch (fault)
+            {
+                case "500":
+                    return StubReply.Json("{\"ServerReturnCode\":-1}", 500);
+                case "malformed":
+                    return StubReply.Text("<html>proxy error</html>", 502);
+                case "hold":
+                    return StubReply.Hold();
+                case "lost":
+                case "lost-confirm":
+                    Assert.Equal(200, Forward(request).Status);
+                    Interlocked.Increment(ref lostAnswers);
+                    return StubReply.Drop();
+                default:
+                    return Forward(request);
+            }
+        });
+        bed.AddController(proxy.Url + "/tracker");
+        bed.StepUntilReady();
+        bed.StepUntilInitialized();
+        long player = ZetHub.PlayerId;
+
+        float[] stretches = [4f, 7f, 3f, 12f, 5f, 2f, 9f, 6f];
+        for (int i = 0; i < 30; i++)
+        {
+            PlayThenPause(bed, stretches[i % stretches.Length]);
+            lock (faults)
+            {
+                if (faults.Count == 0)
+                    break;
+            }
+        }
+        Assert.Empty(faults);
+        Assert.True(bed.Net.StepUntil(Drained, 5000, 0.05f), "session records never drained");
+
+        var made = MadeRecords(bed);
+        var stored = _server.Store.SessionRecordsOf(player);
+        // Keys are unique, so a batch resent after a lost answer is stored once.
+        Assert.Equal(made.Count, stored.Count);
+        Assert.Equal(made.Sum(), stored.Sum(r => r.Duration));
+        Assert.All(stored, r => Assert.True(r.Confirmed, r.Key + " was never confirmed"));
+        _output.WriteLine($"{made.Count} records, {made.Sum()} s; {lostAnswers} answers were lost after the server stored the request.");
+    }
+
+    [Fact]
+    public void RecordsSurviveAServerOutageAndAClientRestartWithoutLoss()
+    {
+        var folder = Directory.CreateTempSubdirectory("session-restart-").FullName;
+        try
+        {
+            long player;
+            int firstRun;
+            using (var bed = new HubTestBed(folder))
+            {
+                bed.AddController(_server.TrackerUrl);
+                bed.StepUntilReady();
+                bed.StepUntilInitialized();
+                player = ZetHub.PlayerId;
+                PlayThenPause(bed, 5f);
+                Assert.True(bed.Net.StepUntil(Drained, 50));
+
+                _server.Stop();
+                PlayThenPause(bed, 8f);
+                PlayThenPause(bed, 4f);
+                Assert.Equal(2, SessionRecords.Read(ZetHubSessionReporting.SentSessionData).Count);
+
+                _server.Start();
+                Assert.True(bed.Net.StepUntil(Drained, 1000));
+                Assert.Equal(3, _server.Store.SessionRecordsOf(player).Count);
+
+                // Down again, and the program ends with records still waiting.
+                _server.Stop();
+                PlayThenPause(bed, 6f);
+                bed.Net.StepSeconds(11f);
+                firstRun = MadeRecords(bed).Sum();
+                Assert.NotEqual("{}", ZetHubSessionReporting.SentSessionData);
+            }
+
+            _server.Start();
+            using (var next = new HubTestBed(folder))
+            {
+                next.AddController(_server.TrackerUrl);
+                next.StepUntilReady();
+                next.StepUntilInitialized();
+                Assert.True(next.Net.StepUntil(Drained, 200));
+                Assert.Equal(player, ZetHub.PlayerId);
+            }
+
+            var stored = _server.Store.SessionRecordsOf(player);
+            Assert.Equal(firstRun, stored.Sum(r => r.Duration));
+            Assert.All(stored, r => Assert.True(r.Confirmed));
+            Assert.Equal(stored.Count, stored.Select(r => r.Key).Distinct().Count());
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
