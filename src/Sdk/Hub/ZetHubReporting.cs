@@ -273,7 +273,7 @@ public sealed class ZetHubReporting : IDisposable
             yield break;
         }
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "Payment:\nIsSubscription: {0}\nPrice: {1}\nCurrency: {2}\nIsNewPayment: {3}\nReceipt: {4}",
-            isSubscription, price, currency, userInitiated, receipt));
+            isSubscription, price, currency, userInitiated, Abbreviate(receipt)));
 
         var form = PlayerForm();
         form.AddField("isSubscription", isSubscription ? 1 : 0);
@@ -303,6 +303,11 @@ public sealed class ZetHubReporting : IDisposable
             callback?.Invoke(false, result);
         }
     }
+
+    // A store receipt proves a purchase; the log keeps only enough of it to tell receipts apart.
+    private static string Abbreviate(string receipt) => receipt.Length <= 8
+        ? new string('*', receipt.Length)
+        : receipt[..8] + "... (" + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
 
     private static WebForm PlayerForm()
     {
