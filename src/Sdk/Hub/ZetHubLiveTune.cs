@@ -280,7 +280,9 @@ public class ZetHubLiveTune : IDisposable
         {
             Log.Debug("Gone a little bad, go back and stay");
             SetQualitySetting(_previousQualitySetting);
-            FinalizeQualitySetting(_currentQualitySetting);
+            // Going back to a measured level has already ended the search on the best one.
+            if (!IsTuningCompleted)
+                FinalizeQualitySetting(_currentQualitySetting);
             return;
         }
         Log.Debug("Got better");
@@ -388,8 +390,11 @@ public class ZetHubLiveTune : IDisposable
         _previousSamples.Add(level, average);
     }
 
-    private int LevelFor(float fps) =>
-        Math.Clamp((int)MathF.Round(fps * 9f / _targetFps + 1f, MidpointRounding.ToEven), MinQualitySetting, MaxQualitySetting);
+    private int LevelFor(float fps) => LevelFor(fps, _targetFps);
+
+    /// <summary>The level whose share of the target rate matches <paramref name="fps"/>: clamp(round(fps × 9 / target + 1), 1, 10), halves to even.</summary>
+    internal static int LevelFor(float fps, int targetFps) =>
+        Math.Clamp((int)MathF.Round(fps * 9f / targetFps + 1f, MidpointRounding.ToEven), MinQualitySetting, MaxQualitySetting);
 
     private int Midpoint() => (int)MathF.Round((_previousQualitySetting + _currentQualitySetting) * 0.5f, MidpointRounding.ToEven);
 
