@@ -323,9 +323,9 @@ public abstract class Tween
             atEnd = true;
             pos = 0f;
         }
-        else if (pos >= dur)
+        else if (pos + TimeTolerance >= dur)
         {
-            int n = (int)(pos / dur);
+            int n = (int)((pos + TimeTolerance) / dur);
             if (n < 1)
                 n = 1;
             if (LoopsValue >= 0 && (long)loop + n >= LoopsValue)
@@ -345,6 +345,10 @@ public abstract class Tween
         Arrive(loop, pos, crossed, atEnd, fire);
     }
 
+    // Frame deltas summed in floats fall a hair short of round durations (15 × 0.02 s < 0.3 s); without the
+    // tolerance a tween would end one frame late.
+    private const float TimeTolerance = 1e-5f;
+
     internal void GotoElapsed(float elapsed, bool fire)
     {
         float dur = DurationValue;
@@ -359,7 +363,7 @@ public abstract class Tween
             pos = 0f;
             atEnd = true;
         }
-        else if (elapsed >= FullDuration)
+        else if (elapsed + TimeTolerance >= FullDuration)
         {
             loop = LoopsValue - 1;
             pos = dur;
@@ -367,7 +371,7 @@ public abstract class Tween
         }
         else
         {
-            loop = (int)(elapsed / dur);
+            loop = (int)((elapsed + TimeTolerance) / dur);
             pos = Math.Clamp(elapsed - loop * dur, 0f, dur);
         }
         bool backward = loop < Loop || (loop == Loop && pos < Position);

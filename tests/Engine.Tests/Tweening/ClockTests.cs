@@ -23,6 +23,19 @@ public class ClockTests : TweenTestBase
     }
 
     [Fact]
+    public void ARoundDurationEndsOnTheFrameThatReachesIt()
+    {
+        bool done = false;
+        TweenValue(1f, 0.3f).OnComplete(() => done = true);
+
+        Host.StepFrames(14);
+        Assert.False(done);
+        Host.Step();
+        Assert.True(done);
+        Assert.Equal(1f, Value);
+    }
+
+    [Fact]
     public void GameTimeFollowsTheTimeScale()
     {
         TweenValue(10f, 1f);
