@@ -1,7 +1,7 @@
 namespace Quillmoor.Engine.Ui;
 
 /// <summary>Base of everything a canvas draws: a colour, a rectangle, and whether pointers hit it.</summary>
-public abstract class Graphic : SceneComponent
+public abstract class Graphic : SceneComponent, Tweening.ITweenableColor
 {
     private RectTransform? _rect;
 

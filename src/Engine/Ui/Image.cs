@@ -3,7 +3,7 @@ using Quillmoor.Engine.Rendering;
 namespace Quillmoor.Engine.Ui;
 
 /// <summary>A coloured rectangle or a sprite: simple, nine-sliced, or filled (horizontal, vertical, radial).</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, Tweening.ITweenableFill
 {
     private float _fillAmount = 1f;
 

@@ -9,7 +9,7 @@ namespace Quillmoor.Engine.Ui;
 /// <see cref="SizeDelta"/> is the size beyond the anchors' span. Scale and rotation (about z) come from the node's
 /// transform, so transform tweens move UI too.
 /// </summary>
-public sealed class RectTransform : SceneComponent
+public sealed class RectTransform : SceneComponent, Tweening.ITweenableAnchoredPosition
 {
     /// <summary>Lower-left anchor.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
