@@ -14,6 +14,8 @@ public sealed class DesktopRunner
     private readonly EngineHost _host;
     private readonly DesktopOptions _options;
     private int _shotCounter;
+    private int _appliedTargetFps;
+    private bool _appliedVSync;
 
     /// <summary>Prepares a runner for a host that was created with <c>Headless = false</c>.</summary>
     public DesktopRunner(EngineHost host, DesktopOptions options)
@@ -52,6 +54,8 @@ public sealed class DesktopRunner
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.TargetFps);
+            _appliedTargetFps = _options.TargetFps;
+            _host.Clock.TargetFrameRate = _options.TargetFps;
             UiSystem.Install(_host, new RaylibInput());
             Renderer = _host.GetModule<RaylibRenderer>() ?? _host.AddModule(new RaylibRenderer());
             Loop();
@@ -62,6 +66,25 @@ public sealed class DesktopRunner
             Renderer?.Shutdown();
             if (Raylib.IsWindowReady())
                 Raylib.CloseWindow();
+        }
+    }
+
+    // The game may change the target rate and vertical sync (live tuning does); the window follows.
+    private void ApplyFrameSettings()
+    {
+        int target = _host.Clock.TargetFrameRate;
+        if (target != _appliedTargetFps)
+        {
+            Raylib.SetTargetFPS(Math.Max(0, target));
+            _appliedTargetFps = target;
+        }
+        if (Display.VSync != _appliedVSync)
+        {
+            if (Display.VSync)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = Display.VSync;
         }
     }
 
@@ -93,6 +116,7 @@ public sealed class DesktopRunner
             var dpiScale = Raylib.GetWindowScaleDPI();
             Display.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * MathF.Max(1f, dpiScale.X));
 
+            ApplyFrameSettings();
             float dt = _options.FixedFrameDelta > 0f ? _options.FixedFrameDelta : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             _host.RunFrame(dt);

@@ -29,6 +29,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     private EngineMaterial? _shadowMaterial;
     private Raylib_cs.Material _material;
     private bool _loaded;
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
 
     /// <summary>Creates the renderer; GPU resources load at the first frame.</summary>
     public RaylibRenderer() => _ui = new UiRenderer(_gpu);
@@ -45,7 +47,17 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         EnsureLoaded();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var camera = EngineCamera.Main;
-        DrawBackground(camera, w, h);
+        // A lowered render scale draws the scene into a smaller image stretched over the window; UI stays sharp.
+        int rw = Math.Clamp((int)MathF.Round(w * Display.RenderScale, MidpointRounding.ToEven), 1, Math.Max(1, w));
+        int rh = Math.Clamp((int)MathF.Round(h * Display.RenderScale, MidpointRounding.ToEven), 1, Math.Max(1, h));
+        bool scaled = rw < w || rh < h;
+        SceneTargetSize = scaled ? (rw, rh) : (0, 0);
+        if (scaled)
+        {
+            EnsureSceneTarget(rw, rh);
+            Raylib.BeginTextureMode(_sceneTarget);
+        }
+        DrawBackground(camera, scaled ? rw : w, scaled ? rh : h);
         if (camera is not null)
         {
             var cam3 = ToRaylib(camera);
@@ -55,8 +67,17 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             DrawParticles(cam3);
             DrawColliderOutlines();
             Raylib.EndMode3D();
-            DrawWorldTexts(camera, h);
         }
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // Render textures are stored bottom-up: a negative source height flips the image upright.
+            var texture = _sceneTarget.Texture;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, w, h),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        if (camera is not null)
+            DrawWorldTexts(camera, h);
         var ui = UiSystem.Current;
         if (ui is not null)
         {
@@ -66,14 +87,34 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         }
     }
 
+    /// <summary>The size of the image the scene was drawn into in the last frame at a lowered render scale; (0, 0) at full scale.</summary>
+    public (int Width, int Height) SceneTargetSize { get; private set; }
+
     /// <inheritdoc />
     public void Shutdown()
     {
         if (!_loaded || !Raylib.IsWindowReady())
             return;
+        if (_hasSceneTarget)
+        {
+            Raylib.UnloadRenderTexture(_sceneTarget);
+            _hasSceneTarget = false;
+        }
         _gpu.Unload();
         _shader?.Unload();
         _loaded = false;
+    }
+
+    // One target, remade only when the wanted size changes (a new quality level or a resized window).
+    private void EnsureSceneTarget(int width, int height)
+    {
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height)
+            return;
+        if (_hasSceneTarget)
+            Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _hasSceneTarget = true;
     }
 
     private void EnsureLoaded()

@@ -14,6 +14,7 @@ internal sealed class CommandLine
     public float FixedDelta { get; private set; }
     public string Scene { get; private set; } = "showcase";
     public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
+    public int? QualityLevel { get; private set; }
     public List<string> Problems { get; } = new();
 
     public static CommandLine Parse(string[] args)
@@ -65,6 +66,13 @@ internal sealed class CommandLine
                     {
                         if (float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 0.1f) c.FixedDelta = dt;
                         else c.Problems.Add($"--fixed-delta wants seconds in (0, 0.1], not '{d}'; ignored.");
+                    }
+                    break;
+                case "--quality-level":
+                    if (Value() is { } q)
+                    {
+                        if (int.TryParse(q, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 10) c.QualityLevel = level;
+                        else c.Problems.Add($"--quality-level wants a whole number from 1 to 10, not '{q}'; ignored.");
                     }
                     break;
                 case "--scene":

@@ -23,6 +23,9 @@ internal static class Program
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
+        // Shows a live-tuning quality level as the backend controller applies it: the scene's render scale.
+        if (options.QualityLevel is { } quality)
+            Quillmoor.Engine.Rendering.Display.SetRenderScale(Quillmoor.Sdk.Hub.ZetHubControllerBase.MultiplierOf(quality));
         host.LoadScene(options.Scene switch
         {
             "navigation" => NavigationDemoScene.Definition,

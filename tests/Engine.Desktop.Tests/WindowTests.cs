@@ -211,6 +211,46 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void ALoweredRenderScaleDrawsTheSceneSmallerUprightAndStretchedWhileUiAndWindowKeepTheirSize()
+    {
+        Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
+        var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0f, 0f, 0.4f);
+        camObj.Transform.Position = new Vector3(0f, 0f, 6f);
+        camObj.Transform.LookAt(Vector3.Zero);
+        // An unlit box in the upper half only: a flipped image would show it below.
+        var box = new SceneObject("Box").AddComponent<MeshRenderer>().Set(PrimitiveType.Box, new Color(1f, 0f, 0f));
+        box.Material.Unlit = true;
+        box.Transform.Position = new Vector3(0f, 1.2f, 0f);
+        var canvas = UiFactory.CreateCanvas("UI", referenceResolution: new Vector2(200f, 200f));
+        var corner = UiFactory.CreateImage(canvas.Transform, "Corner", new Color(1f, 1f, 1f));
+        corner.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(21f, 21f));
+        Display.SetRenderScale(0.5f);
+
+        string shot = Path.Combine(_dir, "scaled.png");
+        var runner = new DesktopRunner(_host, new DesktopOptions { Width = 200, Height = 200, Frames = 3, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
+        RunOrSkip(runner);
+        Assert.Equal((100, 100), runner.Renderer!.SceneTargetSize);
+        Assert.Equal((200, 200), (Display.Width, Display.Height));
+
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((200, 200), (img.Width, img.Height));
+            AssertColor(new Color(1f, 0f, 0f), Pixel(img, new Vector2(100f, 140f)), 12);
+            AssertColor(new Color(0f, 0f, 0.4f), Pixel(img, new Vector2(100f, 40f)), 12);
+            // UI is drawn after the stretch, at the window's own resolution: its edge stays sharp.
+            AssertColor(new Color(1f, 1f, 1f), Pixel(img, new Vector2(20f, 20f)));
+            AssertColor(new Color(0f, 0f, 0.4f), Pixel(img, new Vector2(22f, 10f)), 12);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [SkippableFact]
     public void HidingTheWindowPausesAndUnfocusesTheApplication()
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);

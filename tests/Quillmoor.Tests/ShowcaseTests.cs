@@ -98,6 +98,7 @@ public sealed class ShowcaseTests
     [InlineData(new[] { "--screenshot" }, false, null, null, 1)]
     [InlineData(new[] { "--frames", "-3", "--fixed-delta", "9" }, false, null, null, 2)]
     [InlineData(new[] { "--size", "1280x720", "--size", "12x9999", "--size", "wide" }, false, null, null, 2)]
+    [InlineData(new[] { "--quality-level", "1", "--quality-level", "11", "--quality-level", "low" }, false, null, null, 2)]
     public void OptionsAreReadAndBadOnesReportedNotFatal(string[] args, bool headless, int? frames, int? seed, int problems)
     {
         var c = CommandLine.Parse(args);

@@ -35,8 +35,8 @@ public static class Display
     /// <summary>Height of the 3D scene's image: the display's height times <see cref="RenderScale"/>, at least 1.</summary>
     public static int RenderHeight => Math.Max(1, (int)MathF.Round(Height * RenderScale, MidpointRounding.ToEven));
 
-    /// <summary>Whether presenting waits for the monitor's refresh; the desktop backend applies changes.</summary>
-    public static bool VSync { get; set; } = true;
+    /// <summary>Whether presenting waits for the monitor's refresh (off unless set); the desktop backend applies changes.</summary>
+    public static bool VSync { get; set; }
 
     /// <summary>Sets <see cref="RenderScale"/>, clamped to <see cref="MinRenderScale"/>..1; NaN is ignored. Returns the scale in force.</summary>
     public static float SetRenderScale(float scale)
@@ -50,7 +50,7 @@ public static class Display
     internal static void ResetRenderSettings()
     {
         RenderScale = 1f;
-        VSync = true;
+        VSync = false;
     }
 
     /// <summary>Sets the size (at least 1×1) and, when positive, the density; the platform logs values it refuses.</summary>

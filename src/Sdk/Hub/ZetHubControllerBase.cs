@@ -229,7 +229,7 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
     /// </summary>
     public virtual void OnQualitySettingsApplied(int qualitySetting)
     {
-        float multiplier = (qualitySetting + 8) / 18f;
+        float multiplier = MultiplierOf(qualitySetting);
         Log.Debug("QualitySetting: " + qualitySetting.ToString(CultureInfo.InvariantCulture) + "Multiplier: " +
                   multiplier.ToString(CultureInfo.InvariantCulture), "ApplyQualitySettings");
         // The sizes live tuning recorded when it began; the controller's own until then.
@@ -244,6 +244,9 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         Log.Debug("Resolution is changed!");
         ResolutionChanged?.Invoke(width, height);
     }
+
+    /// <summary>The share of the initial resolution a quality level renders at: (level + 8) / 18, so 10 gives 1 and 1 gives 0.5.</summary>
+    public static float MultiplierOf(int qualitySetting) => (qualitySetting + 8) / 18f;
 
     // Seams for live tuning, which reports the quality level it applies.
     partial void SubscribeQualitySettings();
