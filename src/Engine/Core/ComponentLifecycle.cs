@@ -23,6 +23,9 @@ internal sealed class ComponentLifecycle
 
     public int LiveCount => _live.ItemCount;
 
+    /// <summary>Slots of the live list in use, holes included.</summary>
+    internal int LiveSlotCount => _live.Count;
+
     /// <summary>Brings one component's hooks in line with "object active and component enabled".</summary>
     public void Sync(SceneComponent c)
     {

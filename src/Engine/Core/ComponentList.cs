@@ -27,6 +27,10 @@ internal sealed class ComponentList
     {
         if (GetSlot(component) >= 0)
             return;
+        // Lists walked only now and then (the live list: pause, focus, quit) would otherwise keep every hole left by
+        // objects that were activated and deactivated since, and grow without end under pooling.
+        if (Count == _items.Length && _holes > 0 && _passes == 0)
+            Compact();
         if (Count == _items.Length)
             Array.Resize(ref _items, _items.Length * 2);
         SetSlot(component, Count);

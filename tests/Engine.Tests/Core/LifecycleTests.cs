@@ -226,6 +226,31 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsSwitchedOnAndOffManyTimesDoNotGrowTheLiveListAndPauseStillReachesThemInOrder()
+    {
+        var steady = Enumerable.Range(0, 3).Select(i => new SceneObject($"s{i}")).ToList();
+        foreach (var o in steady)
+            Add(o, o.Name);
+        var pooled = new SceneObject("pooled");
+        Add(pooled, "pooled");
+        // Like a pooled copy taken and returned: no pause or quit between, only frames.
+        for (int i = 0; i < 10_000; i++)
+        {
+            pooled.SetActive(false);
+            pooled.SetActive(true);
+            if (i % 100 == 0)
+                _host.Step();
+        }
+        Assert.Equal(4, _host.Host.LiveComponentCount);
+        Assert.InRange(_host.Host.Lifecycle.LiveSlotCount, 4, 128);
+
+        _journal.Clear();
+        _host.Pause();
+        Assert.Equal(["s0:Pause(True)", "s1:Pause(True)", "s2:Pause(True)", "pooled:Pause(True)"],
+            _journal);
+    }
+
+    [Fact]
     public void RemovalsBetweenPassesKeepTheUpdateOrderAndTheLiveCount()
     {
         var objects = Enumerable.Range(0, 5).Select(i => new SceneObject($"o{i}")).ToList();
