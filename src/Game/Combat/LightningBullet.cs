@@ -34,6 +34,13 @@ public sealed class LightningBullet : SpecialBullet
     /// <summary>The units struck by the last hit's chain, first one at 0; empty slots are null.</summary>
     public IReadOnlyList<IDamageable?> DamagedTargets => _damagedTargets;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // Made when the pool makes the copy, so that no shot pays for it.
+        _damagedTargets = new IDamageable?[Math.Max(_lightningBounceCount, 1)];
+    }
+
     public override void DealDamageToTarget(int damage, IDamageable damageable)
     {
         base.DealDamageToTarget(damage, damageable);

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Physics;
-using Quillmoor.Engine.Routines;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Combat;
 
@@ -17,7 +15,7 @@ public sealed class DummyUnitBehaviour : UnitBase, ICanBeEffectedByBullet
     /// <summary>Height above the feet of the line that finds walls in a knock-back's way.</summary>
     public const float KneeHeight = 0.5f;
 
-    private static readonly WaitForSeconds s_poisonTick = new(1f);
+    private readonly List<PoisonTick> _poisons = new(4);
 
     /// <summary>Knock-backs received, for inspection.</summary>
     public int KnockbackCount { get; private set; }
@@ -59,20 +57,34 @@ public sealed class DummyUnitBehaviour : UnitBase, ICanBeEffectedByBullet
         Transform.TweenMove(destination, duration);
     }
 
-    /// <summary>Deals the damage at once and then once a second of game time, <paramref name="duration"/> times in all.</summary>
+    /// <summary>Deals the damage at once and then once a second of game time, <paramref name="duration"/> times in all; poisons run side by side.</summary>
     public void Poison(int damage, int duration)
     {
-        if (duration > 0)
-            StartRoutine(PoisonTicks(damage, duration));
+        if (duration <= 0)
+            return;
+        // Kept in a reused list and ticked in Update, so a poisoned dummy allocates nothing.
+        if (duration > 1)
+            _poisons.Add(new PoisonTick(damage, duration - 1, Time.GameTime + 1f));
+        ApplyDamage(damage, Transform.Position);
     }
 
-    private IEnumerator PoisonTicks(int damage, int duration)
+    protected override void Update()
     {
-        for (int tick = 0; tick < duration; tick++)
+        float now = Time.GameTime;
+        for (int i = _poisons.Count - 1; i >= 0; i--)
         {
-            if (tick > 0)
-                yield return s_poisonTick;
-            ApplyDamage(damage, Transform.Position);
+            var poison = _poisons[i];
+            if (now + 1e-5f < poison.NextTime)
+                continue;
+            if (poison.TicksLeft <= 1)
+                _poisons.RemoveAt(i);
+            else
+                _poisons[i] = poison with { TicksLeft = poison.TicksLeft - 1, NextTime = poison.NextTime + 1f };
+            ApplyDamage(poison.Damage, Transform.Position);
         }
     }
+
+    protected override void OnDisable() => _poisons.Clear();
+
+    private readonly record struct PoisonTick(int Damage, int TicksLeft, float NextTime);
 }
