@@ -1,0 +1,119 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Tweening;
+using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Data;
+using Quillmoor.Game.Flow;
+using ZettaCoroutine;
+
+namespace Quillmoor.Game.Ui;
+
+/// <summary>The coin counter: shows the player's coins and counts every change up (or down) over a second.</summary>
+public sealed class CurrencyElement : SceneComponent
+{
+    /// <summary>Seconds of a count after a change.</summary>
+    public const float CountTime = 1f;
+
+    private BaseStat? _stat;
+    private CoinBarPos _coinBarPos;
+    private int _currentCoin;
+    private int _shownCoin;
+    private TweenHandle _count;
+
+    /// <summary>The amount text (authored).</summary>
+    public Text? CurrencyText { get; set; }
+
+    /// <summary>The counter's node (authored).</summary>
+    public RectTransform? CoinContainer { get; set; }
+
+    /// <summary>The left resting place (authored).</summary>
+    public RectTransform? TweenLeftParent { get; set; }
+
+    /// <summary>The right resting place (authored).</summary>
+    public RectTransform? TweenRightParent { get; set; }
+
+    /// <summary>The last amount shown at rest.</summary>
+    public int CurrentCoin => _currentCoin;
+
+    /// <summary>Where the counter rests now.</summary>
+    public CoinBarPos CoinBarPosition => _coinBarPos;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        _currentCoin = PlayerData.CurrencyAmount;
+        Show(_currentCoin);
+        if (PlayerData.Stats.TryGetValue(StatKeys.CurrencyAmount, out var stat))
+        {
+            _stat = stat;
+            stat.Changed += OnCoinChanged;
+        }
+        GameController.InsufficientFundOccured += ShakeElement;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_stat is not null)
+            _stat.Changed -= OnCoinChanged;
+        _stat = null;
+        GameController.InsufficientFundOccured -= ShakeElement;
+        _count.Kill();
+    }
+
+    private void OnCoinChanged()
+    {
+        // Every count starts from the amount last shown at rest, so two changes within a second count again from it.
+        _count.Kill();
+        _shownCoin = _currentCoin;
+        Show(_shownCoin);
+        _count = Tweens.To(this, static o => ((CurrencyElement)o)._shownCoin, static (o, v) =>
+        {
+            var e = (CurrencyElement)o;
+            e._shownCoin = v;
+            e.Show(v);
+        }, PlayerData.CurrencyAmount, CountTime);
+        CoroutineController.DoAfterGivenTime(CountTime, () => _currentCoin = PlayerData.CurrencyAmount);
+    }
+
+    private void Show(int amount)
+    {
+        if (CurrencyText is { } text)
+            text.Value = KiloFormatter.KiloFormat(amount);
+    }
+
+    /// <summary>Shakes the counter (three swings of ±5 degrees).</summary>
+    public void ShakeElement()
+    {
+        if (CoinContainer is not { } container)
+            return;
+        var t = container.Transform;
+        Tweens.Kill(t, complete: true);
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalRotation = Rotation.Euler(0f, 0f, 5f);
+        t.TweenLocalRotate(new Vector3(0f, 0f, -5f), 0.1f).SetLoops(3, LoopType.Yoyo)
+            .OnComplete(() => t.LocalRotation = Quaternion.Identity);
+    }
+
+    /// <summary>Slides the counter 300 units to the left, then settles it on the left resting place.</summary>
+    public void TweenLeftCoinView() => Slide(CoinBarPos.CoinBarLeft, -300f, Ease.OutBack, TweenLeftParent);
+
+    /// <summary>Slides the counter 300 units to the right, then settles it on the right resting place.</summary>
+    public void TweenRightCoinView() => Slide(CoinBarPos.CoinBarRight, 300f, Ease.InBack, TweenRightParent);
+
+    private void Slide(CoinBarPos to, float by, Ease ease, RectTransform? restingPlace)
+    {
+        if (_coinBarPos == to || CoinContainer is not { } container)
+            return;
+        _coinBarPos = to;
+        Tweens.To(container, static o => ((RectTransform)o).AnchoredPosition.X,
+                static (o, v) => ((RectTransform)o).AnchoredPosition = new Vector2(v, ((RectTransform)o).AnchoredPosition.Y),
+                container.AnchoredPosition.X + by, 0.75f)
+            .SetEase(ease).SetSnapping()
+            .OnComplete(() => CoroutineController.DoAfterGivenTime(0.1f, () =>
+            {
+                if (restingPlace is not null && !container.IsDestroyed)
+                    container.ScreenPosition = restingPlace.ScreenPosition;
+            }));
+    }
+}

@@ -1,0 +1,28 @@
+using Quillmoor.Engine;
+using Quillmoor.Game.Helpers;
+
+namespace Quillmoor.Game.Ui;
+
+/// <summary>The shared behaviour of the pause and play buttons.</summary>
+internal static class PauseToggle
+{
+    private static bool s_paused;
+
+    /// <summary>Flips the pause the way the pause controller does; returns whether the game is now paused.</summary>
+    public static bool Toggle()
+    {
+        if (Scene.FindFirst<PauseController>() is { } controller)
+        {
+            controller.TogglePause();
+            return controller.IsPaused;
+        }
+        Time.TimeScale = s_paused ? 1f : 0f;
+        s_paused = !s_paused;
+        return s_paused;
+    }
+
+    public static bool IsPaused => Scene.FindFirst<PauseController>() is { } controller ? controller.IsPaused : s_paused;
+
+    [ResetOnNewHost]
+    internal static void Reset() => s_paused = false;
+}
