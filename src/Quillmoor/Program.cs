@@ -30,6 +30,7 @@ internal static class Program
         {
             "navigation" => NavigationDemoScene.Definition,
             "screens" => NavigationDemoScene.ScreensDefinition,
+            "game-screens" => GameScreensDemoScene.Definition,
             _ => ShowcaseScene.Definition,
         });
 

@@ -92,8 +92,8 @@ public sealed class ArrowIndicatorElement : SceneComponent
         OffScreenIndicatorHelper.GetArrowIndicatorPositionAndAngle(ref screen, ref angle, _screenCentre, _screenBounds);
         var rect = _image!.RectTransform;
         rect.ScreenPosition = new Vector2(screen.X, screen.Y);
-        // The arrow sprite points up; turn it toward the target.
-        rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - MathF.PI / 2f);
+        // The arrow picture points right (angle 0); turn it toward the target.
+        rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
     }
 
     private void TakeScreen()

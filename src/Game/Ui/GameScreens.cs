@@ -1,0 +1,444 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Tweening;
+using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Flow;
+using Quillmoor.Game.Helpers;
+using ZettaNavigation;
+using ZettaNavigation.Models;
+
+namespace Quillmoor.Game.Ui;
+
+/// <summary>
+/// The game's screens as authored: the touch catcher with the floating joystick, the tutorials, and the loading,
+/// in-game and game-over panels registered with a panel manager. Built once per scene; the views are shown and
+/// hidden by the navigation framework, never created per opening.
+/// </summary>
+public sealed class GameScreens
+{
+    /// <summary>The UI's reference resolution (portrait).</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    /// <summary>Sorting order of the touch catcher's canvas, below the panels.</summary>
+    public const int InputOrder = -10;
+
+    /// <summary>Sorting order of the tutorials' canvas, above the panels and below popups.</summary>
+    public const int TutorialOrder = 5;
+
+    /// <summary>The text that opens every level.</summary>
+    public const string DragToMove = "Drag to move";
+
+    private GameScreens()
+    {
+    }
+
+    /// <summary>The touch facade.</summary>
+    public InputController Input { get; private set; } = null!;
+
+    /// <summary>The joystick the gunman reads.</summary>
+    public FloatingJoystick Joystick { get; private set; } = null!;
+
+    /// <summary>The tutorials.</summary>
+    public TutorialController Tutorials { get; private set; } = null!;
+
+    /// <summary>The loading panel ("LoadingPanel").</summary>
+    public LoadingPanel LoadingPanel { get; private set; } = null!;
+
+    /// <summary>The in-game panel ("InGamePanel").</summary>
+    public InGamePanel InGamePanel { get; private set; } = null!;
+
+    /// <summary>The game-over panel ("GameOverPanel").</summary>
+    public GameOverPanel GameOverPanel { get; private set; } = null!;
+
+    /// <summary>The off-screen enemy arrow of the in-game panel.</summary>
+    public ArrowIndicatorElement Arrow { get; private set; } = null!;
+
+    /// <summary>The coin counter of the game-over panel.</summary>
+    public CurrencyElement Coins { get; private set; } = null!;
+
+    /// <summary>The pause controller the pause and play buttons drive.</summary>
+    public PauseController Pause { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds every game screen and registers the panels with <paramref name="panels"/> (whose object is a screen
+    /// canvas, the panels' parent). <paramref name="level"/> feeds the HUD; it can be set later on the in-game panel
+    /// and the arrow.
+    /// </summary>
+    public static GameScreens Build(PanelManager panels, IInGameLevelSource? level = null, bool adsAvailable = false)
+    {
+        var s = new GameScreens();
+        s.Pause = Scene.FindFirst<PauseController>() ?? new SceneObject("PauseController").AddComponent<PauseController>();
+        s.BuildInput();
+        s.BuildTutorials();
+        var parent = panels.Transform;
+        s.LoadingPanel = BuildLoading(parent);
+        s.InGamePanel = s.BuildInGame(parent, level);
+        s.GameOverPanel = s.BuildGameOver(parent, adsAvailable);
+        panels.AddDefinition(GameContentTypes.LoadingPanel, s.LoadingPanel);
+        panels.AddDefinition(GameContentTypes.InGamePanel, s.InGamePanel);
+        panels.AddDefinition(GameContentTypes.GameOverPanel, s.GameOverPanel);
+        return s;
+    }
+
+    /// <summary>A screen canvas of the game's look: the reference shape kept whole in any window.</summary>
+    public static Canvas CreateCanvas(string name, int sortingOrder)
+    {
+        var canvas = UiFactory.CreateCanvas(name, sortingOrder, ReferenceResolution);
+        canvas.GetComponent<CanvasScaler>()!.MatchMode = ScreenMatchMode.Expand;
+        return canvas;
+    }
+
+    /// <summary>A hit-point bar on a world canvas above a unit, facing the camera.</summary>
+    public static HpBarElement CreateHpBar(Transform unit, float height, Color fillColor)
+    {
+        var canvas = UiFactory.CreateWorldCanvas("HP Bar", new Vector2(150f, 22f), Vector3.Zero, 0.01f, unit);
+        canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        canvas.SceneObject.AddComponent<BillboardHelper>();
+        var back = UiFactory.CreateImage(canvas.Transform, "Back", new Color(0.05f, 0.05f, 0.08f, 0.85f));
+        back.RectTransform.Stretch();
+        var fill = UiFactory.CreateImage(canvas.Transform, "Fill", fillColor, null, ImageType.Filled);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RectTransform.Stretch();
+        fill.RectTransform.SetOffsets(new Vector2(3f, 3f), new Vector2(-3f, -3f));
+        var bar = canvas.SceneObject.AddComponent<HpBarElement>();
+        bar.FillImage = fill;
+        return bar;
+    }
+
+    private void BuildInput()
+    {
+        var canvas = CreateCanvas("Input", InputOrder);
+        var catcher = UiFactory.CreateImage(canvas.Transform, "Touch Catcher", new Color(0f, 0f, 0f, 0f));
+        catcher.RectTransform.Stretch();
+        var background = UiFactory.CreateImage(catcher.Transform, "Joystick Background", new Color(1f, 1f, 1f, 0.22f), SpriteLibrary.Get("circle"));
+        background.RaycastTarget = false;
+        background.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        var ring = UiFactory.CreateImage(background.Transform, "Ring", new Color(1f, 1f, 1f, 0.55f), SpriteLibrary.Get("ring"));
+        ring.RaycastTarget = false;
+        ring.RectTransform.Stretch();
+        var handle = UiFactory.CreateImage(background.Transform, "Handle", new Color(1f, 1f, 1f, 0.8f), SpriteLibrary.Get("circle"));
+        handle.RaycastTarget = false;
+        handle.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
+
+        Input = catcher.SceneObject.AddComponent<InputController>();
+        Input.RaycastCatcher = catcher;
+        Joystick = catcher.SceneObject.AddComponent<FloatingJoystick>();
+        Joystick.Background = background.RectTransform;
+        Joystick.Handle = handle.RectTransform;
+    }
+
+    private void BuildTutorials()
+    {
+        var canvas = CreateCanvas("Tutorials", TutorialOrder);
+        Tutorials = canvas.SceneObject.AddComponent<TutorialController>();
+
+        // Drag: the hand sweeps along the bottom of the screen, where the thumb steers.
+        var drag = TutorialRoot(canvas.Transform, "Drag Tutorial", DragToMove, out var dragHand, out var dragText);
+        var dragTutorial = drag.SceneObject.AddComponent<DragTutorial>();
+        dragTutorial.HandImage = dragHand.Transform;
+        dragTutorial.Text = dragText;
+        Vector2[] points = [new(-240f, 260f), new(240f, 260f), new(0f, 400f), new(-240f, 260f)];
+        var path = new RectTransform[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            path[i] = UiFactory.CreateElement(drag.Transform, "Path " + i);
+            path[i].Place(new Vector2(0.5f, 0f), points[i], new Vector2(10f, 10f));
+        }
+        dragTutorial.PathTransforms = path;
+        Tutorials.TutorialDictionary[TutorialType.Drag] = dragTutorial;
+
+        var tap = TutorialRoot(canvas.Transform, "Tap Tutorial", "Tap to play", out var tapHand, out var tapText);
+        var tapTutorial = tap.SceneObject.AddComponent<TapTutorial>();
+        tapTutorial.HandImage = tapHand.Transform;
+        tapTutorial.Text = tapText;
+        tapHand.RectTransform.AnchoredPosition = new Vector2(0f, 380f);
+        Tutorials.TutorialDictionary[TutorialType.Tap] = tapTutorial;
+
+        var hold = TutorialRoot(canvas.Transform, "Hold Tutorial", "Hold to aim", out var holdHand, out var holdText);
+        var point = UiFactory.CreateImage(hold.Transform, "Hold Point", new Color(1f, 0.82f, 0.25f, 0.5f), SpriteLibrary.Get("circle"));
+        point.RaycastTarget = false;
+        point.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-10f, 380f), new Vector2(120f, 120f));
+        point.Transform.SetSiblingIndex(0);
+        var holdTutorial = hold.SceneObject.AddComponent<HoldTutorial>();
+        holdTutorial.HandImage = holdHand.Transform;
+        holdTutorial.HoldPoint = point.Transform;
+        holdTutorial.Text = holdText;
+        holdHand.RectTransform.AnchoredPosition = new Vector2(0f, 380f);
+        Tutorials.TutorialDictionary[TutorialType.Hold] = holdTutorial;
+    }
+
+    private static RectTransform TutorialRoot(Transform parent, string name, string text, out Image hand, out Text label)
+    {
+        var root = UiFactory.CreateElement(parent, name);
+        root.Stretch();
+        var pill = UiFactory.CreateImage(root.Transform, "Label Back", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(620f, 130f));
+        label = UiFactory.CreateText(pill.Transform, "Label", text, GamePalette.Heading, GamePalette.Ink);
+        label.Bold = true;
+        label.RectTransform.Stretch();
+        hand = UiFactory.CreateImage(root.Transform, "Hand", Color.White, GameSprites.Hand);
+        hand.RaycastTarget = false;
+        hand.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(190f, 190f));
+        // The fingertip, not the picture's centre, sits on the path.
+        hand.RectTransform.Pivot = new Vector2(0.47f, 0.9f);
+        root.SceneObject.SetActive(false);
+        return root;
+    }
+
+    private static RectTransform PanelRoot(Transform parent, string name)
+    {
+        var root = UiFactory.CreateElement(parent, name);
+        root.Stretch();
+        root.SceneObject.SetActive(false);
+        return root;
+    }
+
+    private static LoadingPanel BuildLoading(Transform parent)
+    {
+        var root = PanelRoot(parent, GameContentTypes.LoadingPanel);
+        var back = UiFactory.CreateImage(root.Transform, "Background", GamePalette.Night);
+        back.RectTransform.Stretch();
+        var title = UiFactory.CreateText(root.Transform, "Title", "QUILLMOOR", GamePalette.Title, GamePalette.Gold);
+        title.Bold = true;
+        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1000f, 170f));
+        var tagline = UiFactory.CreateText(root.Transform, "Tagline", "Clear every floor of the tower", GamePalette.Body, GamePalette.Muted);
+        tagline.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(1000f, 80f));
+        var ringBack = UiFactory.CreateImage(root.Transform, "Spinner Back", new Color(1f, 1f, 1f, 0.12f), SpriteLibrary.Get("ring"));
+        ringBack.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(170f, 170f));
+        var ring = UiFactory.CreateImage(ringBack.Transform, "Spinner", GamePalette.Gold, SpriteLibrary.Get("ring"), ImageType.Filled);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.28f;
+        ring.RectTransform.Stretch();
+        ring.Transform.TweenRotateBy(Vector3.UnitZ, -360f, 1.2f, worldAxis: false).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetUpdate(true);
+        var label = UiFactory.CreateText(root.Transform, "Label", "Loading...", GamePalette.Body, GamePalette.Ink);
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -270f), new Vector2(800f, 80f));
+        return root.SceneObject.AddComponent<LoadingPanel>();
+    }
+
+    private InGamePanel BuildInGame(Transform parent, IInGameLevelSource? level)
+    {
+        var root = PanelRoot(parent, GameContentTypes.InGamePanel);
+        var r = root.Transform;
+
+        var levelBack = UiFactory.CreateImage(r, "Level Back", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        levelBack.RaycastTarget = false;
+        levelBack.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(400f, 120f));
+        var levelText = UiFactory.CreateText(levelBack.Transform, "Level Text", "LEVEL 1", GamePalette.Heading, GamePalette.Ink);
+        levelText.Bold = true;
+        levelText.RectTransform.Stretch();
+
+        var banner = UiFactory.CreateText(r, "Floor Cleared", "FLOOR 1 CLEARED!", GamePalette.Banner, GamePalette.Gold);
+        banner.Bold = true;
+        banner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 380f), new Vector2(1040f, 170f));
+        banner.SceneObject.SetActive(false);
+
+        var arrowRoot = UiFactory.CreateElement(r, "Enemy Arrow");
+        arrowRoot.Stretch();
+        var arrowImage = UiFactory.CreateImage(arrowRoot.Transform, "Arrow", GamePalette.Danger, GameSprites.Chevron);
+        arrowImage.RaycastTarget = false;
+        arrowImage.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(150f, 150f));
+        arrowImage.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        Arrow = arrowRoot.SceneObject.AddComponent<ArrowIndicatorElement>();
+        Arrow.Level = level;
+
+        // The pause button (top right) and, while paused, a full-screen pause card whose play button resumes.
+        var pauseButton = UiFactory.CreateImage(r, "Pause Button", GamePalette.Shade, SpriteLibrary.Get("circle"));
+        pauseButton.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(130f, 130f));
+        pauseButton.SceneObject.AddComponent<Button>();
+        var bars = UiFactory.CreateImage(pauseButton.Transform, "Pause Icon", GamePalette.Ink, GameSprites.PauseBars);
+        bars.RaycastTarget = false;
+        bars.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+
+        var paused = UiFactory.CreateImage(r, "Paused", new Color(0.03f, 0.04f, 0.08f, 0.72f));
+        paused.RectTransform.Stretch();
+        var pausedTitle = UiFactory.CreateText(paused.Transform, "Title", "PAUSED", GamePalette.Title, GamePalette.Ink);
+        pausedTitle.Bold = true;
+        pausedTitle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(900f, 170f));
+        var play = UiFactory.CreateImage(paused.Transform, "Play Button", GamePalette.Go, SpriteLibrary.Get("circle"));
+        play.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(260f, 260f));
+        play.SceneObject.AddComponent<Button>();
+        var triangle = UiFactory.CreateImage(play.Transform, "Play Icon", GamePalette.Ink, GameSprites.PlayTriangle);
+        triangle.RaycastTarget = false;
+        triangle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(12f, 0f), new Vector2(140f, 140f));
+        var resume = UiFactory.CreateText(paused.Transform, "Hint", "Tap to resume", GamePalette.Body, GamePalette.Muted);
+        resume.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(900f, 80f));
+        paused.SceneObject.SetActive(false);
+
+        var pauseElement = pauseButton.SceneObject.AddComponent<PauseButtonElement>();
+        pauseElement.PauseIcon = bars.SceneObject;
+        pauseElement.PlayIcon = paused.SceneObject;
+        var playElement = play.SceneObject.AddComponent<PlayButtonElement>();
+        playElement.PauseIcon = bars.SceneObject;
+        playElement.PlayIcon = paused.SceneObject;
+
+        var panel = root.SceneObject.AddComponent<InGamePanel>();
+        panel.LevelText = levelText;
+        panel.FloorClearedText = banner;
+        panel.Level = level;
+        return panel;
+    }
+
+    private GameOverPanel BuildGameOver(Transform parent, bool adsAvailable)
+    {
+        var root = PanelRoot(parent, GameContentTypes.GameOverPanel);
+        var r = root.Transform;
+        var back = UiFactory.CreateImage(r, "Background", new Color(0.05f, 0.06f, 0.12f, 0.9f));
+        back.RectTransform.Stretch();
+        var panel = root.SceneObject.AddComponent<GameOverPanel>();
+        panel.AdsAvailable = adsAvailable;
+        panel.IsLeaderboardActive = false;
+        panel.VictoryEmoji = GameSprites.HappyFace;
+        panel.DefeatEmoji = GameSprites.SadFace;
+
+        // Top area: the coin counter, dropping in from above.
+        var top = UiFactory.CreateElement(r, "Top Area");
+        top.AnchorMin = new Vector2(0f, 1f);
+        top.AnchorMax = new Vector2(1f, 1f);
+        top.Pivot = new Vector2(0.5f, 1f);
+        top.SizeDelta = new Vector2(0f, 200f);
+        top.AnchoredPosition = new Vector2(0f, GameOverPanel.TopAreaRestY);
+        panel.TopArea = top;
+        var counter = UiFactory.CreateImage(top.Transform, "Coin Counter", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        counter.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(420f, 120f));
+        var counterCoin = UiFactory.CreateImage(counter.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
+        counterCoin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(84f, 84f));
+        var counterText = UiFactory.CreateText(counter.Transform, "Amount", "0", GamePalette.Heading, GamePalette.Gold, TextAnchor.MiddleRight);
+        counterText.Bold = true;
+        counterText.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(280f, 100f));
+        Coins = counter.SceneObject.AddComponent<CurrencyElement>();
+        Coins.CurrencyText = counterText;
+        Coins.CoinContainer = counter.RectTransform;
+        panel.CurrencyElementArea = counter.RectTransform;
+
+        var message = UiFactory.CreateText(r, "End Message", "LEVEL 1\nCOMPLETED!", GamePalette.Title, GamePalette.Ink);
+        message.Bold = true;
+        message.LineSpacing = 0.95f;
+        message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(1040f, 300f));
+        panel.LevelCompleteMessage = message;
+
+        var emojiArea = UiFactory.CreateElement(r, "Emoji Area");
+        emojiArea.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 520f));
+        emojiArea.SceneObject.SetActive(false);
+        var rays = UiFactory.CreateImage(emojiArea.Transform, "Rays", new Color(1f, 0.85f, 0.35f, 0.55f), GameSprites.Rays);
+        rays.RaycastTarget = false;
+        rays.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 620f));
+        var emoji = UiFactory.CreateImage(emojiArea.Transform, "Emoji", Color.White, GameSprites.HappyFace);
+        emoji.RaycastTarget = false;
+        emoji.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 340f));
+        panel.EmojiArea = emojiArea;
+        panel.EmojiBackground = rays.RectTransform;
+        panel.EmojiImage = emoji;
+
+        BuildPlainGroup(r, panel);
+        BuildAdGroup(r, panel);
+
+        var coins = UiFactory.CreateElement(r, "Moving Coins");
+        coins.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        var animator = coins.SceneObject.AddComponent<MovingCoinAnimator>();
+        for (int i = 0; i < 12; i++)
+        {
+            var coin = UiFactory.CreateImage(coins.Transform, "Coin " + i, Color.White, SpriteLibrary.Get("coin"));
+            coin.RaycastTarget = false;
+            coin.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
+            coin.SceneObject.SetActive(false);
+            animator.Coins.Add(coin);
+        }
+        animator.TargetPosition = counterCoin.RectTransform;
+        panel.MovingCoin = animator;
+        return panel;
+    }
+
+    private static void BuildPlainGroup(Transform r, GameOverPanel panel)
+    {
+        var group = UiFactory.CreateElement(r, "Plain Group");
+        group.Stretch();
+        group.SceneObject.SetActive(false);
+        var earned = UiFactory.CreateElement(group.Transform, "Earned Amount");
+        earned.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -380f), new Vector2(560f, 130f));
+        var coin = UiFactory.CreateImage(earned.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(110f, 110f));
+        var text = UiFactory.CreateText(earned.Transform, "Amount", "+0", GamePalette.Reward, GamePalette.Gold, TextAnchor.MiddleLeft);
+        text.Bold = true;
+        text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(380f, 130f));
+        var claim = UiFactory.CreateButton(group.Transform, "Claim", "CLAIM", GamePalette.Go, GamePalette.Ink, GamePalette.Heading);
+        claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -600f), new Vector2(600f, 170f));
+        panel.UiGroupWithNoAd = new GameOverPanel.NonAdGroup
+        {
+            EarnedAmountArea = earned,
+            GroupMainObject = group.SceneObject,
+            ClaimButton = claim,
+            EarnedAmountText = text,
+            InitialCoinTransform = coin.RectTransform,
+        };
+    }
+
+    private static void BuildAdGroup(Transform r, GameOverPanel panel)
+    {
+        var group = UiFactory.CreateElement(r, "Ad Group");
+        group.Stretch();
+        group.SceneObject.SetActive(false);
+
+        var area = UiFactory.CreateElement(group.Transform, "Multiplier Area");
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(900f, 110f));
+        int[] values = [2, 3, 5, 3, 2];
+        Color[] colors = [GamePalette.Muted, GamePalette.Go, GamePalette.Gold, GamePalette.Go, GamePalette.Muted];
+        var fields = new GameOverPanel.MultiplierField[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var f = UiFactory.CreateImage(area.Transform, "Field " + i, colors[i], SpriteLibrary.Get("rounded"), ImageType.Sliced);
+            f.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90f + i * 180f, 0f), new Vector2(172f, 100f));
+            f.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            var label = UiFactory.CreateText(f.Transform, "Label", "x" + values[i], GamePalette.Body, GamePalette.Night);
+            label.Bold = true;
+            label.RectTransform.Stretch();
+            fields[i] = new GameOverPanel.MultiplierField(f.RectTransform, label, values[i]);
+        }
+        var start = UiFactory.CreateElement(area.Transform, "Gauge Start");
+        start.Place(new Vector2(0.5f, 0.5f), new Vector2(-440f, 80f), new Vector2(10f, 10f));
+        var end = UiFactory.CreateElement(area.Transform, "Gauge End");
+        end.Place(new Vector2(0.5f, 0.5f), new Vector2(440f, 80f), new Vector2(10f, 10f));
+        var gauge = UiFactory.CreateImage(area.Transform, "Gauge", GamePalette.Ink, GameSprites.Chevron);
+        gauge.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-440f, 80f), new Vector2(70f, 70f));
+        gauge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+
+        var earned = UiFactory.CreateElement(group.Transform, "Earned Amount");
+        earned.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(560f, 110f));
+        var coin = UiFactory.CreateImage(earned.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(90f, 90f));
+        var text = UiFactory.CreateText(earned.Transform, "Amount", "+0", GamePalette.Heading, GamePalette.Gold, TextAnchor.MiddleLeft);
+        text.Bold = true;
+        text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 110f));
+
+        var claim = UiFactory.CreateButton(group.Transform, "Claim", "", GamePalette.Go, GamePalette.Ink, GamePalette.Heading);
+        claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 160f));
+        var claimLabel = claim.GetComponentInChildren<Text>(includeInactive: true)!;
+        claimLabel.Value = "CLAIM";
+        claimLabel.RectTransform.SetOffsets(new Vector2(30f, 0f), new Vector2(-230f, 0f));
+        var multiplied = UiFactory.CreateText(claim.Transform, "Multiplied", "0", GamePalette.Heading, GamePalette.Ink, TextAnchor.MiddleRight);
+        multiplied.Bold = true;
+        multiplied.RectTransform.Stretch();
+        multiplied.RectTransform.SetOffsets(new Vector2(300f, 0f), new Vector2(-40f, 0f));
+        panel.MultipliedAmountText = multiplied;
+
+        var reject = UiFactory.CreateButton(r, "No Thanks", "NO THANKS", new Color(0f, 0f, 0f, 0f), GamePalette.Muted, GamePalette.Body);
+        reject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -760f), new Vector2(420f, 100f));
+        reject.SceneObject.SetActive(false);
+        panel.RejectButton = reject;
+
+        panel.MultiplierFields = fields;
+        panel.UiGroupWithAd = new GameOverPanel.AdGroup
+        {
+            MultiplierArea = area,
+            EarnedAmountArea = earned,
+            GroupMainObject = group.SceneObject,
+            EarnedAmountText = text,
+            ClaimButton = claim,
+            MultiplierGauge = gauge.RectTransform,
+            MultiplierGaugeStartPos = start,
+            MultiplierGaugeEndPos = end,
+            InitialCoinTransform = coin.RectTransform,
+        };
+    }
+}

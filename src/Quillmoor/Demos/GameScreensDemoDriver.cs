@@ -1,0 +1,91 @@
+using Quillmoor.Engine;
+using Quillmoor.Game.Data;
+using Quillmoor.Game.Flow;
+using Quillmoor.Game.Ui;
+using ZettaNavigation;
+using ZettaNavigation.Models;
+
+namespace Quillmoor.App.Demos;
+
+/// <summary>
+/// The screens demo's scripted tour, on game time: loading, the drag tutorial, the HUD, a cleared floor, the enemy
+/// arrow (the camera turns away from the enemies), then the game-over panel won (claimed) and lost.
+/// </summary>
+internal sealed class GameScreensDemoDriver : SceneComponent
+{
+    public const float InGameAt = 1.5f;
+    public const float TutorialEndsAt = 4f;
+    public const float FloorClearedAt = 5.5f;
+    public const float TurnAwayAt = 10f;
+    public const float WonAt = 12.5f;
+    public const float ClaimAt = 14.5f;
+    public const float LostAt = 19f;
+
+    private float _time;
+    private int _step;
+
+    public GameScreens Screens { get; set; } = null!;
+
+    public DemoFloor Floor { get; set; } = null!;
+
+    public Transform Player { get; set; } = null!;
+
+    public List<Transform> Enemies { get; set; } = new();
+
+    public bool Tour { get; set; }
+
+    public bool TutorialCompleted { get; private set; }
+
+    protected override void Start()
+    {
+        PlayerData.PlayerLevel = 3;
+        PlayerData.CurrencyAmount = 1240;
+        Nav.Panel?.Open(GameContentTypes.LoadingPanel);
+    }
+
+    protected override void Update()
+    {
+        if (!Tour)
+            return;
+        _time += Time.DeltaTime;
+        switch (_step)
+        {
+            case 0 when _time >= InGameAt:
+                Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
+                Screens.Tutorials.Play(TutorialType.Drag, () => TutorialCompleted = true, GameScreens.DragToMove);
+                _step++;
+                break;
+            case 1 when _time >= TutorialEndsAt:
+                Screens.Tutorials.StopActiveTutorial();
+                _step++;
+                break;
+            case 2 when _time >= FloorClearedAt:
+                Floor.Complete();
+                _step++;
+                break;
+            case 3 when _time >= TurnAwayAt:
+                CameraController.CurrentIndex = 1;
+                _step++;
+                break;
+            case 4 when _time >= WonAt:
+                CameraController.CurrentIndex = 0;
+                PlayerData.PlayerLevel = 3;
+                Nav.Panel?.ChangePanel(new GameOverPanelParams(true, 150, () => PlayerData.PlayerLevel += 1));
+                _step++;
+                break;
+            case 5 when _time >= ClaimAt:
+                Screens.GameOverPanel.ClaimButton?.Press();
+                _step++;
+                break;
+            case 6 when _time >= LostAt - 0.2f:
+                // The same panel again: close it first, as the game does between two levels.
+                Nav.Panel?.Close();
+                _step++;
+                break;
+            case 7 when _time >= LostAt:
+                Nav.Panel?.Open(new GameOverPanelParams(false, 120));
+                _step++;
+                break;
+        }
+    }
+}
