@@ -26,20 +26,32 @@ public static class OffScreenIndicatorHelper
         if (p.Z < 0f)
             p = -p;
         angle = MathF.Atan2(p.Y, p.X);
-        float m = MathF.Tan(angle);
-        // A target straight above or below the centre (x = 0) starts on the right-hand side so that the slope's
-        // sign carries it to the top or bottom edge it is on, not the opposite one.
-        float x = p.X >= 0f ? screenBounds.X : -screenBounds.X;
-        float y = m * x;
-        if (y > screenBounds.Y)
+        float x, y;
+        if (p.X == 0f)
         {
-            y = screenBounds.Y;
-            x = screenBounds.Y / m;
+            // Straight above or below the centre. tan(atan2(y, 0)) in floats is a huge number of either sign, which
+            // would put the arrow on the opposite edge; the edge it is on is the only answer.
+            x = 0f;
+            y = p.Y > 0f ? screenBounds.Y : p.Y < 0f ? -screenBounds.Y : 0f;
+            if (p.Y == 0f)
+                x = screenBounds.X;
         }
-        else if (y < -screenBounds.Y)
+        else
         {
-            y = -screenBounds.Y;
-            x = -screenBounds.Y / m;
+            // The slope tan(angle), taken as y / x: the same number without the tangent's rounding near ±90°.
+            float m = p.Y / p.X;
+            x = p.X > 0f ? screenBounds.X : -screenBounds.X;
+            y = m * x;
+            if (y > screenBounds.Y)
+            {
+                y = screenBounds.Y;
+                x = screenBounds.Y / m;
+            }
+            else if (y < -screenBounds.Y)
+            {
+                y = -screenBounds.Y;
+                x = -screenBounds.Y / m;
+            }
         }
         screenPosition = new Vector3(x + screenCentre.X, y + screenCentre.Y, screenCentre.Z);
     }
