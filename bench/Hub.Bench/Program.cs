@@ -7,22 +7,69 @@ using Quillmoor.HubServer;
 
 // Requests per second of "/updatePlayerProgress" against a trivial answer of the same server in the same
 // run (an unknown path: routing and the JSON refusal, no store), both sent through the engine's web
-// transport on loopback by a few concurrent senders. Each phase is warmed up, then measured for a fixed
-// time; the progress rate should be at least half the trivial one.
-//   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER]
-double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+// transport on loopback by a few concurrent senders. Each phase is warmed up, then the two are measured in
+// turn for a fixed time, several rounds, so a busy machine slows both alike; the median ratio counts. The
+// progress rate should be at least half the trivial one. Both durability modes of the store are measured:
+// "full" (every answered write synced to disk, the default) and "normal" (synced at checkpoints only).
+//   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER|- ROUNDS full|normal|both]
+double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 2;
 int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
-string? parent = args.Length > 2 ? args[2] : null;
+string? parent = args.Length > 2 && args[2] != "-" ? args[2] : null;
+int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
+string modes = args.Length > 4 ? args[4] : "both";
 const int GameId = 1;
 const string Secret = "bench-key";
 
-var folder = parent is null ? Directory.CreateTempSubdirectory("hub-bench-").FullName : Directory.CreateDirectory(Path.Combine(parent, "hub-bench-" + Guid.NewGuid().ToString("N"))).FullName;
-var options = new HubServerOptions { DatabasePath = Path.Combine(folder, "hub.db") };
-options.Urls.Add("http://127.0.0.1:0");
-options.Games[GameId] = Secret;
-var server = HubServerApp.Create(options, null, logging => logging.ClearProviders());
-await server.StartAsync();
 using var transport = new WebTransport();
+int unexpected = 0;
+Console.WriteLine($"senders {senders}, {seconds.ToString(CultureInfo.InvariantCulture)} s per phase, {rounds} rounds");
+foreach (var mode in modes == "both" ? ["full", "normal"] : new[] { modes })
+{
+    await RunAsync(mode == "full");
+}
+return unexpected == 0 ? 0 : 1;
+
+async Task RunAsync(bool syncEveryCommit)
+{
+    var folder = parent is null
+        ? Directory.CreateTempSubdirectory("hub-bench-").FullName
+        : Directory.CreateDirectory(Path.Combine(parent, "hub-bench-" + Guid.NewGuid().ToString("N"))).FullName;
+    var options = new HubServerOptions { DatabasePath = Path.Combine(folder, "hub.db"), SyncEveryCommit = syncEveryCommit };
+    options.Urls.Add("http://127.0.0.1:0");
+    options.Games[GameId] = Secret;
+    var server = HubServerApp.Create(options, null, logging => logging.ClearProviders());
+    await server.StartAsync();
+
+    var init = await transport.PostAsync(server.TrackerUrl + "/initialize", Form(("platform", "0"), ("environment", "3"), ("deviceId", "bench-device"),
+        ("userAge", "0"), ("lang", "English"), ("deviceModel", "Bench"), ("deviceOs", "Bench OS"), ("clientVersion", "1")), 10, false, false);
+    using var doc = JsonDocument.Parse(init.Body);
+    var playerId = doc.RootElement.GetProperty("playerId").GetInt64().ToString(CultureInfo.InvariantCulture);
+    var progressForm = Form(("playerId", playerId), ("progress", "[{\"stepName\":\"L001\",\"stepCount\":1,\"stepDuration\":12,\"status\":1}]"));
+    var trivialForm = Form();
+    string progressUrl = server.TrackerUrl + "/updatePlayerProgress";
+    string trivialUrl = server.TrackerUrl + "/nothingHere";
+
+    await Measure(trivialUrl, trivialForm, 404, 1);
+    await Measure(progressUrl, progressForm, 200, 1);
+    var ratios = new List<double>();
+    for (int round = 1; round <= rounds; round++)
+    {
+        var trivial = await Measure(trivialUrl, trivialForm, 404, seconds);
+        long commits = server.Store.Commits, writes = server.Store.Writes;
+        var progress = await Measure(progressUrl, progressForm, 200, seconds);
+        double perCommit = (server.Store.Writes - writes) / (double)Math.Max(1, server.Store.Commits - commits);
+        unexpected += trivial.Failed + progress.Failed;
+        ratios.Add(progress.Rate / trivial.Rate);
+        Console.WriteLine($"{(syncEveryCommit ? "full  " : "normal")} round {round}: trivial {trivial.Rate,7:F0} req/s, " +
+            $"updatePlayerProgress {progress.Rate,7:F0} req/s ({perCommit:F1} writes per commit), ratio {progress.Rate / trivial.Rate:F2}");
+    }
+    ratios.Sort();
+    Console.WriteLine($"{(syncEveryCommit ? "full  " : "normal")} median ratio {ratios[ratios.Count / 2]:F2} (goal >= 0.50), {unexpected} unexpected answers so far");
+
+    await server.DisposeAsync();
+    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    Directory.Delete(folder, recursive: true);
+}
 
 List<KeyValuePair<string, string>> Form(params (string, string)[] fields)
 {
@@ -31,13 +78,6 @@ List<KeyValuePair<string, string>> Form(params (string, string)[] fields)
         form.Add(new(k, v));
     return form;
 }
-
-var init = await transport.PostAsync(server.TrackerUrl + "/initialize", Form(("platform", "0"), ("environment", "3"), ("deviceId", "bench-device"),
-    ("userAge", "0"), ("lang", "English"), ("deviceModel", "Bench"), ("deviceOs", "Bench OS"), ("clientVersion", "1")), 10, false, false);
-using var doc = JsonDocument.Parse(init.Body);
-var playerId = doc.RootElement.GetProperty("playerId").GetInt64().ToString(CultureInfo.InvariantCulture);
-var progressForm = Form(("playerId", playerId), ("progress", "[{\"stepName\":\"L001\",\"stepCount\":1,\"stepDuration\":12,\"status\":1}]"));
-var trivialForm = Form();
 
 async Task<(double Rate, int Failed)> Measure(string url, List<KeyValuePair<string, string>> form, long expectedStatus, double duration)
 {
@@ -57,20 +97,3 @@ async Task<(double Rate, int Failed)> Measure(string url, List<KeyValuePair<stri
     await Task.WhenAll(Enumerable.Range(0, senders).Select(_ => Task.Run(Sender)));
     return (done / clock.Elapsed.TotalSeconds, failed);
 }
-
-string progressUrl = server.TrackerUrl + "/updatePlayerProgress";
-string trivialUrl = server.TrackerUrl + "/nothingHere";
-await Measure(trivialUrl, trivialForm, 404, 1);
-await Measure(progressUrl, progressForm, 200, 1);
-var trivial = await Measure(trivialUrl, trivialForm, 404, seconds);
-var progress = await Measure(progressUrl, progressForm, 200, seconds);
-
-Console.WriteLine($"senders {senders}, {seconds.ToString(CultureInfo.InvariantCulture)} s per phase");
-Console.WriteLine($"trivial answer      : {trivial.Rate,10:F0} req/s  ({trivial.Failed} unexpected)");
-Console.WriteLine($"updatePlayerProgress: {progress.Rate,10:F0} req/s  ({progress.Failed} unexpected)");
-Console.WriteLine($"ratio               : {progress.Rate / trivial.Rate:F2} (goal >= 0.50)");
-
-await server.DisposeAsync();
-Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-Directory.Delete(folder, recursive: true);
-return progress.Failed == 0 && trivial.Failed == 0 ? 0 : 1;

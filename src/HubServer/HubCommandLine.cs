@@ -15,6 +15,8 @@ internal static class HubCommandLine
           --settings FILE        JSON {"gameSettings": {...}, "remoteSettings": {...}} seeded into every game at start
           --game-setting K=V     one game setting to seed (V is JSON, or plain text)
           --remote K=V           one remote setting to seed (V is JSON, or plain text)
+          --sync full|normal     full (default): every answered write is on disk; normal: faster, but a power cut
+                                 or an OS crash can lose the last answered writes (a crash of the server cannot)
           --help                 this text
         """;
 
@@ -30,7 +32,7 @@ internal static class HubCommandLine
                 helpWanted = true;
                 continue;
             }
-            if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote"))
+            if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote" or "--sync"))
             {
                 errors.Add($"unknown option {name} ignored");
                 continue;
@@ -51,6 +53,16 @@ internal static class HubCommandLine
                     break;
                 case "--base-path":
                     options.BasePath = value;
+                    break;
+                case "--sync":
+                    if (value is "full" or "normal")
+                    {
+                        options.SyncEveryCommit = value == "full";
+                    }
+                    else
+                    {
+                        errors.Add($"option --sync needs full or normal; \"{value}\" ignored");
+                    }
                     break;
                 case "--settings":
                     options.SettingsFile = value;

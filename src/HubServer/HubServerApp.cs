@@ -63,7 +63,7 @@ public sealed class HubServerApp : IAsyncDisposable
         var services = builder.Services;
         services.AddSingleton(new GameRegistry(ReadGames(builder.Configuration, options)));
         services.AddSingleton(time ?? TimeProvider.System);
-        services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>()));
+        services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>(), options.SyncEveryCommit));
         services.AddSingleton<HubPipeline>();
         services.AddSingleton<InitializeEndpoint>();
         services.AddSingleton<ProgressEndpoint>();

@@ -27,6 +27,13 @@ public sealed class HubServerOptions
     /// <summary>Remote settings to seed at start (key, JSON or plain text), applied after the file.</summary>
     public List<KeyValuePair<string, string>> RemoteSettings { get; } = [];
 
+    /// <summary>
+    /// Whether every commit waits for the disk (SQLite synchronous=FULL, the default). False
+    /// (synchronous=NORMAL) commits to the operating system only: still atomic and safe from a crash
+    /// of the server, but a power cut or an OS crash can lose the last answered writes.
+    /// </summary>
+    public bool SyncEveryCommit { get; set; } = true;
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxRequestBodySize { get; set; } = 4 * 1024 * 1024;
 }

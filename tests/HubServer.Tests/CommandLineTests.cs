@@ -8,7 +8,7 @@ public sealed class CommandLineTests
         var errors = new List<string>();
         var options = HubCommandLine.Parse(
             ["--urls", "http://127.0.0.1:5080;http://[::1]:5080", "--db", "/tmp/h.db", "--game", "1=a=b", "--game", "-2=x",
-             "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t"],
+             "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t", "--sync", "normal"],
             errors, out var help);
         Assert.Empty(errors);
         Assert.False(help);
@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         Assert.Equal(new Dictionary<int, string> { [1] = "a=b", [-2] = "x" }, options.Games);
         Assert.Equal([new("k", "{\"a\":1}")], options.RemoteSettings);
         Assert.Equal([new("trackProgress", "false")], options.GameSettings);
+        Assert.False(options.SyncEveryCommit);
     }
 
     [Theory]
@@ -25,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--game", "one=secret")]
     [InlineData("--game", "1=")]
     [InlineData("--remote", "novalue")]
+    [InlineData("--sync", "off")]
     [InlineData("--db")]
     public void A_bad_option_is_reported_and_the_rest_still_apply(params string[] bad)
     {
@@ -40,7 +42,7 @@ public sealed class CommandLineTests
     {
         var options = HubCommandLine.Parse([], [], out _);
         Assert.Empty(options.Urls);
-        Assert.Equal(("hubserver.db", "/tracker"), (options.DatabasePath, options.BasePath));
+        Assert.Equal(("hubserver.db", "/tracker", true), (options.DatabasePath, options.BasePath, options.SyncEveryCommit));
         Assert.StartsWith("http://127.0.0.1:", HubServerOptions.DefaultUrl);
     }
 }

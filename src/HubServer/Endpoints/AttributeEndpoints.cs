@@ -33,7 +33,7 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private HubOutcome AbTest(FieldReader fields, int gameId)
+    private async Task<HubOutcome> AbTest(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         var testId = fields.Int("abTestId");
@@ -42,10 +42,10 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
         {
             return failure;
         }
-        return store.SetAbTest(gameId, playerId, testId, group, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
+        return await store.SetAbTestAsync(gameId, playerId, testId, group, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
     }
 
-    private HubOutcome AdvertiserId(FieldReader fields, int gameId)
+    private async Task<HubOutcome> AdvertiserId(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         var advertiserId = fields.Text("advertiserId", 128);
@@ -57,10 +57,10 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
         {
             return HubFailure.Invalid("advertiserId", "a real advertising id, not the zero id of limited tracking");
         }
-        return store.SetAdvertiserId(gameId, playerId, advertiserId, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
+        return await store.SetAdvertiserIdAsync(gameId, playerId, advertiserId, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
     }
 
-    private HubOutcome PushToken(FieldReader fields, int gameId)
+    private async Task<HubOutcome> PushToken(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         var token = fields.Text("pushToken", MaxPushTokenLength);
@@ -68,10 +68,10 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
         {
             return failure;
         }
-        return store.SetPushToken(gameId, playerId, token, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
+        return await store.SetPushTokenAsync(gameId, playerId, token, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
     }
 
-    private HubOutcome Attribution(FieldReader fields, int gameId)
+    private async Task<HubOutcome> Attribution(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         using var conversion = fields.Json("conversionData", MaxConversionDataLength);
@@ -85,7 +85,7 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
             return HubFailure.Invalid("conversionData", "the JSON text of an object");
         }
         var refs = ReadRefs(data);
-        if (!store.SetAttribution(gameId, playerId, data.GetRawText(), refs, Now))
+        if (!await store.SetAttributionAsync(gameId, playerId, data.GetRawText(), refs, Now))
         {
             return Players.Unknown(playerId);
         }
@@ -98,7 +98,7 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
         return HubOutcome.Ok(answer);
     }
 
-    private HubOutcome Payment(FieldReader fields, int gameId)
+    private async Task<HubOutcome> Payment(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         var isSubscription = fields.Flag("isSubscription");
@@ -116,7 +116,7 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
         }
 
         var request = new PaymentRequest(isSubscription, receipt, price, currency?.ToUpperInvariant(), userInitiated);
-        var (result, paymentId) = store.AddPayment(gameId, playerId, request, Now);
+        var (result, paymentId) = await store.AddPaymentAsync(gameId, playerId, request, Now);
         return result switch
         {
             PaymentResult.UnknownPlayer => Players.Unknown(playerId),

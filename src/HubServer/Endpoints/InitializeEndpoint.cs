@@ -13,7 +13,7 @@ internal sealed class InitializeEndpoint(HubStore store, TimeProvider time, ILog
         group.MapPost("/initialize", (HttpContext context, HubPipeline pipeline, InitializeEndpoint endpoint) =>
             pipeline.HandleAsync(context, "initialize", endpoint.Handle));
 
-    private HubOutcome Handle(FieldReader fields, int gameId)
+    private async Task<HubOutcome> Handle(FieldReader fields, int gameId)
     {
         var platform = fields.Int("platform");
         var environment = fields.Int("environment");
@@ -34,7 +34,7 @@ internal sealed class InitializeEndpoint(HubStore store, TimeProvider time, ILog
         }
 
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        var player = store.RegisterDevice(gameId,
+        var player = await store.RegisterDeviceAsync(gameId,
             new DeviceRegistration(deviceId, platform, environment, userAge, language, deviceModel, deviceOs, clientVersion, advertiserId),
             now);
 

@@ -15,7 +15,7 @@ internal sealed class PerformanceEndpoint(HubStore store, TimeProvider time)
         group.MapPost("/performance", (HttpContext context, HubPipeline pipeline, PerformanceEndpoint endpoint) =>
             pipeline.HandleAsync(context, "performance", endpoint.Handle));
 
-    private HubOutcome Handle(FieldReader fields, int gameId)
+    private async Task<HubOutcome> Handle(FieldReader fields, int gameId)
     {
         var report = new PerformanceReport(
             fields.Text("deviceModel", allowEmpty: true),
@@ -27,7 +27,7 @@ internal sealed class PerformanceEndpoint(HubStore store, TimeProvider time)
         {
             return failure;
         }
-        store.AddPerformance(gameId, report, time.GetUtcNow().ToUnixTimeMilliseconds());
+        await store.AddPerformanceAsync(gameId, report, time.GetUtcNow().ToUnixTimeMilliseconds());
         return HubOutcome.Ok();
     }
 }

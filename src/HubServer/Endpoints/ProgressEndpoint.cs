@@ -20,7 +20,7 @@ internal sealed class ProgressEndpoint(HubStore store, TimeProvider time)
         group.MapPost("/updatePlayerProgress", (HttpContext context, HubPipeline pipeline, ProgressEndpoint endpoint) =>
             pipeline.HandleAsync(context, "updatePlayerProgress", endpoint.Handle));
 
-    private HubOutcome Handle(FieldReader fields, int gameId)
+    private async Task<HubOutcome> Handle(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         using var progress = fields.Json("progress", MaxLength);
@@ -34,7 +34,7 @@ internal sealed class ProgressEndpoint(HubStore store, TimeProvider time)
                 $"a JSON array of at most {MaxSteps} objects with stepName (1 to {MaxStepNameLength} characters), " +
                 "stepCount (1 or more), stepDuration (0 or more) and status (0 or 1)");
         }
-        if (!store.AddProgress(gameId, playerId, steps, time.GetUtcNow().ToUnixTimeMilliseconds()))
+        if (!await store.AddProgressAsync(gameId, playerId, steps, time.GetUtcNow().ToUnixTimeMilliseconds()))
         {
             return Players.Unknown(playerId);
         }

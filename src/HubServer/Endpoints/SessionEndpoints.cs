@@ -28,7 +28,7 @@ internal sealed class SessionEndpoints(HubStore store, TimeProvider time)
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private HubOutcome UpdateSession(FieldReader fields, int gameId)
+    private async Task<HubOutcome> UpdateSession(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         var session = new LegacySession(
@@ -43,10 +43,10 @@ internal sealed class SessionEndpoints(HubStore store, TimeProvider time)
         {
             return failure;
         }
-        return store.AddLegacySession(gameId, playerId, session, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
+        return await store.AddLegacySessionAsync(gameId, playerId, session, Now) ? HubOutcome.Ok() : Players.Unknown(playerId);
     }
 
-    private HubOutcome UpdateSessionData(FieldReader fields, int gameId)
+    private async Task<HubOutcome> UpdateSessionData(FieldReader fields, int gameId)
     {
         var playerId = fields.PlayerId();
         using var data = fields.Json("sessionData", MaxSessionDataLength);
@@ -61,14 +61,14 @@ internal sealed class SessionEndpoints(HubStore store, TimeProvider time)
                 $"(1 to {MaxKeyLength} characters, no comma), \"d\" (0 or more) and \"i\" (the JSON text of an object " +
                 "whose \"impressionDataList\", when present, lists g, n, f as strings or null, c (0 or more) and r (0 or more))");
         }
-        if (store.AddSessionRecords(gameId, playerId, records, Now) is not { } added)
+        if (await store.AddSessionRecordsAsync(gameId, playerId, records, Now) is not { } added)
         {
             return Players.Unknown(playerId);
         }
         return HubOutcome.Ok(new JsonObject { ["storedRecords"] = added });
     }
 
-    private HubOutcome ConfirmSessionData(FieldReader fields, int gameId)
+    private async Task<HubOutcome> ConfirmSessionData(FieldReader fields, int gameId)
     {
         var text = fields.Text("keys", MaxKeysLength);
         if (fields.Failure is { } failure)
@@ -90,7 +90,7 @@ internal sealed class SessionEndpoints(HubStore store, TimeProvider time)
             return HubFailure.Invalid("keys", $"1 to {MaxRecords} comma-separated keys");
         }
         // Keys this server never stored are not an error: confirming them changes nothing.
-        var confirmed = store.ConfirmSessionRecords(gameId, keys, Now);
+        var confirmed = await store.ConfirmSessionRecordsAsync(gameId, keys, Now);
         return HubOutcome.Ok(new JsonObject { ["confirmedKeys"] = confirmed });
     }
 

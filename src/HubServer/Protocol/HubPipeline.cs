@@ -15,7 +15,7 @@ internal sealed class HubPipeline(GameRegistry games, ILogger<HubPipeline> log)
 {
     private const decimal SupportedApiVersion = 1.2m;
 
-    public async Task<IResult> HandleAsync(HttpContext context, string endpoint, Func<FieldReader, int, HubOutcome> handler)
+    public async Task<IResult> HandleAsync(HttpContext context, string endpoint, Func<FieldReader, int, Task<HubOutcome>> handler)
     {
         var outcome = await RunAsync(context, endpoint, handler);
         if (outcome.Failure is { } failure)
@@ -27,7 +27,7 @@ internal sealed class HubPipeline(GameRegistry games, ILogger<HubPipeline> log)
         return HubAnswer.Success(outcome.Fields);
     }
 
-    private async Task<HubOutcome> RunAsync(HttpContext context, string endpoint, Func<FieldReader, int, HubOutcome> handler)
+    private async Task<HubOutcome> RunAsync(HttpContext context, string endpoint, Func<FieldReader, int, Task<HubOutcome>> handler)
     {
         var request = context.Request;
         if (!request.HasFormContentType)
@@ -59,13 +59,17 @@ internal sealed class HubPipeline(GameRegistry games, ILogger<HubPipeline> log)
 
         try
         {
-            var outcome = handler(fields, gameId);
+            var outcome = await handler(fields, gameId);
             return fields.Failure ?? outcome;
         }
         catch (SqliteException e)
         {
             log.LogError(e, "{Endpoint}: the store failed (SQLite error {Code})", endpoint, e.SqliteErrorCode);
             return new HubFailure(HubReturnCode.TryAgainLater, "the store is unavailable; try again later");
+        }
+        catch (ObjectDisposedException)
+        {
+            return new HubFailure(HubReturnCode.TryAgainLater, "the server is stopping; try again later");
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

@@ -5,12 +5,10 @@ namespace Quillmoor.HubServer.Store;
 internal sealed partial class HubStore
 {
     /// <summary>Registers the device, or refreshes it: one device of a game keeps one player id for good.</summary>
-    public PlayerRecord RegisterDevice(int gameId, DeviceRegistration device, long nowMs)
+    public async Task<PlayerRecord> RegisterDeviceAsync(int gameId, DeviceRegistration device, long nowMs)
     {
-        using var connection = Connect();
-        using var command = connection.CreateCommand();
-        // One statement, so two devices racing on the same id still get one row.
-        command.CommandText = """
+        // One statement: a device id is new or known, never both, so it can never make two rows.
+        var id = await WriteAsync(session => (long)session.Scalar("""
             INSERT INTO players (game_id, device_id, platform, environment, user_age, lang, device_model, device_os,
                                  client_version, advertiser_id, created_at, last_seen_at)
             VALUES ($g, $d, $platform, $env, $age, $lang, $model, $os, $version, $adv, $now, $now)
@@ -21,14 +19,12 @@ internal sealed partial class HubStore
                 advertiser_id = coalesce(excluded.advertiser_id, players.advertiser_id),
                 last_seen_at = excluded.last_seen_at
             RETURNING id;
-            """;
-        Bind(command, [
+            """,
             ("$g", gameId), ("$d", device.DeviceId), ("$platform", device.Platform), ("$env", device.Environment),
             ("$age", device.UserAge), ("$lang", device.Language), ("$model", device.DeviceModel), ("$os", device.DeviceOs),
-            ("$version", device.ClientVersion), ("$adv", device.AdvertiserId), ("$now", nowMs),
-        ]);
-        var id = (long)command.ExecuteScalar()!;
-        return FindPlayer(connection, gameId, id)!;
+            ("$version", device.ClientVersion), ("$adv", device.AdvertiserId), ("$now", nowMs))!);
+        // Committed, so a reader sees it.
+        return FindPlayer(gameId, id) ?? throw new InvalidOperationException($"player {id} vanished after it was registered");
     }
 
     public PlayerRecord? FindPlayer(int gameId, long playerId)
@@ -37,28 +33,28 @@ internal sealed partial class HubStore
         return FindPlayer(connection, gameId, playerId);
     }
 
-    public bool SetAbTest(int gameId, long playerId, int abTestId, int abTestGroup, long nowMs) =>
+    public Task<bool> SetAbTestAsync(int gameId, long playerId, int abTestId, int abTestGroup, long nowMs) =>
         UpdatePlayer(gameId, playerId, "ab_test_id = $a, ab_test_group = $b", nowMs, ("$a", abTestId), ("$b", abTestGroup));
 
-    public bool SetAdvertiserId(int gameId, long playerId, string advertiserId, long nowMs) =>
+    public Task<bool> SetAdvertiserIdAsync(int gameId, long playerId, string advertiserId, long nowMs) =>
         UpdatePlayer(gameId, playerId, "advertiser_id = $a", nowMs, ("$a", advertiserId));
 
-    public bool SetPushToken(int gameId, long playerId, string pushToken, long nowMs) =>
+    public Task<bool> SetPushTokenAsync(int gameId, long playerId, string pushToken, long nowMs) =>
         UpdatePlayer(gameId, playerId, "push_token = $a", nowMs, ("$a", pushToken));
 
     /// <summary>Keeps the latest conversion data; a reference absent from it leaves the stored one.</summary>
-    public bool SetAttribution(int gameId, long playerId, string conversionData, AttributionRefs refs, long nowMs) =>
+    public Task<bool> SetAttributionAsync(int gameId, long playerId, string conversionData, AttributionRefs refs, long nowMs) =>
         UpdatePlayer(gameId, playerId,
             "conversion_data = $c, ref_source = coalesce($s, ref_source), ref_campaign = coalesce($cp, ref_campaign), " +
             "ref_ad_group = coalesce($ag, ref_ad_group), ref_creative = coalesce($cr, ref_creative)",
             nowMs, ("$c", conversionData), ("$s", refs.Source), ("$cp", refs.Campaign), ("$ag", refs.AdGroup), ("$cr", refs.Creative));
 
-    private bool UpdatePlayer(int gameId, long playerId, string assignments, long nowMs, params (string Name, object? Value)[] values)
+    private Task<bool> UpdatePlayer(int gameId, long playerId, string assignments, long nowMs, params (string Name, object? Value)[] values)
     {
-        using var connection = Connect();
         // The assignments are constants of this class; only the values come from the request.
         var sql = $"UPDATE players SET {assignments}, last_seen_at = $now WHERE id = $p AND game_id = $g;";
-        return Execute(connection, sql, [.. values, ("$now", nowMs), ("$p", playerId), ("$g", gameId)]) == 1;
+        (string Name, object? Value)[] parameters = [.. values, ("$now", nowMs), ("$p", playerId), ("$g", gameId)];
+        return WriteAsync(session => session.Execute(sql, parameters) == 1);
     }
 
     private static PlayerRecord? FindPlayer(SqliteConnection connection, int gameId, long playerId)

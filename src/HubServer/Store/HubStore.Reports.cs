@@ -7,40 +7,29 @@ namespace Quillmoor.HubServer.Store;
 internal sealed partial class HubStore
 {
     /// <summary>Adds the attempts to the player's totals per step and result; false for an unknown player.</summary>
-    public bool AddProgress(int gameId, long playerId, IReadOnlyList<ProgressStep> steps, long nowMs)
+    public async Task<bool> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressStep> steps, long nowMs)
     {
-        using var connection = Connect();
-        using var tx = connection.BeginTransaction();
-        if (!PlayerExists(connection, gameId, playerId))
+        if (!IsPlayer(gameId, playerId))
         {
             return false;
         }
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO progress (player_id, step_name, status, step_count, step_duration, updated_at)
-            VALUES ($p, $name, $status, $count, $duration, $now)
-            ON CONFLICT (player_id, step_name, status) DO UPDATE SET
-                step_count = step_count + excluded.step_count,
-                step_duration = step_duration + excluded.step_duration,
-                updated_at = excluded.updated_at;
-            """;
-        var name = command.Parameters.Add("$name", Microsoft.Data.Sqlite.SqliteType.Text);
-        var status = command.Parameters.Add("$status", Microsoft.Data.Sqlite.SqliteType.Integer);
-        var count = command.Parameters.Add("$count", Microsoft.Data.Sqlite.SqliteType.Integer);
-        var duration = command.Parameters.Add("$duration", Microsoft.Data.Sqlite.SqliteType.Integer);
-        command.Parameters.AddWithValue("$p", playerId);
-        command.Parameters.AddWithValue("$now", nowMs);
-        command.Prepare();
-        foreach (var step in steps)
+        return await WriteAsync(session =>
         {
-            name.Value = step.StepName;
-            status.Value = step.Status;
-            count.Value = step.StepCount;
-            duration.Value = step.StepDuration;
-            command.ExecuteNonQuery();
-        }
-        tx.Commit();
-        return true;
+            foreach (var step in steps)
+            {
+                session.Execute("""
+                    INSERT INTO progress (player_id, step_name, status, step_count, step_duration, updated_at)
+                    VALUES ($p, $name, $status, $count, $duration, $now)
+                    ON CONFLICT (player_id, step_name, status) DO UPDATE SET
+                        step_count = step_count + excluded.step_count,
+                        step_duration = step_duration + excluded.step_duration,
+                        updated_at = excluded.updated_at;
+                    """,
+                    ("$p", playerId), ("$name", step.StepName), ("$status", step.Status), ("$count", step.StepCount),
+                    ("$duration", step.StepDuration), ("$now", nowMs));
+            }
+            return true;
+        });
     }
 
     public IReadOnlyList<ProgressStep> ProgressOf(long playerId)
@@ -59,24 +48,20 @@ internal sealed partial class HubStore
         return steps;
     }
 
-    public bool AddLegacySession(int gameId, long playerId, LegacySession session, long nowMs)
+    public async Task<bool> AddLegacySessionAsync(int gameId, long playerId, LegacySession session, long nowMs)
     {
-        using var connection = Connect();
-        using var tx = connection.BeginTransaction();
-        if (!PlayerExists(connection, gameId, playerId))
+        if (!IsPlayer(gameId, playerId))
         {
             return false;
         }
-        Execute(connection, """
+        return await WriteAsync(writer => writer.Execute("""
             INSERT INTO legacy_sessions (player_id, duration, rewarded_watched, interstitial_watched, banner_watched,
                                          est_banner_revenue, est_interstitial_revenue, est_rewarded_revenue, received_at)
             VALUES ($p, $d, $rw, $iw, $bw, $eb, $ei, $er, $now);
             """,
             ("$p", playerId), ("$d", session.Duration), ("$rw", session.RewardedWatched), ("$iw", session.InterstitialWatched),
             ("$bw", session.BannerWatched), ("$eb", session.EstBannerRevenue), ("$ei", session.EstInterstitialRevenue),
-            ("$er", session.EstRewardedRevenue), ("$now", nowMs));
-        tx.Commit();
-        return true;
+            ("$er", session.EstRewardedRevenue), ("$now", nowMs)) == 1);
     }
 
     public IReadOnlyList<LegacySession> LegacySessionsOf(long playerId)
@@ -103,62 +88,44 @@ internal sealed partial class HubStore
     /// Stores the records; a key already stored is kept as it is, so a batch resent after a lost
     /// answer is not counted twice. Returns the number of new records, or null for an unknown player.
     /// </summary>
-    public int? AddSessionRecords(int gameId, long playerId, IReadOnlyList<SessionRecord> records, long nowMs)
+    public async Task<int?> AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionRecord> records, long nowMs)
     {
-        using var connection = Connect();
-        using var tx = connection.BeginTransaction();
-        if (!PlayerExists(connection, gameId, playerId))
+        if (!IsPlayer(gameId, playerId))
         {
             return null;
         }
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO session_records (game_id, record_key, player_id, duration, impression_data, received_at)
-            VALUES ($g, $k, $p, $d, $i, $now)
-            ON CONFLICT (game_id, record_key) DO NOTHING;
-            """;
-        var key = command.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
-        var duration = command.Parameters.Add("$d", Microsoft.Data.Sqlite.SqliteType.Integer);
-        var impressions = command.Parameters.Add("$i", Microsoft.Data.Sqlite.SqliteType.Text);
-        command.Parameters.AddWithValue("$g", gameId);
-        command.Parameters.AddWithValue("$p", playerId);
-        command.Parameters.AddWithValue("$now", nowMs);
-        command.Prepare();
-        var added = 0;
-        foreach (var record in records)
+        return await WriteAsync(session =>
         {
-            key.Value = record.Key;
-            duration.Value = record.Duration;
-            impressions.Value = record.ImpressionData;
-            added += command.ExecuteNonQuery();
-        }
-        tx.Commit();
-        return added;
+            var added = 0;
+            foreach (var record in records)
+            {
+                added += session.Execute("""
+                    INSERT INTO session_records (game_id, record_key, player_id, duration, impression_data, received_at)
+                    VALUES ($g, $k, $p, $d, $i, $now)
+                    ON CONFLICT (game_id, record_key) DO NOTHING;
+                    """,
+                    ("$g", gameId), ("$k", record.Key), ("$p", playerId), ("$d", record.Duration), ("$i", record.ImpressionData),
+                    ("$now", nowMs));
+            }
+            return added;
+        });
     }
 
     /// <summary>Marks the game's records with these keys as confirmed; returns how many were newly confirmed.</summary>
-    public int ConfirmSessionRecords(int gameId, IReadOnlyCollection<string> keys, long nowMs)
-    {
-        using var connection = Connect();
-        using var tx = connection.BeginTransaction();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            UPDATE session_records SET confirmed_at = $now
-            WHERE game_id = $g AND record_key = $k AND confirmed_at IS NULL;
-            """;
-        var key = command.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
-        command.Parameters.AddWithValue("$g", gameId);
-        command.Parameters.AddWithValue("$now", nowMs);
-        command.Prepare();
-        var confirmed = 0;
-        foreach (var k in keys)
+    public Task<int> ConfirmSessionRecordsAsync(int gameId, IReadOnlyCollection<string> keys, long nowMs) =>
+        WriteAsync(session =>
         {
-            key.Value = k;
-            confirmed += command.ExecuteNonQuery();
-        }
-        tx.Commit();
-        return confirmed;
-    }
+            var confirmed = 0;
+            foreach (var key in keys)
+            {
+                confirmed += session.Execute("""
+                    UPDATE session_records SET confirmed_at = $now
+                    WHERE game_id = $g AND record_key = $k AND confirmed_at IS NULL;
+                    """,
+                    ("$g", gameId), ("$k", key), ("$now", nowMs));
+            }
+            return confirmed;
+        });
 
     public IReadOnlyList<SessionRecord> SessionRecordsOf(long playerId)
     {
@@ -179,50 +146,45 @@ internal sealed partial class HubStore
     }
 
     /// <summary>Records the payment once per receipt and returns the payment's id (0 when refused).</summary>
-    public (PaymentResult Result, long PaymentId) AddPayment(int gameId, long playerId, PaymentRequest payment, long nowMs)
+    public async Task<(PaymentResult Result, long PaymentId)> AddPaymentAsync(int gameId, long playerId, PaymentRequest payment, long nowMs)
     {
-        var digest = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(payment.Receipt)));
-        using var connection = Connect();
-        using var tx = connection.BeginTransaction();
-        if (!PlayerExists(connection, gameId, playerId))
+        if (!IsPlayer(gameId, playerId))
         {
             return (PaymentResult.UnknownPlayer, 0);
         }
-        using (var find = connection.CreateCommand())
+        var digest = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(payment.Receipt)));
+        return await WriteAsync(session =>
         {
-            find.CommandText = "SELECT id, player_id FROM payments WHERE game_id = $g AND receipt_digest = $r;";
-            Bind(find, [("$g", gameId), ("$r", digest)]);
-            using var row = find.ExecuteReader();
-            if (row.Read())
+            using (var row = session.Command("SELECT id, player_id FROM payments WHERE game_id = $g AND receipt_digest = $r;",
+                       ("$g", gameId), ("$r", digest)).ExecuteReader())
             {
-                return row.GetInt64(1) == playerId
-                    ? (PaymentResult.AlreadyRecorded, row.GetInt64(0))
-                    : (PaymentResult.HeldByOtherPlayer, 0);
+                if (row.Read())
+                {
+                    return row.GetInt64(1) == playerId
+                        ? (PaymentResult.AlreadyRecorded, row.GetInt64(0))
+                        : (PaymentResult.HeldByOtherPlayer, 0);
+                }
             }
-        }
-        var id = (long)Scalar(connection, """
-            INSERT INTO payments (game_id, player_id, receipt_digest, receipt, is_subscription, price, currency,
-                                  user_initiated, received_at)
-            VALUES ($g, $p, $r, $receipt, $sub, $price, $currency, $user, $now)
-            RETURNING id;
-            """,
-            ("$g", gameId), ("$p", playerId), ("$r", digest), ("$receipt", payment.Receipt), ("$sub", payment.IsSubscription),
-            ("$price", payment.Price?.ToString(CultureInfo.InvariantCulture)), ("$currency", payment.Currency),
-            ("$user", payment.UserInitiated), ("$now", nowMs))!;
-        tx.Commit();
-        return (PaymentResult.Recorded, id);
+            var id = (long)session.Scalar("""
+                INSERT INTO payments (game_id, player_id, receipt_digest, receipt, is_subscription, price, currency,
+                                      user_initiated, received_at)
+                VALUES ($g, $p, $r, $receipt, $sub, $price, $currency, $user, $now)
+                RETURNING id;
+                """,
+                ("$g", gameId), ("$p", playerId), ("$r", digest), ("$receipt", payment.Receipt), ("$sub", payment.IsSubscription),
+                ("$price", payment.Price?.ToString(CultureInfo.InvariantCulture)), ("$currency", payment.Currency),
+                ("$user", payment.UserInitiated), ("$now", nowMs))!;
+            return (PaymentResult.Recorded, id);
+        });
     }
 
-    public void AddPerformance(int gameId, PerformanceReport report, long nowMs)
-    {
-        using var connection = Connect();
-        Execute(connection, """
+    public Task<int> AddPerformanceAsync(int gameId, PerformanceReport report, long nowMs) =>
+        WriteAsync(session => session.Execute("""
             INSERT INTO performance (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
             VALUES ($g, $m, $o, $q, $i, $f, $now);
             """,
             ("$g", gameId), ("$m", report.DeviceModel), ("$o", report.DeviceOs), ("$q", report.QualitySetting),
-            ("$i", report.InitialFps), ("$f", report.FinalFps), ("$now", nowMs));
-    }
+            ("$i", report.InitialFps), ("$f", report.FinalFps), ("$now", nowMs)));
 
     /// <summary>The level the latest report from the same device model settled on, if any.</summary>
     public int? RecommendedQuality(int gameId, string deviceModel)

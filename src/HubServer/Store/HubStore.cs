@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -8,21 +9,29 @@ namespace Quillmoor.HubServer.Store;
 /// payments, performance reports and the settings handed out at initialization.
 /// </summary>
 /// <remarks>
-/// Every operation opens a pooled connection of its own, so requests run side by side; SQLite
-/// serializes the writers (WAL, full sync) and a writer waits up to <see cref="BusyTimeoutSeconds"/>
-/// for another one before the request is answered with "try again later". All SQL takes its
-/// values as parameters.
+/// Reads open a pooled connection each and run side by side (WAL). Every write of a request goes
+/// through the single <see cref="HubWriter"/>, which commits the writes of concurrent requests in
+/// one fully synced transaction; another process holding the write lock is waited for up to
+/// <see cref="BusyTimeoutSeconds"/> before the requests are answered with "try again later". All
+/// SQL takes its values as parameters.
 /// </remarks>
 internal sealed partial class HubStore : IDisposable
 {
     public const int BusyTimeoutSeconds = 5;
     private const int SchemaVersion = 1;
 
+    /// <summary>Players remembered as existing; beyond this many the rest are looked up each time.</summary>
+    private const int MaxKnownPlayers = 1_000_000;
+
     private readonly ILogger<HubStore> _log;
     private readonly string _connectionString;
+    private readonly ConcurrentDictionary<long, int> _knownPlayers = new();
+    private readonly bool _syncEveryCommit;
+    private HubWriter? _writer;
 
-    public HubStore(string path, ILogger<HubStore> log)
+    public HubStore(string path, ILogger<HubStore> log, bool syncEveryCommit = true)
     {
+        _syncEveryCommit = syncEveryCommit;
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
         _connectionString = new SqliteConnectionStringBuilder
@@ -74,6 +83,7 @@ internal sealed partial class HubStore : IDisposable
                 create.ExecuteNonQuery();
             }
             tx.Commit();
+            _writer = new HubWriter(_connectionString, _log, _syncEveryCommit);
         }
         catch (SqliteException e)
         {
@@ -81,12 +91,24 @@ internal sealed partial class HubStore : IDisposable
         }
     }
 
-    /// <summary>Closes the pooled handles, so the file can be moved, deleted or opened afresh.</summary>
+    /// <summary>Transactions the writer has committed since the store was opened.</summary>
+    public long Commits => _writer?.Commits ?? 0;
+
+    /// <summary>Writes those transactions held.</summary>
+    public long Writes => _writer?.Writes ?? 0;
+
+    /// <summary>Finishes the queued writes and closes the pooled handles, so the file can be moved, deleted or opened afresh.</summary>
     public void Dispose()
     {
+        _writer?.Dispose();
+        _writer = null;
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
+
+    /// <summary>Runs <paramref name="work"/> on the writer's connection inside a transaction; ends once committed.</summary>
+    private Task<T> WriteAsync<T>(Func<WriteSession, T> work) =>
+        (_writer ?? throw new InvalidOperationException("the store is not open")).WriteAsync(work);
 
     private SqliteConnection Connect()
     {
@@ -177,8 +199,30 @@ internal sealed partial class HubStore : IDisposable
         }
     }
 
-    private static bool PlayerExists(SqliteConnection connection, int gameId, long playerId) =>
-        Scalar(connection, "SELECT 1 FROM players WHERE id = $p AND game_id = $g;", ("$p", playerId), ("$g", gameId)) is not null;
+    /// <summary>
+    /// Whether the player exists, known from memory after the first look-up and read outside the
+    /// writer, so neither the writer nor a database read is spent on it for every report. Players
+    /// are never deleted, so a yes stays true until the write is committed and after.
+    /// </summary>
+    private bool IsPlayer(int gameId, long playerId)
+    {
+        if (_knownPlayers.TryGetValue(playerId, out var game))
+        {
+            return game == gameId;
+        }
+        using var connection = Connect();
+        var found = Scalar(connection, "SELECT game_id FROM players WHERE id = $p;", ("$p", playerId));
+        if (found is null)
+        {
+            return false;
+        }
+        var owner = Convert.ToInt32(found, CultureInfo.InvariantCulture);
+        if (_knownPlayers.Count < MaxKnownPlayers)
+        {
+            _knownPlayers.TryAdd(playerId, owner);
+        }
+        return owner == gameId;
+    }
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS players (
