@@ -194,6 +194,24 @@ public sealed class ZetHUBAppsFlyerControllerTests : IDisposable
         Assert.Null(level.Values);
     }
 
+    [Fact]
+    public void OtherPartsEventsPassThroughWithTheirValuesInOrder()
+    {
+        var controller = AddAttribution();
+        _bed.Host.Step();
+        ZetHUBAppsFlyerController.Instance!.Report("ATTCustomOverlay", new()
+        {
+            ["AbTestId"] = "0", ["AbTestGroup"] = "0", ["Result"] = "Later", ["AtStart"] = "True", ["IsInitial"] = "True", ["Count"] = "1",
+        });
+
+        Assert.Same(controller, ZetHUBAppsFlyerController.Instance);
+        var overlay = Assert.Single(Events, e => e.Name == "ATTCustomOverlay");
+        Assert.Equal(
+            [("AbTestId", "0"), ("AbTestGroup", "0"), ("Result", "Later"), ("AtStart", "True"), ("IsInitial", "True"), ("Count", "1")],
+            Pairs(overlay));
+        Assert.DoesNotContain(DevKey, new OutsideServiceSettings { AppsFlyerDevKey = DevKey }.ToString(), StringComparison.Ordinal);
+    }
+
     private sealed class SilentSdk : IAppsFlyerService
     {
         public void SetIsDebug(bool isDebug) { }
