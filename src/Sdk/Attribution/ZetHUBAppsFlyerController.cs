@@ -63,7 +63,8 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
         set
         {
             _isDeeplinkCheckCompleted = value;
-            DeeplinkCheckCompleted?.Invoke(!string.IsNullOrEmpty(_afStatus));
+            if (value)
+                DeeplinkCheckCompleted?.Invoke(!string.IsNullOrEmpty(_afStatus));
         }
     }
 
