@@ -200,7 +200,7 @@ public sealed class WeaponBehaviour : SceneComponent
         if (ReloadCircle is not null)
         {
             _reloadTween.Kill();
-            _reloadTween = Tweens.To(ReloadCircle, static o => ((Image)o).FillAmount, static (o, v) => ((Image)o).FillAmount = v, 1f, duration)
+            _reloadTween = ReloadCircle.TweenFillAmount(1f, duration)
                 .SetEase(Ease.Linear)
                 .OnComplete(_onReloadTweenComplete ??= ClearReloadCircle);
         }

@@ -8,7 +8,7 @@ namespace Quillmoor.Game.Content;
 
 /// <summary>
 /// A target that stands (or is moved) and takes hits: a unit that special bullets can push and poison the way
-/// enemies do, without walking or attacking. Used by the training floor, the tests and the benchmark.
+/// enemies do, without walking or attacking. Used by the tests and the benchmark.
 /// </summary>
 public sealed class DummyUnitBehaviour : UnitBase, ICanBeEffectedByBullet
 {

@@ -15,7 +15,7 @@ namespace Quillmoor.Game.Upgrades;
 public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
 {
     /// <summary>Distinct upgrades of one kind after which no new kind of it is offered.</summary>
-    public const int _maxUpgradeCount = 4;
+    private const int _maxUpgradeCount = 4;
 
     private static readonly Action<MinorUpgradeType> s_noMinor = static _ => { };
     private static readonly Action<MajorUpgradeType> s_noMajor = static _ => { };
