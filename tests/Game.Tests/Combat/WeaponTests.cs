@@ -172,4 +172,36 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal(1, target.HitCount);
         Assert.Equal(91, target.CurrentHp);
     }
+
+    [Fact]
+    public void AWeaponTemplateFromTheDataFileFiresFromItsMuzzleAndShowsItsReloadOnTheRing()
+    {
+        var template = _scene.Templates.Weapons[0];
+        var weapon = Templates.Instantiate(template.Get<WeaponBehaviour>(), new Vector3(0f, 1.2f, 0f), Quaternion.Identity);
+        weapon.SetUpWeapon(_scene.Factory);
+        weapon.WeaponReload += (d, w) => _reloads.Add((d, w));
+        var data = weapon.WeaponData;
+        Assert.Equal(_scene.Templates.Balance.Weapons[0].Data.Damage, data.Damage);
+        Assert.Equal(2, weapon.GetTwoHandedWeaponHandPositions().Length);
+        Assert.Equal(0f, weapon.ReloadCircle!.FillAmount);
+
+        var target = _scene.Unit(new Vector3(0f, 0f, -5f), maxHp: 100_000);
+        weapon.PullTrigger(target);
+        Assert.True(_scene.Host.StepUntil(() => _reloads.Count == 1, 2000));
+        Assert.Equal(data.MagazineSize, ShotsFired(weapon));
+        _scene.Host.StepSeconds(data.ReloadTime / 2f);
+        Assert.InRange(weapon.ReloadCircle.FillAmount, 0.3f, 0.7f);
+        Assert.True(_scene.Host.StepUntil(() => target.HitCount >= data.MagazineSize, 200));
+    }
+
+    [Fact]
+    public void ADestroyedFactoryNoLongerTakesBulletUpgrades()
+    {
+        var upgrades = new SceneObject("Upgrades").AddComponent<UpgradeController>();
+        _scene.Factory.SceneObject.Destroy();
+        _scene.Host.Step();
+        upgrades.Upgrade(MainUpgradeType.Major, MajorUpgradeType.PiercingBullets);
+        Assert.Empty(_scene.Factory.SpecialBullets);
+        Assert.Empty(_scene.Host.Errors);
+    }
 }
