@@ -1,15 +1,25 @@
 using Quillmoor.Engine;
+using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Tweening;
+using Quillmoor.Game.Combat;
+using Quillmoor.Game.Helpers;
+using ZettaCoroutine;
 
 namespace Quillmoor.Game.Flow;
 
 /// <summary>
-/// The level object and its two game-wide signals. Combat listens to them already; the level loop (floors, player,
-/// <c>Complete</c> with its delay) raises them through <see cref="RaiseStarted"/> and <see cref="RaiseCompleted"/>.
+/// The root of a level: its floors in playing order, the current floor, the elevator and the two game-wide signals.
+/// A cleared floor advances the current floor and hands over to the elevator, or completes the level after the last.
 /// </summary>
 public class LevelBehaviour : SceneComponent
 {
     private static readonly Action s_noStart = static () => { };
     private static readonly Action<bool> s_noCompletion = static _ => { };
+
+    private FloorBehaviour[] _floors = [];
+    private int _currentFloorNo;
+    private Action<bool>? _onFloorCompleted;
+    private bool _subscribed;
 
     /// <summary>The level is released to the player (the opening tutorial is done).</summary>
     public static event Action Started = s_noStart;
@@ -17,16 +27,138 @@ public class LevelBehaviour : SceneComponent
     /// <summary>The level is won (true) or lost (false).</summary>
     public static event Action<bool> Completed = s_noCompletion;
 
+    /// <summary>True once the opening tutorial of the current level is done.</summary>
+    public static bool IsTutorialCompleted { get; set; }
+
+    /// <summary>The level's gunman (authored).</summary>
+    public PlayerBehaviour? PlayerBehaviour { get; set; }
+
+    /// <summary>Which way the floors are played (authored).</summary>
+    public LevelProgressType ProgressType { get; set; } = LevelProgressType.UP;
+
+    /// <summary>The level's elevator (authored).</summary>
+    public ElevatorBehaviour? ElevatorBehaviour { get; set; }
+
+    /// <summary>Played on every cleared floor (authored; optional).</summary>
+    public Quillmoor.Engine.Rendering.ParticleEffect? ConfettiEffect { get; set; }
+
+    /// <summary>The floors in playing order.</summary>
+    public IReadOnlyList<FloorBehaviour> Floors => _floors;
+
+    /// <summary>Index of the floor being played.</summary>
+    public int CurrentFloorNo => _currentFloorNo;
+
+    /// <summary>The floor being played; null for a level without floors.</summary>
+    public FloorBehaviour? GetCurrentFloor => _currentFloorNo >= 0 && _currentFloorNo < _floors.Length ? _floors[_currentFloorNo] : null;
+
     /// <summary>Raises <see cref="Started"/>.</summary>
     public static void RaiseStarted() => Started();
 
     /// <summary>Raises <see cref="Completed"/> with the result.</summary>
     public static void RaiseCompleted(bool isSuccess) => Completed(isSuccess);
 
+    protected override void Awake()
+    {
+        IsTutorialCompleted = false;
+        // The floors are this level's own, in the order they stand in the level (floor 0 first).
+        _floors = SceneObject.GetComponentsInChildren<FloorBehaviour>(includeInactive: true).ToArray();
+        _currentFloorNo = ProgressType == LevelProgressType.DOWN ? _floors.Length - 1 : 0;
+        _onFloorCompleted = OnFloorCompleted;
+        FloorBehaviour.OnFloorCompleted += _onFloorCompleted;
+        _subscribed = true;
+        PlayerBehaviour ??= SceneObject.GetComponentInChildren<PlayerBehaviour>(includeInactive: true);
+        ElevatorBehaviour ??= SceneObject.GetComponentInChildren<ElevatorBehaviour>(includeInactive: true);
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Activates the current floor and calls <paramref name="onInitialized"/> at once; the floor spawns once the level is released.</summary>
+    public void Initialize(Action? onInitialized)
+    {
+        GetCurrentFloor?.ActivateFloor();
+        onInitialized?.Invoke();
+    }
+
+    /// <summary>What the end of the opening tutorial does: raises <see cref="Started"/>, then marks the tutorial done.</summary>
+    public void Release()
+    {
+        RaiseStarted();
+        IsTutorialCompleted = true;
+    }
+
+    /// <summary>Completes the level after <paramref name="delayTime"/> seconds of real time.</summary>
+    public void Complete(bool isSuccess, float delayTime)
+    {
+        Unsubscribe();
+        CoroutineController.DoAfterGivenTime(delayTime, () => RaiseCompleted(isSuccess));
+    }
+
+    /// <summary>Activates the current floor (already advanced by the cleared one).</summary>
+    public void ActivateNextFloor() => GetCurrentFloor?.ActivateFloor();
+
+    /// <summary>Deactivates the floor just left.</summary>
+    public void DisablePreviousFloor()
+    {
+        int previous = ProgressType == LevelProgressType.DOWN ? _currentFloorNo + 1 : _currentFloorNo - 1;
+        if (previous >= 0 && previous < _floors.Length)
+            _floors[previous].SceneObject.SetActive(false);
+    }
+
+    /// <summary>Ends the level's tweens and pooled objects and locks the next level until its tutorial.</summary>
+    public void Dispose()
+    {
+        Tweens.KillAll();
+        ObjectPooling.Instance?.ReturnAllObjects();
+        IsTutorialCompleted = false;
+    }
+
+    private void OnFloorCompleted(bool success)
+    {
+        if (!success)
+            return;
+        ConfettiEffect?.Play();
+        switch (ProgressType)
+        {
+            case LevelProgressType.UP:
+                _currentFloorNo++;
+                if (_currentFloorNo == _floors.Length)
+                    Complete(true, 0f);
+                else
+                    TellElevator();
+                break;
+            case LevelProgressType.DOWN:
+                _currentFloorNo--;
+                if (_currentFloorNo < 0)
+                    Complete(true, 0f);
+                else
+                    TellElevator();
+                break;
+        }
+    }
+
+    private void TellElevator()
+    {
+        if (ElevatorBehaviour is null)
+        {
+            Log.Error($"Level '{Name}' has no elevator; floor {_currentFloorNo} cannot be reached.");
+            return;
+        }
+        ElevatorBehaviour.OnFloorCompleted(true);
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed || _onFloorCompleted is null)
+            return;
+        FloorBehaviour.OnFloorCompleted -= _onFloorCompleted;
+        _subscribed = false;
+    }
+
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
         Started = s_noStart;
         Completed = s_noCompletion;
+        IsTutorialCompleted = false;
     }
 }

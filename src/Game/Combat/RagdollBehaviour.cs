@@ -1,0 +1,94 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Physics;
+using ZettaCoroutine;
+
+namespace Quillmoor.Game.Combat;
+
+/// <summary>
+/// A character's physics rag doll: a figure of jointed bodies that follows its bones until it goes limp with a push
+/// away from a force source, optionally first posed in a clip frozen at a normalized time.
+/// </summary>
+public sealed class RagdollBehaviour : SceneComponent, IRagdoll
+{
+    private readonly Action _enableRagdoll;
+    private RagdollRig? _rig;
+
+    public RagdollBehaviour() => _enableRagdoll = EnableRagdoll;
+
+    /// <summary>The jointed rig posed and pushed (authored; else the one on the same object).</summary>
+    public RagdollRig? Rig
+    {
+        get => _rig ??= GetComponent<RagdollRig>();
+        set => _rig = value;
+    }
+
+    /// <summary>The clips the rig can be posed in, by name (authored).</summary>
+    public List<AnimationClip> Clips { get; set; } = new();
+
+    /// <summary>Strength of the push.</summary>
+    public float ForcePower { get; set; } = 100f;
+
+    /// <summary>Direction of the push.</summary>
+    public Vector3 ForceDirection { get; set; }
+
+    /// <summary>The rig's bodies.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => Rig?.Bodies ?? [];
+
+    /// <summary>The root body that pushes act on.</summary>
+    public Rigidbody? RootBody => Rig?.RootBody;
+
+    protected override void Awake()
+    {
+        Rig?.CreateBodies();
+    }
+
+    /// <summary>Goes limp, pushed along <see cref="ForceDirection"/> × <see cref="ForcePower"/>.</summary>
+    public void EnableRagdoll()
+    {
+        if (Rig is not { } rig)
+            return;
+        // Going limp stops the rig's own clip, if it has one.
+        rig.GetComponent<Animator>()?.SetLayerWeight(0, 0f);
+        rig.GoLimp(ForceDirection * ForcePower);
+    }
+
+    /// <summary>Goes limp pushed away from <paramref name="attackerPosition"/>.</summary>
+    public void EnableRagdoll(Vector3 attackerPosition)
+    {
+        ForceDirection = AwayFrom(attackerPosition);
+        EnableRagdoll();
+    }
+
+    /// <summary>Takes the pose of a clip at a normalized time at once, and goes limp after the next physics step.</summary>
+    public void EnableRagdollWithAnimation(Vector3 attackerPosition, string animationName, float normalizedTime)
+    {
+        var clip = FindClip(animationName);
+        if (clip is not null)
+            Rig?.TakePose(clip, normalizedTime);
+        ForceDirection = AwayFrom(attackerPosition);
+        CoroutineController.DoAfterFixedUpdate(_enableRagdoll);
+    }
+
+    /// <summary>Back to following the bones.</summary>
+    public void DisableRagdoll() => Rig?.SetLimp(false);
+
+    private AnimationClip? FindClip(string name)
+    {
+        foreach (var clip in Clips)
+        {
+            if (clip.Name == name)
+                return clip;
+        }
+        return null;
+    }
+
+    private Vector3 AwayFrom(Vector3 source)
+    {
+        var root = RootBody?.Transform.Position ?? Transform.Position;
+        var from = new Vector3(source.X, root.Y, source.Z);
+        var direction = root - from;
+        return direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.Zero;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Quillmoor.Game.Upgrades;
+
+/// <summary>The upgrade choice screen as the elevator and the pickups see it: open it for a kind of upgrade.</summary>
+public interface IUpgradeChoice
+{
+    /// <summary>Opens the choice of <paramref name="type"/> upgrades; false when it cannot open now.</summary>
+    bool TryOpen(MainUpgradeType type);
+}
