@@ -19,6 +19,9 @@ public sealed class CombatTemplates
     /// <summary>Height of the damage numbers' text in world units.</summary>
     public const float DamageNumberHeight = 0.6f;
 
+    /// <summary>Colour of the enemies' bullets.</summary>
+    public static readonly Color EnemyBulletColor = new(1f, 0.2f, 0.35f);
+
     private readonly List<ObjectTemplate> _weapons = new();
 
     /// <summary>Builds every template from <paramref name="balance"/>; the player's bullets hit <paramref name="targetLayer"/>.</summary>
@@ -28,7 +31,9 @@ public sealed class CombatTemplates
         var units = new LayerMask(1 << targetLayer);
         var everything = units.With(CombatLayers.Wall);
         PlainBullet = Bullet<BulletBehaviour>("PlainBullet", balance.Plain, units, everything, PrimitiveType.Sphere, 1f, null);
-        EnemyBullet = Bullet<BulletBehaviour>("EnemyBullet", balance.Plain, CombatLayers.PlayerMask,
+        // Enemies' shots glow red so that they never pass for the gunman's yellow ones.
+        var enemyLook = new BulletBalance { Speed = balance.Plain.Speed * 0.6f, Size = balance.Plain.Size * 1.4f, Color = EnemyBulletColor, ImpactColor = EnemyBulletColor, Trail = true };
+        EnemyBullet = Bullet<BulletBehaviour>("EnemyBullet", enemyLook, CombatLayers.PlayerMask,
             CombatLayers.PlayerMask.With(CombatLayers.Wall), PrimitiveType.Sphere, 1f, null);
         HeavyBullet = Bullet<HeavyBullet>("HeavyBullet", balance.Heavy, units, everything, PrimitiveType.Box, 1f, b =>
         {
@@ -132,13 +137,11 @@ public sealed class CombatTemplates
 
     private ObjectTemplate CreateWeapon(WeaponBalance weapon) => new("Weapon_" + weapon.Name, root =>
     {
-        var model = new SceneObject("Model", root.Transform);
-        model.Transform.LocalScale = weapon.Data.WeaponType == WeaponType.TwoHanded ? new Vector3(0.12f, 0.16f, 0.9f) : new Vector3(0.1f, 0.14f, 0.45f);
-        model.Transform.LocalPosition = new Vector3(0f, 0f, -model.Transform.LocalScale.Z / 2f);
-        model.AddComponent<MeshRenderer>().Set(PrimitiveType.Box, new Color(0.2f, 0.2f, 0.22f));
+        WeaponModels.Build(root, weapon.Name, weapon.Data.WeaponType);
+        float reach = WeaponModels.MuzzleDistance(weapon.Name, weapon.Data.WeaponType);
 
         var muzzle = new SceneObject("Muzzle", root.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, -model.Transform.LocalScale.Z - 0.05f);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, -reach - 0.05f);
         var flash = muzzle.AddComponent<ParticleEffect>();
         flash.Looping = false;
         flash.PlayOnEnable = false;
@@ -159,7 +162,7 @@ public sealed class CombatTemplates
         for (int i = 0; i < 2; i++)
         {
             var grip = new SceneObject(i == 0 ? "GripRight" : "GripLeft", root.Transform);
-            grip.Transform.LocalPosition = new Vector3(0f, -0.05f, i == 0 ? -0.05f : -model.Transform.LocalScale.Z * 0.7f);
+            grip.Transform.LocalPosition = new Vector3(0f, -0.05f, i == 0 ? -0.05f : -reach * 0.55f);
             grips[i] = grip.Transform;
         }
 

@@ -1,0 +1,565 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Physics;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Combat;
+using Quillmoor.Game.Flow;
+using Quillmoor.Game.Helpers;
+using Quillmoor.Game.Ui;
+
+namespace Quillmoor.Game.Content;
+
+/// <summary>
+/// The floor fight's templates, built from the floor numbers and the combat templates: the gunman (blue shirt, light
+/// trousers, yellow hair, green bar), the enemy kinds (a big green-skinned brute in red with a club, a slim shooter
+/// in purple with a pistol, red bars), placeholder pickups that only mark where a pickup lands (a cyan orb, a white
+/// kit with a red cross), and the level: rooms stacked into a building beside an elevator shaft.
+/// </summary>
+public sealed class FloorTemplates
+{
+    /// <summary>Name of the level template ("Levels/Level_" + this is its resource path).</summary>
+    public const string LevelName = "Tower";
+
+    /// <summary>Half the side of the elevator's cabin.</summary>
+    public const float CabinHalfSize = 1.75f;
+
+    private const float WallHeight = 1.6f;
+    private const float WallThickness = 0.5f;
+    private const float DoorHalfWidth = 2.2f;
+
+    private static readonly HumanoidDescription s_gunmanLook = new()
+    {
+        Shirt = new Color(0.12f, 0.5f, 1f),
+        Trousers = new Color(0.92f, 0.92f, 0.86f),
+        Hair = new Color(1f, 0.82f, 0.15f),
+        Shoes = new Color(0.15f, 0.15f, 0.2f),
+    };
+
+    private readonly List<ObjectTemplate> _enemies = new();
+    private readonly GunmanClips _gunmanClips = new();
+    private readonly EnemyClips _enemyClips = new();
+
+    /// <summary>Builds every template.</summary>
+    public FloorTemplates(FloorBalance balance, CombatTemplates combat)
+    {
+        Balance = balance;
+        Combat = combat;
+        foreach (var enemy in balance.Enemies)
+            _enemies.Add(CreateEnemy(enemy));
+        OrbMarker = new ObjectTemplate("UpgradeOrbMarker", BuildOrbMarker);
+        FirstAidMarker = new ObjectTemplate("FirstAidMarker", BuildFirstAidMarker);
+        Gunman = new ObjectTemplate("Gunman", root => BuildGunman(root, withStartWeapons: true));
+        Level = new ObjectTemplate("Level_" + LevelName, BuildLevel);
+    }
+
+    public FloorBalance Balance { get; }
+
+    public CombatTemplates Combat { get; }
+
+    /// <summary>The gunman alone, holding the start weapons.</summary>
+    public ObjectTemplate Gunman { get; }
+
+    /// <summary>One template per enemy kind of the data file, in file order.</summary>
+    public IReadOnlyList<ObjectTemplate> Enemies => _enemies;
+
+    /// <summary>Marks where an upgrade orb lands (the orb pickup comes later).</summary>
+    public ObjectTemplate OrbMarker { get; }
+
+    /// <summary>Marks where a first-aid kit lands (the kit pickup comes later).</summary>
+    public ObjectTemplate FirstAidMarker { get; }
+
+    /// <summary>The building: floors, the shaft, the elevator and the gunman.</summary>
+    public ObjectTemplate Level { get; }
+
+    /// <summary>The clips of the enemies.</summary>
+    public EnemyClips EnemyClips => _enemyClips;
+
+    /// <summary>The combat weapon template of that name, or null.</summary>
+    public WeaponBehaviour? Weapon(string name)
+    {
+        foreach (var template in Combat.Weapons)
+        {
+            if (template.Name == "Weapon_" + name)
+                return template.Get<WeaponBehaviour>();
+        }
+        return null;
+    }
+
+    /// <summary>The scene services combat needs: the object pool with every combat pool, and the damage numbers.</summary>
+    public SceneObject CreateServices(int poolSize = 24)
+    {
+        var services = new SceneObject("Services");
+        services.SetActive(false);
+        var pooling = services.AddComponent<ObjectPooling>();
+        Combat.AddPools(pooling, poolSize);
+        var numbers = services.AddComponent<FloatingTextController>();
+        numbers.FloatingTextTemplate = Combat.DamageNumber;
+        numbers.DamageTypeColorDictionary = Combat.CreateDamageTypeColors();
+        services.SetActive(true);
+        return services;
+    }
+
+    // ---------------- the gunman ----------------
+
+    private void BuildGunman(SceneObject root, bool withStartWeapons)
+    {
+        root.Layer = CombatLayers.Player;
+        var controller = root.AddComponent<CharacterController>();
+        controller.Radius = 0.35f;
+        controller.Height = 1.8f;
+        controller.Center = new Vector3(0f, 0.9f, 0f);
+        var factory = root.AddComponent<ProjectileFactory>();
+        factory.BaseProjectile = Combat.PlainBullet.Get<ProjectileBase>();
+        factory.UpgradeProjectileDictionary = Combat.CreateUpgradeProjectileDictionary();
+
+        var skeleton = HumanoidBuilder.Build("Model", s_gunmanLook, root.Transform);
+        var figure = skeleton.SceneObject;
+        figure.AddComponent<Animator>().Controller = HumanoidControllers.Gunman(_gunmanClips);
+        var animation = figure.AddComponent<CharacterAnimationBehaviour>();
+
+        var twoHandedPosition = new SceneObject("TwoHandedWeaponPosition", skeleton.Bone(HumanBone.Chest)).Transform;
+        twoHandedPosition.LocalPosition = new Vector3(0.1f, 0.12f, -0.32f);
+
+        var targets = new SceneObject("HandTargets", root.Transform);
+        var hands = targets.AddComponent<HandTargetBehaviour>();
+        Transform Target(string name, Vector3 at)
+        {
+            var node = new SceneObject(name, targets.Transform).Transform;
+            node.LocalPosition = at;
+            return node;
+        }
+        hands.RightTarget = Target("RightTarget", new Vector3(0.3f, 1.3f, -6f));
+        hands.LeftTarget = Target("LeftTarget", new Vector3(-0.3f, 1.3f, -6f));
+        hands.FreeHandRightTarget = Target("FreeHandRightTarget", new Vector3(0.3f, 1.3f, -6f));
+        hands.FreeHandLeftTarget = Target("FreeHandLeftTarget", new Vector3(-0.3f, 1.3f, -6f));
+        hands.TwoHandedRightTarget = Target("TwoHandedRightTarget", new Vector3(0.15f, 1.2f, -0.4f));
+        hands.TwoHandedLeftTarget = Target("TwoHandedLeftTarget", new Vector3(0.05f, 1.25f, -0.8f));
+
+        // The free-hand rigs point each arm (its bone's −y runs down the arm) at its aim target.
+        Rig ArmRig(string name, HumanBone upperArm, Transform aimTarget)
+        {
+            var rigObject = new SceneObject(name, figure.Transform);
+            var rig = rigObject.AddComponent<Rig>();
+            var aim = rigObject.AddComponent<MultiAimConstraint>();
+            aim.ConstrainedObject = skeleton.Bone(upperArm);
+            aim.AimAxis = -Vector3.UnitY;
+            aim.Sources.Add(new WeightedTransform(aimTarget));
+            rig.Weight = 0f;
+            return rig;
+        }
+        var rightRig = ArmRig("FreeHandRightRig", HumanBone.RightUpperArm, hands.FreeHandRightTarget);
+        var leftRig = ArmRig("FreeHandLeftRig", HumanBone.LeftUpperArm, hands.FreeHandLeftTarget);
+
+        var twoHandedObject = new SceneObject("TwoHandedRig", figure.Transform);
+        var twoHandedRig = twoHandedObject.AddComponent<Rig>();
+        var aimObject = new SceneObject("TwoHandedAim", twoHandedObject.Transform);
+        var twoHandedAim = aimObject.AddComponent<MultiAimConstraint>();
+        twoHandedAim.ConstrainedObject = twoHandedPosition;
+        twoHandedAim.Sources.Add(new WeightedTransform(hands.FreeHandRightTarget));
+        TwoBoneIkConstraint HandIk(string name, HumanBone upper, HumanBone lower, HumanBone hand, Transform target)
+        {
+            var ik = new SceneObject(name, twoHandedObject.Transform).AddComponent<TwoBoneIkConstraint>();
+            ik.Root = skeleton.Bone(upper);
+            ik.Mid = skeleton.Bone(lower);
+            ik.Tip = skeleton.Bone(hand);
+            ik.Target = target;
+            ik.TargetRotationWeight = 0f;
+            return ik;
+        }
+        HandIk("RightHandIK", HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand, hands.TwoHandedRightTarget);
+        var leftHandIk = HandIk("LeftHandIK", HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand, hands.TwoHandedLeftTarget);
+        figure.AddComponent<RigBuilder>();
+
+        var rag = figure.AddComponent<RagdollRig>();
+        var ragdoll = figure.AddComponent<RagdollBehaviour>();
+        ragdoll.Rig = rag;
+        ragdoll.Clips.AddRange(_gunmanClips.All);
+
+        var hit = new SceneObject("HitPoint", root.Transform);
+        hit.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        var text = new SceneObject("TextPoint", root.Transform);
+        text.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+
+        var player = root.AddComponent<PlayerBehaviour>();
+        player.MaxHp = Balance.GunmanMaxHp;
+        player.MovementSpeed = Balance.GunmanMovementSpeed;
+        player.RotateSpeed = Balance.GunmanRotateSpeed;
+        player.EnemyCheckTime = Balance.EnemyCheckTime;
+        player.ModelTransform = figure.Transform;
+        player.FreeHandLeftHandRig = leftRig;
+        player.FreeHandRightHandRig = rightRig;
+        player.TwoHandedRig = twoHandedRig;
+        player.TwoHandedLeftHandIKRig = leftHandIk;
+        player.TwoHandedAimConstraint = twoHandedAim;
+        player.TwoHandedWeaponPosition = twoHandedPosition;
+        player.Hands = [skeleton.RightHandSocket, skeleton.LeftHandSocket];
+        player.CharacterAnimationBehaviour = animation;
+        player.HitTransform = hit.Transform;
+        player.FloatingTextTransform = text.Transform;
+        player.RagdollBehaviour = ragdoll;
+        player.HpBarElement = HpBar(root, 2.15f, new Color(0.25f, 0.95f, 0.35f));
+        player.ProgressCircle = ProgressRing(root);
+
+        if (withStartWeapons)
+        {
+            var start = new WeaponBehaviour?[2];
+            for (int i = 0; i < Balance.StartWeapons.Count && i < 2; i++)
+            {
+                var template = Weapon(Balance.StartWeapons[i]);
+                if (template is null)
+                {
+                    Quillmoor.Engine.Diagnostics.Log.Error($"{FloorBalance.DefaultPath}: gunman.startWeapons names \"{Balance.StartWeapons[i]}\", which is not a combat weapon; the hand stays empty.");
+                    continue;
+                }
+                // A two-handed start weapon takes both hands.
+                bool twoHanded = template.GetWeaponType() == WeaponType.TwoHanded;
+                if (twoHanded && i > 0)
+                    continue;
+                var parent = twoHanded ? twoHandedPosition : player.Hands[i]!;
+                start[i] = Templates.Instantiate(template, parent);
+                if (twoHanded)
+                    break;
+            }
+            player.StartWeapons = start;
+        }
+    }
+
+    private static Image ProgressRing(SceneObject root)
+    {
+        var ring = new SceneObject("ProgressRing", root.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        ring.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        var canvas = ring.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerUnit = 0.01f;
+        var image = ring.AddComponent<Image>();
+        image.Sprite = SpriteLibrary.Get("ring");
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = 2;
+        image.FillAmount = 0f;
+        image.Color = new Color(0.3f, 1f, 0.55f, 0.95f);
+        image.RaycastTarget = false;
+        image.RectTransform.SizeDelta = new Vector2(170f, 170f);
+        return image;
+    }
+
+    private static HpBarElement HpBar(SceneObject root, float height, Color fillColour)
+    {
+        var bar = new SceneObject("HpBar", root.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldUnitsPerUnit = 0.01f;
+        bar.AddComponent<BillboardHelper>();
+        var back = bar.AddComponent<Image>();
+        back.Color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
+        back.RaycastTarget = false;
+        back.RectTransform.SizeDelta = new Vector2(110f, 16f);
+        var fillObject = new SceneObject("Fill", bar.Transform);
+        var fill = fillObject.AddComponent<Image>();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Color = fillColour;
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch();
+        fill.RectTransform.SetOffsets(new Vector2(3f, 3f), new Vector2(-3f, -3f));
+        var element = bar.AddComponent<HpBarElement>();
+        element.FillImage = fill;
+        return element;
+    }
+
+    // ---------------- enemies ----------------
+
+    private ObjectTemplate CreateEnemy(EnemyBalance enemy) => new("Enemy_" + enemy.Name, root =>
+    {
+        root.Layer = CombatLayers.Enemy;
+        float size = enemy.Size;
+        var controller = root.AddComponent<CharacterController>();
+        controller.Radius = 0.35f * size * MathF.Max(1f, enemy.Bulk * 0.8f);
+        controller.Height = 1.8f * size;
+        controller.Center = new Vector3(0f, 0.9f * size, 0f);
+        var factory = root.AddComponent<ProjectileFactory>();
+        factory.BaseProjectile = Combat.EnemyBullet.Get<ProjectileBase>();
+
+        var look = enemy.Melee
+            ? new HumanoidDescription
+            {
+                Size = size, Bulk = enemy.Bulk,
+                Skin = new Color(0.5f, 0.78f, 0.35f), Shirt = new Color(0.92f, 0.16f, 0.12f),
+                Trousers = new Color(0.3f, 0.12f, 0.1f), Hair = new Color(0.18f, 0.3f, 0.12f), Shoes = new Color(0.12f, 0.08f, 0.06f),
+            }
+            : new HumanoidDescription
+            {
+                Size = size, Bulk = enemy.Bulk,
+                Skin = new Color(0.9f, 0.74f, 0.62f), Shirt = new Color(0.62f, 0.22f, 0.9f),
+                Trousers = new Color(0.22f, 0.16f, 0.34f), Hair = new Color(0.95f, 0.45f, 0.1f), Shoes = new Color(0.1f, 0.08f, 0.12f),
+            };
+        var attack = enemy.Melee ? _enemyClips.MeleeAttack : _enemyClips.RangedAttack;
+
+        var container = new SceneObject("ModelContainer", root.Transform);
+        var skeleton = HumanoidBuilder.Build("Model", look, container.Transform);
+        var player = skeleton.SceneObject.AddComponent<ClipPlayer>();
+        player.AddClip(_enemyClips.Idle);
+        player.AddClip(_enemyClips.Run);
+        player.AddClip(attack);
+        player.EventReceiver = root;
+
+        var weaponObject = new SceneObject("Weapon", skeleton.RightHandSocket);
+        var weapon = weaponObject.AddComponent<WeaponBehaviour>();
+        weapon.AuthoredData = enemy.Weapon with { Id = 0, EnemyAttackAnimation = attack };
+        if (enemy.Melee)
+        {
+            Part(weaponObject, PrimitiveType.Cylinder, new Vector3(0.09f, 0.35f, 0.09f), new Vector3(0f, 0f, -0.35f), new Color(0.45f, 0.28f, 0.12f), Rotation.Euler(90f, 0f, 0f));
+            Part(weaponObject, PrimitiveType.Sphere, new Vector3(0.2f), new Vector3(0f, 0f, -0.7f), new Color(0.35f, 0.2f, 0.1f), Quaternion.Identity);
+        }
+        else
+        {
+            Part(weaponObject, PrimitiveType.Box, new Vector3(0.08f, 0.1f, 0.32f), new Vector3(0f, 0.02f, -0.16f), new Color(0.1f, 0.1f, 0.12f), Quaternion.Identity);
+            var tip = Part(weaponObject, PrimitiveType.Box, new Vector3(0.085f, 0.105f, 0.05f), new Vector3(0f, 0.02f, -0.33f), CombatTemplates.EnemyBulletColor, Quaternion.Identity);
+            tip.GetComponent<MeshRenderer>()!.Material.Emission = CombatTemplates.EnemyBulletColor;
+            var muzzle = new SceneObject("Muzzle", weaponObject.Transform);
+            muzzle.Transform.LocalPosition = new Vector3(0f, 0.02f, -0.4f);
+            weapon.ProjectileFireTransform = muzzle.Transform;
+        }
+
+        var ragdollSkeleton = HumanoidBuilder.Build("Ragdoll", look, root.Transform);
+        var rig = ragdollSkeleton.SceneObject.AddComponent<RagdollRig>();
+        var ragdoll = ragdollSkeleton.SceneObject.AddComponent<RagdollBehaviour>();
+        ragdoll.Rig = rig;
+        ragdoll.Clips.AddRange(_enemyClips.All);
+        ragdollSkeleton.SceneObject.SetActive(false);
+
+        var stun = new SceneObject("Stun", root.Transform);
+        stun.Transform.LocalPosition = new Vector3(0f, 2f * size, 0f);
+        var stunFx = stun.AddComponent<ParticleEffect>();
+        stunFx.Looping = true;
+        stunFx.PlayOnEnable = false;
+        stunFx.EmissionRate = 12f;
+        stunFx.StartLifetimeMin = 0.3f;
+        stunFx.StartLifetimeMax = 0.6f;
+        stunFx.StartSizeMin = 0.1f;
+        stunFx.StartSizeMax = 0.18f;
+        stunFx.StartColor = new Color(1f, 1f, 0.4f);
+        stunFx.EndColor = new Color(1f, 1f, 0.4f, 0f);
+
+        var hit = new SceneObject("HitPoint", root.Transform);
+        hit.Transform.LocalPosition = new Vector3(0f, 1.2f * size, 0f);
+        var text = new SceneObject("TextPoint", root.Transform);
+        text.Transform.LocalPosition = new Vector3(0f, 2.3f * size, 0f);
+
+        var behaviour = root.AddComponent<EnemyBehaviour>();
+        behaviour.MaxHp = enemy.MaxHp;
+        behaviour.MovementSpeed = enemy.MovementSpeed;
+        behaviour.EnemyLevel = enemy.EnemyLevel;
+        behaviour.EquippedWeapon = weapon;
+        behaviour.ModelContainer = container;
+        behaviour.StunParticle = stunFx;
+        behaviour.RagdollBehaviour = ragdoll;
+        behaviour.HitTransform = hit.Transform;
+        behaviour.FloatingTextTransform = text.Transform;
+        behaviour.HpBarElement = HpBar(root, 2.1f * size, new Color(1f, 0.25f, 0.2f));
+    });
+
+    // ---------------- pickups (placeholders) ----------------
+
+    private static void BuildOrbMarker(SceneObject root)
+    {
+        var orb = Part(root, PrimitiveType.Sphere, new Vector3(0.45f), new Vector3(0f, 0.45f, 0f), new Color(0.2f, 0.95f, 1f), Quaternion.Identity);
+        var renderer = orb.GetComponent<MeshRenderer>()!;
+        renderer.Material.Emission = new Color(0.1f, 0.6f, 0.7f);
+        var glow = orb.AddComponent<ParticleEffect>();
+        glow.EmissionRate = 10f;
+        glow.StartLifetimeMin = 0.4f;
+        glow.StartLifetimeMax = 0.8f;
+        glow.StartSpeedMin = 0.3f;
+        glow.StartSpeedMax = 0.8f;
+        glow.StartSizeMin = 0.08f;
+        glow.StartSizeMax = 0.14f;
+        glow.StartColor = new Color(0.5f, 1f, 1f);
+        glow.EndColor = new Color(0.5f, 1f, 1f, 0f);
+    }
+
+    private static void BuildFirstAidMarker(SceneObject root)
+    {
+        Part(root, PrimitiveType.Box, new Vector3(0.6f, 0.4f, 0.45f), new Vector3(0f, 0.2f, 0f), new Color(0.97f, 0.97f, 0.97f), Quaternion.Identity);
+        var red = new Color(0.95f, 0.1f, 0.12f);
+        Part(root, PrimitiveType.Box, new Vector3(0.36f, 0.02f, 0.1f), new Vector3(0f, 0.41f, 0f), red, Quaternion.Identity);
+        Part(root, PrimitiveType.Box, new Vector3(0.1f, 0.02f, 0.3f), new Vector3(0f, 0.41f, 0f), red, Quaternion.Identity);
+    }
+
+    // ---------------- the building ----------------
+
+    private void BuildLevel(SceneObject root)
+    {
+        var level = root.AddComponent<LevelBehaviour>();
+        float w = Balance.RoomHalfWidth, d = Balance.RoomHalfDepth, h = Balance.FloorHeight;
+        int count = Balance.FloorCount;
+        float shaftZ = -(d + WallThickness / 2f + CabinHalfSize + 0.05f);
+
+        var enemyPrefabs = new EnemyBehaviour[_enemies.Count];
+        for (int i = 0; i < _enemies.Count; i++)
+            enemyPrefabs[i] = _enemies[i].Get<EnemyBehaviour>();
+
+        for (int i = 0; i < count; i++)
+            BuildFloor(root, i, w, d, h, enemyPrefabs);
+
+        // The shaft: steel posts at the cabin's corners through the whole building, and a cap on top.
+        var shaft = new SceneObject("Shaft", root.Transform);
+        float top = count * h;
+        foreach (var (sx, sz) in ((float, float)[])[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
+        {
+            Block(shaft, "Post", new Vector3(sx * (CabinHalfSize + 0.15f), top / 2f - 0.3f, shaftZ + sz * (CabinHalfSize + 0.15f)),
+                new Vector3(0.25f, top + 0.6f, 0.25f), new Color(0.55f, 0.6f, 0.7f), collide: false);
+        }
+        Block(shaft, "BackPanel", new Vector3(0f, top / 2f - 0.3f, shaftZ - CabinHalfSize - 0.2f), new Vector3(2f * CabinHalfSize + 0.3f, top + 0.6f, 0.1f),
+            new Color(0.42f, 0.47f, 0.58f), collide: true);
+
+        var elevatorObject = new SceneObject("Elevator", root.Transform);
+        BuildElevator(elevatorObject, shaftZ);
+        level.ElevatorBehaviour = elevatorObject.GetComponent<ElevatorBehaviour>();
+
+        var gunman = new SceneObject("Gunman", root.Transform);
+        BuildGunman(gunman, withStartWeapons: true);
+        level.PlayerBehaviour = gunman.GetComponent<PlayerBehaviour>();
+    }
+
+    private void BuildFloor(SceneObject root, int index, float w, float d, float h, EnemyBehaviour[] enemyPrefabs)
+    {
+        var floorObject = new SceneObject("Floor_" + index, root.Transform);
+        floorObject.Transform.LocalPosition = new Vector3(0f, index * h, 0f);
+        var groundColour = index % 2 == 0 ? new Color(0.86f, 0.8f, 0.66f) : new Color(0.7f, 0.82f, 0.9f);
+        var wallColour = index % 2 == 0 ? new Color(0.95f, 0.62f, 0.32f) : new Color(0.45f, 0.6f, 0.95f);
+        var ground = Block(floorObject, "Ground", new Vector3(0f, -0.25f, 0f), new Vector3(2f * w + 2f * WallThickness, 0.5f, 2f * d + 2f * WallThickness), groundColour, collide: true);
+        // A darker inlay marks the way to the elevator door.
+        Block(floorObject, "Runner", new Vector3(0f, 0.005f, -d / 2f), new Vector3(2f * DoorHalfWidth - 0.6f, 0.01f, d), new Color(groundColour.R * 0.85f, groundColour.G * 0.85f, groundColour.B * 0.85f), collide: false);
+
+        float wy = WallHeight / 2f;
+        Block(floorObject, "WallLeft", new Vector3(-w - WallThickness / 2f, wy, 0f), new Vector3(WallThickness, WallHeight, 2f * d + 2f * WallThickness), wallColour, collide: true);
+        Block(floorObject, "WallRight", new Vector3(w + WallThickness / 2f, wy, 0f), new Vector3(WallThickness, WallHeight, 2f * d + 2f * WallThickness), wallColour, collide: true);
+        Block(floorObject, "WallFront", new Vector3(0f, wy, d + WallThickness / 2f), new Vector3(2f * w, WallHeight, WallThickness), wallColour, collide: true);
+        float side = (w - DoorHalfWidth) / 2f;
+        Block(floorObject, "WallBackLeft", new Vector3(-DoorHalfWidth - side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
+        Block(floorObject, "WallBackRight", new Vector3(DoorHalfWidth + side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
+        // The landing between the door and the cabin.
+        Block(floorObject, "Landing", new Vector3(0f, -0.25f, -d - WallThickness / 2f), new Vector3(2f * DoorHalfWidth, 0.5f, WallThickness), groundColour, collide: true);
+
+        // A few obstacles, laid out differently on each floor.
+        var crate = new Color(0.78f, 0.5f, 0.25f);
+        var pillar = new Color(0.75f, 0.75f, 0.8f);
+        float m = index % 2 == 0 ? 1f : -1f;
+        Block(floorObject, "Crate", new Vector3(m * w * 0.45f, 0.6f, -d * 0.3f), new Vector3(1.6f, 1.2f, 1.6f), crate, collide: true);
+        Block(floorObject, "Crate", new Vector3(-m * w * 0.5f, 0.45f, d * 0.35f), new Vector3(1.2f, 0.9f, 2.2f), crate, collide: true);
+        Block(floorObject, "Pillar", new Vector3(-m * w * 0.35f, 1f, -d * 0.45f), new Vector3(0.8f, 2f, 0.8f), pillar, collide: true);
+        Block(floorObject, "Pillar", new Vector3(m * w * 0.3f, 1f, d * 0.5f), new Vector3(0.8f, 2f, 0.8f), pillar, collide: true);
+
+        var spawns = new SceneObject("SpawnPoints", floorObject.Transform);
+        Vector3[] points =
+        [
+            new(-w + 1.5f, 0.05f, d - 1.5f), new(w - 1.5f, 0.05f, d - 1.5f),
+            new(-w + 1.5f, 0.05f, 0f), new(w - 1.5f, 0.05f, 0f), new(0f, 0.05f, d - 1.5f),
+        ];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = new SceneObject("SpawnPoint_" + i, spawns.Transform);
+            point.Transform.LocalPosition = points[i];
+            // A faint pad shows where enemies come in.
+            var pad = new SceneObject("Pad", point.Transform);
+            pad.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
+            pad.Transform.LocalScale = new Vector3(1.3f, 0.02f, 1.3f);
+            pad.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, new Color(0.9f, 0.35f, 0.3f, 1f));
+        }
+
+        var floor = floorObject.AddComponent<FloorBehaviour>();
+        floor.EnemyPrefabs = enemyPrefabs;
+        floor.Ground = ground.GetComponent<MeshRenderer>();
+        floor.EnemyCount = Balance.EnemyCount;
+        floor.SpawnTime = Balance.SpawnTime;
+        floor.SpawnPointsParent = spawns.Transform;
+        floor.MaxOrbDropCount = Balance.MaxOrbDropCount;
+        floor.OrbDropChance = Balance.OrbDropChance;
+        floor.MaxFirstAidDropCount = Balance.MaxFirstAidDropCount;
+        floor.FirstAidDropChance = Balance.FirstAidDropChance;
+        floor.GroundLayerMask = CombatLayers.WallMask;
+        floor.OrbPrefab = OrbMarker;
+        floor.FirstAidPrefab = FirstAidMarker;
+    }
+
+    private void BuildElevator(SceneObject root, float shaftZ)
+    {
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2f * CabinHalfSize - 0.4f, 2f, 2f * CabinHalfSize - 0.4f);
+        trigger.Center = new Vector3(0f, 1f, shaftZ);
+
+        var steel = new Color(0.6f, 0.66f, 0.76f);
+        Block(root, "CabinFloor", new Vector3(0f, -0.15f, shaftZ), new Vector3(2f * CabinHalfSize, 0.3f, 2f * CabinHalfSize), new Color(0.3f, 0.34f, 0.42f), collide: true);
+        Block(root, "CabinRoof", new Vector3(0f, 2.6f, shaftZ), new Vector3(2f * CabinHalfSize, 0.15f, 2f * CabinHalfSize), steel, collide: false);
+        foreach (var (sx, sz) in ((float, float)[])[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
+        {
+            Block(root, "CabinPost", new Vector3(sx * (CabinHalfSize - 0.08f), 1.25f, shaftZ + sz * (CabinHalfSize - 0.08f)),
+                new Vector3(0.16f, 2.5f, 0.16f), steel, collide: false);
+        }
+
+        var lights = new SceneObject("ReadyLights", root.Transform);
+        var rim = Block(lights, "Rim", new Vector3(0f, 0.02f, shaftZ), new Vector3(2f * CabinHalfSize - 0.3f, 0.04f, 2f * CabinHalfSize - 0.3f), new Color(0.3f, 1f, 0.5f), collide: false);
+        rim.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.2f, 0.8f, 0.35f);
+        var sparkle = new SceneObject("Sparkles", lights.Transform);
+        sparkle.Transform.LocalPosition = new Vector3(0f, 0.1f, shaftZ);
+        sparkle.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        var fx = sparkle.AddComponent<ParticleEffect>();
+        fx.EmissionRate = 30f;
+        fx.ConeAngle = 25f;
+        fx.StartSpeedMin = 1f;
+        fx.StartSpeedMax = 2.2f;
+        fx.StartLifetimeMin = 0.6f;
+        fx.StartLifetimeMax = 1.1f;
+        fx.StartSizeMin = 0.1f;
+        fx.StartSizeMax = 0.2f;
+        fx.StartColor = new Color(0.5f, 1f, 0.6f);
+        fx.EndColor = new Color(0.5f, 1f, 0.6f, 0f);
+        lights.SetActive(false);
+
+        var stand = new SceneObject("PlayerStandPoint", root.Transform);
+        stand.Transform.LocalPosition = new Vector3(0f, 0.05f, shaftZ);
+
+        var arrow = new SceneObject("ElevatorArrow", root.Transform);
+        var pointer = new SceneObject("Pointer", arrow.Transform);
+        var cone = Part(pointer, PrimitiveType.Cone, new Vector3(0.45f, 0.7f, 0.45f), Vector3.Zero, new Color(0.35f, 1f, 0.45f), Rotation.Euler(-90f, 0f, 0f));
+        cone.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.15f, 0.6f, 0.2f);
+        arrow.SetActive(false);
+
+        var elevator = root.AddComponent<ElevatorBehaviour>();
+        elevator.NeededTimeToActivateElevator = Balance.NeededTimeToActivateElevator;
+        elevator.MovementDuration = Balance.MovementDuration;
+        elevator.OnCompleteParticles = [lights];
+        elevator.PlayerStandPoint = stand.Transform;
+        elevator.ElevatorArrow = arrow.Transform;
+    }
+
+    private static SceneObject Block(SceneObject parent, string name, Vector3 centre, Vector3 size, Color colour, bool collide)
+    {
+        var block = new SceneObject(name, parent.Transform);
+        block.Transform.LocalPosition = centre;
+        block.Transform.LocalScale = size;
+        block.AddComponent<MeshRenderer>().Set(PrimitiveType.Box, colour);
+        if (collide)
+        {
+            block.Layer = CombatLayers.Wall;
+            block.AddComponent<BoxCollider>().Size = Vector3.One;
+        }
+        return block;
+    }
+
+    private static SceneObject Part(SceneObject parent, PrimitiveType shape, Vector3 size, Vector3 centre, Color colour, Quaternion rotation)
+    {
+        var part = new SceneObject(shape.ToString(), parent.Transform);
+        part.Transform.LocalPosition = centre;
+        part.Transform.LocalRotation = rotation;
+        part.Transform.LocalScale = size;
+        part.AddComponent<MeshRenderer>().Set(shape, colour);
+        return part;
+    }
+}

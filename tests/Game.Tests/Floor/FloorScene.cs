@@ -1,0 +1,68 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Testing;
+using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content;
+using Quillmoor.Game.Flow;
+
+namespace Quillmoor.Game.Tests.Floor;
+
+/// <summary>Steering set by a test (or a scripted policy) frame by frame.</summary>
+internal sealed class ScriptedSteering : IMovementInput
+{
+    public float Horizontal { get; set; }
+
+    public float Vertical { get; set; }
+}
+
+/// <summary>
+/// The floor fight's fixture: a host with the combat services and the floor templates from the content files.
+/// </summary>
+internal sealed class FloorScene : IDisposable
+{
+    public FloorScene()
+    {
+        Host = new TestHost();
+        CombatLayers.NameLayers();
+        var combatBalance = CombatBalance.Load();
+        Assert.True(combatBalance.IsValid, string.Join("\n", combatBalance.Errors));
+        var balance = FloorBalance.Load();
+        Assert.True(balance.IsValid, string.Join("\n", balance.Errors));
+        Combat = new CombatTemplates(combatBalance);
+        Templates = new FloorTemplates(balance, Combat);
+        Services = Templates.CreateServices(8);
+    }
+
+    public TestHost Host { get; }
+
+    public CombatTemplates Combat { get; }
+
+    public FloorTemplates Templates { get; }
+
+    public SceneObject Services { get; }
+
+    public ScriptedSteering Steering { get; } = new();
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>The whole building; the gunman steered by <see cref="Steering"/>.</summary>
+    public LevelBehaviour Level()
+    {
+        var level = Quillmoor.Engine.Templates.Instantiate(Templates.Level).GetComponent<LevelBehaviour>()!;
+        level.PlayerBehaviour!.MovementInput = Steering;
+        return level;
+    }
+
+    public EnemyBehaviour Brute => Templates.Enemies[0].Get<EnemyBehaviour>();
+
+    public EnemyBehaviour Shooter => Templates.Enemies[1].Get<EnemyBehaviour>();
+
+    /// <summary>A solid box on the wall layer.</summary>
+    public static SceneObject Wall(Vector3 center, Vector3 size)
+    {
+        var wall = new SceneObject("Wall") { Layer = CombatLayers.Wall };
+        wall.Transform.Position = center;
+        wall.AddComponent<Quillmoor.Engine.Physics.BoxCollider>().Size = size;
+        return wall;
+    }
+}
