@@ -51,6 +51,7 @@ public sealed class FloorTemplates
         OrbMarker = new ObjectTemplate("UpgradeOrbMarker", BuildOrbMarker);
         FirstAidMarker = new ObjectTemplate("FirstAidMarker", BuildFirstAidMarker);
         Gunman = new ObjectTemplate("Gunman", root => BuildGunman(root, withStartWeapons: true));
+        UnarmedGunman = new ObjectTemplate("UnarmedGunman", root => BuildGunman(root, withStartWeapons: false));
         Level = new ObjectTemplate("Level_" + LevelName, BuildLevel);
     }
 
@@ -60,6 +61,9 @@ public sealed class FloorTemplates
 
     /// <summary>The gunman alone, holding the start weapons.</summary>
     public ObjectTemplate Gunman { get; }
+
+    /// <summary>The gunman with empty hands.</summary>
+    public ObjectTemplate UnarmedGunman { get; }
 
     /// <summary>One template per enemy kind of the data file, in file order.</summary>
     public IReadOnlyList<ObjectTemplate> Enemies => _enemies;

@@ -57,6 +57,22 @@ internal sealed class FloorScene : IDisposable
 
     public EnemyBehaviour Shooter => Templates.Enemies[1].Get<EnemyBehaviour>();
 
+    /// <summary>A gunman standing at <paramref name="position"/>, steered by <see cref="Steering"/>.</summary>
+    public PlayerBehaviour Gunman(Vector3 position, bool armed = true)
+    {
+        var template = armed ? Templates.Gunman : Templates.UnarmedGunman;
+        var gunman = Quillmoor.Engine.Templates.Instantiate(template.Get<PlayerBehaviour>(), position, Quaternion.Identity);
+        gunman.MovementInput = Steering;
+        return gunman;
+    }
+
+    /// <summary>An enemy of <paramref name="template"/> standing at <paramref name="position"/>, not yet given the gunman.</summary>
+    public static EnemyBehaviour Enemy(EnemyBehaviour template, Vector3 position) =>
+        Quillmoor.Engine.Templates.Instantiate(template, position, Quaternion.Identity);
+
+    /// <summary>The ground of a test room: a big slab whose top is y = 0.</summary>
+    public static SceneObject Ground() => Wall(new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+
     /// <summary>A solid box on the wall layer.</summary>
     public static SceneObject Wall(Vector3 center, Vector3 size)
     {
