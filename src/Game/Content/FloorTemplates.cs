@@ -324,8 +324,10 @@ public sealed class FloorTemplates
             Part(weaponObject, PrimitiveType.Box, new Vector3(0.08f, 0.1f, 0.32f), new Vector3(0f, 0.02f, -0.16f), new Color(0.1f, 0.1f, 0.12f), Quaternion.Identity);
             var tip = Part(weaponObject, PrimitiveType.Box, new Vector3(0.085f, 0.105f, 0.05f), new Vector3(0f, 0.02f, -0.33f), CombatTemplates.EnemyBulletColor, Quaternion.Identity);
             tip.GetComponent<MeshRenderer>()!.Material.Emission = CombatTemplates.EnemyBulletColor;
-            var muzzle = new SceneObject("Muzzle", weaponObject.Transform);
-            muzzle.Transform.LocalPosition = new Vector3(0f, 0.02f, -0.4f);
+            // Shots leave at shoulder height in front of the body: the clip's recoil lifts the pistol itself
+            // above the gunman's head at the moment of the shot.
+            var muzzle = new SceneObject("Muzzle", root.Transform);
+            muzzle.Transform.LocalPosition = new Vector3(0.2f * size, 1.3f * size, -0.75f * size);
             weapon.ProjectileFireTransform = muzzle.Transform;
         }
 
@@ -407,8 +409,9 @@ public sealed class FloorTemplates
         for (int i = 0; i < _enemies.Count; i++)
             enemyPrefabs[i] = _enemies[i].Get<EnemyBehaviour>();
 
+        // A floor's origin is the elevator's stop on it; its room lies in front of the shaft.
         for (int i = 0; i < count; i++)
-            BuildFloor(root, i, w, d, h, enemyPrefabs);
+            BuildFloor(root, i, w, d, h, shaftZ, enemyPrefabs);
 
         // The shaft: steel posts at the cabin's corners through the whole building, and a cap on top.
         var shaft = new SceneObject("Shaft", root.Transform);
@@ -422,7 +425,8 @@ public sealed class FloorTemplates
             new Color(0.42f, 0.47f, 0.58f), collide: true);
 
         var elevatorObject = new SceneObject("Elevator", root.Transform);
-        BuildElevator(elevatorObject, shaftZ);
+        elevatorObject.Transform.LocalPosition = new Vector3(0f, 0f, shaftZ);
+        BuildElevator(elevatorObject, 0f);
         level.ElevatorBehaviour = elevatorObject.GetComponent<ElevatorBehaviour>();
 
         var gunman = new SceneObject("Gunman", root.Transform);
@@ -430,10 +434,12 @@ public sealed class FloorTemplates
         level.PlayerBehaviour = gunman.GetComponent<PlayerBehaviour>();
     }
 
-    private void BuildFloor(SceneObject root, int index, float w, float d, float h, EnemyBehaviour[] enemyPrefabs)
+    private void BuildFloor(SceneObject root, int index, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)
     {
-        var floorObject = new SceneObject("Floor_" + index, root.Transform);
-        floorObject.Transform.LocalPosition = new Vector3(0f, index * h, 0f);
+        var stop = new SceneObject("Floor_" + index, root.Transform);
+        stop.Transform.LocalPosition = new Vector3(0f, index * h, shaftZ);
+        var floorObject = new SceneObject("Room", stop.Transform);
+        floorObject.Transform.LocalPosition = new Vector3(0f, 0f, -shaftZ);
         var groundColour = index % 2 == 0 ? new Color(0.86f, 0.8f, 0.66f) : new Color(0.7f, 0.82f, 0.9f);
         var wallColour = index % 2 == 0 ? new Color(0.95f, 0.62f, 0.32f) : new Color(0.45f, 0.6f, 0.95f);
         var ground = Block(floorObject, "Ground", new Vector3(0f, -0.25f, 0f), new Vector3(2f * w + 2f * WallThickness, 0.5f, 2f * d + 2f * WallThickness), groundColour, collide: true);
@@ -476,7 +482,7 @@ public sealed class FloorTemplates
             pad.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, new Color(0.9f, 0.35f, 0.3f, 1f));
         }
 
-        var floor = floorObject.AddComponent<FloorBehaviour>();
+        var floor = stop.AddComponent<FloorBehaviour>();
         floor.EnemyPrefabs = enemyPrefabs;
         floor.Ground = ground.GetComponent<MeshRenderer>();
         floor.EnemyCount = Balance.EnemyCount;
