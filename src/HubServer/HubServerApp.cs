@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillmoor.HubServer.Admin;
 using Quillmoor.HubServer.Endpoints;
 using Quillmoor.HubServer.Protocol;
 using Quillmoor.HubServer.Store;
@@ -70,6 +71,7 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton<SessionEndpoints>();
         services.AddSingleton<AttributeEndpoints>();
         services.AddSingleton<PerformanceEndpoint>();
+        services.AddSingleton<AdminEndpoints>();
 
         var app = builder.Build();
         var group = app.MapGroup(basePath);
@@ -78,6 +80,7 @@ public sealed class HubServerApp : IAsyncDisposable
         SessionEndpoints.Map(group);
         AttributeEndpoints.Map(group);
         PerformanceEndpoint.Map(group);
+        AdminEndpoints.Map(app);
         app.MapFallback(context => HubAnswer.Failure(new HubFailure(HubReturnCode.UnknownEndpoint,
             $"no endpoint at {context.Request.Method} {context.Request.Path}; every endpoint is a POST under {basePath}")).ExecuteAsync(context));
         return new HubServerApp(app, options);

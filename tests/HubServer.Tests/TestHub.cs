@@ -78,6 +78,24 @@ internal sealed class TestHub : IAsyncDisposable
         return new HubReply(response.StatusCode, document.RootElement.Clone(), text);
     }
 
+    /// <summary>GET of a path of the server (not under the base path), answered in JSON.</summary>
+    public async Task<(HttpStatusCode Status, JsonElement Body, string Text)> GetAsync(string pathAndQuery)
+    {
+        using var response = await _http.GetAsync(new Uri(Server.BaseAddress, pathAndQuery));
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.StartsWith("application/json", response.Content.Headers.ContentType?.MediaType);
+        using var document = JsonDocument.Parse(text);
+        return (response.StatusCode, document.RootElement.Clone(), text);
+    }
+
+    /// <summary>The admin summary of the test game, optionally of one player.</summary>
+    public async Task<JsonElement> SummaryAsync(long? playerId = null)
+    {
+        var (status, body, text) = await GetAsync($"/admin/summary?gameId={GameId}" + (playerId is { } p ? $"&playerId={p}" : ""));
+        Assert.True(status == HttpStatusCode.OK, text);
+        return body;
+    }
+
     /// <summary>Initializes a device and returns its player id.</summary>
     public async Task<long> InitializeAsync(string deviceId = "device-1", string model = "Pixel 8")
     {
