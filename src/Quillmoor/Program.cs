@@ -45,7 +45,31 @@ internal static class Program
             FixedFrameDelta = options.FixedDelta,
             ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
         });
+        if (options.Scene == "game-screens")
+        {
+            GameScreensDemoDriver? driver = null;
+            runner.BeforeFrame = _ => PlayDemoPointer(ref driver);
+        }
         return runner.Run();
+    }
+
+    // The screens tour steers with the mouse: its queued steps become synthetic input between two frames.
+    private static void PlayDemoPointer(ref GameScreensDemoDriver? driver)
+    {
+        if (driver is null || driver.IsDestroyed)
+            driver = Scene.FindFirst<GameScreensDemoDriver>();
+        if (driver is null)
+            return;
+        var script = driver.PointerScript;
+        while (script.Count > 0)
+        {
+            var (action, position) = script.Dequeue();
+            SyntheticInput.MoveMouse(position);
+            if (action == DemoPointerAction.Down)
+                SyntheticInput.MouseDown();
+            else if (action == DemoPointerAction.Up)
+                SyntheticInput.MouseUp();
+        }
     }
 
     private static int RunHeadless(EngineHost host, CommandLine options)
