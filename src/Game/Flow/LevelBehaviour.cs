@@ -1,5 +1,6 @@
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Helpers;
@@ -9,12 +10,17 @@ namespace Quillmoor.Game.Flow;
 
 /// <summary>
 /// The root of a level: its floors in playing order, the current floor, the elevator and the two game-wide signals.
-/// A cleared floor advances the current floor and hands over to the elevator, or completes the level after the last.
+/// Set up, it activates its first floor, sets its sky and plays the opening drag tutorial, whose end releases the
+/// level. A cleared floor advances the current floor and hands over to the elevator, or completes the level after
+/// the last.
 /// </summary>
 public class LevelBehaviour : SceneComponent
 {
     private static readonly Action s_noStart = static () => { };
     private static readonly Action<bool> s_noCompletion = static _ => { };
+
+    /// <summary>The text of the drag tutorial that opens every level.</summary>
+    public const string DragTutorialText = "Drag to move";
 
     private FloorBehaviour[] _floors = [];
     private int _currentFloorNo;
@@ -39,8 +45,11 @@ public class LevelBehaviour : SceneComponent
     /// <summary>The level's elevator (authored).</summary>
     public ElevatorBehaviour? ElevatorBehaviour { get; set; }
 
+    /// <summary>The level's sky, set on the main camera when the level is set up (authored; optional).</summary>
+    public SkyboxMaterial? Skybox { get; set; }
+
     /// <summary>Played on every cleared floor (authored; optional).</summary>
-    public Quillmoor.Engine.Rendering.ParticleEffect? ConfettiEffect { get; set; }
+    public ParticleEffect? ConfettiEffect { get; set; }
 
     /// <summary>The floors in playing order.</summary>
     public IReadOnlyList<FloorBehaviour> Floors => _floors;
@@ -72,10 +81,20 @@ public class LevelBehaviour : SceneComponent
 
     protected override void OnDestroy() => Unsubscribe();
 
-    /// <summary>Activates the current floor and calls <paramref name="onInitialized"/> at once; the floor spawns once the level is released.</summary>
+    /// <summary>
+    /// Activates the current floor, plays the opening drag tutorial (its end releases the level), sets the level's sky
+    /// and calls <paramref name="onInitialized"/> at once: the level does not wait for the tutorial. Without a tutorial
+    /// controller in the scene the level is released at once (logged).
+    /// </summary>
     public void Initialize(Action? onInitialized)
     {
         GetCurrentFloor?.ActivateFloor();
+        if (TutorialController.Instance is { } tutorials)
+            tutorials.Play(TutorialType.Drag, Release, DragTutorialText);
+        else
+            Release();
+        if (Skybox is not null && Camera.Main is { } camera)
+            Skybox.ApplyTo(camera);
         onInitialized?.Invoke();
     }
 
@@ -86,11 +105,24 @@ public class LevelBehaviour : SceneComponent
         IsTutorialCompleted = true;
     }
 
-    /// <summary>Completes the level after <paramref name="delayTime"/> seconds of real time.</summary>
+    /// <summary>
+    /// Completes the level: stops following the floors, launches the confetti on a win, and raises
+    /// <see cref="Completed"/> after <paramref name="delayTime"/> seconds of real time.
+    /// </summary>
     public void Complete(bool isSuccess, float delayTime)
     {
         Unsubscribe();
-        CoroutineController.DoAfterGivenTime(delayTime, () => RaiseCompleted(isSuccess));
+        if (isSuccess)
+            ConfettiBehaviour.Launch();
+        CoroutineController.DoAfterGivenTime(delayTime, () => RaiseCompleted(isSuccess), key: null, overrideIfExists: false, ignoreTimeScale: true);
+    }
+
+    /// <summary>Jumps to the last floor of the level's direction (floor 0 going down, the top floor going up).</summary>
+    public void BossLevel()
+    {
+        if (_floors.Length == 0)
+            return;
+        _currentFloorNo = ProgressType == LevelProgressType.DOWN ? 0 : _floors.Length - 1;
     }
 
     /// <summary>Activates the current floor (already advanced by the cleared one).</summary>
