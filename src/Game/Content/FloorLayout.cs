@@ -1,0 +1,14 @@
+namespace Quillmoor.Game.Content;
+
+/// <summary>One floor of a level as authored: how many enemies come, how fast, and of which kinds.</summary>
+public sealed class FloorLayout
+{
+    /// <summary>Enemies the floor spawns.</summary>
+    public int EnemyCount { get; init; }
+
+    /// <summary>Seconds of game time before each enemy.</summary>
+    public float SpawnTime { get; init; } = 2f;
+
+    /// <summary>Names of the enemy kinds to pick from (of the floor data file); empty for every kind.</summary>
+    public IReadOnlyList<string> Enemies { get; init; } = [];
+}
