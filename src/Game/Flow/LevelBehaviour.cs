@@ -89,10 +89,13 @@ public class LevelBehaviour : SceneComponent
     public void Initialize(Action? onInitialized)
     {
         GetCurrentFloor?.ActivateFloor();
-        if (TutorialController.Instance is { } tutorials)
+        if (Scene.FindFirst<TutorialController>() is { } tutorials)
             tutorials.Play(TutorialType.Drag, Release, DragTutorialText);
         else
+        {
+            Log.Warning($"Level '{Name}' found no tutorial controller; it is released without the drag tutorial.");
             Release();
+        }
         if (Skybox is not null && Camera.Main is { } camera)
             Skybox.ApplyTo(camera);
         onInitialized?.Invoke();

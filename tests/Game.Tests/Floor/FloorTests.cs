@@ -128,6 +128,9 @@ public sealed class FloorTests : IDisposable
     public void TheFirstFloorWaitsForTheTutorialAndCutsNoProgressStepWhileEveryLaterFloorCutsOne()
     {
         var level = _scene.Level();
+        // The opening hint, left unanswered, keeps the level locked.
+        var tutorials = new SceneObject("Tutorials").AddComponent<TutorialController>();
+        tutorials.TutorialDictionary[TutorialType.Drag] = new SceneObject("Drag", tutorials.Transform).AddComponent<Flow.TestTutorial>();
         level.Initialize(null);
         _scene.Host.StepSeconds(3f);
         Assert.Equal(0, level.GetCurrentFloor!.SpawnedEnemyCount);
