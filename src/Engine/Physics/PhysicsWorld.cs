@@ -1029,14 +1029,24 @@ public sealed class PhysicsWorld : IEngineModule
             SendCollision(e.B, new Collision(e.A), enter: false);
     }
 
-    private void SendTrigger(Collider self, Collider other, bool enter)
+    private void SendTrigger(Collider self, Collider other, bool enter) =>
+        Send(self, enter ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.TriggerExit, other, collision: null);
+
+    private void SendCollision(Collider self, Collision collision, bool enter) =>
+        Send(self, enter ? PhysicsEventKind.CollisionEnter : PhysicsEventKind.CollisionExit, collision.Collider, collision);
+
+    /// <summary>
+    /// Calls the <paramref name="kind"/> callback on the components of the collider's object and, for a collider of a
+    /// body on another object, on that object's components too. <paramref name="collision"/> is set for collisions.
+    /// </summary>
+    private void Send(Collider self, PhysicsEventKind kind, Collider other, Collision? collision)
     {
-        SendTriggerTo(self.SceneObject, other, enter);
+        SendTo(self.SceneObject, kind, other, collision);
         if (self.Owner is { } owner && owner.SceneObject != self.SceneObject)
-            SendTriggerTo(owner.SceneObject, other, enter);
+            SendTo(owner.SceneObject, kind, other, collision);
     }
 
-    private void SendTriggerTo(SceneObject target, Collider other, bool enter)
+    private void SendTo(SceneObject target, PhysicsEventKind kind, Collider other, Collision? collision)
     {
         if (target.IsDestroyed)
             return;
@@ -1048,46 +1058,26 @@ public sealed class PhysicsWorld : IEngineModule
                 continue;
             try
             {
-                if (enter)
-                    component.OnTriggerEnter(other);
-                else
-                    component.OnTriggerExit(other);
+                switch (kind)
+                {
+                    case PhysicsEventKind.TriggerEnter:
+                        component.OnTriggerEnter(other);
+                        break;
+                    case PhysicsEventKind.TriggerExit:
+                        component.OnTriggerExit(other);
+                        break;
+                    case PhysicsEventKind.CollisionEnter:
+                        component.OnCollisionEnter(collision!);
+                        break;
+                    case PhysicsEventKind.CollisionExit:
+                        component.OnCollisionExit(collision!);
+                        break;
+                }
             }
             catch (Exception e)
             {
-                _host.Log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {component} threw: {e}");
-            }
-        }
-        ReturnComponents(components);
-    }
-
-    private void SendCollision(Collider self, Collision collision, bool enter)
-    {
-        SendCollisionTo(self.SceneObject, collision, enter);
-        if (self.Owner is { } owner && owner.SceneObject != self.SceneObject)
-            SendCollisionTo(owner.SceneObject, collision, enter);
-    }
-
-    private void SendCollisionTo(SceneObject target, Collision collision, bool enter)
-    {
-        if (target.IsDestroyed)
-            return;
-        var components = RentComponents();
-        target.GetComponents(components);
-        foreach (var component in components)
-        {
-            if (component.IsDestroyed)
-                continue;
-            try
-            {
-                if (enter)
-                    component.OnCollisionEnter(collision);
-                else
-                    component.OnCollisionExit(collision);
-            }
-            catch (Exception e)
-            {
-                _host.Log.Error($"{(enter ? "OnCollisionEnter" : "OnCollisionExit")} of {component} threw: {e}");
+                // The kinds are named after their callbacks: "OnTriggerEnter of ... threw".
+                _host.Log.Error($"On{kind} of {component} threw: {e}");
             }
         }
         ReturnComponents(components);

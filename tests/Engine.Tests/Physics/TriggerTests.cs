@@ -189,7 +189,7 @@ public class TriggerTests
         host.Step();
 
         Assert.Contains("U>TriggerEnter:Zone", journal);
-        Assert.Contains(host.Errors, e => e.Contains("boom"));
+        Assert.Contains(host.Errors, e => e.Contains("boom") && e.Contains("OnTriggerEnter of"));
     }
 
     private sealed class UnitMarker : SceneComponent;
