@@ -17,39 +17,21 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value)
-                return;
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     /// <summary>Total height, caps included, in local space (default 2); never less than two radii.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value)
-                return;
-            _height = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref _height, value);
     }
 
     /// <summary>The local axis the capsule runs along (default Y).</summary>
     public CapsuleDirection Direction
     {
         get => _direction;
-        set
-        {
-            if (_direction == value)
-                return;
-            _direction = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref _direction, value);
     }
 
     internal override Quaternion AxisRotation => _direction switch
@@ -65,45 +47,17 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleColliderShape(this, r, length);
     }
 
-    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale)
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale) => CapsuleColliderShape.Resize(shape, Scaled(scale));
+
+    internal override float Volume(RigidBodyShape shape) => CapsuleColliderShape.Volume(shape);
+
+    internal override (ColliderShapeKind Kind, Vector3 BoxSize, float Radius, float Height) Describe(RigidBodyShape shape) =>
+        CapsuleColliderShape.Describe(shape);
+
+    private (float Radius, float Length) Scaled(Vector3 scale) => _direction switch
     {
-        var (r, length) = Scaled(scale);
-        var capsule = (CapsuleShape)shape;
-        capsule.Radius = r;
-        capsule.Length = length;
-    }
-
-    internal override float Volume(RigidBodyShape shape) => CapsuleVolume((CapsuleShape)shape);
-
-    internal override (ColliderShapeKind Kind, Vector3 BoxSize, float Radius, float Height) Describe(RigidBodyShape shape)
-    {
-        var c = (CapsuleShape)shape;
-        return (ColliderShapeKind.Capsule, Vector3.Zero, c.Radius, c.Length + 2f * c.Radius);
-    }
-
-    internal static float CapsuleVolume(CapsuleShape c) =>
-        MathF.PI * c.Radius * c.Radius * c.Length + 4f / 3f * MathF.PI * c.Radius * c.Radius * c.Radius;
-
-    private (float Radius, float Length) Scaled(Vector3 scale)
-    {
-        float axis, across;
-        switch (_direction)
-        {
-            case CapsuleDirection.X:
-                axis = scale.X;
-                across = MathF.Max(scale.Y, scale.Z);
-                break;
-            case CapsuleDirection.Z:
-                axis = scale.Z;
-                across = MathF.Max(scale.X, scale.Y);
-                break;
-            default:
-                axis = scale.Y;
-                across = MathF.Max(scale.X, scale.Z);
-                break;
-        }
-        float r = Positive(_radius * across);
-        float height = MathF.Abs(_height * axis);
-        return (r, MathF.Max(height - 2f * r, 0f));
-    }
+        CapsuleDirection.X => CapsuleColliderShape.Fit(_radius, _height, scale.X, MathF.Max(scale.Y, scale.Z)),
+        CapsuleDirection.Z => CapsuleColliderShape.Fit(_radius, _height, scale.Z, MathF.Max(scale.X, scale.Y)),
+        _ => CapsuleColliderShape.Fit(_radius, _height, scale.Y, MathF.Max(scale.X, scale.Z)),
+    };
 }

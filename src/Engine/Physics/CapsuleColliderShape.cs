@@ -20,6 +20,36 @@ internal sealed class CapsuleColliderShape : CapsuleShape, IColliderShape
     public Collider Collider { get; }
 
     /// <summary>
+    /// The radius and straight length of the primitive for a capsule of a local radius and total height (caps
+    /// included), given the scale along its axis and the scale across it.
+    /// </summary>
+    public static (float Radius, float Length) Fit(float radius, float height, float axisScale, float acrossScale)
+    {
+        float r = Collider.Positive(radius * acrossScale);
+        float total = MathF.Abs(height * axisScale);
+        return (r, MathF.Max(total - 2f * r, 0f));
+    }
+
+    public static void Resize(RigidBodyShape shape, (float Radius, float Length) size)
+    {
+        var capsule = (CapsuleShape)shape;
+        capsule.Radius = size.Radius;
+        capsule.Length = size.Length;
+    }
+
+    public static float Volume(RigidBodyShape shape)
+    {
+        var c = (CapsuleShape)shape;
+        return MathF.PI * c.Radius * c.Radius * c.Length + 4f / 3f * MathF.PI * c.Radius * c.Radius * c.Radius;
+    }
+
+    public static (ColliderShapeKind Kind, Vector3 BoxSize, float Radius, float Height) Describe(RigidBodyShape shape)
+    {
+        var c = (CapsuleShape)shape;
+        return (ColliderShapeKind.Capsule, Vector3.Zero, c.Radius, c.Length + 2f * c.Radius);
+    }
+
+    /// <summary>
     /// Ray against the capsule in its local frame: the hit is <c>origin + lambda·direction</c> with the outward normal;
     /// an origin inside reports lambda 0 and a zero normal, like Jitter's own shapes.
     /// </summary>

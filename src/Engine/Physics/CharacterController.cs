@@ -21,26 +21,14 @@ public sealed class CharacterController : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value)
-                return;
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref _radius, value);
     }
 
     /// <summary>Total capsule height, caps included (default 2), scaled by the vertical scale.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value)
-                return;
-            _height = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref _height, value);
     }
 
     /// <summary>The steepest floor in degrees (default 45); steeper surfaces are walls.</summary>
@@ -88,33 +76,20 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
-    /// <summary>The capsule's world radius and the half length of its straight part.</summary>
-    internal (float Radius, float HalfLength) WorldDimensions(Vector3 scale)
-    {
-        float r = Positive(_radius * MathF.Max(scale.X, scale.Z));
-        float height = MathF.Abs(_height * scale.Y);
-        return (r, MathF.Max(height * 0.5f - r, 0f));
-    }
-
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var (r, half) = WorldDimensions(scale);
-        return new CapsuleColliderShape(this, r, 2f * half);
+        var (r, length) = Scaled(scale);
+        return new CapsuleColliderShape(this, r, length);
     }
 
-    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale)
-    {
-        var (r, half) = WorldDimensions(scale);
-        var capsule = (CapsuleShape)shape;
-        capsule.Radius = r;
-        capsule.Length = 2f * half;
-    }
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale) => CapsuleColliderShape.Resize(shape, Scaled(scale));
 
-    internal override float Volume(RigidBodyShape shape) => CapsuleCollider.CapsuleVolume((CapsuleShape)shape);
+    internal override float Volume(RigidBodyShape shape) => CapsuleColliderShape.Volume(shape);
 
-    internal override (ColliderShapeKind Kind, Vector3 BoxSize, float Radius, float Height) Describe(RigidBodyShape shape)
-    {
-        var c = (CapsuleShape)shape;
-        return (ColliderShapeKind.Capsule, Vector3.Zero, c.Radius, c.Length + 2f * c.Radius);
-    }
+    internal override (ColliderShapeKind Kind, Vector3 BoxSize, float Radius, float Height) Describe(RigidBodyShape shape) =>
+        CapsuleColliderShape.Describe(shape);
+
+    /// <summary>The controller stands upright: its height follows the vertical scale, its radius the larger horizontal one.</summary>
+    private (float Radius, float Length) Scaled(Vector3 scale) =>
+        CapsuleColliderShape.Fit(_radius, _height, scale.Y, MathF.Max(scale.X, scale.Z));
 }

@@ -37,13 +37,7 @@ public abstract class Collider : SceneComponent
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-                return;
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref _center, value);
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider or a character controller.</summary>
@@ -100,9 +94,15 @@ public abstract class Collider : SceneComponent
     /// <summary>The outline kind and size of the primitive.</summary>
     internal abstract (ColliderShapeKind Kind, Vector3 BoxSize, float Radius, float Height) Describe(RigidBodyShape shape);
 
-    /// <summary>Tells the world that the size or centre changed.</summary>
-    private protected void ShapeChanged() => World?.OnColliderShapeChanged(this);
+    /// <summary>Stores a size, direction or centre and tells the world when the value changed.</summary>
+    private protected void SetShapeValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        World?.OnColliderShapeChanged(this);
+    }
 
     /// <summary>A size no smaller than what the solver copes with.</summary>
-    private protected static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-4f);
+    internal static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-4f);
 }
