@@ -16,6 +16,25 @@ internal static class AnimationEventMethods
     [ResetOnNewHost]
     internal static void Reset() => s_cache.Clear();
 
+    /// <summary>
+    /// Fires the collected events in order on <paramref name="receiver"/> (stopping if it is destroyed meanwhile) and
+    /// clears the list; an event no component answers is warned about once per name in <paramref name="unanswered"/>.
+    /// </summary>
+    public static void DispatchAll(List<AnimationEvent> events, SceneObject receiver, ref HashSet<string>? unanswered)
+    {
+        if (events.Count == 0)
+            return;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (receiver.IsDestroyed)
+                break;
+            var name = events[i].FunctionName;
+            if (!Dispatch(receiver, name) && (unanswered ??= new()).Add(name))
+                Log.Warning($"Animation event {name} on '{receiver.Name}' has no receiver.");
+        }
+        events.Clear();
+    }
+
     /// <summary>Calls <paramref name="name"/> on every live component of <paramref name="receiver"/> that has it; false when none had.</summary>
     public static bool Dispatch(SceneObject receiver, string name)
     {

@@ -389,21 +389,7 @@ public sealed class Animator : SceneComponent
             PoseSampler.AddDelta(clip, map, clip.LocalTime(p.Time), weight, _pose, mask);
     }
 
-    private void DispatchEvents()
-    {
-        if (_events.Count == 0)
-            return;
-        var receiver = EventReceiver ?? SceneObject;
-        for (int i = 0; i < _events.Count; i++)
-        {
-            if (receiver.IsDestroyed)
-                break;
-            var name = _events[i].FunctionName;
-            if (!AnimationEventMethods.Dispatch(receiver, name) && (_reported ??= new()).Add(name))
-                Log.Warning($"Animation event {name} on '{receiver.Name}' has no receiver.");
-        }
-        _events.Clear();
-    }
+    private void DispatchEvents() => AnimationEventMethods.DispatchAll(_events, EventReceiver ?? SceneObject, ref _reported);
 
     private static AnimatorStateInfo Info(StatePlayback p) => p.State is null
         ? AnimatorStateInfo.None

@@ -169,19 +169,5 @@ public sealed class ClipPlayer : SceneComponent
         return _binding;
     }
 
-    private void Dispatch()
-    {
-        if (_events.Count == 0)
-            return;
-        var receiver = EventReceiver ?? SceneObject;
-        for (int i = 0; i < _events.Count; i++)
-        {
-            if (receiver.IsDestroyed)
-                break;
-            var name = _events[i].FunctionName;
-            if (!AnimationEventMethods.Dispatch(receiver, name) && (_reported ??= new()).Add(name))
-                Log.Warning($"Animation event {name} on '{receiver.Name}' has no receiver.");
-        }
-        _events.Clear();
-    }
+    private void Dispatch() => AnimationEventMethods.DispatchAll(_events, EventReceiver ?? SceneObject, ref _reported);
 }
