@@ -63,7 +63,7 @@ public abstract class PopupView : ContentBase
 
     public virtual void CloseButtonClicked()
     {
-        if (IsCloseButtonActive())
+        if (CloseButtons.IsShown(CloseButton))
             Nav.Popup?.Close();
     }
 
@@ -80,20 +80,8 @@ public abstract class PopupView : ContentBase
 
     protected virtual void ClosingAnimation() => ViewAnimations.ScaleOut(this, _onClosingAnimationDone);
 
-    protected virtual void SetCloseButtonVisibility(bool willBeOpened)
-    {
-        if (CloseButton is null)
-            return;
-        foreach (var element in CloseButtonElements)
-            element.SetActive(willBeOpened);
-        CloseButton.SceneObject.SetActive(willBeOpened);
-        // Removed first so that showing twice never adds a second listener.
-        CloseButton.OnClick.RemoveListener(_onCloseButtonClicked);
-        if (willBeOpened)
-            CloseButton.OnClick.AddListener(_onCloseButtonClicked);
-    }
-
-    private bool IsCloseButtonActive() => CloseButton is not null && CloseButton.SceneObject.ActiveSelf;
+    protected virtual void SetCloseButtonVisibility(bool willBeOpened) =>
+        CloseButtons.SetVisible(CloseButton, CloseButtonElements, _onCloseButtonClicked, willBeOpened);
 
     protected override void OnDestroy() => ViewAnimations.Kill(this);
 
