@@ -107,4 +107,48 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(0f, input.Horizontal);
         Assert.Equal(0f, input.Vertical);
     }
+
+    [Fact]
+    public void TheDragHandTravelsThePathOverOneSecondAndStartsAgain()
+    {
+        _scene.Tutorials.Play(TutorialType.Drag, null, "Drag to move");
+        var hand = _scene.Drag.HandImage!.SceneObject.GetComponent<Quillmoor.Engine.Ui.RectTransform>()!;
+        var a = _scene.Drag.PathTransforms[0].ScreenPosition;
+        var b = _scene.Drag.PathTransforms[1].ScreenPosition;
+        _scene.Host.StepSeconds(0.5f);
+        var mid = hand.ScreenPosition;
+        Assert.Equal((a.X + b.X) / 2f, mid.X, 0);
+        Assert.Equal(a.Y, mid.Y, 2);
+        _scene.Host.StepSeconds(0.5f + 0.25f);
+        Assert.InRange(hand.ScreenPosition.X, a.X, (a.X + b.X) / 2f);
+    }
+
+    [Fact]
+    public void TheHoldTutorialEndsOnThePressWithTheHandAndPointAtRest()
+    {
+        var root = Quillmoor.Engine.Ui.UiFactory.CreateElement(_scene.Tutorials.Transform, "Hold");
+        var hand = Quillmoor.Engine.Ui.UiFactory.CreateImage(root.Transform, "Hand", Quillmoor.Engine.Color.White);
+        var point = Quillmoor.Engine.Ui.UiFactory.CreateImage(root.Transform, "Point", Quillmoor.Engine.Color.White);
+        hand.RaycastTarget = false;
+        point.RaycastTarget = false;
+        var hold = root.SceneObject.AddComponent<HoldTutorial>();
+        hold.HandImage = hand.Transform;
+        hold.HoldPoint = point.Transform;
+        root.SceneObject.SetActive(false);
+        _scene.Tutorials.TutorialDictionary[TutorialType.Hold] = hold;
+
+        int done = 0;
+        _scene.Tutorials.Play(TutorialType.Hold, () => done++, "", 2f);
+        _scene.Host.StepSeconds(0.3f);
+        Assert.True(hand.Transform.LocalScale.X < 1f);
+        _scene.Host.StepSeconds(0.45f);
+        Assert.True(point.Transform.LocalScale.X > 1f);
+
+        _scene.Tap1(1, InControllerArea);
+        _scene.Host.Step();
+        Assert.Equal(1, done);
+        Assert.Equal(Vector3.One, hand.Transform.LocalScale);
+        Assert.Equal(Vector3.One, point.Transform.LocalScale);
+        Assert.False(root.SceneObject.ActiveSelf);
+    }
 }
