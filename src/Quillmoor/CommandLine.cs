@@ -78,8 +78,8 @@ internal sealed class CommandLine
                 case "--scene":
                     if (Value() is { } scene)
                     {
-                        if (scene is "showcase" or "navigation" or "screens" or "game-screens") c.Scene = scene;
-                        else c.Problems.Add($"--scene wants showcase, navigation, screens or game-screens, not '{scene}'; ignored.");
+                        if (scene is "showcase" or "navigation" or "screens" or "game-screens" or "combat") c.Scene = scene;
+                        else c.Problems.Add($"--scene wants showcase, navigation, screens, game-screens or combat, not '{scene}'; ignored.");
                     }
                     break;
                 default:

@@ -31,6 +31,7 @@ internal static class Program
             "navigation" => NavigationDemoScene.Definition,
             "screens" => NavigationDemoScene.ScreensDefinition,
             "game-screens" => GameScreensDemoScene.Definition,
+            "combat" => CombatDemoScene.Definition,
             _ => ShowcaseScene.Definition,
         });
 

@@ -17,7 +17,7 @@ namespace Quillmoor.Game.Content;
 public sealed class CombatTemplates
 {
     /// <summary>Height of the damage numbers' text in world units.</summary>
-    public const float DamageNumberHeight = 0.6f;
+    public const float DamageNumberHeight = 0.45f;
 
     /// <summary>Colour of the enemies' bullets.</summary>
     public static readonly Color EnemyBulletColor = new(1f, 0.2f, 0.35f);
@@ -208,8 +208,8 @@ public sealed class CombatTemplates
             PrimitiveType.Cone => new Vector3(size, size * stretch, size),
             _ => new Vector3(size),
         };
+        // Unlit, so the bullet keeps its own colour under any light (emission on top would wash it out to white).
         var renderer = model.AddComponent<MeshRenderer>().Set(shape, look.Color);
-        renderer.Material.Emission = look.Color;
         renderer.Material.Unlit = true;
 
         if (look.Trail)
