@@ -17,6 +17,8 @@ internal static class HubCommandLine
           --remote K=V           one remote setting to seed (V is JSON, or plain text)
           --sync full|normal     full (default): every answered write is on disk; normal: faster, but a power cut
                                  or an OS crash can lose the last answered writes (a crash of the server cannot)
+          --faults               fault mode for tests: POST /admin/faults (from this machine only) with endpoint,
+                                 count, kind=status|malformed|delay, status, afterStore=1|0 fails the next requests
           --help                 this text
         """;
 
@@ -30,6 +32,11 @@ internal static class HubCommandLine
             if (name is "--help" or "-h")
             {
                 helpWanted = true;
+                continue;
+            }
+            if (name == "--faults")
+            {
+                options.FaultsEnabled = true;
                 continue;
             }
             if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote" or "--sync"))

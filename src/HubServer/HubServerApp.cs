@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quillmoor.HubServer.Admin;
 using Quillmoor.HubServer.Endpoints;
+using Quillmoor.HubServer.Faults;
 using Quillmoor.HubServer.Protocol;
 using Quillmoor.HubServer.Store;
 
@@ -27,6 +28,9 @@ public sealed class HubServerApp : IAsyncDisposable
         _store = app.Services.GetRequiredService<HubStore>();
         _games = app.Services.GetRequiredService<GameRegistry>();
         Logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillmoor.HubServer");
+        Faults = app.Services.GetRequiredService<HubFaults>();
+        // Held requests end at once when the server stops, instead of holding the shutdown.
+        app.Lifetime.ApplicationStopping.Register(Faults.Stop);
     }
 
     /// <summary>The server's own log, for start-up messages.</summary>
@@ -42,6 +46,9 @@ public sealed class HubServerApp : IAsyncDisposable
     public int Port => BaseAddress.Port;
 
     internal HubStore Store => _store;
+
+    /// <summary>The fault mode; arming a fault throws unless <see cref="HubServerOptions.FaultsEnabled"/> was set.</summary>
+    internal HubFaults Faults { get; }
 
     /// <summary>
     /// Builds the server. <paramref name="time"/> replaces the system clock (tests fix it);
@@ -65,6 +72,7 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton(new GameRegistry(ReadGames(builder.Configuration, options)));
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>(), options.SyncEveryCommit));
+        services.AddSingleton(new HubFaults(options.FaultsEnabled));
         services.AddSingleton<HubPipeline>();
         services.AddSingleton<InitializeEndpoint>();
         services.AddSingleton<ProgressEndpoint>();
@@ -81,6 +89,10 @@ public sealed class HubServerApp : IAsyncDisposable
         AttributeEndpoints.Map(group);
         PerformanceEndpoint.Map(group);
         AdminEndpoints.Map(app);
+        if (options.FaultsEnabled)
+        {
+            FaultEndpoints.Map(app);
+        }
         app.MapFallback(context => HubAnswer.Failure(new HubFailure(HubReturnCode.UnknownEndpoint,
             $"no endpoint at {context.Request.Method} {context.Request.Path}; every endpoint is a POST under {basePath}")).ExecuteAsync(context));
         return new HubServerApp(app, options);
@@ -102,6 +114,10 @@ public sealed class HubServerApp : IAsyncDisposable
         var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("the server reported no address");
         BaseAddress = new Uri(address.Replace("//[::]", "//[::1]", StringComparison.Ordinal).Replace("//0.0.0.0", "//127.0.0.1", StringComparison.Ordinal));
+        if (_options.FaultsEnabled)
+        {
+            Logger.LogWarning("Fault mode is on: requests fail as armed through {Path} (for tests only)", FaultEndpoints.Path);
+        }
         if (!IsLoopback(BaseAddress))
         {
             Logger.LogWarning("Listening beyond this machine at {Address}: the tracker accepts any caller that knows a game's key", address);

@@ -34,6 +34,12 @@ public sealed class HubServerOptions
     /// </summary>
     public bool SyncEveryCommit { get; set; } = true;
 
+    /// <summary>
+    /// The fault mode for tests (off by default): faults can then be armed to fail the next requests
+    /// of an endpoint, in process or through the loopback-only "/admin/faults".
+    /// </summary>
+    public bool FaultsEnabled { get; set; }
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxRequestBodySize { get; set; } = 4 * 1024 * 1024;
 }

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
         var errors = new List<string>();
         var options = HubCommandLine.Parse(
             ["--urls", "http://127.0.0.1:5080;http://[::1]:5080", "--db", "/tmp/h.db", "--game", "1=a=b", "--game", "-2=x",
-             "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t", "--sync", "normal"],
+             "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t", "--sync", "normal", "--faults"],
             errors, out var help);
         Assert.Empty(errors);
         Assert.False(help);
@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Equal([new("k", "{\"a\":1}")], options.RemoteSettings);
         Assert.Equal([new("trackProgress", "false")], options.GameSettings);
         Assert.False(options.SyncEveryCommit);
+        Assert.True(options.FaultsEnabled);
     }
 
     [Theory]
@@ -43,6 +44,7 @@ public sealed class CommandLineTests
         var options = HubCommandLine.Parse([], [], out _);
         Assert.Empty(options.Urls);
         Assert.Equal(("hubserver.db", "/tracker", true), (options.DatabasePath, options.BasePath, options.SyncEveryCommit));
+        Assert.False(options.FaultsEnabled);
         Assert.StartsWith("http://127.0.0.1:", HubServerOptions.DefaultUrl);
     }
 }

@@ -78,6 +78,14 @@ internal sealed class TestHub : IAsyncDisposable
         return new HubReply(response.StatusCode, document.RootElement.Clone(), text);
     }
 
+    /// <summary>A POST whose answer is returned as it came, JSON or not.</summary>
+    public async Task<(HttpStatusCode Status, string Text)> RawPostAsync(string endpoint, IEnumerable<KeyValuePair<string, string>> form,
+        CancellationToken cancellation = default)
+    {
+        using var response = await _http.PostAsync(Server.TrackerUrl + "/" + endpoint, new FormUrlEncodedContent(form), cancellation);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync(cancellation));
+    }
+
     /// <summary>GET of a path of the server (not under the base path), answered in JSON.</summary>
     public async Task<(HttpStatusCode Status, JsonElement Body, string Text)> GetAsync(string pathAndQuery)
     {

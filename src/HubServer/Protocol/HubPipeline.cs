@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Quillmoor.HubServer.Faults;
 
 namespace Quillmoor.HubServer.Protocol;
 
@@ -11,11 +12,58 @@ namespace Quillmoor.HubServer.Protocol;
 /// The form is read here rather than bound by the framework: bound form parameters demand
 /// antiforgery tokens and answer bad input with empty 400s or 500s.
 /// </remarks>
-internal sealed class HubPipeline(GameRegistry games, ILogger<HubPipeline> log)
+internal sealed class HubPipeline(GameRegistry games, HubFaults faults, ILogger<HubPipeline> log)
 {
     private const decimal SupportedApiVersion = 1.2m;
 
+    /// <summary>What a client reads as the start of an answer and then cannot parse.</summary>
+    public const string MalformedBody = "{\"ServerReturnCode\":0,";
+
     public async Task<IResult> HandleAsync(HttpContext context, string endpoint, Func<FieldReader, int, Task<HubOutcome>> handler)
+    {
+        var fault = faults.Take(endpoint);
+        if (fault is not null)
+        {
+            log.LogWarning("{Endpoint}: injected fault ({Fault})", endpoint, fault);
+        }
+        if (fault is { AfterStore: false })
+        {
+            if (fault.Kind != HubFaultKind.Delay)
+            {
+                return FaultAnswer(fault);
+            }
+            if (!await faults.HoldAsync(context.RequestAborted))
+            {
+                return Abandon(context, endpoint);
+            }
+        }
+        var answer = await ProcessAsync(context, endpoint, handler);
+        if (fault is { AfterStore: true })
+        {
+            if (fault.Kind != HubFaultKind.Delay)
+            {
+                return FaultAnswer(fault);
+            }
+            if (!await faults.HoldAsync(context.RequestAborted))
+            {
+                return Abandon(context, endpoint);
+            }
+        }
+        return answer;
+    }
+
+    private static IResult FaultAnswer(HubFault fault) => fault.Kind == HubFaultKind.Malformed
+        ? Results.Text(MalformedBody, "application/json; charset=utf-8", System.Text.Encoding.UTF8, StatusCodes.Status200OK)
+        : HubAnswer.Failure(new HubFailure(HubReturnCode.TryAgainLater, $"injected fault for tests: status {fault.Status}", fault.Status));
+
+    private IResult Abandon(HttpContext context, string endpoint)
+    {
+        log.LogInformation("{Endpoint}: held request ended without an answer (the client gave up or the server is stopping)", endpoint);
+        context.Abort();
+        return Results.Empty;
+    }
+
+    private async Task<IResult> ProcessAsync(HttpContext context, string endpoint, Func<FieldReader, int, Task<HubOutcome>> handler)
     {
         var outcome = await RunAsync(context, endpoint, handler);
         if (outcome.Failure is { } failure)

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Net;
+using Quillmoor.HubServer.Faults;
+using Quillmoor.HubServer.Protocol;
+
+namespace Quillmoor.HubServer.Tests;
+
+/// <summary>The fault mode: armed faults fail the next requests of an endpoint, and nothing else.</summary>
+public sealed class FaultTests
+{
+    private static List<KeyValuePair<string, string>> Progress(long player, string step = "L001") =>
+        TestHub.Form(("playerId", player.ToString(CultureInfo.InvariantCulture)),
+            ("progress", $$"""[{"stepName":"{{step}}","stepCount":1,"stepDuration":5,"status":1}]"""));
+
+    private static int StoredCount(TestHub hub, long player) =>
+        hub.Server.Store.ProgressOf(player).Sum(step => step.StepCount);
+
+    /// <summary>Completes when the server holds <paramref name="count"/> requests; no clock involved.</summary>
+    private static Task HeldAsync(HubFaults faults, int count)
+    {
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Check()
+        {
+            if (faults.HeldCount == count)
+            {
+                reached.TrySetResult();
+            }
+        }
+        faults.HeldChanged += Check;
+        Check();
+        return reached.Task;
+    }
+
+    [Fact]
+    public async Task The_fault_mode_is_off_unless_enabled()
+    {
+        await using var hub = await TestHub.StartAsync();
+        Assert.Throws<InvalidOperationException>(() => hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Status)));
+        var (status, _, _) = await hub.GetAsync("/admin/faults");
+        Assert.Equal(HttpStatusCode.NotFound, status);
+    }
+
+    [Theory]
+    [InlineData(500, false, 0)]
+    [InlineData(503, false, 0)]
+    [InlineData(404, false, 0)]
+    [InlineData(500, true, 2)]
+    public async Task A_status_fault_answers_the_next_requests_of_its_endpoint_only(int code, bool afterStore, int storedDuringFaults)
+    {
+        await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
+        var player = await hub.InitializeAsync();
+        hub.Server.Faults.Arm("updatePlayerProgress", 2, new HubFault(HubFaultKind.Status, code, afterStore));
+
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerPushAttributes", EndpointTests.ValidForm("updatePlayerPushAttributes", player))).Code);
+        for (var i = 0; i < 2; i++)
+        {
+            var failed = await hub.PostAsync("updatePlayerProgress", Progress(player));
+            Assert.Equal(((HttpStatusCode)code, -1), (failed.Status, failed.Code));
+        }
+        Assert.Equal(storedDuringFaults, StoredCount(hub, player));
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+        Assert.Equal(storedDuringFaults + 1, StoredCount(hub, player));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public async Task A_malformed_body_is_a_200_no_client_can_read(bool afterStore, int stored)
+    {
+        await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
+        var player = await hub.InitializeAsync();
+        hub.Server.Faults.Arm(HubFaults.AnyEndpoint, 1, new HubFault(HubFaultKind.Malformed, AfterStore: afterStore));
+
+        var (status, text) = await hub.RawPostAsync("updatePlayerProgress", Progress(player));
+
+        Assert.Equal((HttpStatusCode.OK, HubPipeline.MalformedBody), (status, text));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => System.Text.Json.JsonDocument.Parse(text));
+        Assert.Equal(stored, StoredCount(hub, player));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public async Task A_delayed_request_is_held_until_the_client_gives_up(bool afterStore, int stored)
+    {
+        await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
+        var player = await hub.InitializeAsync();
+        hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Delay, AfterStore: afterStore));
+        using var giveUp = new CancellationTokenSource();
+
+        var held = HeldAsync(hub.Server.Faults, 1);
+        var request = hub.RawPostAsync("updatePlayerProgress", Progress(player), giveUp.Token);
+        await held;
+        Assert.False(request.IsCompleted);
+        var released = HeldAsync(hub.Server.Faults, 0);
+        giveUp.Cancel(); // what the client's time-out does
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => request);
+        await released;
+
+        Assert.Equal(stored, StoredCount(hub, player));
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+    }
+
+    [Fact]
+    public async Task A_released_request_goes_on_and_is_stored_once()
+    {
+        await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
+        var player = await hub.InitializeAsync();
+        hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Delay));
+
+        var held = HeldAsync(hub.Server.Faults, 1);
+        var request = hub.RawPostAsync("updatePlayerProgress", Progress(player));
+        await held;
+        Assert.Equal(0, StoredCount(hub, player));
+        hub.Server.Faults.ReleaseHeld();
+
+        Assert.Equal(HttpStatusCode.OK, (await request).Status);
+        Assert.Equal(1, StoredCount(hub, player));
+    }
+
+    [Fact]
+    public async Task Stopping_the_server_ends_held_requests_without_an_answer()
+    {
+        var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
+        var player = await hub.InitializeAsync();
+        hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Delay));
+        var held = HeldAsync(hub.Server.Faults, 1);
+        var request = hub.RawPostAsync("updatePlayerProgress", Progress(player));
+        await held;
+
+        await hub.Server.StopAsync();
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => request);
+        await hub.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Faults_are_armed_and_cleared_over_http_from_this_machine()
+    {
+        await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
+        var player = await hub.InitializeAsync();
+        using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+        var faultsUrl = new Uri(hub.Server.BaseAddress, "/admin/faults");
+        using var bad = await http.PostAsync(faultsUrl, new FormUrlEncodedContent([new("endpoint", "payment"), new("kind", "explode")]));
+        Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+
+        using var armed = await http.PostAsync(faultsUrl, new FormUrlEncodedContent(
+            [new("endpoint", "updatePlayerProgress"), new("kind", "status"), new("status", "502"), new("count", "3")]));
+        Assert.Equal(HttpStatusCode.OK, armed.StatusCode);
+        Assert.Equal(3, hub.Server.Faults.Armed.Count);
+        Assert.Equal(HttpStatusCode.BadGateway, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Status);
+
+        using var cleared = await http.PostAsync(new Uri(hub.Server.BaseAddress, "/admin/faults/clear"), null);
+        Assert.Contains("\"armed\":[]", await cleared.Content.ReadAsStringAsync());
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+    }
+}
