@@ -9,7 +9,7 @@ namespace Quillmoor.Engine.Testing;
 /// can also hold it unanswered or drop the connection. <see cref="HeldCount"/> and <see cref="Changed"/> let a
 /// test know when the network has settled (see <see cref="TestNetwork"/>).
 /// </summary>
-public sealed class StubHttpServer : IDisposable
+public sealed class StubHttpServer : IRequestHolder, IDisposable
 {
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();

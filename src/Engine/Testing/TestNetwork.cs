@@ -15,6 +15,7 @@ public sealed class TestNetwork : IDisposable
 
     private readonly TestHost _host;
     private readonly List<StubHttpServer> _stubs = new();
+    private readonly List<IRequestHolder> _holders = new();
     private readonly SemaphoreSlim _changed = new(0);
     private readonly Action _signal;
 
@@ -41,6 +42,14 @@ public sealed class TestNetwork : IDisposable
         stub.Changed += _signal;
         _stubs.Add(stub);
         return stub;
+    }
+
+    /// <summary>Counts the requests <paramref name="holder"/> holds as settled, like those of a stub server.</summary>
+    public void Watch(IRequestHolder holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        holder.Changed += _signal;
+        _holders.Add(holder);
     }
 
     /// <summary>Waits until every request under way is answered or held by a stub; throws after <see cref="SettleLimit"/>.</summary>
@@ -99,6 +108,8 @@ public sealed class TestNetwork : IDisposable
         int held = 0;
         foreach (var stub in _stubs)
             held += stub.HeldCount;
+        foreach (var holder in _holders)
+            held += holder.HeldCount;
         // A request given up stays unsettled until it has finished, even while a stub still counts it as held.
         return Transport.GivingUpCount == 0 && Transport.InFlightCount <= held;
     }
@@ -112,6 +123,9 @@ public sealed class TestNetwork : IDisposable
             stub.Dispose();
         }
         _stubs.Clear();
+        foreach (var holder in _holders)
+            holder.Changed -= _signal;
+        _holders.Clear();
         Transport.InFlightChanged -= _signal;
     }
 }

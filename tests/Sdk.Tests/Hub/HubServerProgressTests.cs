@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillmoor.Engine.Testing;
+using Quillmoor.HubServer.Faults;
 using Quillmoor.Sdk.Hub;
 using Xunit.Abstractions;
 using ZettaCoroutine;
@@ -118,6 +119,51 @@ public sealed class HubServerProgressTests : IDisposable
         Assert.Equal(2, lost.Count);
         int doubled = lost.SelectMany(RecordsOf).Count();
         _output.WriteLine($"{lost.Count} answers were lost after the server stored them; {doubled} records arrived twice, as the protocol allows.");
+    }
+
+    [Fact]
+    public void ProgressThroughTheServersOwnFaultsIsInItsSummaryExactlyOnce()
+    {
+        using var server = new TestHubServer(options => options.FaultsEnabled = true);
+        // Each fault fails one progress request before anything is stored; the delay outlasts the client's time-out.
+        foreach (var fault in new[]
+                 {
+                     new HubFault(HubFaultKind.Status, 500), new HubFault(HubFaultKind.Malformed),
+                     new HubFault(HubFaultKind.Delay), new HubFault(HubFaultKind.Status, 503),
+                 })
+            server.Faults.Arm("updatePlayerProgress", 1, fault);
+        using var bed = new HubTestBed();
+        bed.Net.Watch(new ServerHolds(server.Faults));
+        bed.AddController(server.TrackerUrl);
+        bed.StepUntilReady();
+        long player = ZetHub.PlayerId;
+        var progress = ZetHub.PlayerProgress!;
+        var finished = new List<(string, int, int, int)>();
+        bool Drained() => progress.FinalizedSteps.Count == 0 && progress.WaitingSteps.Count == 0
+                          && !CoroutineController.IsCoroutineRunning(ZetHubPlayerProgress.SendProgressKey);
+
+        bed.Net.StepSeconds(1f);
+        progress.StartProgress();
+        finished.Add(("GameStart", 1, 1, 1));
+        (int Seconds, int Status)[] attempts = [(4, 0), (6, 1), (3, 0), (5, 0), (7, 2), (2, 1), (8, 0)];
+        for (int i = 0; i < 40 && server.Faults.Armed.Count > 0; i++)
+        {
+            var (seconds, status) = attempts[i % attempts.Length];
+            int level = ZetHubPlayerProgress.Level;
+            progress.StartProgress();
+            bed.Net.StepSeconds(seconds, 0.05f);
+            progress.StopProgress(status);
+            finished.Add((ZetHubPlayerProgress.StepNameOf(level), status == 1 ? 1 : 0, 1, seconds));
+        }
+        Assert.True(bed.Net.StepUntil(Drained, 5000, 0.05f), "progress never drained");
+        Assert.Empty(server.Faults.Armed);
+        // The held request ended by the client's own time-out: no answer at all.
+        Assert.Contains(bed.Errors, e => e.Contains("UpdatePlayerProgress REJECTED! responseCode: 0", StringComparison.Ordinal));
+
+        var summary = server.Summary(player).GetProperty("progress").EnumerateArray()
+            .Select(s => (s.GetProperty("stepName").GetString()!, s.GetProperty("status").GetInt32(), s.GetProperty("stepCount").GetInt32(),
+                s.GetProperty("stepDuration").GetInt32()));
+        Assert.Equal(Totals(finished).OrderBy(e => e.Key), Totals(summary).OrderBy(e => e.Key));
     }
 
     [Fact]

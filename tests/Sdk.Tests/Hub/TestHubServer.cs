@@ -1,7 +1,9 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Quillmoor.HubServer;
+using Quillmoor.HubServer.Faults;
 using Quillmoor.HubServer.Store;
+using System.Text.Json;
 
 namespace Quillmoor.Sdk.Tests.Hub;
 
@@ -26,6 +28,18 @@ internal sealed class TestHubServer : IDisposable
     public bool IsRunning => _server is not null;
 
     internal HubStore Store => _server?.Store ?? throw new InvalidOperationException("The server is stopped.");
+
+    /// <summary>The fault mode of the running server (give the options FaultsEnabled to arm faults).</summary>
+    internal HubFaults Faults => _server?.Faults ?? throw new InvalidOperationException("The server is stopped.");
+
+    /// <summary>The admin summary of the test game for one player, read over HTTP like a person would.</summary>
+    public JsonElement Summary(long playerId)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+        var url = new Uri(new Uri(TrackerUrl), $"/admin/summary?gameId={HubTestBed.GameId}&playerId={playerId}");
+        using var document = JsonDocument.Parse(http.GetStringAsync(url).GetAwaiter().GetResult());
+        return document.RootElement.Clone();
+    }
 
     public void Start()
     {
