@@ -5,7 +5,8 @@ using Quillmoor.Engine;
 using Quillmoor.Engine.Routines;
 
 // Frame cost of the core loop: N components with Update plus 1,000 routines waiting on WaitForSeconds.
-// Prints the median frame time and the bytes allocated per frame once warmed up.
+// Prints the median frame time and the bytes allocated per frame once warmed up, then the cost of a scene look-up
+// (Scene.FindFirst, which game code calls every frame) over the same crowd.
 const int Routines = 1_000;
 const int WarmupFrames = 300;
 const int MeasuredFrames = 600;
@@ -13,6 +14,28 @@ const int MeasuredFrames = 600;
 Console.WriteLine("components  routines  median-ms  p95-ms  bytes/frame");
 foreach (int components in new[] { 2_500, 5_000, 10_000, 20_000 })
     Run(components);
+Console.WriteLine();
+Lookup(2_500);
+
+static void Lookup(int objects)
+{
+    const int Calls = 2_000;
+    using var host = new EngineHost(new EngineHostOptions { Seed = 1, Console = TextWriter.Null, WriteLogFile = false });
+    for (int i = 0; i < objects; i++)
+        new SceneObject("spinner").AddComponent<Spinner>();
+    new SceneObject("runner").AddComponent<Ticker>();
+    host.RunFrame(1f / 60f);
+    for (int i = 0; i < 100; i++)
+        Scene.FindFirst<Ticker>();
+
+    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    long start = Stopwatch.GetTimestamp();
+    for (int i = 0; i < Calls; i++)
+        Scene.FindFirst<Ticker>();
+    double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / Calls;
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    Console.WriteLine($"Scene.FindFirst past {objects} roots: {us:F1} µs per call, {allocated / (double)Calls:F1} bytes per call");
+}
 
 static void Run(int components)
 {

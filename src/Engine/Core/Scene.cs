@@ -29,8 +29,8 @@ public static class Scene
     public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         var host = EngineHost.Current;
-        // Index loops: foreach over the read-only list interface would box an enumerator on every call, and
-        // renderers call this every frame.
+        // Index loops (here and in FindFirstIn): foreach over the read-only list interface would box an enumerator
+        // on every call, and renderers and game code look up every frame.
         var active = host.ActiveScene.Roots;
         for (int i = 0; i < active.Count; i++)
             active[i].GetComponentsInChildren(results, includeInactive);
@@ -59,9 +59,10 @@ public static class Scene
 
     private static T? FindFirstIn<T>(LoadedScene scene, bool includeInactive) where T : class
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
