@@ -203,8 +203,11 @@ internal sealed class ComponentLifecycle
 
     private void MarkDestroyed(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: foreach over the read-only list would box an enumerator for every destroyed object.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             c.IsDestroyed = true;
             _host.Routines.StopAllOwnedBy(c);
         }
