@@ -99,7 +99,6 @@ public sealed class PhysicsWorld : IEngineModule
     internal World JitterWorld => _world;
     internal PhysicsQueries Queries { get; }
     internal CharacterMotor Motor { get; }
-    internal List<IDynamicTreeProxy> Candidates => _candidates;
 
     /// <summary>One physics step; see the type's summary for the order of work.</summary>
     public void FixedStep(float fixedDeltaTime)
