@@ -46,7 +46,7 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>True when the last <see cref="Move"/> ended on a floor.</summary>
-    public bool IsGrounded { get; private set; }
+    public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;
 
     /// <summary>What the last <see cref="Move"/> touched.</summary>
     public CollisionFlags CollisionFlags { get; private set; }
@@ -72,7 +72,6 @@ public sealed class CharacterController : Collider
         float dt = Time.DeltaTime;
         Velocity = dt > 0f ? (Transform.Position - before) / dt : Vector3.Zero;
         CollisionFlags = flags;
-        IsGrounded = (flags & CollisionFlags.Below) != 0;
         return flags;
     }
 
