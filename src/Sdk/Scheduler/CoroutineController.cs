@@ -99,7 +99,7 @@ public static class CoroutineController
     {
         if (!CheckAction(actionToInvoke, nameof(DoAfterGivenTime)))
             return;
-        var routine = ignoreTimeScale ? WaitRealtimeThenInvoke(time, actionToInvoke) : WaitGameTimeThenInvoke(time, actionToInvoke);
+        var routine = WaitThenInvoke(time, ignoreTimeScale, actionToInvoke);
         if (string.IsNullOrEmpty(key))
             CoroutineWorker.Instance.StartRoutine(routine);
         else
@@ -111,9 +111,7 @@ public static class CoroutineController
     {
         if (!CheckAction(actionToInvoke, nameof(DoAfterFixedUpdate)))
             return;
-        float time = Time.FixedDeltaTime;
-        var routine = ignoreTimeScale ? WaitRealtimeThenInvoke(time, actionToInvoke) : WaitGameTimeThenInvoke(time, actionToInvoke);
-        StartUncheckedOrDirect(routine, key);
+        StartUncheckedOrDirect(WaitThenInvoke(Time.FixedDeltaTime, ignoreTimeScale, actionToInvoke), key);
     }
 
     /// <summary>Calls <paramref name="actionToInvoke"/> on the first frame <paramref name="predicate"/> holds.</summary>
@@ -198,15 +196,9 @@ public static class CoroutineController
         return false;
     }
 
-    private static IEnumerator WaitGameTimeThenInvoke(float time, Action action)
+    private static IEnumerator WaitThenInvoke(float time, bool realtime, Action action)
     {
-        yield return new WaitForSeconds(time);
-        action();
-    }
-
-    private static IEnumerator WaitRealtimeThenInvoke(float time, Action action)
-    {
-        yield return new WaitForSecondsRealtime(time);
+        yield return realtime ? new WaitForSecondsRealtime(time) : new WaitForSeconds(time);
         action();
     }
 
