@@ -36,17 +36,9 @@ public abstract class SingletonBehaviour<T> : SceneComponent where T : Singleton
 
     protected sealed override void Awake()
     {
+        // Reading Instance finds and awakes the first instance when none is stored (or logs that there is none).
         var instance = Instance;
-        if (instance is null)
-        {
-            _instance = Scene.FindFirst<T>();
-            if (_instance is not null)
-                OnAwake();
-            else
-                LogMissing();
-            return;
-        }
-        if (instance != this)
+        if (instance is not null && instance != this)
         {
             // Deactivated at once so none of the duplicate's other hooks run before the deferred destroy.
             SceneObject.SetActive(false);
