@@ -168,18 +168,17 @@ public static class CommonScreens
         return button;
     }
 
-    private static (RectTransform Root, Transform Card) LightCard(Transform parent, string name, Vector2 size)
-    {
-        var root = ViewRoot(parent, name);
-        var card = UiFactory.CreateImage(root.Transform, "Card", Card, SpriteLibrary.Get("rounded"), ImageType.Sliced);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        return (root, card.Transform);
-    }
+    private static (RectTransform Root, Transform Card) LightCard(Transform parent, string name, Vector2 size) =>
+        CenteredCard(parent, name, size, Card);
 
-    private static (RectTransform Root, Transform Card) DarkPanel(Transform parent, string name, Vector2 size)
+    private static (RectTransform Root, Transform Card) DarkPanel(Transform parent, string name, Vector2 size) =>
+        CenteredCard(parent, name, size, DarkCard);
+
+    // An inactive full-screen view root with a rounded card of one colour in its middle.
+    private static (RectTransform Root, Transform Card) CenteredCard(Transform parent, string name, Vector2 size, Color color)
     {
         var root = ViewRoot(parent, name);
-        var card = UiFactory.CreateImage(root.Transform, "Card", DarkCard, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        var card = UiFactory.CreateImage(root.Transform, "Card", color, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         return (root, card.Transform);
     }
@@ -216,11 +215,8 @@ public static class CommonScreens
             icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotation * MathF.PI / 180f);
     }
 
-    private static Button CloseButton(Transform card)
-    {
-        var close = ActionButton(card, "Close", "X", Stop, Color.White, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f), 50f);
-        return close;
-    }
+    private static Button CloseButton(Transform card) =>
+        ActionButton(card, "Close", "X", Stop, Color.White, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f), 50f);
 
     private static SliderButton Switch(Transform card, Vector2 position)
     {
