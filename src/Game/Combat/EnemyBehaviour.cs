@@ -20,6 +20,9 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     /// <summary>Height above the feet of the line that finds walls in a knock-back's way.</summary>
     public const float KneeHeight = 0.5f;
 
+    /// <summary>Metres below its spawn height at which an enemy counts as fallen out of the building.</summary>
+    public const float FallLimit = 20f;
+
     private static readonly WaitForSeconds s_poisonTick = new(1f);
 
     private readonly Action _onPlayerDead;
@@ -30,6 +33,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     private bool _isPlayerDead;
     private ClipPlayer? _clipPlayer;
     private PlayerBehaviour? _player;
+    private float _spawnHeight = float.NaN;
     private TweenHandle _onDeadTween;
     private TweenHandle _knockbackTween;
     private bool _isStunned;
@@ -100,6 +104,15 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
 
     protected override void FixedUpdate()
     {
+        if (float.IsNaN(_spawnHeight))
+            _spawnHeight = Transform.Position.Y;
+        else if (IsAlive && Transform.Position.Y < _spawnHeight - FallLimit)
+        {
+            // Nobody can reach it down there, and its floor would never be cleared: it counts as dead.
+            Quillmoor.Engine.Diagnostics.Log.Warning($"Enemy '{Name}' fell out of the building at {Transform.Position}; it counts as dead.");
+            CurrentHp = 0;
+            return;
+        }
         if (_player is null || !_player.IsAlive || !IsAlive || _targetUnit is null || !Exists(_targetUnit) || !_targetUnit.IsAlive)
             return;
         base.FixedUpdate();
