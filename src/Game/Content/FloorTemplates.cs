@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
@@ -398,12 +399,29 @@ public sealed class FloorTemplates
 
     // ---------------- the building ----------------
 
-    private void BuildLevel(SceneObject root)
+    /// <summary>
+    /// The template of an authored level ("Level_" + its name): its floors with their enemy counts, spawn times and
+    /// enemy kinds, its direction and its sky, in the building of <see cref="Level"/>.
+    /// </summary>
+    public ObjectTemplate CreateLevel(LevelLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        return new ObjectTemplate("Level_" + layout.Name, root => BuildLevel(root, layout));
+    }
+
+    private void BuildLevel(SceneObject root) => BuildLevel(root, null);
+
+    private void BuildLevel(SceneObject root, LevelLayout? layout)
     {
         var level = root.AddComponent<LevelBehaviour>();
         float w = Balance.RoomHalfWidth, d = Balance.RoomHalfDepth, h = Balance.FloorHeight;
-        int count = Balance.FloorCount;
+        int count = layout?.Floors.Count ?? Balance.FloorCount;
         float shaftZ = -(d + WallThickness / 2f + CabinHalfSize + 0.05f);
+        if (layout is not null)
+        {
+            level.ProgressType = layout.ProgressType;
+            level.Skybox = new SkyboxMaterial { SkyColor = layout.SkyColor, HorizonColor = layout.HorizonColor };
+        }
 
         var enemyPrefabs = new EnemyBehaviour[_enemies.Count];
         for (int i = 0; i < _enemies.Count; i++)
@@ -411,7 +429,14 @@ public sealed class FloorTemplates
 
         // A floor's origin is the elevator's stop on it; its room lies in front of the shaft.
         for (int i = 0; i < count; i++)
-            BuildFloor(root, i, w, d, h, shaftZ, enemyPrefabs);
+        {
+            var floor = BuildFloor(root, i, w, d, h, shaftZ, layout is null ? enemyPrefabs : EnemiesOf(layout.Floors[i], enemyPrefabs, layout.Name));
+            if (layout is not null)
+            {
+                floor.EnemyCount = layout.Floors[i].EnemyCount;
+                floor.SpawnTime = layout.Floors[i].SpawnTime;
+            }
+        }
 
         // The shaft: steel posts at the cabin's corners through the whole building, and a cap on top.
         var shaft = new SceneObject("Shaft", root.Transform);
@@ -434,7 +459,26 @@ public sealed class FloorTemplates
         level.PlayerBehaviour = gunman.GetComponent<PlayerBehaviour>();
     }
 
-    private void BuildFloor(SceneObject root, int index, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)
+    // The enemy kinds a floor names, in the data file's order; every kind when it names none or none is known.
+    private EnemyBehaviour[] EnemiesOf(FloorLayout floor, EnemyBehaviour[] all, string levelName)
+    {
+        if (floor.Enemies.Count == 0)
+            return all;
+        var picked = new List<EnemyBehaviour>();
+        for (int i = 0; i < Balance.Enemies.Count && i < all.Length; i++)
+        {
+            if (floor.Enemies.Contains(Balance.Enemies[i].Name))
+                picked.Add(all[i]);
+        }
+        foreach (var name in floor.Enemies)
+        {
+            if (!Balance.Enemies.Any(e => e.Name == name))
+                Log.Error($"Level '{levelName}' names an unknown enemy kind '{name}'; it is left out.");
+        }
+        return picked.Count > 0 ? picked.ToArray() : all;
+    }
+
+    private FloorBehaviour BuildFloor(SceneObject root, int index, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)
     {
         var stop = new SceneObject("Floor_" + index, root.Transform);
         stop.Transform.LocalPosition = new Vector3(0f, index * h, shaftZ);
@@ -455,6 +499,14 @@ public sealed class FloorTemplates
         Block(floorObject, "WallBackRight", new Vector3(DoorHalfWidth + side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
         // The landing between the door and the cabin.
         Block(floorObject, "Landing", new Vector3(0f, -0.25f, -d - WallThickness / 2f), new Vector3(2f * DoorHalfWidth, 0.5f, WallThickness), groundColour, collide: true);
+        // Rails beside the cabin's stop, so nobody steps off the landing into the shaft.
+        float railZ = (-d - WallThickness + shaftZ - CabinHalfSize) / 2f;
+        float railLength = -d - WallThickness - (shaftZ - CabinHalfSize);
+        foreach (float sx in (float[])[-1f, 1f])
+        {
+            Block(floorObject, "ShaftRail", new Vector3(sx * (CabinHalfSize + 0.3f), wy, railZ), new Vector3(0.2f, WallHeight, railLength),
+                new Color(0.55f, 0.6f, 0.7f), collide: true);
+        }
 
         // A few obstacles, laid out differently on each floor.
         var crate = new Color(0.78f, 0.5f, 0.25f);
@@ -495,6 +547,7 @@ public sealed class FloorTemplates
         floor.GroundLayerMask = CombatLayers.WallMask;
         floor.OrbPrefab = OrbMarker;
         floor.FirstAidPrefab = FirstAidMarker;
+        return floor;
     }
 
     private void BuildElevator(SceneObject root, float shaftZ)
