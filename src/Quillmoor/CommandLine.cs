@@ -12,7 +12,9 @@ internal sealed class CommandLine
     public string? HubUrl { get; private set; }
     public int? Seed { get; private set; }
     public float FixedDelta { get; private set; }
-    public string Scene { get; private set; } = "showcase";
+    public string Scene { get; private set; } = "game";
+    public bool Bot { get; private set; }
+    public string? ShotsDirectory { get; private set; }
     public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
     public int? QualityLevel { get; private set; }
     public List<string> Problems { get; } = new();
@@ -33,6 +35,8 @@ internal sealed class CommandLine
             switch (a)
             {
                 case "--headless": c.Headless = true; break;
+                case "--bot": c.Bot = true; break;
+                case "--bot-shots": c.ShotsDirectory = Value(); break;
                 case "--frames":
                     if (Value() is { } f)
                     {
@@ -78,8 +82,8 @@ internal sealed class CommandLine
                 case "--scene":
                     if (Value() is { } scene)
                     {
-                        if (scene is "showcase" or "navigation" or "screens" or "game-screens" or "combat") c.Scene = scene;
-                        else c.Problems.Add($"--scene wants showcase, navigation, screens, game-screens or combat, not '{scene}'; ignored.");
+                        if (scene is "game" or "showcase" or "navigation" or "screens" or "game-screens" or "combat") c.Scene = scene;
+                        else c.Problems.Add($"--scene wants game, showcase, navigation, screens, game-screens or combat, not '{scene}'; ignored.");
                     }
                     break;
                 default:

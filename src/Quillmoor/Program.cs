@@ -1,9 +1,12 @@
+using Quillmoor.App.Bot;
 using Quillmoor.App.Demos;
 using Quillmoor.App.Showcase;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Storage;
+using Quillmoor.Engine.Testing;
+using Quillmoor.Engine.Ui;
 
 namespace Quillmoor.App;
 
@@ -32,11 +35,15 @@ internal static class Program
             "screens" => NavigationDemoScene.ScreensDefinition,
             "game-screens" => GameScreensDemoScene.Definition,
             "combat" => CombatDemoScene.Definition,
-            _ => ShowcaseScene.Definition,
+            "showcase" => ShowcaseScene.Definition,
+            _ => MainScene.Create(options.HubUrl),
         });
+        if (options.Bot && options.Scene != "game")
+            host.Log.Error("--bot plays the game scene only; ignored.");
+        bool bot = options.Bot && options.Scene == "game";
 
         if (options.Headless)
-            return RunHeadless(host, options);
+            return bot ? RunHeadlessBot(host, options) : RunHeadless(host, options);
         var runner = new DesktopRunner(host, new DesktopOptions
         {
             Width = options.WindowSize.Width,
@@ -50,6 +57,14 @@ internal static class Program
         {
             GameScreensDemoDriver? driver = null;
             runner.BeforeFrame = _ => PlayDemoPointer(ref driver);
+        }
+        if (bot)
+        {
+            var pointer = new WindowBotPointer();
+            var gameBot = AddBot(pointer, options.ShotsDirectory);
+            runner.BeforeFrame = _ => pointer.Flush();
+            int code = runner.Run();
+            return code != 0 ? code : Report(gameBot);
         }
         return runner.Run();
     }
@@ -71,6 +86,34 @@ internal static class Program
             else if (action == DemoPointerAction.Up)
                 SyntheticInput.MouseUp();
         }
+    }
+
+    // The bot plays through scripted input: the same pointer events a window would deliver.
+    private static int RunHeadlessBot(EngineHost host, CommandLine options)
+    {
+        var input = new ScriptedInput();
+        UiSystem.Install(host, input);
+        var gameBot = AddBot(new ScriptedBotPointer(input), null);
+        RunHeadless(host, options);
+        return Report(gameBot);
+    }
+
+    private static GameBot AddBot(IBotPointer pointer, string? shotsDirectory)
+    {
+        var gameBot = new SceneObject("Bot").AddComponent<GameBot>();
+        gameBot.Pointer = pointer;
+        if (shotsDirectory is not null)
+            gameBot.SceneObject.AddComponent<BotScreenshots>().Directory = shotsDirectory;
+        return gameBot;
+    }
+
+    private static int Report(GameBot gameBot)
+    {
+        Console.WriteLine(gameBot.Summary());
+        if (gameBot.Succeeded)
+            return 0;
+        Console.WriteLine($"bot: FAILED, stopped after {gameBot.LevelsEnded} of {gameBot.LevelsToPlay} game-over screens");
+        return 1;
     }
 
     private static int RunHeadless(EngineHost host, CommandLine options)

@@ -1,0 +1,76 @@
+using System.Collections;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Desktop;
+using Quillmoor.Engine.Routines;
+using Quillmoor.Game.Flow;
+using ZettaNavigation;
+using ZettaNavigation.Models;
+
+namespace Quillmoor.App.Bot;
+
+/// <summary>
+/// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, game over won and
+/// lost) into a folder, as "game-" + moment + ".png", at the end of the frame that drew it.
+/// </summary>
+internal sealed class BotScreenshots : SceneComponent
+{
+    private static readonly HashSet<string> s_moments = ["drag-tutorial", "fight", "floor-cleared", "game-over-won", "game-over-lost"];
+
+    private readonly HashSet<string> _taken = new();
+    private readonly Dictionary<string, float> _firstSeen = new();
+
+    public string Directory { get; set; } = "screenshots";
+
+    protected override void Start()
+    {
+        if (GetComponent<GameBot>() is { } bot)
+            bot.Moment = OnMoment;
+    }
+
+    protected override void Update()
+    {
+        if (!_taken.Contains("loading") && Nav.Panel?.ActiveView?.ContentType == GameContentTypes.LoadingPanel && Time.FrameCount >= 3)
+            Take("loading");
+    }
+
+    private void OnMoment(string moment)
+    {
+        if (_taken.Contains(moment) || !s_moments.Contains(moment))
+            return;
+        float now = Time.UnscaledTime;
+        if (!_firstSeen.TryGetValue(moment, out float first))
+            _firstSeen[moment] = first = now;
+        bool ready = moment switch
+        {
+            // A few enemies in and the first shots out.
+            "fight" => FloorBehaviour.EnemyBehaviours.Count >= 2 && now - first > 2.5f,
+            // The banner has popped in.
+            "floor-cleared" => now - first > 0.9f,
+            _ => true,
+        };
+        if (ready)
+            Take(moment);
+        else if (moment == "floor-cleared")
+            StartRoutine(Later(moment, 0.95f));
+    }
+
+    private IEnumerator Later(string moment, float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        Take(moment);
+    }
+
+    private void Take(string moment)
+    {
+        if (!_taken.Add(moment))
+            return;
+        StartRoutine(AtEndOfFrame(Path.Combine(Directory, "game-" + moment + ".png")));
+    }
+
+    private static IEnumerator AtEndOfFrame(string path)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Screenshots.Save(path);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Game.ZettaTemplates.UI.Common;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content;
+using Quillmoor.Game.Flow;
+using Quillmoor.Game.Ui;
+using Quillmoor.Game.Upgrades;
+using Quillmoor.Sdk.Analytics;
+using Quillmoor.Sdk.Attribution;
+using Quillmoor.Sdk.Hub;
+using ZettaNavigation;
+
+namespace Quillmoor.App;
+
+/// <summary>
+/// The game's scene: the navigation managers with the game's panels and the SDK's common screens, the backend
+/// controller configured from content/hub.json, analytics and attribution, the combat services (object pool,
+/// damage numbers, upgrade rules), the level templates of content/Flow/levels.json, the camera rig, the crossfade and
+/// the confetti, then the in-game and game controllers; creating the game controller starts the game.
+/// </summary>
+internal static class MainScene
+{
+    public const int PanelsOrder = 0;
+    public const int PopupsOrder = 10;
+    public const int OverlaysOrder = 20;
+    public const int CrossfadeOrder = 100;
+    public const int PoolSize = 24;
+
+    private static readonly Color[] s_confettiColours =
+    [
+        new(1f, 0.35f, 0.35f), new(1f, 0.82f, 0.2f), new(0.35f, 0.85f, 0.45f), new(0.35f, 0.6f, 1f),
+    ];
+
+    /// <summary>The scene; <paramref name="hubUrl"/> (the --hub-url option) overrides the backend address.</summary>
+    public static SceneDefinition Create(string? hubUrl) => new("Main", () => Build(hubUrl));
+
+    /// <summary>What the last build made, for the bot and the screenshots.</summary>
+    public static MainSceneParts? Last { get; private set; }
+
+    private static void Build(string? hubUrl)
+    {
+        CombatLayers.NameLayers();
+        var parts = new MainSceneParts();
+
+        // Navigation first: the game controller opens the loading panel when it is created.
+        var nav = new SceneObject("Navigation").AddComponent<Nav>();
+        var panels = GameScreens.CreateCanvas("Panels", PanelsOrder);
+        var panelManager = panels.SceneObject.AddComponent<PanelManager>();
+        var popups = GameScreens.CreateCanvas("Popups", PopupsOrder);
+        var popupManager = popups.SceneObject.AddComponent<PopupManager>();
+        var overlays = GameScreens.CreateCanvas("Overlays", OverlaysOrder);
+        var overlayManager = overlays.SceneObject.AddComponent<OverlayManager>();
+        nav.PanelManager = panelManager;
+        nav.PopupManager = popupManager;
+        nav.OverlayManager = overlayManager;
+        CommonScreens.AddAll(popupManager, overlayManager);
+        BuildDimming(popups.Transform, overlays.Transform);
+
+        // The backend client and the services that report through it.
+        CommonUiController.Initialize();
+        var backend = new SceneObject("ZetHub");
+        backend.AddComponent(ZetHubSettings.Load(hubUrl).Apply(new ZetHubController()));
+        new SceneObject("Analytics").AddComponent<ZetAnalyticsController>();
+        new SceneObject("AppsFlyer").AddComponent<ZetHUBAppsFlyerController>();
+
+        // Combat: numbers and templates, the pools and damage numbers, the upgrade rules.
+        var combatBalance = CombatBalance.Load();
+        var floorBalance = FloorBalance.Load();
+        var combat = new CombatTemplates(combatBalance);
+        var floors = new FloorTemplates(floorBalance, combat);
+        floors.CreateServices(PoolSize);
+        var upgrades = new SceneObject("UpgradeController").AddComponent<UpgradeController>();
+        foreach (var weapon in combat.Weapons)
+            upgrades.WeaponBehaviours.Add(weapon.Get<WeaponBehaviour>());
+
+        // The levels, registered at "Levels/Level_" + name.
+        var catalog = LevelCatalog.Load();
+        foreach (var layout in catalog.Levels)
+            Resources.Register(InGameController.LevelPathPrefix + layout.Name, floors.CreateLevel(layout));
+
+        var camera = BuildCameraRig();
+        BuildConfetti(camera.Transform);
+        parts.Crossfade = BuildCrossfade();
+
+        var inGame = new SceneObject("InGameController").AddComponent<InGameController>();
+        inGame.Levels.AddRange(catalog.Names());
+        parts.Screens = GameScreens.Build(panelManager, inGame);
+        parts.InGame = inGame;
+        parts.Panels = panelManager;
+        Last = parts;
+        parts.Game = new SceneObject("GameController").AddComponent<GameController>();
+    }
+
+    private static void BuildDimming(Transform popups, Transform overlays)
+    {
+        var dimming = UiFactory.CreateImage(popups, "Dimming", new Color(0.02f, 0.03f, 0.06f, 0.72f));
+        dimming.RectTransform.Stretch();
+        dimming.SceneObject.SetActive(false);
+        // Wired before it wakes, as the dimming reads its data then.
+        var blackenObject = new SceneObject("Blacken");
+        blackenObject.SetActive(false);
+        var blacken = blackenObject.AddComponent<BlackenManager>();
+        blacken.PopupRoot = popups;
+        blacken.OverlayRoot = overlays;
+        blacken.BackgroundObject = dimming.SceneObject;
+        blacken.BackgroundObjectImage = dimming;
+        blackenObject.SetActive(true);
+    }
+
+    private static Camera BuildCameraRig()
+    {
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>().AmbientColor = new Color(0.42f, 0.44f, 0.52f);
+        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)));
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearMode = CameraClearMode.SkyGradient;
+        camera.FieldOfView = 55f;
+        cameraObject.AddComponent<CameraBrain>();
+        cameraObject.Transform.Position = new Vector3(0f, 14f, 12f);
+        cameraObject.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, -0.8f)));
+
+        var rig = new SceneObject("Camera Rig");
+        var controller = rig.AddComponent<CameraController>();
+        var follow = new SceneObject("Follow Camera", rig.Transform).AddComponent<VirtualCamera>();
+        // Low enough to see into the elevator's cabin under its roof, high enough to overlook the room.
+        follow.FollowOffset = new Vector3(0f, 9.5f, 11.5f);
+        follow.LookAtOffset = new Vector3(0f, 0f, 1.5f);
+        follow.FieldOfView = 55f;
+        var close = new SceneObject("Close Camera", rig.Transform).AddComponent<VirtualCamera>();
+        close.FollowOffset = new Vector3(0f, 7f, 6f);
+        close.LookAtOffset = new Vector3(0f, 0.5f, -1f);
+        close.FieldOfView = 55f;
+        controller.VirtualCameras.Add(follow);
+        controller.VirtualCameras.Add(close);
+        var targets = rig.AddComponent<LevelCameraBehaviour>();
+        targets.Cameras.Add(follow);
+        targets.Cameras.Add(close);
+        return camera;
+    }
+
+    private static void BuildConfetti(Transform camera)
+    {
+        var root = new SceneObject("Confetti", camera);
+        var confetti = root.AddComponent<ConfettiBehaviour>();
+        var left = new List<ParticleEffect>();
+        var right = new List<ParticleEffect>();
+        for (int i = 0; i < s_confettiColours.Length; i++)
+        {
+            left.Add(Popper(root.Transform, "Left " + i, new Vector3(-2.2f, -2.5f, -6f), -20f, s_confettiColours[i]));
+            right.Add(Popper(root.Transform, "Right " + i, new Vector3(2.2f, -2.5f, -6f), 20f, s_confettiColours[(i + 2) % s_confettiColours.Length]));
+        }
+        confetti.Batches =
+        [
+            new ConfettiBatch { Confettis = [.. left] },
+            new ConfettiBatch { Confettis = [.. right], Delay = 0.25f },
+        ];
+        confetti.DelayAfterSequence = 2f;
+    }
+
+    private static ParticleEffect Popper(Transform parent, string name, Vector3 position, float tilt, Color colour)
+    {
+        var node = new SceneObject(name, parent);
+        node.Transform.LocalPosition = position;
+        node.Transform.LocalRotation = Rotation.Euler(90f, 0f, tilt);
+        var fx = node.AddComponent<ParticleEffect>();
+        fx.PlayOnEnable = false;
+        fx.Looping = false;
+        fx.Duration = 0.2f;
+        fx.EmissionRate = 180f;
+        fx.ConeAngle = 30f;
+        fx.StartSpeedMin = 5f;
+        fx.StartSpeedMax = 9f;
+        fx.StartLifetimeMin = 1.4f;
+        fx.StartLifetimeMax = 2.2f;
+        fx.StartSizeMin = 0.08f;
+        fx.StartSizeMax = 0.16f;
+        fx.EndSizeMultiplier = 0.8f;
+        fx.GravityModifier = 0.6f;
+        fx.StartColor = colour;
+        fx.EndColor = colour.WithAlpha(0f);
+        fx.Stop(clear: true);
+        return fx;
+    }
+
+    private static CrossfadeBehaviour BuildCrossfade()
+    {
+        var canvas = GameScreens.CreateCanvas("Crossfade Canvas", CrossfadeOrder);
+        var image = UiFactory.CreateImage(canvas.Transform, "Crossfade", new Color(0.04f, 0.05f, 0.09f, 1f));
+        image.RectTransform.Stretch();
+        var crossfade = image.SceneObject.AddComponent<CrossfadeBehaviour>();
+        crossfade.CrossfadeIn = 0.45f;
+        crossfade.CrossfadeOut = 0.6f;
+        return crossfade;
+    }
+}
