@@ -12,10 +12,10 @@ using Quillmoor.HubServer;
 // progress rate should be at least half the trivial one. Both durability modes of the store are measured:
 // "full" (every answered write synced to disk, the default) and "normal" (synced at checkpoints only).
 //   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER|- ROUNDS full|normal|both]
-double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 2;
+double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1;
 int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
 string? parent = args.Length > 2 && args[2] != "-" ? args[2] : null;
-int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
+int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 9;
 string modes = args.Length > 4 ? args[4] : "both";
 const int GameId = 1;
 const string Secret = "bench-key";
