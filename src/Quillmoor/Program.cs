@@ -103,7 +103,11 @@ internal static class Program
         var gameBot = new SceneObject("Bot").AddComponent<GameBot>();
         gameBot.Pointer = pointer;
         if (shotsDirectory is not null)
+        {
             gameBot.SceneObject.AddComponent<BotScreenshots>().Directory = shotsDirectory;
+            // The tour needs a lost level too: in the second one the gunman falls after the first floor.
+            gameBot.LoseRun = 1;
+        }
         return gameBot;
     }
 

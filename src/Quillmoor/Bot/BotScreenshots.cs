@@ -10,7 +10,7 @@ namespace Quillmoor.App.Bot;
 
 /// <summary>
 /// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, game over won and
-/// lost) into a folder, as "game-" + moment + ".png", at the end of the frame that drew it.
+/// lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it.
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
@@ -64,7 +64,7 @@ internal sealed class BotScreenshots : SceneComponent
     {
         if (!_taken.Add(moment))
             return;
-        StartRoutine(AtEndOfFrame(Path.Combine(Directory, "game-" + moment + ".png")));
+        StartRoutine(AtEndOfFrame(Path.Combine(Directory, "game-loop-" + moment + ".png")));
     }
 
     private static IEnumerator AtEndOfFrame(string path)
