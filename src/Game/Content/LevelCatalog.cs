@@ -92,19 +92,20 @@ public sealed class LevelCatalog
             return null;
         }
         WarnUnknown(map, path + ".", s_levelFields);
-        int before = _errors.Count;
+        // Only faults of the level itself leave it out; a floor's bad field keeps its default.
+        bool broken = false;
         string name = map.GetValueOrDefault("name") as string ?? "";
         // The name becomes part of a resource path: letters, digits, '_' and '-' only.
         if (name.Length == 0 || !name.All(static ch => char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-'))
-            Error($"{path}.name must be a non-empty text of letters, digits, '_' or '-' (found {Show(map.GetValueOrDefault("name"))})");
+            broken = Error($"{path}.name must be a non-empty text of letters, digits, '_' or '-' (found {Show(map.GetValueOrDefault("name"))})");
         else if (!names.Add(name))
-            Error($"{path}.name '{name}' is used by an earlier level");
+            broken = Error($"{path}.name '{name}' is used by an earlier level");
         var progress = LevelProgressType.UP;
         switch (map.GetValueOrDefault("progressType"))
         {
             case "UP": progress = LevelProgressType.UP; break;
             case "DOWN": progress = LevelProgressType.DOWN; break;
-            default: Error($"{path}.progressType must be \"UP\" or \"DOWN\" (found {Show(map.GetValueOrDefault("progressType"))})"); break;
+            default: broken = Error($"{path}.progressType must be \"UP\" or \"DOWN\" (found {Show(map.GetValueOrDefault("progressType"))})"); break;
         }
         var floors = new List<FloorLayout>();
         if (map.GetValueOrDefault("floors") is List<object?> list && list.Count is >= 1 and <= MaxFloors)
@@ -114,7 +115,7 @@ public sealed class LevelCatalog
         }
         else
         {
-            Error($"{path}.floors must be an array of 1 to {MaxFloors} floors");
+            broken = Error($"{path}.floors must be an array of 1 to {MaxFloors} floors");
         }
         var sky = new Color(0.35f, 0.55f, 0.85f);
         var horizon = new Color(0.85f, 0.9f, 0.95f);
@@ -124,7 +125,7 @@ public sealed class LevelCatalog
             sky = Colour(s, path + ".sky", "top", sky);
             horizon = Colour(s, path + ".sky", "horizon", horizon);
         }
-        if (_errors.Count != before)
+        if (broken)
         {
             Error($"{path} ({(name.Length > 0 ? name : "unnamed")}) is left out");
             return null;
@@ -192,11 +193,12 @@ public sealed class LevelCatalog
         }
     }
 
-    private void Error(string message)
+    private bool Error(string message)
     {
         string line = $"{_file}: {message}.";
         _errors.Add(line);
         Log.Error(line);
+        return true;
     }
 
     private static string Show(object? value) => value switch

@@ -1,0 +1,73 @@
+using Quillmoor.Engine.Testing;
+using Quillmoor.Game.Content;
+using Quillmoor.Game.Flow;
+
+namespace Quillmoor.Game.Tests.Flow;
+
+public sealed class LevelCatalogTests
+{
+    [Fact]
+    public void The_shipped_levels_mix_directions_with_two_to_four_floors_and_grow_harder()
+    {
+        using var host = new TestHost();
+        var catalog = LevelCatalog.Load();
+
+        Assert.True(catalog.IsValid, string.Join("\n", catalog.Errors));
+        Assert.True(catalog.Levels.Count >= 5);
+        Assert.Contains(catalog.Levels, l => l.ProgressType == LevelProgressType.UP);
+        Assert.Contains(catalog.Levels, l => l.ProgressType == LevelProgressType.DOWN);
+        Assert.All(catalog.Levels, l => Assert.InRange(l.Floors.Count, 2, 4));
+        var enemies = catalog.Levels.Select(l => l.Floors.Sum(f => f.EnemyCount)).ToList();
+        for (int i = 1; i < enemies.Count; i++)
+            Assert.True(enemies[i] >= enemies[i - 1], $"level {i + 1} has fewer enemies than level {i}");
+        Assert.True(enemies[^1] > enemies[0]);
+    }
+
+    [Fact]
+    public void Broken_levels_are_logged_and_left_out_and_broken_floor_fields_keep_their_defaults()
+    {
+        using var host = new TestHost();
+        const string json = """
+        {
+          "levels": [
+            { "name": "Good", "progressType": "DOWN", "floors": [ { "enemyCount": 4, "spawnTime": 1.5 }, { "enemyCount": 2 } ] },
+            { "name": "../Escape", "progressType": "UP", "floors": [ { "enemyCount": 1 } ] },
+            { "name": "Sideways", "progressType": "LEFT", "floors": [ { "enemyCount": 1 } ] },
+            { "name": "Good", "progressType": "UP", "floors": [ { "enemyCount": 1 } ] },
+            { "name": "Empty", "progressType": "UP", "floors": [] },
+            { "name": "Odd", "progressType": "UP", "floors": [ { "enemyCount": -3, "spawnTime": "soon", "colour": 1 } ] }
+          ]
+        }
+        """;
+
+        var catalog = LevelCatalog.Parse(json, "levels.json");
+
+        Assert.Equal(["Good", "Odd"], catalog.Names());
+        var good = catalog.Levels[0];
+        Assert.Equal(LevelProgressType.DOWN, good.ProgressType);
+        Assert.Equal([4, 2], good.Floors.Select(f => f.EnemyCount));
+        Assert.Equal(1.5f, good.Floors[0].SpawnTime);
+        Assert.Contains(catalog.Errors, e => e.Contains("levels[1].name", StringComparison.Ordinal));
+        Assert.Contains(catalog.Errors, e => e.Contains("levels[2].progressType", StringComparison.Ordinal));
+        Assert.Contains(catalog.Errors, e => e.Contains("levels[3].name 'Good' is used", StringComparison.Ordinal));
+        Assert.Contains(catalog.Errors, e => e.Contains("levels[4].floors", StringComparison.Ordinal));
+        Assert.Contains(host.LogLines, l => l.Message.Contains("levels[5].floors[0].colour", StringComparison.Ordinal));
+        // A broken field of a floor is logged and keeps its default; the level stays.
+        Assert.Equal(3, catalog.Levels[1].Floors[0].EnemyCount);
+        Assert.Equal(2f, catalog.Levels[1].Floors[0].SpawnTime);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"levels\": [ { \"name\": \"\" } ] }")]
+    public void A_file_without_a_usable_level_falls_back_to_one_built_in_level(string json)
+    {
+        using var host = new TestHost();
+        var catalog = LevelCatalog.Parse(json, "levels.json");
+
+        Assert.False(catalog.IsValid);
+        Assert.Single(catalog.Levels);
+        Assert.InRange(catalog.Levels[0].Floors.Count, 1, LevelCatalog.MaxFloors);
+    }
+}

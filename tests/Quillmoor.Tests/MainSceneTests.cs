@@ -1,0 +1,53 @@
+using Quillmoor.App;
+using Quillmoor.App.Bot;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Testing;
+using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Flow;
+using Quillmoor.Game.Ui;
+using ZettaNavigation;
+using ZettaNavigation.Models;
+
+namespace Quillmoor.Quillmoor.Tests;
+
+public sealed class MainSceneTests
+{
+    [Fact]
+    public void The_main_scene_wires_every_piece_and_plays_the_first_level_offline()
+    {
+        using var host = new TestHost(seed: 5);
+        host.Host.LoadScene(MainScene.Create("http://127.0.0.1:9/tracker"));
+
+        Assert.True(host.StepUntil(() => Nav.Panel?.ActiveView?.ContentType == GameContentTypes.InGamePanel, 3_000),
+            "the first level never came into play");
+        var level = InGameController.Instance!.CurrentLevel!;
+        Assert.Equal("Level_Lobby", level.Name);
+        Assert.Equal(LevelProgressType.UP, level.ProgressType);
+        Assert.Equal(2, level.Floors.Count);
+        Assert.NotNull(level.PlayerBehaviour);
+        Assert.NotNull(CrossfadeBehaviour.Instance);
+        Assert.True(Scene.FindFirst<TutorialController>()!.ActiveTutorial is DragTutorial);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_bot_answers_the_hint_with_a_real_press_and_the_level_is_released()
+    {
+        using var host = new TestHost(seed: 5);
+        var input = new ScriptedInput();
+        UiSystem.Install(host.Host, input);
+        host.Host.LoadScene(MainScene.Create("http://127.0.0.1:9/tracker"));
+        var bot = new SceneObject("Bot").AddComponent<GameBot>();
+        bot.Pointer = new ScriptedBotPointer(input);
+        int started = 0;
+        LevelBehaviour.Started += () => started++;
+
+        Assert.True(host.StepUntil(() => started == 1, 3_000), "the drag hint was never answered");
+        // The gunman now steps towards the first enemies.
+        var gunman = InGameController.Instance!.CurrentLevel!.PlayerBehaviour!;
+        var start = gunman.Transform.Position;
+        Assert.True(host.StepUntil(() => System.Numerics.Vector3.Distance(start, gunman.Transform.Position) > 1f, 1_500),
+            "the gunman never moved");
+        Assert.Empty(host.Errors);
+    }
+}
