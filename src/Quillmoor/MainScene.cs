@@ -37,13 +37,9 @@ internal static class MainScene
     /// <summary>The scene; <paramref name="hubUrl"/> (the --hub-url option) overrides the backend address.</summary>
     public static SceneDefinition Create(string? hubUrl) => new("Main", () => Build(hubUrl));
 
-    /// <summary>What the last build made, for the bot and the screenshots.</summary>
-    public static MainSceneParts? Last { get; private set; }
-
     private static void Build(string? hubUrl)
     {
         CombatLayers.NameLayers();
-        var parts = new MainSceneParts();
 
         // Navigation first: the game controller opens the loading panel when it is created.
         var nav = new SceneObject("Navigation").AddComponent<Nav>();
@@ -83,15 +79,12 @@ internal static class MainScene
 
         var camera = BuildCameraRig();
         BuildConfetti(camera.Transform);
-        parts.Crossfade = BuildCrossfade();
+        BuildCrossfade();
 
         var inGame = new SceneObject("InGameController").AddComponent<InGameController>();
         inGame.Levels.AddRange(catalog.Names());
-        parts.Screens = GameScreens.Build(panelManager, inGame);
-        parts.InGame = inGame;
-        parts.Panels = panelManager;
-        Last = parts;
-        parts.Game = new SceneObject("GameController").AddComponent<GameController>();
+        GameScreens.Build(panelManager, inGame);
+        new SceneObject("GameController").AddComponent<GameController>();
     }
 
     private static void BuildDimming(Transform popups, Transform overlays)

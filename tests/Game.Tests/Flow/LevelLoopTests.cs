@@ -45,7 +45,10 @@ public sealed class LevelLoopTests
         InGameController.GameStarted += () => started++;
         GameController.Initialized += readiness.Add;
         scene.Start(["A", "B", "C"], backendReady: false);
+        int waited = 0;
+        scene.Game.DoAfterInitialized(() => waited++);
         scene.Host.StepSeconds(3f);
+        Assert.Equal(0, waited);
 
         Assert.True(PlayerStats.IsInitialized);
         Assert.Equal(GameContentTypes.LoadingPanel, scene.ActivePanel);
@@ -54,6 +57,9 @@ public sealed class LevelLoopTests
 
         ZetHubControllerBase.IsInitialized = true;
         Assert.Equal([true], readiness);
+        Assert.Equal(1, waited);
+        scene.Game.DoAfterInitialized(() => waited++);
+        Assert.Equal(2, waited);
         Assert.True(scene.Crossfade.SceneObject.ActiveSelf);
         Assert.Null(scene.Level);
 
