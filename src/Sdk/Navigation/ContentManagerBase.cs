@@ -107,7 +107,7 @@ public abstract class ContentManagerBase : SceneComponent
     /// <summary>Refreshes the active content when it is the one named; anything else is ignored.</summary>
     public virtual void UpdateContent(ContentParams contentParams)
     {
-        if (ActiveView is null || !string.Equals(ActiveView.ContentType, contentParams.ContentType, StringComparison.Ordinal))
+        if (!CompareActiveContentType(contentParams.ContentType))
             return;
         var view = Initialize(contentParams);
         view?.UpdateContent(contentParams);
@@ -200,8 +200,7 @@ public abstract class ContentManagerBase : SceneComponent
             return;
         }
         string contentType = ActiveParams?.ContentType ?? ActiveView.ContentType;
-        ActiveView.Closed -= _onViewClosed;
-        ActiveView.Opened -= _onViewOpened;
+        Detach(ActiveView);
         ActiveView = null;
         ActiveParams = null;
         Closed?.Invoke(contentType);

@@ -42,7 +42,7 @@ public class PanelManager : ContentManagerBase
     /// <summary>Replaces the active panel: the old one closes now, the new one opens one physics step later.</summary>
     public void ChangePanel(PanelParams panelParams)
     {
-        if (ActiveView is not null && string.Equals(ActiveView.ContentType, panelParams.ContentType, StringComparison.Ordinal))
+        if (CompareActiveContentType(panelParams.ContentType))
             return;
         Log.Debug("Changing Panel To: " + panelParams.ContentType);
         CloseAndDo(() => Open(panelParams));
