@@ -82,8 +82,8 @@ internal sealed class CommandLine
                 case "--scene":
                     if (Value() is { } scene)
                     {
-                        if (scene is "game" or "showcase" or "navigation" or "screens" or "game-screens" or "combat") c.Scene = scene;
-                        else c.Problems.Add($"--scene wants game, showcase, navigation, screens, game-screens or combat, not '{scene}'; ignored.");
+                        if (scene is "game" or "showcase" or "navigation" or "screens" or "game-screens" or "combat" or "floor") c.Scene = scene;
+                        else c.Problems.Add($"--scene wants game, showcase, navigation, screens, game-screens, combat or floor, not '{scene}'; ignored.");
                     }
                     break;
                 default:

@@ -35,6 +35,7 @@ internal static class Program
             "screens" => NavigationDemoScene.ScreensDefinition,
             "game-screens" => GameScreensDemoScene.Definition,
             "combat" => CombatDemoScene.Definition,
+            "floor" => FloorDemoScene.Definition,
             "showcase" => ShowcaseScene.Definition,
             _ => MainScene.Create(options.HubUrl),
         });

@@ -446,8 +446,6 @@ public sealed class FloorTemplates
             Block(shaft, "Post", new Vector3(sx * (CabinHalfSize + 0.15f), top / 2f - 0.3f, shaftZ + sz * (CabinHalfSize + 0.15f)),
                 new Vector3(0.25f, top + 0.6f, 0.25f), new Color(0.55f, 0.6f, 0.7f), collide: false);
         }
-        Block(shaft, "BackPanel", new Vector3(0f, top / 2f - 0.3f, shaftZ - CabinHalfSize - 0.2f), new Vector3(2f * CabinHalfSize + 0.3f, top + 0.6f, 0.1f),
-            new Color(0.42f, 0.47f, 0.58f), collide: true);
 
         var elevatorObject = new SceneObject("Elevator", root.Transform);
         elevatorObject.Transform.LocalPosition = new Vector3(0f, 0f, shaftZ);
@@ -484,8 +482,8 @@ public sealed class FloorTemplates
         stop.Transform.LocalPosition = new Vector3(0f, index * h, shaftZ);
         var floorObject = new SceneObject("Room", stop.Transform);
         floorObject.Transform.LocalPosition = new Vector3(0f, 0f, -shaftZ);
-        var groundColour = index % 2 == 0 ? new Color(0.86f, 0.8f, 0.66f) : new Color(0.7f, 0.82f, 0.9f);
-        var wallColour = index % 2 == 0 ? new Color(0.95f, 0.62f, 0.32f) : new Color(0.45f, 0.6f, 0.95f);
+        var groundColour = index % 2 == 0 ? new Color(0.46f, 0.52f, 0.58f) : new Color(0.5f, 0.46f, 0.56f);
+        var wallColour = index % 2 == 0 ? new Color(0.95f, 0.62f, 0.32f) : new Color(0.35f, 0.75f, 0.7f);
         var ground = Block(floorObject, "Ground", new Vector3(0f, -0.25f, 0f), new Vector3(2f * w + 2f * WallThickness, 0.5f, 2f * d + 2f * WallThickness), groundColour, collide: true);
         // A darker inlay marks the way to the elevator door.
         Block(floorObject, "Runner", new Vector3(0f, 0.005f, -d / 2f), new Vector3(2f * DoorHalfWidth - 0.6f, 0.01f, d), new Color(groundColour.R * 0.85f, groundColour.G * 0.85f, groundColour.B * 0.85f), collide: false);
@@ -497,6 +495,12 @@ public sealed class FloorTemplates
         float side = (w - DoorHalfWidth) / 2f;
         Block(floorObject, "WallBackLeft", new Vector3(-DoorHalfWidth - side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
         Block(floorObject, "WallBackRight", new Vector3(DoorHalfWidth + side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
+        // Rails close the shaft behind and beside the cabin's stop on this floor.
+        float cabinZ = -d - WallThickness / 2f - CabinHalfSize - 0.05f;
+        var rail = new Color(0.4f, 0.45f, 0.56f);
+        Block(floorObject, "ShaftBack", new Vector3(0f, wy, cabinZ - CabinHalfSize - 0.25f), new Vector3(2f * CabinHalfSize + 1f, WallHeight, 0.3f), rail, collide: true);
+        Block(floorObject, "ShaftLeft", new Vector3(-CabinHalfSize - 0.35f, wy, cabinZ), new Vector3(0.3f, WallHeight, 2f * CabinHalfSize + 0.4f), rail, collide: true);
+        Block(floorObject, "ShaftRight", new Vector3(CabinHalfSize + 0.35f, wy, cabinZ), new Vector3(0.3f, WallHeight, 2f * CabinHalfSize + 0.4f), rail, collide: true);
         // The landing between the door and the cabin.
         Block(floorObject, "Landing", new Vector3(0f, -0.25f, -d - WallThickness / 2f), new Vector3(2f * DoorHalfWidth, 0.5f, WallThickness), groundColour, collide: true);
         // Rails beside the cabin's stop, so nobody steps off the landing into the shaft.
@@ -510,12 +514,12 @@ public sealed class FloorTemplates
 
         // A few obstacles, laid out differently on each floor.
         var crate = new Color(0.78f, 0.5f, 0.25f);
-        var pillar = new Color(0.75f, 0.75f, 0.8f);
+        var pillar = new Color(0.4f, 0.44f, 0.55f);
         float m = index % 2 == 0 ? 1f : -1f;
         Block(floorObject, "Crate", new Vector3(m * w * 0.45f, 0.6f, -d * 0.3f), new Vector3(1.6f, 1.2f, 1.6f), crate, collide: true);
         Block(floorObject, "Crate", new Vector3(-m * w * 0.5f, 0.45f, d * 0.35f), new Vector3(1.2f, 0.9f, 2.2f), crate, collide: true);
-        Block(floorObject, "Pillar", new Vector3(-m * w * 0.35f, 1f, -d * 0.45f), new Vector3(0.8f, 2f, 0.8f), pillar, collide: true);
-        Block(floorObject, "Pillar", new Vector3(m * w * 0.3f, 1f, d * 0.5f), new Vector3(0.8f, 2f, 0.8f), pillar, collide: true);
+        Block(floorObject, "Pillar", new Vector3(-m * w * 0.35f, 0.75f, -d * 0.45f), new Vector3(0.8f, 1.5f, 0.8f), pillar, collide: true);
+        Block(floorObject, "Pillar", new Vector3(m * w * 0.3f, 0.75f, d * 0.5f), new Vector3(0.8f, 1.5f, 0.8f), pillar, collide: true);
 
         var spawns = new SceneObject("SpawnPoints", floorObject.Transform);
         Vector3[] points =
@@ -559,11 +563,10 @@ public sealed class FloorTemplates
 
         var steel = new Color(0.6f, 0.66f, 0.76f);
         Block(root, "CabinFloor", new Vector3(0f, -0.15f, shaftZ), new Vector3(2f * CabinHalfSize, 0.3f, 2f * CabinHalfSize), new Color(0.3f, 0.34f, 0.42f), collide: true);
-        Block(root, "CabinRoof", new Vector3(0f, 2.6f, shaftZ), new Vector3(2f * CabinHalfSize, 0.15f, 2f * CabinHalfSize), steel, collide: false);
         foreach (var (sx, sz) in ((float, float)[])[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
         {
-            Block(root, "CabinPost", new Vector3(sx * (CabinHalfSize - 0.08f), 1.25f, shaftZ + sz * (CabinHalfSize - 0.08f)),
-                new Vector3(0.16f, 2.5f, 0.16f), steel, collide: false);
+            Block(root, "CabinPost", new Vector3(sx * (CabinHalfSize - 0.08f), 0.6f, shaftZ + sz * (CabinHalfSize - 0.08f)),
+                new Vector3(0.16f, 1.2f, 0.16f), steel, collide: false);
         }
 
         var lights = new SceneObject("ReadyLights", root.Transform);

@@ -41,9 +41,9 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 12)]
-    [InlineData(true, 0)]
-    public void AMeleeHitMissesATargetThatLeftDuringTheSwing(bool leaves, int damage)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMeleeHitMissesATargetThatLeftDuringTheSwing(bool leaves)
     {
         var (enemy, gunman) = Given(_scene.Brute, 1.2f);
         _scene.Host.Step();
@@ -53,7 +53,7 @@ public sealed class EnemyTests : IDisposable
             gunman.Transform.Position = new Vector3(0f, 0.01f, -6f);
         int hp = gunman.CurrentHp;
         _scene.Host.StepSeconds(0.6f);
-        Assert.Equal(damage, hp - gunman.CurrentHp);
+        Assert.Equal(leaves ? 0 : enemy.EquippedWeapon!.GetDamage(), hp - gunman.CurrentHp);
     }
 
     [Fact]

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content;
+using Quillmoor.Game.Flow;
+
+namespace Quillmoor.App.Demos;
+
+/// <summary>
+/// The floor fight on the program's --scene floor: the two-floor building from the content files, its gunman
+/// steered by <see cref="FloorDemoPilot"/> (or the keyboard), a sun and a camera that follows him from above and
+/// behind, up the elevator shaft too.
+/// </summary>
+internal static class FloorDemoScene
+{
+    public static SceneDefinition Definition { get; } = new("FloorDemo", Build);
+
+    private static void Build()
+    {
+        CombatLayers.NameLayers();
+        var combat = new CombatTemplates(CombatBalance.Load());
+        var templates = new FloorTemplates(FloorBalance.Load(), combat);
+        templates.CreateServices();
+
+        var sun = new SceneObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
+        light.Intensity = 0.95f;
+        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -1f, -0.5f)));
+
+        var level = Templates.Instantiate(templates.Level).GetComponent<LevelBehaviour>()!;
+        var gunman = level.PlayerBehaviour!;
+
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.ClearMode = CameraClearMode.SkyGradient;
+        cam.SkyColor = new Color(0.38f, 0.62f, 0.95f);
+        cam.HorizonColor = new Color(0.86f, 0.93f, 1f);
+        cam.FieldOfView = 45f;
+        camera.AddComponent<CameraBrain>();
+        var rig = new SceneObject("Follow Camera").AddComponent<VirtualCamera>();
+        rig.Follow = gunman.Transform;
+        rig.LookAt = gunman.Transform;
+        rig.FollowOffset = new Vector3(0f, 14f, 6.5f);
+        rig.LookAtOffset = new Vector3(0f, 0f, -0.5f);
+        rig.FollowDamping = 0.3f;
+        rig.FieldOfView = 45f;
+
+        new SceneObject("Pilot").AddComponent(new FloorDemoPilot { Level = level });
+    }
+}
