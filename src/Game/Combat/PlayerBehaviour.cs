@@ -230,6 +230,9 @@ public sealed class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     public void StopInput()
     {
         _canMove = false;
+        // Standing still while carried: the walk would otherwise keep its last state.
+        CharacterAnimationBehaviour?.UpdateMovementMultiplier(1f);
+        CharacterAnimationBehaviour?.ChangeState(AnimationState.IDLE);
         if (CharacterController is { } controller)
             controller.Enabled = false;
         StopBombs();

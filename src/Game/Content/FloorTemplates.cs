@@ -535,7 +535,7 @@ public sealed class FloorTemplates
             var pad = new SceneObject("Pad", point.Transform);
             pad.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
             pad.Transform.LocalScale = new Vector3(1.3f, 0.02f, 1.3f);
-            pad.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, new Color(0.9f, 0.35f, 0.3f, 1f));
+            pad.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, new Color(groundColour.R * 0.8f, groundColour.G * 0.8f, groundColour.B * 0.8f));
         }
 
         var floor = stop.AddComponent<FloorBehaviour>();

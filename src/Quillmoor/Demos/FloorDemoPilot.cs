@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Flow;
 
@@ -21,6 +22,9 @@ internal sealed class FloorDemoPilot : SceneComponent, IMovementInput
     private bool _riding;
 
     public LevelBehaviour? Level { get; set; }
+
+    /// <summary>A camera that takes over while the elevator rides (optional).</summary>
+    public VirtualCamera? RideCamera { get; set; }
 
     public float Horizontal => _stick.X;
 
@@ -66,6 +70,8 @@ internal sealed class FloorDemoPilot : SceneComponent, IMovementInput
             Log.Info($"Floor demo: the elevator ride starts at {Time.GameTime:F2} s.");
         }
         _riding = elevator.IsRiding;
+        if (RideCamera is not null)
+            RideCamera.Priority = _riding ? 20 : 0;
         var keys = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
         _stick = keys != Vector2.Zero ? keys : Unstuck(Level.PlayerBehaviour!, Policy(Level.PlayerBehaviour!, Level, elevator));
     }

@@ -47,6 +47,16 @@ internal static class FloorDemoScene
         rig.FollowDamping = 0.3f;
         rig.FieldOfView = 45f;
 
-        new SceneObject("Pilot").AddComponent(new FloorDemoPilot { Level = level });
+        // While the elevator rides, a view from behind the shaft shows the cabin climbing between the stacked floors.
+        var ride = new SceneObject("Ride Camera").AddComponent<VirtualCamera>();
+        ride.Follow = gunman.Transform;
+        ride.LookAt = gunman.Transform;
+        ride.FollowOffset = new Vector3(9f, 4.5f, -12f);
+        ride.LookAtOffset = new Vector3(0f, 0.3f, 2f);
+        ride.FollowDamping = 0.2f;
+        ride.FieldOfView = 48f;
+        ride.Priority = 0;
+
+        new SceneObject("Pilot").AddComponent(new FloorDemoPilot { Level = level, RideCamera = ride });
     }
 }
