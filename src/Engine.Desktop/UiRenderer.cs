@@ -123,6 +123,9 @@ internal sealed class UiRenderer
         float alpha = item.Alpha * text.Tint.A;
         var regular = _gpu.Font(Fonts.Regular);
         var bold = _gpu.Font(Fonts.Bold);
+        float outline = text.OutlineWidth * scale;
+        var outlineColor = text.OutlineColor;
+        bool outlined = outline >= 0.5f && outlineColor.A > 0.001f;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -133,7 +136,22 @@ internal sealed class UiRenderer
             if (col.A <= 0.001f)
                 continue;
             var p = Vector2.Transform(new Vector2(g.X, g.Top), m);
-            Raylib.DrawTextCodepoint(g.Bold ? bold : regular, g.Codepoint, new Vector2(MathF.Round(p.X), MathF.Round(h - p.Y)), size, col.ToRaylib());
+            var at = new Vector2(MathF.Round(p.X), MathF.Round(h - p.Y));
+            var font = g.Bold ? bold : regular;
+            if (outlined)
+                DrawOutline(font, g.Codepoint, at, size, outline, (outlineColor with { A = outlineColor.A * col.A }).ToRaylib());
+            Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, col.ToRaylib());
+        }
+    }
+
+    // Eight offset copies behind the glyph: cheap, and only outlined texts pay for it.
+    private static void DrawOutline(Font font, int codepoint, Vector2 at, float size, float width, Raylib_cs.Color color)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float angle = k * MathF.PI / 4f;
+            var offset = new Vector2(MathF.Round(MathF.Cos(angle) * width), MathF.Round(MathF.Sin(angle) * width));
+            Raylib.DrawTextCodepoint(font, codepoint, at + offset, size, color);
         }
     }
 }

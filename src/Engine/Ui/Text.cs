@@ -32,6 +32,12 @@ public sealed class Text : Graphic
     /// <summary>Multiplier of the line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Colour of an outline drawn around the glyphs, so the text reads over any background; transparent for none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in canvas units; 0 for none.</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>The current layout (glyphs in local units).</summary>
     public TextLayout Layout
     {

@@ -231,6 +231,9 @@ public sealed class GameScreens
 
         var banner = UiFactory.CreateText(r, "Floor Cleared", "FLOOR 1 CLEARED!", GamePalette.Banner, GamePalette.Gold);
         banner.Bold = true;
+        // The banner shows over the bright floor: a dark outline keeps the gold readable.
+        banner.OutlineColor = new Color(0.16f, 0.1f, 0.04f, 0.95f);
+        banner.OutlineWidth = 5f;
         banner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 380f), new Vector2(1040f, 170f));
         banner.SceneObject.SetActive(false);
 
