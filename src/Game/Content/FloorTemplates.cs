@@ -495,7 +495,7 @@ public sealed class FloorTemplates
         float side = (w - DoorHalfWidth) / 2f;
         Block(floorObject, "WallBackLeft", new Vector3(-DoorHalfWidth - side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
         Block(floorObject, "WallBackRight", new Vector3(DoorHalfWidth + side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
-        // Rails close the shaft behind and beside the cabin's stop on this floor.
+        // Rails close the shaft behind and beside the cabin's stop on this floor, so nobody steps off into it.
         float cabinZ = -d - WallThickness / 2f - CabinHalfSize - 0.05f;
         var rail = new Color(0.4f, 0.45f, 0.56f);
         Block(floorObject, "ShaftBack", new Vector3(0f, wy, cabinZ - CabinHalfSize - 0.25f), new Vector3(2f * CabinHalfSize + 1f, WallHeight, 0.3f), rail, collide: true);
@@ -503,14 +503,6 @@ public sealed class FloorTemplates
         Block(floorObject, "ShaftRight", new Vector3(CabinHalfSize + 0.35f, wy, cabinZ), new Vector3(0.3f, WallHeight, 2f * CabinHalfSize + 0.4f), rail, collide: true);
         // The landing between the door and the cabin.
         Block(floorObject, "Landing", new Vector3(0f, -0.25f, -d - WallThickness / 2f), new Vector3(2f * DoorHalfWidth, 0.5f, WallThickness), groundColour, collide: true);
-        // Rails beside the cabin's stop, so nobody steps off the landing into the shaft.
-        float railZ = (-d - WallThickness + shaftZ - CabinHalfSize) / 2f;
-        float railLength = -d - WallThickness - (shaftZ - CabinHalfSize);
-        foreach (float sx in (float[])[-1f, 1f])
-        {
-            Block(floorObject, "ShaftRail", new Vector3(sx * (CabinHalfSize + 0.3f), wy, railZ), new Vector3(0.2f, WallHeight, railLength),
-                new Color(0.55f, 0.6f, 0.7f), collide: true);
-        }
 
         // A few obstacles, laid out differently on each floor.
         var crate = new Color(0.78f, 0.5f, 0.25f);
