@@ -99,7 +99,9 @@ public sealed class WebTransport : IDisposable
         task.ContinueWith(static (t, state) =>
         {
             var (p, completion) = ((Pending, TaskCompletionSource<WebRequestResult>))state!;
-            completion.SetResult(t.Result);
+            // RunAsync answers every expected failure itself; anything else must still end the request, with its
+            // error, or the caller would wait for ever and the in-flight count never drop.
+            completion.SetResult(t.IsCompletedSuccessfully ? t.Result : Unforeseen(t.Exception));
             p.Finish();
         }, (pending, done), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return done.Task;
@@ -176,6 +178,12 @@ public sealed class WebTransport : IDisposable
         // Form content knows its length; buffering makes sure no chunked framing is chosen.
         await content.LoadIntoBufferAsync().ConfigureAwait(false);
         return content.Headers.ContentLength ?? 0;
+    }
+
+    private static WebRequestResult Unforeseen(AggregateException? fault)
+    {
+        var e = fault?.GetBaseException();
+        return new WebRequestResult(0, e is null ? "Request failed" : $"Request failed: {e.GetType().Name}: {e.Message}", "");
     }
 
     private static string Describe(HttpRequestException e) =>
