@@ -144,8 +144,9 @@ internal static class MainScene
         var right = new List<ParticleEffect>();
         for (int i = 0; i < s_confettiColours.Length; i++)
         {
-            left.Add(Popper(root.Transform, "Left " + i, new Vector3(-2.2f, -2.5f, -6f), -20f, s_confettiColours[i]));
-            right.Add(Popper(root.Transform, "Right " + i, new Vector3(2.2f, -2.5f, -6f), 20f, s_confettiColours[(i + 2) % s_confettiColours.Length]));
+            // From the bottom corners of the view, up and inwards (the cone's axis is the node's up).
+            left.Add(Popper(root.Transform, "Left " + i, new Vector3(-2.4f, -3.4f, -6.5f), -28f, s_confettiColours[i]));
+            right.Add(Popper(root.Transform, "Right " + i, new Vector3(2.4f, -3.4f, -6.5f), 28f, s_confettiColours[(i + 2) % s_confettiColours.Length]));
         }
         confetti.Batches =
         [
@@ -159,21 +160,21 @@ internal static class MainScene
     {
         var node = new SceneObject(name, parent);
         node.Transform.LocalPosition = position;
-        node.Transform.LocalRotation = Rotation.Euler(90f, 0f, tilt);
+        node.Transform.LocalRotation = Rotation.Euler(0f, 0f, tilt);
         var fx = node.AddComponent<ParticleEffect>();
         fx.PlayOnEnable = false;
         fx.Looping = false;
         fx.Duration = 0.2f;
-        fx.EmissionRate = 180f;
-        fx.ConeAngle = 30f;
-        fx.StartSpeedMin = 5f;
-        fx.StartSpeedMax = 9f;
-        fx.StartLifetimeMin = 1.4f;
-        fx.StartLifetimeMax = 2.2f;
-        fx.StartSizeMin = 0.08f;
-        fx.StartSizeMax = 0.16f;
+        fx.EmissionRate = 300f;
+        fx.ConeAngle = 22f;
+        fx.StartSpeedMin = 7f;
+        fx.StartSpeedMax = 11f;
+        fx.StartLifetimeMin = 1.6f;
+        fx.StartLifetimeMax = 2.4f;
+        fx.StartSizeMin = 0.12f;
+        fx.StartSizeMax = 0.22f;
         fx.EndSizeMultiplier = 0.8f;
-        fx.GravityModifier = 0.6f;
+        fx.GravityModifier = 0.7f;
         fx.StartColor = colour;
         fx.EndColor = colour.WithAlpha(0f);
         fx.Stop(clear: true);

@@ -9,12 +9,14 @@ using ZettaNavigation.Models;
 namespace Quillmoor.App.Bot;
 
 /// <summary>
-/// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, game over won and
-/// lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it.
+/// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, confetti, game
+/// over won and lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it.
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
-    private static readonly HashSet<string> s_moments = ["drag-tutorial", "fight", "floor-cleared", "game-over-won", "game-over-lost"];
+    private static readonly HashSet<string> s_moments = ["drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost"];
+
+    private Action? _onConfetti;
 
     private readonly HashSet<string> _taken = new();
     private readonly Dictionary<string, float> _firstSeen = new();
@@ -25,6 +27,14 @@ internal sealed class BotScreenshots : SceneComponent
     {
         if (GetComponent<GameBot>() is { } bot)
             bot.Moment = OnMoment;
+        _onConfetti = () => StartRoutine(Later("confetti", 0.5f));
+        ConfettiBehaviour.LaunchBegin += _onConfetti;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onConfetti is not null)
+            ConfettiBehaviour.LaunchBegin -= _onConfetti;
     }
 
     protected override void Update()
@@ -57,7 +67,8 @@ internal sealed class BotScreenshots : SceneComponent
     private IEnumerator Later(string moment, float seconds)
     {
         yield return new WaitForSecondsRealtime(seconds);
-        Take(moment);
+        if (s_moments.Contains(moment))
+            Take(moment);
     }
 
     private void Take(string moment)
