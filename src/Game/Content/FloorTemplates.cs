@@ -484,7 +484,7 @@ public sealed class FloorTemplates
         floorObject.Transform.LocalPosition = new Vector3(0f, 0f, -shaftZ);
         var groundColour = index % 2 == 0 ? new Color(0.46f, 0.52f, 0.58f) : new Color(0.5f, 0.46f, 0.56f);
         var wallColour = index % 2 == 0 ? new Color(0.95f, 0.62f, 0.32f) : new Color(0.35f, 0.75f, 0.7f);
-        var ground = Block(floorObject, "Ground", new Vector3(0f, -0.25f, 0f), new Vector3(2f * w + 2f * WallThickness, 0.5f, 2f * d + 2f * WallThickness), groundColour, collide: true);
+        var ground = Block(floorObject, "Ground", new Vector3(0f, -1f, 0f), new Vector3(2f * w + 2f * WallThickness, 2f, 2f * d + 2f * WallThickness), groundColour, collide: true);
         // A darker inlay marks the way to the elevator door.
         Block(floorObject, "Runner", new Vector3(0f, 0.005f, -d / 2f), new Vector3(2f * DoorHalfWidth - 0.6f, 0.01f, d), new Color(groundColour.R * 0.85f, groundColour.G * 0.85f, groundColour.B * 0.85f), collide: false);
 
