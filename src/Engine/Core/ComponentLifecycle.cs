@@ -16,8 +16,8 @@ internal sealed class ComponentLifecycle
     private readonly ComponentList _live = new(ComponentList.SlotKind.Live);
     private readonly List<SceneComponent> _pendingStarts = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly Stack<List<Transform>> _transformSnapshots = new();
-    private readonly Stack<List<SceneComponent>> _componentSnapshots = new();
+    private readonly SpareLists<Transform> _transformSnapshots = new();
+    private readonly SpareLists<SceneComponent> _componentSnapshots = new();
 
     public ComponentLifecycle(EngineHost host) => _host = host;
 
@@ -161,30 +161,22 @@ internal sealed class ComponentLifecycle
 
     public List<Transform> RentSnapshot(List<Transform> source)
     {
-        var list = _transformSnapshots.Count > 0 ? _transformSnapshots.Pop() : new List<Transform>();
+        var list = _transformSnapshots.Rent();
         list.AddRange(source);
         return list;
     }
 
-    public void ReturnSnapshot(List<Transform> list)
-    {
-        list.Clear();
-        _transformSnapshots.Push(list);
-    }
+    public void ReturnSnapshot(List<Transform> list) => _transformSnapshots.Return(list);
 
     private List<SceneComponent> RentComponents(IReadOnlyList<SceneComponent> source)
     {
-        var list = _componentSnapshots.Count > 0 ? _componentSnapshots.Pop() : new List<SceneComponent>();
+        var list = _componentSnapshots.Rent();
         for (int i = 0; i < source.Count; i++)
             list.Add(source[i]);
         return list;
     }
 
-    private void ReturnComponents(List<SceneComponent> list)
-    {
-        list.Clear();
-        _componentSnapshots.Push(list);
-    }
+    private void ReturnComponents(List<SceneComponent> list) => _componentSnapshots.Return(list);
 
     private void CallDestroyHooks(SceneObject obj)
     {

@@ -37,9 +37,9 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly Dictionary<long, ColliderPair> _contactPairs = new();
     private readonly Dictionary<long, int> _ignoredBodyPairs = new();
     private readonly List<PhysicsEvent> _events = new();
-    private readonly Stack<List<PhysicsEvent>> _spareEventLists = new();
-    private readonly Stack<List<SceneComponent>> _spareComponentLists = new();
-    private readonly Stack<List<Collider>> _spareColliderLists = new();
+    private readonly SpareLists<PhysicsEvent> _eventLists = new();
+    private readonly SpareLists<SceneComponent> _componentLists = new();
+    private readonly SpareLists<Collider> _colliderLists = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
@@ -427,7 +427,7 @@ public sealed class PhysicsWorld : IEngineModule
                     _pendingJoints.Add(joint);
             }
         }
-        var released = RentColliders();
+        var released = _colliderLists.Rent();
         released.AddRange(rb.Colliders);
         rb.Colliders.Clear();
         foreach (var c in released)
@@ -459,7 +459,7 @@ public sealed class PhysicsWorld : IEngineModule
         }
         foreach (var c in released)
             EndContactPairsOf(c);
-        ReturnColliders(released);
+        _colliderLists.Return(released);
     }
 
     internal void OnMotionTypeChanged(Rigidbody rb)
@@ -965,7 +965,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (c.TriggerPairCount == 0)
             return;
-        var ended = RentEvents();
+        var ended = _eventLists.Rent();
         foreach (var (key, pair) in _triggerPairs)
         {
             if (pair.A != c && pair.B != c)
@@ -977,14 +977,14 @@ public sealed class PhysicsWorld : IEngineModule
         }
         foreach (var e in ended)
             DeliverTriggerExit(e);
-        ReturnEvents(ended);
+        _eventLists.Return(ended);
     }
 
     private void EndContactPairsOf(Collider c)
     {
         if (c.ContactPairCount == 0)
             return;
-        var ended = RentEvents();
+        var ended = _eventLists.Rent();
         foreach (var (key, pair) in _contactPairs)
         {
             if (pair.A != c && pair.B != c)
@@ -996,7 +996,7 @@ public sealed class PhysicsWorld : IEngineModule
         }
         foreach (var e in ended)
             DeliverCollisionExit(e);
-        ReturnEvents(ended);
+        _eventLists.Return(ended);
     }
 
     /// <summary>
@@ -1049,7 +1049,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (target.IsDestroyed)
             return;
-        var components = RentComponents();
+        var components = _componentLists.Rent();
         target.GetComponents(components);
         foreach (var component in components)
         {
@@ -1079,7 +1079,7 @@ public sealed class PhysicsWorld : IEngineModule
                 _host.Log.Error($"On{kind} of {component} threw: {e}");
             }
         }
-        ReturnComponents(components);
+        _componentLists.Return(components);
     }
 
     // ---- helpers ---------------------------------------------------------------------------------------------
@@ -1102,30 +1102,6 @@ public sealed class PhysicsWorld : IEngineModule
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
 
     private static bool Near(JQuaternion a, Quaternion b) => Near((Quaternion)a, b);
-
-    private List<PhysicsEvent> RentEvents() => _spareEventLists.Count > 0 ? _spareEventLists.Pop() : new List<PhysicsEvent>();
-
-    private void ReturnEvents(List<PhysicsEvent> list)
-    {
-        list.Clear();
-        _spareEventLists.Push(list);
-    }
-
-    private List<SceneComponent> RentComponents() => _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<SceneComponent>();
-
-    private void ReturnComponents(List<SceneComponent> list)
-    {
-        list.Clear();
-        _spareComponentLists.Push(list);
-    }
-
-    private List<Collider> RentColliders() => _spareColliderLists.Count > 0 ? _spareColliderLists.Pop() : new List<Collider>();
-
-    private void ReturnColliders(List<Collider> list)
-    {
-        list.Clear();
-        _spareColliderLists.Push(list);
-    }
 
     /// <summary>
     /// Decides which touching shapes make solid contacts: never with a trigger, only between layers that collide, and
