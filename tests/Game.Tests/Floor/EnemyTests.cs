@@ -154,4 +154,21 @@ public sealed class EnemyTests : IDisposable
         Assert.True(enemy.IsDestroyed);
         Assert.Empty(_scene.Host.Errors);
     }
+
+    [Fact]
+    public void WhileConfusedAnEnemyStrikesAnotherEnemyAndItsShotsHitEverything()
+    {
+        var (brute, gunman) = Given(_scene.Brute, 8f);
+        var other = FloorScene.Enemy(_scene.Shooter, new Vector3(1.2f, 0.01f, 0f));
+        brute.SetTarget(other);
+        Assert.True(brute.EquippedWeapon!.HitEverythingFlag);
+        int hp = other.CurrentHp, gunmanHp = gunman.CurrentHp;
+        _scene.Host.StepSeconds(0.7f);
+        Assert.Equal(brute.EquippedWeapon.GetDamage(), hp - other.CurrentHp);
+        Assert.Equal(gunmanHp, gunman.CurrentHp);
+
+        brute.SetTarget(null);
+        Assert.Same(gunman, brute.TargetUnit);
+        Assert.False(brute.EquippedWeapon.HitEverythingFlag);
+    }
 }
