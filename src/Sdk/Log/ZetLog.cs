@@ -92,21 +92,14 @@ public sealed class ZetLog
             return;
         var line = Format(log, prefix);
         IEngineLog? console = EngineHost.HasCurrent ? EngineHost.Current.Log : null;
-        switch (level)
+        var (severity, text) = level switch
         {
-            case DebugLevels.Debug:
-                Emit(console, LogSeverity.Warning, "[DEBUG] " + line);
-                break;
-            case DebugLevels.Info:
-                Emit(console, LogSeverity.Info, line);
-                break;
-            case DebugLevels.Warning:
-                Emit(console, LogSeverity.Warning, line);
-                break;
-            default:
-                Emit(console, LogSeverity.Error, line);
-                break;
-        }
+            DebugLevels.Debug => (LogSeverity.Warning, "[DEBUG] " + line),
+            DebugLevels.Info => (LogSeverity.Info, line),
+            DebugLevels.Warning => (LogSeverity.Warning, line),
+            _ => (LogSeverity.Error, line),
+        };
+        Emit(console, severity, text);
     }
 
     private static void Emit(IEngineLog? console, LogSeverity severity, string line)
