@@ -4,6 +4,7 @@ using Quillmoor.App.Showcase;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Networking;
 using Quillmoor.Engine.Storage;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
@@ -131,8 +132,13 @@ internal static class Program
             host.Quit();
         };
         float dt = options.FixedDelta > 0f ? options.FixedDelta : 1f / 60f;
+        // With a seed the run must replay exactly, so network answers are awaited instead of raced.
+        using var settler = options.Seed is null ? null : new NetworkSettler(WebTransport.Current, host.Log, TimeSpan.FromSeconds(5));
         for (int frame = 0; !host.QuitRequested && (options.Frames is not { } n || frame < n); frame++)
+        {
+            settler?.Settle();
             host.RunFrame(dt);
+        }
         return 0;
     }
 }
