@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillmoor.Engine;
+using Quillmoor.Sdk.Utils;
 
 namespace Quillmoor.Sdk.Hub;
 
@@ -15,7 +15,7 @@ public sealed class PlayerProgress
     public int stepDuration;
     public int status;
 
-    private readonly EngineStopwatch _stopwatch = new();
+    private readonly RunningStopwatch _stopwatch = new();
 
     /// <summary>A stored record; its stopwatch stays stopped.</summary>
     public PlayerProgress()
@@ -61,40 +61,5 @@ public sealed class PlayerProgress
         stepCount = 1;
         status = targetStatus;
         SaveDuration();
-    }
-
-    /// <summary>A stopwatch on <see cref="Time.RealtimeSinceStartup"/>: it measures real time between frames.</summary>
-    private sealed class EngineStopwatch
-    {
-        private double _startedAt;
-        private double _elapsed;
-
-        public bool IsRunning { get; private set; }
-
-        public double ElapsedSeconds => IsRunning ? _elapsed + (Now - _startedAt) : _elapsed;
-
-        private static double Now => EngineHost.Current.Clock.RealtimeSinceStartup;
-
-        public void Start()
-        {
-            if (IsRunning)
-                return;
-            _startedAt = Now;
-            IsRunning = true;
-        }
-
-        public void Stop()
-        {
-            if (!IsRunning)
-                return;
-            _elapsed += Now - _startedAt;
-            IsRunning = false;
-        }
-
-        public void Reset()
-        {
-            _elapsed = 0;
-            IsRunning = false;
-        }
     }
 }
