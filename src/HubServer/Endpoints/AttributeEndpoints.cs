@@ -15,20 +15,14 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
     public const int MaxConversionDataLength = 64 * 1024;
     public const int MaxReceiptLength = 256 * 1024;
     public const int MaxPushTokenLength = 4096;
-    private const string ZeroAdvertiserId = "00000000-0000-0000-0000-000000000000";
 
     public static void Map(RouteGroupBuilder group)
     {
-        group.MapPost("/payment", (HttpContext context, HubPipeline pipeline, AttributeEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "payment", endpoints.Payment));
-        group.MapPost("/updatePlayerAbTestAttributes", (HttpContext context, HubPipeline pipeline, AttributeEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "updatePlayerAbTestAttributes", endpoints.AbTest));
-        group.MapPost("/updatePlayerAdvertiserId", (HttpContext context, HubPipeline pipeline, AttributeEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "updatePlayerAdvertiserId", endpoints.AdvertiserId));
-        group.MapPost("/updatePlayerAppsFlyerAttributes", (HttpContext context, HubPipeline pipeline, AttributeEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "updatePlayerAppsFlyerAttributes", endpoints.Attribution));
-        group.MapPost("/updatePlayerPushAttributes", (HttpContext context, HubPipeline pipeline, AttributeEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "updatePlayerPushAttributes", endpoints.PushToken));
+        group.MapHub<AttributeEndpoints>("payment", e => e.Payment);
+        group.MapHub<AttributeEndpoints>("updatePlayerAbTestAttributes", e => e.AbTest);
+        group.MapHub<AttributeEndpoints>("updatePlayerAdvertiserId", e => e.AdvertiserId);
+        group.MapHub<AttributeEndpoints>("updatePlayerAppsFlyerAttributes", e => e.Attribution);
+        group.MapHub<AttributeEndpoints>("updatePlayerPushAttributes", e => e.PushToken);
     }
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -53,7 +47,7 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
         {
             return failure;
         }
-        if (advertiserId == ZeroAdvertiserId)
+        if (advertiserId == Players.ZeroAdvertiserId)
         {
             return HubFailure.Invalid("advertiserId", "a real advertising id, not the zero id of limited tracking");
         }

@@ -7,11 +7,8 @@ namespace Quillmoor.HubServer.Endpoints;
 /// <summary>"/initialize": registers the device and hands out the player id and the game's settings.</summary>
 internal sealed class InitializeEndpoint(HubStore store, TimeProvider time, ILogger<InitializeEndpoint> log)
 {
-    private const string ZeroAdvertiserId = "00000000-0000-0000-0000-000000000000";
-
     public static void Map(RouteGroupBuilder group) =>
-        group.MapPost("/initialize", (HttpContext context, HubPipeline pipeline, InitializeEndpoint endpoint) =>
-            pipeline.HandleAsync(context, "initialize", endpoint.Handle));
+        group.MapHub<InitializeEndpoint>("initialize", e => e.Handle);
 
     private async Task<HubOutcome> Handle(FieldReader fields, int gameId)
     {
@@ -28,7 +25,7 @@ internal sealed class InitializeEndpoint(HubStore store, TimeProvider time, ILog
         {
             return failure;
         }
-        if (advertiserId == ZeroAdvertiserId)
+        if (advertiserId == Players.ZeroAdvertiserId)
         {
             advertiserId = null; // tracking is limited: the zero id names nobody
         }

@@ -12,8 +12,7 @@ internal sealed class PerformanceEndpoint(HubStore store, TimeProvider time)
     public const int MaxFps = 100_000;
 
     public static void Map(RouteGroupBuilder group) =>
-        group.MapPost("/performance", (HttpContext context, HubPipeline pipeline, PerformanceEndpoint endpoint) =>
-            pipeline.HandleAsync(context, "performance", endpoint.Handle));
+        group.MapHub<PerformanceEndpoint>("performance", e => e.Handle);
 
     private async Task<HubOutcome> Handle(FieldReader fields, int gameId)
     {

@@ -17,8 +17,7 @@ internal sealed class ProgressEndpoint(HubStore store, TimeProvider time)
     public const int MaxStepNameLength = 64;
 
     public static void Map(RouteGroupBuilder group) =>
-        group.MapPost("/updatePlayerProgress", (HttpContext context, HubPipeline pipeline, ProgressEndpoint endpoint) =>
-            pipeline.HandleAsync(context, "updatePlayerProgress", endpoint.Handle));
+        group.MapHub<ProgressEndpoint>("updatePlayerProgress", e => e.Handle);
 
     private async Task<HubOutcome> Handle(FieldReader fields, int gameId)
     {

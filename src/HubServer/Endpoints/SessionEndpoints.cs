@@ -18,12 +18,9 @@ internal sealed class SessionEndpoints(HubStore store, TimeProvider time)
 
     public static void Map(RouteGroupBuilder group)
     {
-        group.MapPost("/updateSession", (HttpContext context, HubPipeline pipeline, SessionEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "updateSession", endpoints.UpdateSession));
-        group.MapPost("/updateSessionData", (HttpContext context, HubPipeline pipeline, SessionEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "updateSessionData", endpoints.UpdateSessionData));
-        group.MapPost("/updateSessionDataSuccess", (HttpContext context, HubPipeline pipeline, SessionEndpoints endpoints) =>
-            pipeline.HandleAsync(context, "updateSessionDataSuccess", endpoints.ConfirmSessionData));
+        group.MapHub<SessionEndpoints>("updateSession", e => e.UpdateSession);
+        group.MapHub<SessionEndpoints>("updateSessionData", e => e.UpdateSessionData);
+        group.MapHub<SessionEndpoints>("updateSessionDataSuccess", e => e.ConfirmSessionData);
     }
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
