@@ -12,24 +12,10 @@ public sealed class HubServerProgressTests : IDisposable
 {
     private readonly TestHubServer _server = new();
     private readonly ITestOutputHelper _output;
-    private readonly HttpClient _forward = new(new SocketsHttpHandler { UseProxy = false });
 
     public HubServerProgressTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        _forward.Dispose();
-        _server.Dispose();
-    }
-
-    private StubReply Forward(StubRequest request)
-    {
-        var url = _server.TrackerUrl + request.Path["/tracker".Length..];
-        using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(request.Fields) };
-        using var response = _forward.Send(message);
-        using var reader = new StreamReader(response.Content.ReadAsStream());
-        return StubReply.Json(reader.ReadToEnd(), (int)response.StatusCode);
-    }
+    public void Dispose() => _server.Dispose();
 
     private static Dictionary<(string, int), (int Count, int Duration)> Totals(IEnumerable<(string Name, int Status, int Count, int Duration)> records)
     {
@@ -60,7 +46,7 @@ public sealed class HubServerProgressTests : IDisposable
         var proxy = bed.Net.StartStub(request =>
         {
             if (request.Path != "/tracker/updatePlayerProgress")
-                return Forward(request);
+                return _server.Forward(request);
             string fault;
             lock (faults)
                 fault = faults.Count > 0 ? faults.Dequeue() : "pass";
@@ -74,13 +60,13 @@ public sealed class HubServerProgressTests : IDisposable
                     return StubReply.Hold();
                 case "lost":
                 case "lost-malformed":
-                    var answer = Forward(request);
+                    var answer = _server.Forward(request);
                     Assert.Equal(200, answer.Status);
                     lock (lost)
                         lost.Add(request.Field("progress")!);
                     return fault == "lost" ? StubReply.Drop() : StubReply.Text("{\"ServerReturnCode\":");
                 default:
-                    return Forward(request);
+                    return _server.Forward(request);
             }
         });
         bed.AddController(proxy.Url + "/tracker");

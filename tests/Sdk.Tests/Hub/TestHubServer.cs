@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Quillmoor.Engine.Testing;
 using Quillmoor.HubServer;
 using Quillmoor.HubServer.Faults;
 using Quillmoor.HubServer.Store;
@@ -11,6 +12,7 @@ namespace Quillmoor.Sdk.Tests.Hub;
 internal sealed class TestHubServer : IDisposable
 {
     private readonly Action<HubServerOptions>? _configure;
+    private readonly HttpClient _forward = new(new SocketsHttpHandler { UseProxy = false });
     private HubServerApp? _server;
     private int _port;
 
@@ -41,6 +43,16 @@ internal sealed class TestHubServer : IDisposable
         return document.RootElement.Clone();
     }
 
+    /// <summary>Passes a request a stub received on "/tracker/..." to this server and hands back its answer.</summary>
+    public StubReply Forward(StubRequest request)
+    {
+        var url = TrackerUrl + request.Path["/tracker".Length..];
+        using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(request.Fields) };
+        using var response = _forward.Send(message);
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return StubReply.Json(reader.ReadToEnd(), (int)response.StatusCode);
+    }
+
     public void Start()
     {
         var options = new HubServerOptions { DatabasePath = Path.Combine(Folder, "hub.db") };
@@ -61,6 +73,7 @@ internal sealed class TestHubServer : IDisposable
 
     public void Dispose()
     {
+        _forward.Dispose();
         Stop();
         SqliteConnection.ClearAllPools();
         try

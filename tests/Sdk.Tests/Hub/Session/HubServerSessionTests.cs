@@ -9,25 +9,11 @@ namespace Quillmoor.Sdk.Tests.Hub.Session;
 public sealed class HubServerSessionTests : IDisposable
 {
     private readonly TestHubServer _server = new();
-    private readonly HttpClient _forward = new(new SocketsHttpHandler { UseProxy = false });
     private readonly ITestOutputHelper _output;
 
     public HubServerSessionTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        _forward.Dispose();
-        _server.Dispose();
-    }
-
-    private StubReply Forward(StubRequest request)
-    {
-        var url = _server.TrackerUrl + request.Path["/tracker".Length..];
-        using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(request.Fields) };
-        using var response = _forward.Send(message);
-        using var reader = new StreamReader(response.Content.ReadAsStream());
-        return StubReply.Json(reader.ReadToEnd(), (int)response.StatusCode);
-    }
+    public void Dispose() => _server.Dispose();
 
     private static List<int> MadeRecords(HubTestBed bed) => bed.Host.LogLines
         .Where(l => l.Message.Contains("NewSessionData: Duration: ", StringComparison.Ordinal))
@@ -56,7 +42,7 @@ public sealed class HubServerSessionTests : IDisposable
         var proxy = bed.Net.StartStub(request =>
         {
             if (request.Path is not ("/tracker/updateSessionData" or "/tracker/updateSessionDataSuccess"))
-                return Forward(request);
+                return _server.Forward(request);
             string fault;
             lock (faults)
                 fault = faults.Count > 0 ? faults.Dequeue() : "pass";
@@ -70,11 +56,11 @@ public sealed class HubServerSessionTests : IDisposable
                     return StubReply.Hold();
                 case "lost":
                 case "lost-confirm":
-                    Assert.Equal(200, Forward(request).Status);
+                    Assert.Equal(200, _server.Forward(request).Status);
                     Interlocked.Increment(ref lostAnswers);
                     return StubReply.Drop();
                 default:
-                    return Forward(request);
+                    return _server.Forward(request);
             }
         });
         bed.AddController(proxy.Url + "/tracker");
