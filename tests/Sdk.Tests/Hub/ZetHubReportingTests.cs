@@ -15,10 +15,23 @@ public sealed class ZetHubReportingTests : IDisposable
     private TrackerStub StartOnStub()
     {
         var stub = new TrackerStub(_bed);
-        _bed.AddController(stub.TrackerUrl);
+        Start(stub.TrackerUrl);
+        return stub;
+    }
+
+    private void Start(string trackerUrl)
+    {
+        _bed.AddController(trackerUrl);
         _bed.StepUntilReady();
         _bed.StepUntilInitialized();
-        return stub;
+    }
+
+    /// <summary>Starts on the tracker, then the platform hands over the advertising id (as it does after initialization).</summary>
+    private void StartThenDeliverAdvertisingId(string trackerUrl, string advertisingId = AdvertisingId)
+    {
+        _bed.Host.Platform.AdvertisingId = advertisingId;
+        Start(trackerUrl);
+        _bed.Host.Platform.DeliverAdvertisingIdentifier();
     }
 
     private bool Logged(string text) => _bed.Host.LogLines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
@@ -27,11 +40,7 @@ public sealed class ZetHubReportingTests : IDisposable
     public void AnAdvertisingIdArrivingAfterInitializationIsSentOnceOnTheFirstSession()
     {
         var stub = new TrackerStub(_bed);
-        _bed.Host.Platform.AdvertisingId = AdvertisingId;
-        _bed.AddController(stub.TrackerUrl);
-        _bed.StepUntilReady();
-        _bed.StepUntilInitialized();
-        _bed.Host.Platform.DeliverAdvertisingIdentifier();
+        StartThenDeliverAdvertisingId(stub.TrackerUrl);
         _bed.Net.StepFrames(3);
 
         var request = Assert.Single(stub.Requests("updatePlayerAdvertiserId"));
@@ -47,11 +56,7 @@ public sealed class ZetHubReportingTests : IDisposable
         if (laterRun)
             Prefs.SetInt("hubIsFirstTime", 0);
         var stub = new TrackerStub(_bed);
-        _bed.Host.Platform.AdvertisingId = advertisingId;
-        _bed.AddController(stub.TrackerUrl);
-        _bed.StepUntilReady();
-        _bed.StepUntilInitialized();
-        _bed.Host.Platform.DeliverAdvertisingIdentifier();
+        StartThenDeliverAdvertisingId(stub.TrackerUrl, advertisingId);
         _bed.Net.StepFrames(3);
 
         Assert.Empty(stub.Requests("updatePlayerAdvertiserId"));
@@ -66,11 +71,7 @@ public sealed class ZetHubReportingTests : IDisposable
         var stub = new TrackerStub(_bed);
         int calls = 0;
         stub.On("updatePlayerAdvertiserId", _ => Interlocked.Increment(ref calls) <= 2 ? TrackerStub.RetryLater() : TrackerStub.Ok());
-        _bed.Host.Platform.AdvertisingId = AdvertisingId;
-        _bed.AddController(stub.TrackerUrl);
-        _bed.StepUntilReady();
-        _bed.StepUntilInitialized();
-        _bed.Host.Platform.DeliverAdvertisingIdentifier();
+        StartThenDeliverAdvertisingId(stub.TrackerUrl);
         _bed.Net.StepFrames(3);
         Assert.Single(stub.Requests("updatePlayerAdvertiserId"));
         _bed.Net.StepSeconds(9.8f);
@@ -175,11 +176,7 @@ public sealed class ZetHubReportingTests : IDisposable
     public void TheRealTrackerTakesAttributesAndPaymentsOfThePlayer()
     {
         using var server = new TestHubServer();
-        _bed.Host.Platform.AdvertisingId = AdvertisingId;
-        _bed.AddController(server.TrackerUrl);
-        _bed.StepUntilReady();
-        _bed.StepUntilInitialized();
-        _bed.Host.Platform.DeliverAdvertisingIdentifier();
+        StartThenDeliverAdvertisingId(server.TrackerUrl);
         ZetHub.Config!.ConversionData = "{\"af_status\":\"Non-organic\",\"media_source\":\"ads\",\"campaign\":\"winter\"}";
         ZetHub.Reporting!.UpdatePlayerAttribution();
         ZetHub.Reporting.UpdateAbTestAttributes(3, 1);
