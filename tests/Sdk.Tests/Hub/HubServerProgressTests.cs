@@ -36,6 +36,38 @@ public sealed class HubServerProgressTests : IDisposable
             .ToList();
     }
 
+    private static bool ProgressDrained()
+    {
+        var progress = ZetHub.PlayerProgress!;
+        return progress.FinalizedSteps.Count == 0 && progress.WaitingSteps.Count == 0
+               && !CoroutineController.IsCoroutineRunning(ZetHubPlayerProgress.SendProgressKey);
+    }
+
+    /// <summary>
+    /// A game start, then attempts of a fixed pattern while <paramref name="playOn"/> holds (40 at the most), then
+    /// steps until all progress is sent. Returns what was finished as (step, status, count, seconds).
+    /// </summary>
+    private static List<(string, int, int, int)> PlayUntilSent(HubTestBed bed, Func<bool> playOn)
+    {
+        var progress = ZetHub.PlayerProgress!;
+        var finished = new List<(string, int, int, int)>();
+        bed.Net.StepSeconds(1f);
+        progress.StartProgress();
+        finished.Add(("GameStart", 1, 1, 1));
+        (int Seconds, int Status)[] attempts = [(4, 0), (6, 1), (3, 0), (5, 0), (7, 2), (2, 1), (8, 0)];
+        for (int i = 0; i < 40 && playOn(); i++)
+        {
+            var (seconds, status) = attempts[i % attempts.Length];
+            int level = ZetHubPlayerProgress.Level;
+            progress.StartProgress();
+            bed.Net.StepSeconds(seconds, 0.05f);
+            progress.StopProgress(status);
+            finished.Add((ZetHubPlayerProgress.StepNameOf(level), status == 1 ? 1 : 0, 1, seconds));
+        }
+        Assert.True(bed.Net.StepUntil(ProgressDrained, 5000, 0.05f), "progress never drained");
+        return finished;
+    }
+
     [Fact]
     public void ProgressThroughServerFaultsArrivesCompleteAndOnlyLostAnswersCanDouble()
     {
@@ -72,31 +104,14 @@ public sealed class HubServerProgressTests : IDisposable
         bed.AddController(proxy.Url + "/tracker");
         bed.StepUntilReady();
         long player = ZetHub.PlayerId;
-        var progress = ZetHub.PlayerProgress!;
-        var finished = new List<(string, int, int, int)>();
-        bool Drained() => progress.FinalizedSteps.Count == 0 && progress.WaitingSteps.Count == 0
-                          && !CoroutineController.IsCoroutineRunning(ZetHubPlayerProgress.SendProgressKey);
         int FaultsLeft()
         {
             lock (faults)
                 return faults.Count;
         }
 
-        bed.Net.StepSeconds(1f);
-        progress.StartProgress();
-        finished.Add(("GameStart", 1, 1, 1));
-        (int Seconds, int Status)[] attempts = [(4, 0), (6, 1), (3, 0), (5, 0), (7, 2), (2, 1), (8, 0)];
         // Play on until every fault has met a request (several attempts can share one retried request).
-        for (int i = 0; i < 40 && FaultsLeft() > 0; i++)
-        {
-            var (seconds, status) = attempts[i % attempts.Length];
-            int level = ZetHubPlayerProgress.Level;
-            progress.StartProgress();
-            bed.Net.StepSeconds(seconds, 0.05f);
-            progress.StopProgress(status);
-            finished.Add((ZetHubPlayerProgress.StepNameOf(level), status == 1 ? 1 : 0, 1, seconds));
-        }
-        Assert.True(bed.Net.StepUntil(Drained, 5000, 0.05f), "progress never drained");
+        var finished = PlayUntilSent(bed, () => FaultsLeft() > 0);
         Assert.Empty(faults);
 
         var expected = Totals(finished.Concat(lost.SelectMany(RecordsOf)));
@@ -123,25 +138,7 @@ public sealed class HubServerProgressTests : IDisposable
         bed.AddController(server.TrackerUrl);
         bed.StepUntilReady();
         long player = ZetHub.PlayerId;
-        var progress = ZetHub.PlayerProgress!;
-        var finished = new List<(string, int, int, int)>();
-        bool Drained() => progress.FinalizedSteps.Count == 0 && progress.WaitingSteps.Count == 0
-                          && !CoroutineController.IsCoroutineRunning(ZetHubPlayerProgress.SendProgressKey);
-
-        bed.Net.StepSeconds(1f);
-        progress.StartProgress();
-        finished.Add(("GameStart", 1, 1, 1));
-        (int Seconds, int Status)[] attempts = [(4, 0), (6, 1), (3, 0), (5, 0), (7, 2), (2, 1), (8, 0)];
-        for (int i = 0; i < 40 && server.Faults.Armed.Count > 0; i++)
-        {
-            var (seconds, status) = attempts[i % attempts.Length];
-            int level = ZetHubPlayerProgress.Level;
-            progress.StartProgress();
-            bed.Net.StepSeconds(seconds, 0.05f);
-            progress.StopProgress(status);
-            finished.Add((ZetHubPlayerProgress.StepNameOf(level), status == 1 ? 1 : 0, 1, seconds));
-        }
-        Assert.True(bed.Net.StepUntil(Drained, 5000, 0.05f), "progress never drained");
+        var finished = PlayUntilSent(bed, () => server.Faults.Armed.Count > 0);
         Assert.Empty(server.Faults.Armed);
         // The held request ended by the client's own time-out: no answer at all.
         Assert.Contains(bed.Errors, e => e.Contains("UpdatePlayerProgress REJECTED! responseCode: 0", StringComparison.Ordinal));
@@ -167,8 +164,6 @@ public sealed class HubServerProgressTests : IDisposable
             expected[(name, status)] = (sum.Count + 1, sum.Duration + seconds);
         }
 
-        bool Drained() => progress.FinalizedSteps.Count == 0 && progress.WaitingSteps.Count == 0
-                          && !CoroutineController.IsCoroutineRunning(ZetHubPlayerProgress.SendProgressKey);
 
         bed.Net.StepSeconds(1f);
         progress.StartProgress();
@@ -182,7 +177,7 @@ public sealed class HubServerProgressTests : IDisposable
                 _server.Start();
             if (!serverUp && _server.IsRunning)
             {
-                Assert.True(bed.Net.StepUntil(Drained, 100));
+                Assert.True(bed.Net.StepUntil(ProgressDrained, 100));
                 _server.Stop();
             }
             int level = ZetHubPlayerProgress.Level;
@@ -191,7 +186,7 @@ public sealed class HubServerProgressTests : IDisposable
             progress.StopProgress(status);
             Expect(ZetHubPlayerProgress.StepNameOf(level), status == 1 ? 1 : 0, seconds);
         }
-        Assert.True(bed.Net.StepUntil(Drained, 1500), "progress never drained");
+        Assert.True(bed.Net.StepUntil(ProgressDrained, 1500), "progress never drained");
 
         var stored = _server.Store.ProgressOf(player)
             .GroupBy(s => (s.StepName, s.Status))
