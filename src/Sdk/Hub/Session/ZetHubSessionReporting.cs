@@ -164,6 +164,12 @@ public sealed class ZetHubSessionReporting : IDisposable
     /// <summary>Adds one impression record, merged with the earlier ones of the same network and unit format.</summary>
     public void SaveAdWatched(ImpressionData data)
     {
+        MergeImpression(data);
+        RawImpressionData = Json.ToJson(new ImpressionDataContainer(_impressionDataCollection.Values));
+    }
+
+    private void MergeImpression(ImpressionData data)
+    {
         var key = (data.AdNetwork ?? "") + "_" + (data.AdUnitFormat ?? "");
         if (_impressionDataCollection.TryGetValue(key, out var stored))
         {
@@ -174,7 +180,6 @@ public sealed class ZetHubSessionReporting : IDisposable
         {
             _impressionDataCollection.Add(key, data);
         }
-        RawImpressionData = Json.ToJson(new ImpressionDataContainer(_impressionDataCollection.Values));
     }
 
     /// <summary>Adds to the legacy revenue estimate of <paramref name="adFormat"/>.</summary>
@@ -509,14 +514,7 @@ public sealed class ZetHubSessionReporting : IDisposable
         if (text == EmptyJson || Json.FromJson<ImpressionDataContainer>(text) is not { } container || container.impressionDataList is null)
             return;
         foreach (var data in container.impressionDataList)
-        {
-            var key = (data.AdNetwork ?? "") + "_" + (data.AdUnitFormat ?? "");
-            if (_impressionDataCollection.TryGetValue(key, out var stored))
-                _impressionDataCollection[key] = new ImpressionData(stored.AdGroupType, stored.AdNetwork, stored.AdUnitFormat,
-                    stored.WatchCount + data.WatchCount, stored.AdRevenue + data.AdRevenue);
-            else
-                _impressionDataCollection.Add(key, data);
-        }
+            MergeImpression(data);
     }
 
     private void SetAside(string key, string text)
