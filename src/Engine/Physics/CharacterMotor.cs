@@ -10,7 +10,8 @@ namespace Quillmoor.Engine.Physics;
 /// motion, stop a skin short of the first solid hit, drop the part of the motion that goes into the surface, and repeat.
 /// Walls slide with their horizontal normal, so motion never turns upwards along a steep surface; floors absorb the
 /// downward part of the motion, so gravity does not slide it down a walkable slope. A capsule that starts inside
-/// something is pushed out first.
+/// something is pushed out first: out of solid geometry along the contact normal, out of other controllers only
+/// sideways and never further than the solid geometry lets it sweep, so a crowd cannot push one through a thin floor.
 /// </summary>
 internal sealed class CharacterMotor
 {
@@ -19,6 +20,7 @@ internal sealed class CharacterMotor
 
     private readonly PhysicsWorld _owner;
     private readonly DynamicTree.SweepCastFilterPre _pre;
+    private readonly DynamicTree.SweepCastFilterPre _preSolid;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private CharacterController? _self;
     private int _collisionMask;
@@ -27,6 +29,7 @@ internal sealed class CharacterMotor
     {
         _owner = owner;
         _pre = proxy => proxy is IColliderShape shape && Blocks(shape.Collider);
+        _preSolid = proxy => proxy is IColliderShape { Collider: not CharacterController } shape && Blocks(shape.Collider);
     }
 
     public CollisionFlags Move(CharacterController cc, Vector3 motion)
@@ -122,7 +125,8 @@ internal sealed class CharacterMotor
 
     /// <summary>
     /// Pushes the capsule until it is at least a skin away from every solid it blocks on. The test runs with the capsule
-    /// grown by the skin, because the exact solver does not count plain touching as penetration while sweeps do.
+    /// grown by the skin, because the exact solver does not count plain touching as penetration while sweeps do. Each
+    /// pass resolves solid geometry first, then other controllers (see <see cref="PushOffController"/>).
     /// </summary>
     private bool Depenetrate(ref Vector3 position, float r, float half, float skin)
     {
@@ -139,7 +143,8 @@ internal sealed class CharacterMotor
             bool pushed = false;
             for (int i = 0; i < _candidates.Count; i++)
             {
-                if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned || !Blocks(owned.Collider) || shape.RigidBody is not { } other)
+                if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned || owned.Collider is CharacterController
+                    || !Blocks(owned.Collider) || shape.RigidBody is not { } other)
                     continue;
                 JVector p = position;
                 if (!NarrowPhase.MprEpa(in grown, shape, JQuaternion.Identity, other.Orientation, p, other.Position,
@@ -150,11 +155,58 @@ internal sealed class CharacterMotor
                     n = -Vector3.UnitY;
                 position -= Vector3.Normalize(n) * (penetration + 1e-3f);
                 pushed = true;
-                moved = true;
             }
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                if (_candidates[i] is IColliderShape { Collider: CharacterController otherController } && Blocks(otherController)
+                    && PushOffController(ref position, r, half, skin, otherController))
+                    pushed = true;
+            }
+            moved |= pushed;
             if (!pushed)
                 break;
         }
         return moved;
+    }
+
+    /// <summary>
+    /// Moves the capsule sideways out of another upright controller capsule. A contact normal between two overlapping
+    /// capsules can point down (one spawned a little above the other), and a push along it went straight through a
+    /// thin floor; sideways, swept against the solid geometry and stopped a skin short of it, the push can only end
+    /// where the capsule could have walked. Returns false when nothing moved.
+    /// </summary>
+    private bool PushOffController(ref Vector3 position, float r, float half, float skin, CharacterController other)
+    {
+        if (other.OwnBody is not { } body || other.Primitive is not CapsuleShape capsule)
+            return false;
+        Vector3 centre = body.Position;
+        float reach = r + capsule.Radius + skin + 1e-3f;
+        float verticalGap = MathF.Max(0f, MathF.Abs(position.Y - centre.Y) - half - capsule.Length * 0.5f);
+        if (verticalGap >= reach)
+            return false;
+        float needed = MathF.Sqrt(reach * reach - verticalGap * verticalGap);
+        var apart = new Vector3(position.X - centre.X, 0f, position.Z - centre.Z);
+        float distance = apart.Length();
+        if (distance >= needed)
+            return false;
+        // Standing on the same spot: any side will do, as long as it is the same in every run.
+        var direction = distance > 1e-5f ? apart / distance : Vector3.UnitX;
+        var push = direction * (needed - distance);
+        float length = needed - distance;
+        var tree = _owner.JitterWorld.DynamicTree;
+        if (tree.SweepCastCapsule(r, half, JQuaternion.Identity, position, push, 1f, _preSolid, null,
+                out _, out _, out _, out var sweepNormal, out float lambda))
+        {
+            Vector3 toObstacle = sweepNormal;
+            // Already touching something solid on the way: stay; the solid pass of the next round settles it first.
+            if (toObstacle.LengthSquared() < 1e-12f)
+                return false;
+            float approach = MathF.Max(Vector3.Dot(direction, toObstacle), 0.2f);
+            length = Math.Clamp(lambda * length - skin / approach, 0f, length);
+        }
+        if (length < 1e-6f)
+            return false;
+        position += direction * length;
+        return true;
     }
 }
