@@ -32,21 +32,10 @@ internal sealed partial class HubStore
         });
     }
 
-    public IReadOnlyList<ProgressStep> ProgressOf(long playerId)
-    {
-        using var connection = Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText =
-            "SELECT step_name, step_count, step_duration, status FROM progress WHERE player_id = $p ORDER BY step_name, status;";
-        command.Parameters.AddWithValue("$p", playerId);
-        using var row = command.ExecuteReader();
-        var steps = new List<ProgressStep>();
-        while (row.Read())
-        {
-            steps.Add(new ProgressStep(row.GetString(0), row.GetInt32(1), row.GetInt64(2), row.GetInt32(3)));
-        }
-        return steps;
-    }
+    public IReadOnlyList<ProgressStep> ProgressOf(long playerId) => ReadAll(
+        "SELECT step_name, step_count, step_duration, status FROM progress WHERE player_id = $p ORDER BY step_name, status;",
+        row => new ProgressStep(row.GetString(0), row.GetInt32(1), row.GetInt64(2), row.GetInt32(3)),
+        ("$p", playerId));
 
     public async Task<bool> AddLegacySessionAsync(int gameId, long playerId, LegacySession session, long nowMs)
     {
@@ -64,25 +53,14 @@ internal sealed partial class HubStore
             ("$er", session.EstRewardedRevenue), ("$now", nowMs)) == 1);
     }
 
-    public IReadOnlyList<LegacySession> LegacySessionsOf(long playerId)
-    {
-        using var connection = Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            SELECT duration, rewarded_watched, interstitial_watched, banner_watched,
-                   est_banner_revenue, est_interstitial_revenue, est_rewarded_revenue
-            FROM legacy_sessions WHERE player_id = $p ORDER BY id;
-            """;
-        command.Parameters.AddWithValue("$p", playerId);
-        using var row = command.ExecuteReader();
-        var sessions = new List<LegacySession>();
-        while (row.Read())
-        {
-            sessions.Add(new LegacySession(row.GetInt32(0), row.GetInt32(1), row.GetInt32(2), row.GetInt32(3),
-                row.GetInt32(4), row.GetInt32(5), row.GetInt32(6)));
-        }
-        return sessions;
-    }
+    public IReadOnlyList<LegacySession> LegacySessionsOf(long playerId) => ReadAll("""
+        SELECT duration, rewarded_watched, interstitial_watched, banner_watched,
+               est_banner_revenue, est_interstitial_revenue, est_rewarded_revenue
+        FROM legacy_sessions WHERE player_id = $p ORDER BY id;
+        """,
+        row => new LegacySession(row.GetInt32(0), row.GetInt32(1), row.GetInt32(2), row.GetInt32(3),
+            row.GetInt32(4), row.GetInt32(5), row.GetInt32(6)),
+        ("$p", playerId));
 
     /// <summary>
     /// Stores the records; a key already stored is kept as it is, so a batch resent after a lost
@@ -127,23 +105,12 @@ internal sealed partial class HubStore
             return confirmed;
         });
 
-    public IReadOnlyList<SessionRecord> SessionRecordsOf(long playerId)
-    {
-        using var connection = Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            SELECT record_key, duration, impression_data, confirmed_at IS NOT NULL
-            FROM session_records WHERE player_id = $p ORDER BY received_at, record_key;
-            """;
-        command.Parameters.AddWithValue("$p", playerId);
-        using var row = command.ExecuteReader();
-        var records = new List<SessionRecord>();
-        while (row.Read())
-        {
-            records.Add(new SessionRecord(row.GetString(0), row.GetInt32(1), row.GetString(2), row.GetBoolean(3)));
-        }
-        return records;
-    }
+    public IReadOnlyList<SessionRecord> SessionRecordsOf(long playerId) => ReadAll("""
+        SELECT record_key, duration, impression_data, confirmed_at IS NOT NULL
+        FROM session_records WHERE player_id = $p ORDER BY received_at, record_key;
+        """,
+        row => new SessionRecord(row.GetString(0), row.GetInt32(1), row.GetString(2), row.GetBoolean(3)),
+        ("$p", playerId));
 
     /// <summary>Records the payment once per receipt and returns the payment's id (0 when refused).</summary>
     public async Task<(PaymentResult Result, long PaymentId)> AddPaymentAsync(int gameId, long playerId, PaymentRequest payment, long nowMs)

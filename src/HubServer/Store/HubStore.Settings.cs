@@ -13,20 +13,10 @@ internal sealed partial class HubStore
     public void SetRemoteSetting(int gameId, string key, string valueJson) => SetSetting("remote_settings", gameId, key, valueJson);
 
     // The table name is one of the two constants above, never request text.
-    private IReadOnlyList<KeyValuePair<string, string>> Settings(string table, int gameId)
-    {
-        using var connection = Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT key, value_json FROM {table} WHERE game_id = $g ORDER BY key;";
-        command.Parameters.AddWithValue("$g", gameId);
-        using var row = command.ExecuteReader();
-        var settings = new List<KeyValuePair<string, string>>();
-        while (row.Read())
-        {
-            settings.Add(new(row.GetString(0), row.GetString(1)));
-        }
-        return settings;
-    }
+    private IReadOnlyList<KeyValuePair<string, string>> Settings(string table, int gameId) => ReadAll(
+        $"SELECT key, value_json FROM {table} WHERE game_id = $g ORDER BY key;",
+        row => new KeyValuePair<string, string>(row.GetString(0), row.GetString(1)),
+        ("$g", gameId));
 
     private void SetSetting(string table, int gameId, string key, string valueJson)
     {

@@ -191,6 +191,22 @@ internal sealed partial class HubStore : IDisposable
         return command.ExecuteNonQuery();
     }
 
+    /// <summary>Every row of a read outside the writer, each turned into one item.</summary>
+    private List<T> ReadAll<T>(string sql, Func<SqliteDataReader, T> read, params (string Name, object? Value)[] parameters)
+    {
+        using var connection = Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        Bind(command, parameters);
+        using var row = command.ExecuteReader();
+        var items = new List<T>();
+        while (row.Read())
+        {
+            items.Add(read(row));
+        }
+        return items;
+    }
+
     private static void Bind(SqliteCommand command, (string Name, object? Value)[] parameters)
     {
         foreach (var (name, value) in parameters)
