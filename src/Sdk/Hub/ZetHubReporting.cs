@@ -201,7 +201,7 @@ public sealed class ZetHubReporting : IDisposable
     /// <summary>Sends the push token once per install, retrying every 10 s until the backend takes it.</summary>
     public void UpdatePushToken(string pushToken, string oneSignalId)
     {
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Token: {0}, OneSignalId: {1}", pushToken, oneSignalId), nameof(UpdatePushToken));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Token: {0}, OneSignalId: {1}", Abbreviate(pushToken), oneSignalId), nameof(UpdatePushToken));
         ZetHub.DoAfterInitialized(() => CoroutineController.StartCoroutine(UpdatePushTokenRoutine(pushToken, oneSignalId)));
     }
 
@@ -227,7 +227,7 @@ public sealed class ZetHubReporting : IDisposable
         var form = PlayerForm();
         form.AddField("pushToken", pushToken);
         using var request = Post(string.Format(CultureInfo.InvariantCulture, "{0}/updatePlayerPushAttributes", ZetHub.ZetHubTrackerUrl), form, RequestTimeoutSeconds);
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Token: {0}", pushToken), nameof(UpdatePushTokenRoutine));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Token: {0}", Abbreviate(pushToken)), nameof(UpdatePushTokenRoutine));
         yield return request.Send();
 
         if (request.ResponseCode == 200 && ZetHubHelper.GetServerResult(request.Text, out _))
@@ -304,10 +304,11 @@ public sealed class ZetHubReporting : IDisposable
         }
     }
 
-    // A store receipt proves a purchase; the log keeps only enough of it to tell receipts apart.
-    private static string Abbreviate(string receipt) => receipt.Length <= 8
-        ? new string('*', receipt.Length)
-        : receipt[..8] + "... (" + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
+    // A store receipt proves a purchase and a push token addresses the device; the log keeps only enough of
+    // either to tell them apart.
+    private static string Abbreviate(string? secret) => secret is null || secret.Length <= 8
+        ? new string('*', secret?.Length ?? 0)
+        : secret[..8] + "... (" + secret.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
 
     private static WebForm PlayerForm()
     {

@@ -195,6 +195,8 @@ public sealed class ZetHubReportingTests : IDisposable
         // The receipt goes to the tracker only; the log shows its start.
         Assert.DoesNotContain(_bed.Host.LogLines, l => l.Message.Contains("receipt-xyz", StringComparison.Ordinal));
         Assert.True(Logged("Receipt: receipt-... (11 characters)"));
+        Assert.DoesNotContain(_bed.Host.LogLines, l => l.Message.Contains("push-token", StringComparison.Ordinal));
+        Assert.True(Logged("Token: push-tok... (10 characters)"));
         Assert.DoesNotContain(_bed.Errors, e => !e.Contains("does not exist in MoxRemoteSettings"));
     }
 }
