@@ -344,7 +344,7 @@ public class ZetHubLiveTune : IDisposable
             Application.TargetFrameRate = finalFps;
         if (level != _receivedQualitySetting)
             _source = LiveTuneSource.Runtime;
-        CoroutineController.StartCoroutine(ReportPerformanceRoutine(level, _initialFps, finalFps), "PerformanceReport", overrideIfExists: true);
+        ReportPerformance(level, _initialFps, finalFps);
         TuningCompleted?.Invoke(level, finalFps, _source);
     }
 
