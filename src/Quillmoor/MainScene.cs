@@ -106,8 +106,11 @@ internal static class MainScene
     private static Camera BuildCameraRig()
     {
         var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>().AmbientColor = new Color(0.42f, 0.44f, 0.52f);
-        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)));
+        // The sun leans towards the view, so faces turned to the camera (people, crates) catch more of it than the ground.
+        var light = sun.AddComponent<Light>();
+        light.AmbientColor = new Color(0.4f, 0.42f, 0.48f);
+        light.Intensity = 1f;
+        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)));
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -120,10 +123,11 @@ internal static class MainScene
         var rig = new SceneObject("Camera Rig");
         var controller = rig.AddComponent<CameraController>();
         var follow = new SceneObject("Follow Camera", rig.Transform).AddComponent<VirtualCamera>();
-        // Low enough to see into the elevator's cabin under its roof, high enough to overlook the room.
-        follow.FollowOffset = new Vector3(0f, 9.5f, 11.5f);
+        // Low enough to see into the elevator's cabin under its roof, high and wide enough that enemies closing in
+        // from the sides and from behind the gunman stay in the narrow portrait view.
+        follow.FollowOffset = new Vector3(0f, 10.5f, 12f);
         follow.LookAtOffset = new Vector3(0f, 0f, 1.5f);
-        follow.FieldOfView = 55f;
+        follow.FieldOfView = 60f;
         var close = new SceneObject("Close Camera", rig.Transform).AddComponent<VirtualCamera>();
         close.FollowOffset = new Vector3(0f, 7f, 6f);
         close.LookAtOffset = new Vector3(0f, 0.5f, -1f);

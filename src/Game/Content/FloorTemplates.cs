@@ -430,7 +430,7 @@ public sealed class FloorTemplates
         // A floor's origin is the elevator's stop on it; its room lies in front of the shaft.
         for (int i = 0; i < count; i++)
         {
-            var floor = BuildFloor(root, i, w, d, h, shaftZ, layout is null ? enemyPrefabs : EnemiesOf(layout.Floors[i], enemyPrefabs, layout.Name));
+            var floor = BuildFloor(root, i, TintOf(layout, i), w, d, h, shaftZ, layout is null ? enemyPrefabs : EnemiesOf(layout.Floors[i], enemyPrefabs, layout.Name));
             if (layout is not null)
             {
                 floor.EnemyCount = layout.Floors[i].EnemyCount;
@@ -444,7 +444,7 @@ public sealed class FloorTemplates
         foreach (var (sx, sz) in ((float, float)[])[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
         {
             Block(shaft, "Post", new Vector3(sx * (CabinHalfSize + 0.15f), top / 2f - 0.3f, shaftZ + sz * (CabinHalfSize + 0.15f)),
-                new Vector3(0.25f, top + 0.6f, 0.25f), new Color(0.55f, 0.6f, 0.7f), collide: false);
+                new Vector3(0.25f, top + 0.6f, 0.25f), new Color(0.42f, 0.46f, 0.54f), collide: false);
         }
 
         var elevatorObject = new SceneObject("Elevator", root.Transform);
@@ -476,14 +476,35 @@ public sealed class FloorTemplates
         return picked.Count > 0 ? picked.ToArray() : all;
     }
 
-    private FloorBehaviour BuildFloor(SceneObject root, int index, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)
+    // Mid-tone grounds with walls a good step darker, so pale texts, bullets and people read against both.
+    private static readonly (Color Ground, Color Wall)[] s_roomTints =
+    [
+        (new Color(0.5f, 0.43f, 0.35f), new Color(0.5f, 0.28f, 0.2f)),
+        (new Color(0.34f, 0.4f, 0.46f), new Color(0.17f, 0.3f, 0.36f)),
+        (new Color(0.37f, 0.43f, 0.35f), new Color(0.23f, 0.31f, 0.24f)),
+        (new Color(0.43f, 0.36f, 0.43f), new Color(0.32f, 0.21f, 0.33f)),
+    ];
+
+    // Each level starts the palette somewhere else (by its name, so the same level always looks the same); its floors
+    // step through it two at a time, so neighbouring floors and two-floor levels next to each other differ.
+    private static (Color Ground, Color Wall) TintOf(LevelLayout? layout, int floorIndex)
+    {
+        int start = 0;
+        if (layout is not null)
+        {
+            foreach (char c in layout.Name)
+                start += c;
+        }
+        return s_roomTints[(start + 2 * floorIndex + floorIndex / 2) % s_roomTints.Length];
+    }
+
+    private FloorBehaviour BuildFloor(SceneObject root, int index, (Color Ground, Color Wall) tint, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)
     {
         var stop = new SceneObject("Floor_" + index, root.Transform);
         stop.Transform.LocalPosition = new Vector3(0f, index * h, shaftZ);
         var floorObject = new SceneObject("Room", stop.Transform);
         floorObject.Transform.LocalPosition = new Vector3(0f, 0f, -shaftZ);
-        var groundColour = index % 2 == 0 ? new Color(0.46f, 0.52f, 0.58f) : new Color(0.5f, 0.46f, 0.56f);
-        var wallColour = index % 2 == 0 ? new Color(0.95f, 0.62f, 0.32f) : new Color(0.35f, 0.75f, 0.7f);
+        var (groundColour, wallColour) = tint;
         var ground = Block(floorObject, "Ground", new Vector3(0f, -1f, 0f), new Vector3(2f * w + 2f * WallThickness, 2f, 2f * d + 2f * WallThickness), groundColour, collide: true);
         // A darker inlay marks the way to the elevator door.
         Block(floorObject, "Runner", new Vector3(0f, 0.005f, -d / 2f), new Vector3(2f * DoorHalfWidth - 0.6f, 0.01f, d), new Color(groundColour.R * 0.85f, groundColour.G * 0.85f, groundColour.B * 0.85f), collide: false);
@@ -497,7 +518,7 @@ public sealed class FloorTemplates
         Block(floorObject, "WallBackRight", new Vector3(DoorHalfWidth + side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
         // Rails close the shaft behind and beside the cabin's stop on this floor, so nobody steps off into it.
         float cabinZ = -d - WallThickness / 2f - CabinHalfSize - 0.05f;
-        var rail = new Color(0.4f, 0.45f, 0.56f);
+        var rail = new Color(0.3f, 0.34f, 0.42f);
         Block(floorObject, "ShaftBack", new Vector3(0f, wy, cabinZ - CabinHalfSize - 0.25f), new Vector3(2f * CabinHalfSize + 1f, WallHeight, 0.3f), rail, collide: true);
         Block(floorObject, "ShaftLeft", new Vector3(-CabinHalfSize - 0.35f, wy, cabinZ), new Vector3(0.3f, WallHeight, 2f * CabinHalfSize + 0.4f), rail, collide: true);
         Block(floorObject, "ShaftRight", new Vector3(CabinHalfSize + 0.35f, wy, cabinZ), new Vector3(0.3f, WallHeight, 2f * CabinHalfSize + 0.4f), rail, collide: true);
@@ -505,8 +526,8 @@ public sealed class FloorTemplates
         Block(floorObject, "Landing", new Vector3(0f, -0.25f, -d - WallThickness / 2f), new Vector3(2f * DoorHalfWidth, 0.5f, WallThickness), groundColour, collide: true);
 
         // A few obstacles, laid out differently on each floor.
-        var crate = new Color(0.78f, 0.5f, 0.25f);
-        var pillar = new Color(0.4f, 0.44f, 0.55f);
+        var crate = new Color(0.85f, 0.5f, 0.18f);
+        var pillar = new Color(0.22f, 0.25f, 0.37f);
         float m = index % 2 == 0 ? 1f : -1f;
         Block(floorObject, "Crate", new Vector3(m * w * 0.45f, 0.6f, -d * 0.3f), new Vector3(1.6f, 1.2f, 1.6f), crate, collide: true);
         Block(floorObject, "Crate", new Vector3(-m * w * 0.5f, 0.45f, d * 0.35f), new Vector3(1.2f, 0.9f, 2.2f), crate, collide: true);
@@ -553,7 +574,7 @@ public sealed class FloorTemplates
         trigger.Size = new Vector3(2f * CabinHalfSize - 0.4f, 2f, 2f * CabinHalfSize - 0.4f);
         trigger.Center = new Vector3(0f, 1f, shaftZ);
 
-        var steel = new Color(0.6f, 0.66f, 0.76f);
+        var steel = new Color(0.5f, 0.55f, 0.64f);
         Block(root, "CabinFloor", new Vector3(0f, -0.15f, shaftZ), new Vector3(2f * CabinHalfSize, 0.3f, 2f * CabinHalfSize), new Color(0.3f, 0.34f, 0.42f), collide: true);
         foreach (var (sx, sz) in ((float, float)[])[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
         {

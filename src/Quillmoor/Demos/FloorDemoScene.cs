@@ -25,9 +25,9 @@ internal static class FloorDemoScene
 
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
-        light.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
-        light.Intensity = 0.95f;
-        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -1f, -0.5f)));
+        light.AmbientColor = new Color(0.4f, 0.42f, 0.48f);
+        light.Intensity = 1f;
+        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)));
 
         var level = Templates.Instantiate(templates.Level).GetComponent<LevelBehaviour>()!;
         var gunman = level.PlayerBehaviour!;
