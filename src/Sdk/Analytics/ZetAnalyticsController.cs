@@ -14,10 +14,12 @@ public sealed class ZetAnalyticsController : SceneComponent
     public const string FirstOpenEvent = "FirstOpen";
     public const string FirstLevelCompletedEvent = "FirstLevelCompleted";
 
+    /// <summary>The preferences key of the first-level flag (1 = handled).</summary>
+    public const string FirstLevelCompletedKey = "hubFirstLevelCompleted";
+
     /// <summary>The older key of the first-level flag, only read.</summary>
     public const string LegacyFirstLevelCompletedKey = "facebookFirstLevelCompleted";
 
-    private static readonly string _firstLevelCompletedKey = "hubFirstLevelCompleted";
     private static ZetLog _log = NewLog();
 
     private readonly Dictionary<SupportedAnalyticsTools, ZetAnalyticsConnectorBase> _zettaAnalyticsConnectors = new();
@@ -29,9 +31,6 @@ public sealed class ZetAnalyticsController : SceneComponent
 
     /// <summary>Raised once the controller is set up; connectors start listening on it.</summary>
     public static event Action? AnalyticsControllerInitialized;
-
-    /// <summary>The preferences key of the first-level flag (1 = handled).</summary>
-    public static string FirstLevelCompletedKey => _firstLevelCompletedKey;
 
     /// <summary>The connectors by service, in the order they were added.</summary>
     public IReadOnlyDictionary<SupportedAnalyticsTools, ZetAnalyticsConnectorBase> Connectors => _zettaAnalyticsConnectors;
@@ -64,9 +63,9 @@ public sealed class ZetAnalyticsController : SceneComponent
     /// <summary>Reports "FirstLevelCompleted" unless this install already did.</summary>
     public static void ReportFirstLevelCompleted()
     {
-        if (Prefs.GetInt(_firstLevelCompletedKey, 0) == 1)
+        if (Prefs.GetInt(FirstLevelCompletedKey, 0) == 1)
             return;
-        Prefs.SetInt(_firstLevelCompletedKey, 1);
+        Prefs.SetInt(FirstLevelCompletedKey, 1);
         Report(FirstLevelCompletedEvent, null, null);
     }
 
@@ -81,7 +80,7 @@ public sealed class ZetAnalyticsController : SceneComponent
         if (Prefs.HasKey(LegacyFirstLevelCompletedKey))
         {
             _log.Debug("Replacing facebook level completed key.");
-            Prefs.SetInt(_firstLevelCompletedKey, 1);
+            Prefs.SetInt(FirstLevelCompletedKey, 1);
         }
         // The connectors listen before "FirstOpen" can be reported: when the backend client is already
         // initialized the event goes out at once and would otherwise reach nobody.
