@@ -5,6 +5,7 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
+using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Ui;
 using Quillmoor.Game.Upgrades;
@@ -57,6 +58,7 @@ internal static class MainScene
 
         // The backend client and the services that report through it.
         CommonUiController.Initialize();
+        SettingsPopup.SoundSetting = new PlayerDataSoundSetting();
         var backend = new SceneObject("ZetHub");
         backend.AddComponent(ZetHubSettings.Load(hubUrl).Apply(new ZetHubController()));
         new SceneObject("Analytics").AddComponent<ZetAnalyticsController>();
