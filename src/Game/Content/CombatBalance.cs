@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Game.Combat;
@@ -23,12 +22,11 @@ public sealed class CombatBalance
     private static readonly string[] s_colorFields = ["r", "g", "b", "a"];
 
     private readonly List<WeaponBalance> _weapons = new();
-    private readonly List<string> _errors = new();
-    private readonly string _file;
+    private readonly ContentFields _fields;
 
     private CombatBalance(string file)
     {
-        _file = file;
+        _fields = new ContentFields(file);
         DamageTypeColors = DefaultColors();
     }
 
@@ -51,10 +49,10 @@ public sealed class CombatBalance
     public BulletBalance Explosive { get; private set; } = new() { Cooldown = 6f, BaseProjectileDamage = 8, MaxProjectileDamage = 40, ExplosionRadius = 2.5f };
 
     /// <summary>The problems found, as logged.</summary>
-    public IReadOnlyList<string> Errors => _errors;
+    public IReadOnlyList<string> Errors => _fields.Errors;
 
     /// <summary>True when the file was read without a problem.</summary>
-    public bool IsValid => _errors.Count == 0;
+    public bool IsValid => _fields.Errors.Count == 0;
 
     /// <summary>Reads and validates a content file; a missing or unreadable file gives the built-in numbers (logged).</summary>
     public static CombatBalance Load(string path = DefaultPath)
@@ -148,7 +146,7 @@ public sealed class CombatBalance
                 continue;
             }
             WarnUnknown(w, path + ".", s_weaponFields);
-            int before = _errors.Count;
+            int before = _fields.Errors.Count;
             string name = w.GetValueOrDefault("name") as string ?? "";
             if (name.Length == 0)
                 Error($"{path}.name must be a non-empty text");
@@ -169,7 +167,7 @@ public sealed class CombatBalance
                 MagazineSize = Int(w, path, "magazineSize", 1, int.MaxValue, 1),
                 WeaponType = type,
             };
-            if (_errors.Count != before)
+            if (_fields.Errors.Count != before)
             {
                 Error($"{path} ({(name.Length > 0 ? name : "unnamed")}) is left out");
                 continue;
@@ -261,60 +259,22 @@ public sealed class CombatBalance
         return new Color(parts[0], parts[1], parts[2], parts[3]);
     }
 
-    private float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback)
-    {
-        object? value = map.GetValueOrDefault(field);
-        double? number = value switch { long l => l, double d => d, _ => null };
-        bool ok = number is { } n && double.IsFinite(n) && (minInclusive ? n >= min : n > min) && n <= float.MaxValue;
-        if (ok)
-            return (float)number!.Value;
-        string bound = minInclusive ? $"at least {Show(min)}" : $"above {Show(min)}";
-        Error($"{path}.{field} must be a number {bound} (found {Show(value)}); {Show(fallback)} is used");
-        return fallback;
-    }
+    private float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback) =>
+        _fields.Float(map, path, field, min, minInclusive, fallback);
 
-    private int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback)
-    {
-        object? value = map.GetValueOrDefault(field);
-        if (value is long l && l >= min && l <= max)
-            return (int)l;
-        Error($"{path}.{field} must be a whole number from {min} to {max} (found {Show(value)}); {fallback} is used");
-        return fallback;
-    }
+    private int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback) =>
+        _fields.Int(map, path, field, min, max, fallback);
+
+    private void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known) =>
+        _fields.WarnUnknown(map, prefix, known);
+
+    private void Error(string message) => _fields.Error(message);
+
+    private static string Show(object? value) => ContentFields.Show(value);
 
     private bool ReportBool(string path, bool fallback)
     {
         Error($"{path} must be true or false; {(fallback ? "true" : "false")} is used");
         return fallback;
     }
-
-    private void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known)
-    {
-        foreach (var key in map.Keys)
-        {
-            if (!known.Contains(key))
-                Log.Warning($"{_file}: {prefix}{key} is not a known field; it is ignored.");
-        }
-    }
-
-    private void Error(string message)
-    {
-        string line = $"{_file}: {message}.";
-        _errors.Add(line);
-        Log.Error(line);
-    }
-
-    private static string Show(object? value) => value switch
-    {
-        null => "nothing",
-        string s => "\"" + s + "\"",
-        bool b => b ? "true" : "false",
-        float f => f.ToString(CultureInfo.InvariantCulture),
-        double d => d.ToString(CultureInfo.InvariantCulture),
-        long l => l.ToString(CultureInfo.InvariantCulture),
-        Color c => string.Create(CultureInfo.InvariantCulture, $"({c.R}, {c.G}, {c.B}, {c.A})"),
-        List<object?> => "an array",
-        Dictionary<string, object?> => "an object",
-        _ => value.ToString() ?? "",
-    };
 }

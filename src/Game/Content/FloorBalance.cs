@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Game.Combat;
@@ -27,11 +26,10 @@ public sealed class FloorBalance
     ];
     private static readonly string[] s_elevatorFields = ["neededTimeToActivateElevator", "movementDuration"];
 
-    private readonly List<string> _errors = new();
     private readonly List<EnemyBalance> _enemies = new();
-    private readonly string _file;
+    private readonly ContentFields _fields;
 
-    private FloorBalance(string file) => _file = file;
+    private FloorBalance(string file) => _fields = new ContentFields(file);
 
     public int GunmanMaxHp { get; private set; } = 150;
     public float GunmanMovementSpeed { get; private set; } = 5.5f;
@@ -58,9 +56,9 @@ public sealed class FloorBalance
     public float MovementDuration { get; private set; } = 2.5f;
 
     /// <summary>The problems found, as logged.</summary>
-    public IReadOnlyList<string> Errors => _errors;
+    public IReadOnlyList<string> Errors => _fields.Errors;
 
-    public bool IsValid => _errors.Count == 0;
+    public bool IsValid => _fields.Errors.Count == 0;
 
     /// <summary>Reads and validates a content file; a missing file gives the built-in numbers (logged).</summary>
     public static FloorBalance Load(string path = DefaultPath)
@@ -147,7 +145,7 @@ public sealed class FloorBalance
                 continue;
             }
             WarnUnknown(e, path + ".", s_enemyFields);
-            int before = _errors.Count;
+            int before = _fields.Errors.Count;
             string name = e.GetValueOrDefault("name") as string ?? "";
             if (name.Length == 0)
                 Error($"{path}.name must be a non-empty text");
@@ -177,7 +175,7 @@ public sealed class FloorBalance
                 Bulk = Float(e, path, "bulk", 0.2f, true, 1f),
                 Weapon = weapon,
             };
-            if (_errors.Count != before)
+            if (_fields.Errors.Count != before)
             {
                 Error($"{path} ({(name.Length > 0 ? name : "unnamed")}) is left out");
                 continue;
@@ -221,52 +219,16 @@ public sealed class FloorBalance
         MovementDuration = Float(e, "elevator", "movementDuration", 0f, false, MovementDuration);
     }
 
-    private float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback)
-    {
-        object? value = map.GetValueOrDefault(field);
-        double? number = value switch { long l => l, double d => d, _ => null };
-        if (number is { } n && double.IsFinite(n) && (minInclusive ? n >= min : n > min) && n <= float.MaxValue)
-            return (float)n;
-        string bound = minInclusive ? $"at least {Show(min)}" : $"above {Show(min)}";
-        Error($"{path}.{field} must be a number {bound} (found {Show(value)}); {Show(fallback)} is used");
-        return fallback;
-    }
+    private float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback) =>
+        _fields.Float(map, path, field, min, minInclusive, fallback);
 
-    private int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback)
-    {
-        object? value = map.GetValueOrDefault(field);
-        if (value is long l && l >= min && l <= max)
-            return (int)l;
-        Error($"{path}.{field} must be a whole number from {min} to {max} (found {Show(value)}); {fallback} is used");
-        return fallback;
-    }
+    private int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback) =>
+        _fields.Int(map, path, field, min, max, fallback);
 
-    private void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known)
-    {
-        foreach (var key in map.Keys)
-        {
-            if (!known.Contains(key))
-                Log.Warning($"{_file}: {prefix}{key} is not a known field; it is ignored.");
-        }
-    }
+    private void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known) =>
+        _fields.WarnUnknown(map, prefix, known);
 
-    private void Error(string message)
-    {
-        string line = $"{_file}: {message}.";
-        _errors.Add(line);
-        Log.Error(line);
-    }
+    private void Error(string message) => _fields.Error(message);
 
-    private static string Show(object? value) => value switch
-    {
-        null => "nothing",
-        string s => "\"" + s + "\"",
-        bool v => v ? "true" : "false",
-        float f => f.ToString(CultureInfo.InvariantCulture),
-        double d => d.ToString(CultureInfo.InvariantCulture),
-        long l => l.ToString(CultureInfo.InvariantCulture),
-        List<object?> => "an array",
-        Dictionary<string, object?> => "an object",
-        _ => value.ToString() ?? "",
-    };
+    private static string Show(object? value) => ContentFields.Show(value);
 }

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Diagnostics;
+
+namespace Quillmoor.Game.Content;
+
+/// <summary>
+/// Reads the fields of one content file's JSON maps: a bad field is reported with the file and the field, logged
+/// as an error, and answered with the fallback, so a designer's mistake never silently changes a number.
+/// </summary>
+internal sealed class ContentFields
+{
+    private readonly string _file;
+    private readonly List<string> _errors = new();
+
+    public ContentFields(string file) => _file = file;
+
+    /// <summary>Every error reported so far, each naming the file.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    public float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback)
+    {
+        object? value = map.GetValueOrDefault(field);
+        double? number = value switch { long l => l, double d => d, _ => null };
+        if (number is { } n && double.IsFinite(n) && (minInclusive ? n >= min : n > min) && n <= float.MaxValue)
+            return (float)n;
+        string bound = minInclusive ? $"at least {Show(min)}" : $"above {Show(min)}";
+        Error($"{path}.{field} must be a number {bound} (found {Show(value)}); {Show(fallback)} is used");
+        return fallback;
+    }
+
+    public int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback)
+    {
+        object? value = map.GetValueOrDefault(field);
+        if (value is long l && l >= min && l <= max)
+            return (int)l;
+        Error($"{path}.{field} must be a whole number from {min} to {max} (found {Show(value)}); {fallback} is used");
+        return fallback;
+    }
+
+    /// <summary>Warns about fields nobody reads (a typo in a field name would otherwise go unnoticed).</summary>
+    public void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known)
+    {
+        foreach (var key in map.Keys)
+        {
+            if (!known.Contains(key))
+                Log.Warning($"{_file}: {prefix}{key} is not a known field; it is ignored.");
+        }
+    }
+
+    public void Error(string message)
+    {
+        string line = $"{_file}: {message}.";
+        _errors.Add(line);
+        Log.Error(line);
+    }
+
+    /// <summary>A JSON value as a designer would write it, for error messages.</summary>
+    public static string Show(object? value) => value switch
+    {
+        null => "nothing",
+        string s => "\"" + s + "\"",
+        bool b => b ? "true" : "false",
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString(CultureInfo.InvariantCulture),
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        Color c => string.Create(CultureInfo.InvariantCulture, $"({c.R}, {c.G}, {c.B}, {c.A})"),
+        List<object?> => "an array",
+        Dictionary<string, object?> => "an object",
+        _ => value.ToString() ?? "",
+    };
+}
