@@ -53,7 +53,8 @@ public sealed class WindowTests : IDisposable
 
         string shot = Path.Combine(_dir, "outlines.png");
         var runner = new DesktopRunner(_host, new DesktopOptions { Width = 200, Height = 200, Frames = 2, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
-        Assert.Equal(0, runner.Run());
+        using (DisplayLock.Acquire())
+            Assert.Equal(0, runner.Run());
 
         var img = Raylib.LoadImage(shot);
         try
@@ -271,7 +272,9 @@ public sealed class WindowTests : IDisposable
     // A display that answered the probe can still go away (a shared virtual display restarting): skip, not fail.
     private static void RunOrSkip(DesktopRunner runner)
     {
-        int code = runner.Run();
+        int code;
+        using (DisplayLock.Acquire())
+            code = runner.Run();
         Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
         Assert.Equal(0, code);
     }

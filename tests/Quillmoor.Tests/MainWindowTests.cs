@@ -30,7 +30,9 @@ public sealed class MainWindowTests
                     closedAt = frame;
                 }
             };
-            int code = runner.Run();
+            int code;
+            using (DisplayLock.Acquire())
+                code = runner.Run();
             Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
 
             Assert.Equal(0, code);

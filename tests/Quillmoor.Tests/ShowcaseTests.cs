@@ -74,7 +74,9 @@ public sealed class ShowcaseTests
     // A display that answered the probe can still go away (a shared virtual display restarting): skip, not fail.
     private static void RunOrSkip(DesktopRunner runner)
     {
-        int code = runner.Run();
+        int code;
+        using (DisplayLock.Acquire())
+            code = runner.Run();
         Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
         Assert.Equal(0, code);
     }
