@@ -1,5 +1,4 @@
 using Quillmoor.Engine;
-using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Game.Combat;
 using JsonText = Quillmoor.Engine.Json.Json;
 
@@ -10,7 +9,7 @@ namespace Quillmoor.Game.Content;
 /// and validated. A field that is missing or out of range is logged as an error naming the file and the field, and
 /// keeps its built-in value so that the game goes on; a broken weapon entry is left out.
 /// </summary>
-public sealed class CombatBalance
+public sealed class CombatBalance : ContentFile
 {
     /// <summary>Where the combat numbers live under the content root.</summary>
     public const string DefaultPath = "Combat/combat.json";
@@ -22,11 +21,10 @@ public sealed class CombatBalance
     private static readonly string[] s_colorFields = ["r", "g", "b", "a"];
 
     private readonly List<WeaponBalance> _weapons = new();
-    private readonly ContentFields _fields;
 
     private CombatBalance(string file)
+        : base(file)
     {
-        _fields = new ContentFields(file);
         DamageTypeColors = DefaultColors();
     }
 
@@ -47,12 +45,6 @@ public sealed class CombatBalance
     public BulletBalance Piercing { get; private set; } = new() { Cooldown = 4f, BaseProjectileDamage = 5, MaxProjectileDamage = 25 };
 
     public BulletBalance Explosive { get; private set; } = new() { Cooldown = 6f, BaseProjectileDamage = 8, MaxProjectileDamage = 40, ExplosionRadius = 2.5f };
-
-    /// <summary>The problems found, as logged.</summary>
-    public IReadOnlyList<string> Errors => _fields.Errors;
-
-    /// <summary>True when the file was read without a problem.</summary>
-    public bool IsValid => _fields.Errors.Count == 0;
 
     /// <summary>Reads and validates a content file; a missing or unreadable file gives the built-in numbers (logged).</summary>
     public static CombatBalance Load(string path = DefaultPath)
@@ -146,7 +138,7 @@ public sealed class CombatBalance
                 continue;
             }
             WarnUnknown(w, path + ".", s_weaponFields);
-            int before = _fields.Errors.Count;
+            int before = Errors.Count;
             string name = w.GetValueOrDefault("name") as string ?? "";
             if (name.Length == 0)
                 Error($"{path}.name must be a non-empty text");
@@ -167,7 +159,7 @@ public sealed class CombatBalance
                 MagazineSize = Int(w, path, "magazineSize", 1, int.MaxValue, 1),
                 WeaponType = type,
             };
-            if (_fields.Errors.Count != before)
+            if (Errors.Count != before)
             {
                 Error($"{path} ({(name.Length > 0 ? name : "unnamed")}) is left out");
                 continue;
@@ -259,18 +251,6 @@ public sealed class CombatBalance
         return new Color(parts[0], parts[1], parts[2], parts[3]);
     }
 
-    private float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback) =>
-        _fields.Float(map, path, field, min, minInclusive, fallback);
-
-    private int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback) =>
-        _fields.Int(map, path, field, min, max, fallback);
-
-    private void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known) =>
-        _fields.WarnUnknown(map, prefix, known);
-
-    private void Error(string message) => _fields.Error(message);
-
-    private static string Show(object? value) => ContentFields.Show(value);
 
     private bool ReportBool(string path, bool fallback)
     {

@@ -1,5 +1,4 @@
 using Quillmoor.Engine;
-using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Game.Combat;
 using JsonText = Quillmoor.Engine.Json.Json;
 
@@ -10,7 +9,7 @@ namespace Quillmoor.Game.Content;
 /// from a content file and validated. A missing or out-of-range field is one logged error naming the file and the
 /// field and keeps its built-in value; a broken enemy entry is left out; an unknown field is a warning.
 /// </summary>
-public sealed class FloorBalance
+public sealed class FloorBalance : ContentFile
 {
     /// <summary>Where the numbers live under the content root.</summary>
     public const string DefaultPath = "Flow/floor.json";
@@ -27,9 +26,11 @@ public sealed class FloorBalance
     private static readonly string[] s_elevatorFields = ["neededTimeToActivateElevator", "movementDuration"];
 
     private readonly List<EnemyBalance> _enemies = new();
-    private readonly ContentFields _fields;
 
-    private FloorBalance(string file) => _fields = new ContentFields(file);
+    private FloorBalance(string file)
+        : base(file)
+    {
+    }
 
     public int GunmanMaxHp { get; private set; } = 150;
     public float GunmanMovementSpeed { get; private set; } = 5.5f;
@@ -54,11 +55,6 @@ public sealed class FloorBalance
     public float FirstAidDropChance { get; private set; } = 0.05f;
     public float NeededTimeToActivateElevator { get; private set; } = 1.5f;
     public float MovementDuration { get; private set; } = 2.5f;
-
-    /// <summary>The problems found, as logged.</summary>
-    public IReadOnlyList<string> Errors => _fields.Errors;
-
-    public bool IsValid => _fields.Errors.Count == 0;
 
     /// <summary>Reads and validates a content file; a missing file gives the built-in numbers (logged).</summary>
     public static FloorBalance Load(string path = DefaultPath)
@@ -145,7 +141,7 @@ public sealed class FloorBalance
                 continue;
             }
             WarnUnknown(e, path + ".", s_enemyFields);
-            int before = _fields.Errors.Count;
+            int before = Errors.Count;
             string name = e.GetValueOrDefault("name") as string ?? "";
             if (name.Length == 0)
                 Error($"{path}.name must be a non-empty text");
@@ -175,7 +171,7 @@ public sealed class FloorBalance
                 Bulk = Float(e, path, "bulk", 0.2f, true, 1f),
                 Weapon = weapon,
             };
-            if (_fields.Errors.Count != before)
+            if (Errors.Count != before)
             {
                 Error($"{path} ({(name.Length > 0 ? name : "unnamed")}) is left out");
                 continue;
@@ -218,17 +214,4 @@ public sealed class FloorBalance
         NeededTimeToActivateElevator = Float(e, "elevator", "neededTimeToActivateElevator", 0f, true, NeededTimeToActivateElevator);
         MovementDuration = Float(e, "elevator", "movementDuration", 0f, false, MovementDuration);
     }
-
-    private float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback) =>
-        _fields.Float(map, path, field, min, minInclusive, fallback);
-
-    private int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback) =>
-        _fields.Int(map, path, field, min, max, fallback);
-
-    private void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known) =>
-        _fields.WarnUnknown(map, prefix, known);
-
-    private void Error(string message) => _fields.Error(message);
-
-    private static string Show(object? value) => ContentFields.Show(value);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Game.Flow;
@@ -11,7 +10,7 @@ namespace Quillmoor.Game.Content;
 /// the file and the field and is left out; a broken field of a floor keeps its built-in value; unknown fields are
 /// warnings. With no usable level at all, one built-in level keeps the game playable.
 /// </summary>
-public sealed class LevelCatalog
+public sealed class LevelCatalog : ContentFile
 {
     /// <summary>Where the levels live under the content root.</summary>
     public const string DefaultPath = "Flow/levels.json";
@@ -23,20 +22,15 @@ public sealed class LevelCatalog
     private static readonly string[] s_skyFields = ["top", "horizon"];
     private static readonly string[] s_floorFields = ["enemyCount", "spawnTime", "enemies"];
 
-    private readonly List<string> _errors = new();
     private readonly List<LevelLayout> _levels = new();
-    private readonly string _file;
 
-    private LevelCatalog(string file) => _file = file;
+    private LevelCatalog(string file)
+        : base(file)
+    {
+    }
 
     /// <summary>The usable levels, in playing order.</summary>
     public IReadOnlyList<LevelLayout> Levels => _levels;
-
-    /// <summary>The problems found, as logged.</summary>
-    public IReadOnlyList<string> Errors => _errors;
-
-    /// <summary>True when the file had no problem.</summary>
-    public bool IsValid => _errors.Count == 0;
 
     /// <summary>The level names in playing order (the in-game controller's list).</summary>
     public List<string> Names() => _levels.ConvertAll(static l => l.Name);
@@ -97,15 +91,15 @@ public sealed class LevelCatalog
         string name = map.GetValueOrDefault("name") as string ?? "";
         // The name becomes part of a resource path: letters, digits, '_' and '-' only.
         if (name.Length == 0 || !name.All(static ch => char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-'))
-            broken = Error($"{path}.name must be a non-empty text of letters, digits, '_' or '-' (found {Show(map.GetValueOrDefault("name"))})");
+            broken = Broken($"{path}.name must be a non-empty text of letters, digits, '_' or '-' (found {Show(map.GetValueOrDefault("name"))})");
         else if (!names.Add(name))
-            broken = Error($"{path}.name '{name}' is used by an earlier level");
+            broken = Broken($"{path}.name '{name}' is used by an earlier level");
         var progress = LevelProgressType.UP;
         switch (map.GetValueOrDefault("progressType"))
         {
             case "UP": progress = LevelProgressType.UP; break;
             case "DOWN": progress = LevelProgressType.DOWN; break;
-            default: broken = Error($"{path}.progressType must be \"UP\" or \"DOWN\" (found {Show(map.GetValueOrDefault("progressType"))})"); break;
+            default: broken = Broken($"{path}.progressType must be \"UP\" or \"DOWN\" (found {Show(map.GetValueOrDefault("progressType"))})"); break;
         }
         var floors = new List<FloorLayout>();
         if (map.GetValueOrDefault("floors") is List<object?> list && list.Count is >= 1 and <= MaxFloors)
@@ -115,7 +109,7 @@ public sealed class LevelCatalog
         }
         else
         {
-            broken = Error($"{path}.floors must be an array of 1 to {MaxFloors} floors");
+            broken = Broken($"{path}.floors must be an array of 1 to {MaxFloors} floors");
         }
         var sky = new Color(0.35f, 0.55f, 0.85f);
         var horizon = new Color(0.85f, 0.9f, 0.95f);
@@ -184,33 +178,9 @@ public sealed class LevelCatalog
         Floors = [new FloorLayout { EnemyCount = 3, SpawnTime = 2f }, new FloorLayout { EnemyCount = 4, SpawnTime = 2f }],
     });
 
-    private void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known)
+    private bool Broken(string message)
     {
-        foreach (var key in map.Keys)
-        {
-            if (!known.Contains(key))
-                Log.Warning($"{_file}: {prefix}{key} is not a known field; it is ignored.");
-        }
-    }
-
-    private bool Error(string message)
-    {
-        string line = $"{_file}: {message}.";
-        _errors.Add(line);
-        Log.Error(line);
+        Error(message);
         return true;
     }
-
-    private static string Show(object? value) => value switch
-    {
-        null => "nothing",
-        string s => "\"" + s + "\"",
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
-        float f => f.ToString("R", CultureInfo.InvariantCulture),
-        long l => l.ToString(CultureInfo.InvariantCulture),
-        List<object?> => "an array",
-        Dictionary<string, object?> => "an object",
-        bool b => b ? "true" : "false",
-        _ => value.ToString() ?? "?",
-    };
 }

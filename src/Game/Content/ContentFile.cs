@@ -5,20 +5,25 @@ using Quillmoor.Engine.Diagnostics;
 namespace Quillmoor.Game.Content;
 
 /// <summary>
-/// Reads the fields of one content file's JSON maps: a bad field is reported with the file and the field, logged
-/// as an error, and answered with the fallback, so a designer's mistake never silently changes a number.
+/// Base of a loaded content file: reads the fields of its JSON maps, and a bad field is reported with the file and the
+/// field, logged as an error, and answered with the fallback, so a designer's mistake never silently changes a number.
 /// </summary>
-internal sealed class ContentFields
+public abstract class ContentFile
 {
     private readonly string _file;
     private readonly List<string> _errors = new();
 
-    public ContentFields(string file) => _file = file;
+    /// <summary>Starts reading <paramref name="file"/> (the name used in every reported line).</summary>
+    protected ContentFile(string file) => _file = file;
 
-    /// <summary>Every error reported so far, each naming the file.</summary>
+    /// <summary>Every problem found in the file, each naming the file and the field.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
-    public float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback)
+    /// <summary>True when the file was read without a problem.</summary>
+    public bool IsValid => _errors.Count == 0;
+
+    /// <summary>A number field of at least (or above) <paramref name="min"/>, else the fallback (reported).</summary>
+    protected float Float(Dictionary<string, object?> map, string path, string field, float min, bool minInclusive, float fallback)
     {
         object? value = map.GetValueOrDefault(field);
         double? number = value switch { long l => l, double d => d, _ => null };
@@ -29,7 +34,8 @@ internal sealed class ContentFields
         return fallback;
     }
 
-    public int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback)
+    /// <summary>A whole-number field in [<paramref name="min"/>, <paramref name="max"/>], else the fallback (reported).</summary>
+    protected int Int(Dictionary<string, object?> map, string path, string field, int min, int max, int fallback)
     {
         object? value = map.GetValueOrDefault(field);
         if (value is long l && l >= min && l <= max)
@@ -39,7 +45,7 @@ internal sealed class ContentFields
     }
 
     /// <summary>Warns about fields nobody reads (a typo in a field name would otherwise go unnoticed).</summary>
-    public void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known)
+    protected void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known)
     {
         foreach (var key in map.Keys)
         {
@@ -48,7 +54,8 @@ internal sealed class ContentFields
         }
     }
 
-    public void Error(string message)
+    /// <summary>Reports one problem of the file.</summary>
+    protected void Error(string message)
     {
         string line = $"{_file}: {message}.";
         _errors.Add(line);
@@ -56,7 +63,7 @@ internal sealed class ContentFields
     }
 
     /// <summary>A JSON value as a designer would write it, for error messages.</summary>
-    public static string Show(object? value) => value switch
+    protected static string Show(object? value) => value switch
     {
         null => "nothing",
         string s => "\"" + s + "\"",
