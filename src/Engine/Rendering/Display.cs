@@ -38,6 +38,12 @@ public static class Display
     /// <summary>Whether presenting waits for the monitor's refresh (off unless set); the desktop backend applies changes.</summary>
     public static bool VSync { get; set; }
 
+    /// <summary>
+    /// Whether the window fills the screen. The desktop backend applies a change at the next frame and writes the
+    /// state back when the player toggles it with a key; headless runs only keep the value.
+    /// </summary>
+    public static bool Fullscreen { get; set; }
+
     /// <summary>Sets <see cref="RenderScale"/>, clamped to <see cref="MinRenderScale"/>..1; NaN is ignored. Returns the scale in force.</summary>
     public static float SetRenderScale(float scale)
     {
@@ -51,6 +57,7 @@ public static class Display
     {
         RenderScale = 1f;
         VSync = false;
+        Fullscreen = false;
     }
 
     /// <summary>Sets the size (at least 1×1) and, when positive, the density; the platform logs values it refuses.</summary>

@@ -85,7 +85,8 @@ public class FloatingJoystick : Joystick, IMovementInput
     {
         if (_pointerId >= 0)
             return;
-        Vector2 keys = Input.SteeringVector;
+        // While the world stands still (pause, menu, a choice on screen) keys steer nothing and end no hint.
+        Vector2 keys = Time.TimeScale > 0f ? Input.SteeringVector : Vector2.Zero;
         Horizontal = keys.X;
         Vertical = keys.Y;
         bool steering = keys != Vector2.Zero;

@@ -39,6 +39,7 @@ public sealed class GameOverPanel : PanelView
     private bool _isSuccess;
     private bool _isFirstOpen = true;
     private bool _closedNotified = true;
+    private bool _isReopening;
     private int _resultEarnedAmount;
 
     /// <summary>The widgets of the ad variant.</summary>
@@ -200,7 +201,18 @@ public sealed class GameOverPanel : PanelView
             SetUpOnce();
             _isFirstOpen = false;
         }
-        Refresh();
+        if (gameOver.HasBeenShown)
+        {
+            // Back from the main menu: the result (and the leaderboard's climb) stays as it was, only the entrance replays.
+            _isReopening = true;
+            PlayEntrance();
+        }
+        else
+        {
+            gameOver.HasBeenShown = true;
+            _isReopening = false;
+            Refresh();
+        }
         _closedNotified = false;
         base.Open(panelParams);
     }
@@ -337,12 +349,28 @@ public sealed class GameOverPanel : PanelView
             }
         }
 
+        PlayEntrance();
+    }
+
+    // The emoji's spin, the buttons and the drop of the top area, after which the shrunk elements pop in.
+    private void PlayEntrance()
+    {
+        var p = _params!;
+        TogglePlayerInteraction(false);
+        if (_isReopening && p.IsSuccess && !IsLeaderboardActive && EmojiBackground is { } rays)
+        {
+            _emojiBackgroundTweener.Kill();
+            _emojiBackgroundTweener = rays.Transform.TweenRotateBy(Vector3.UnitZ, -360f, 5f, worldAxis: false)
+                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        }
+
         // An exit hid these; the plain variant never shows its reject button or the gauge.
-        _claimButton?.SceneObject.SetActive(true);
+        bool claimable = !p.IsClaimed;
+        _claimButton?.SceneObject.SetActive(claimable);
         if (AdsAvailable)
         {
-            RejectButton?.SceneObject.SetActive(true);
-            UiGroupWithAd.MultiplierArea?.SceneObject.SetActive(true);
+            RejectButton?.SceneObject.SetActive(claimable);
+            UiGroupWithAd.MultiplierArea?.SceneObject.SetActive(claimable);
         }
 
         if (TopArea is { } top)
@@ -360,7 +388,7 @@ public sealed class GameOverPanel : PanelView
 
     private void OnTopAreaDropped()
     {
-        if (!IsLeaderboardActive || LeaderboardTableElement is not { } board)
+        if (_isReopening || !IsLeaderboardActive || LeaderboardTableElement is not { } board)
         {
             ExpandShrinkedElements();
             return;
@@ -481,6 +509,8 @@ public sealed class GameOverPanel : PanelView
 
     private void OnPopupExit(Action? eventToTrigger = null)
     {
+        if (_params is { } claimed)
+            claimed.IsClaimed = true;
         UiGroupWithAd.MultiplierArea?.SceneObject.SetActive(false);
         _claimButton?.SceneObject.SetActive(false);
         RejectButton?.SceneObject.SetActive(false);

@@ -25,4 +25,13 @@ public class GameOverPanelParams : PanelParams
 
     /// <summary>Called once the reward has been paid.</summary>
     public Action? OnCompleted { get; set; }
+
+    /// <summary>
+    /// The panel has shown this result once. Copies keep it, so coming back to the panel with a copy (from the main
+    /// menu) replays the entrance without refreshing the result a second time.
+    /// </summary>
+    public bool HasBeenShown { get; internal set; }
+
+    /// <summary>The reward of this result was claimed; a panel shown again keeps its claim buttons hidden.</summary>
+    public bool IsClaimed { get; internal set; }
 }

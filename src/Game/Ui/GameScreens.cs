@@ -26,6 +26,15 @@ public sealed class GameScreens
     /// <summary>Sorting order of the tutorials' canvas, above the panels and below popups.</summary>
     public const int TutorialOrder = 5;
 
+    /// <summary>
+    /// Sorting order of what shows while the world stands still (the pause card, the main menu): above the panels and
+    /// the tutorials' hints, below popups such as the settings.
+    /// </summary>
+    public const int MenuOrder = 8;
+
+    /// <summary>The desktop keys, as the main menu lists them.</summary>
+    public const string KeysHelp = "Esc  menu  ·  F11 / Alt+Enter  fullscreen\nF12  screenshot  ·  F3  colliders";
+
     /// <summary>The text that opens every level.</summary>
     public const string DragToMove = "Drag to move";
 
@@ -51,6 +60,9 @@ public sealed class GameScreens
     /// <summary>The game-over panel ("GameOverPanel").</summary>
     public GameOverPanel GameOverPanel { get; private set; } = null!;
 
+    /// <summary>The main menu ("MainMenuPanel"), where the back button leads.</summary>
+    public MainMenuPanel MainMenuPanel { get; private set; } = null!;
+
     /// <summary>The off-screen enemy arrow of the in-game panel.</summary>
     public ArrowIndicatorElement Arrow { get; private set; } = null!;
 
@@ -75,9 +87,11 @@ public sealed class GameScreens
         s.LoadingPanel = BuildLoading(parent);
         s.InGamePanel = s.BuildInGame(parent, level);
         s.GameOverPanel = s.BuildGameOver(parent, adsAvailable);
+        s.MainMenuPanel = BuildMainMenu();
         panels.AddDefinition(GameContentTypes.LoadingPanel, s.LoadingPanel);
         panels.AddDefinition(GameContentTypes.InGamePanel, s.InGamePanel);
         panels.AddDefinition(GameContentTypes.GameOverPanel, s.GameOverPanel);
+        panels.AddDefinition(CommonContentTypes.MainMenuPanel, s.MainMenuPanel);
         return s;
     }
 
@@ -254,7 +268,10 @@ public sealed class GameScreens
         bars.RaycastTarget = false;
         bars.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
 
-        var paused = UiFactory.CreateImage(r, "Paused", new Color(0.03f, 0.04f, 0.08f, 0.72f));
+        // The card sits on a canvas of its own above the tutorials' hints; the panel shows that canvas only while it is open.
+        var pauseLayer = CreateCanvas("Pause Card", MenuOrder);
+        pauseLayer.SceneObject.SetActive(false);
+        var paused = UiFactory.CreateImage(pauseLayer.Transform, "Paused", new Color(0.03f, 0.04f, 0.08f, 0.72f));
         paused.RectTransform.Stretch();
         var pausedTitle = UiFactory.CreateText(paused.Transform, "Title", "PAUSED", GamePalette.Title, GamePalette.Ink);
         pausedTitle.Bold = true;
@@ -280,7 +297,51 @@ public sealed class GameScreens
         panel.LevelText = levelText;
         panel.FloorClearedText = banner;
         panel.Level = level;
+        panel.PauseLayer = pauseLayer.SceneObject;
         return panel;
+    }
+
+    private static MainMenuPanel BuildMainMenu()
+    {
+        var canvas = CreateCanvas("Main Menu", MenuOrder);
+        var root = PanelRoot(canvas.Transform, CommonContentTypes.MainMenuPanel);
+        var r = root.Transform;
+        // The frozen level stays faintly visible behind the menu; the background also keeps clicks off the world.
+        var back = UiFactory.CreateImage(r, "Background", GamePalette.Night.WithAlpha(0.93f));
+        back.RectTransform.Stretch();
+        var title = UiFactory.CreateText(r, "Title", "QUILLMOOR", GamePalette.Title, GamePalette.Gold);
+        title.Bold = true;
+        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(1000f, 170f));
+        var tagline = UiFactory.CreateText(r, "Tagline", "Clear every floor of the tower", GamePalette.Body, GamePalette.Muted);
+        tagline.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 440f), new Vector2(1000f, 80f));
+
+        var resume = MenuButton(r, "Resume", "RESUME", GamePalette.Go, 200f);
+        var settings = MenuButton(r, "Settings", "SETTINGS", new Color(0.22f, 0.3f, 0.5f), 20f);
+        var quit = MenuButton(r, "Quit", "QUIT", GamePalette.Danger, -160f);
+
+        var keysBack = UiFactory.CreateImage(r, "Keys Back", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        keysBack.RaycastTarget = false;
+        keysBack.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -470f), new Vector2(940f, 300f));
+        var steer = UiFactory.CreateText(keysBack.Transform, "Steer", "Drag, WASD, arrows or a stick to move", 42f, GamePalette.Ink);
+        steer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 70f));
+        var keys = UiFactory.CreateText(keysBack.Transform, "Keys", KeysHelp, 38f, GamePalette.Muted);
+        keys.LineSpacing = 1.15f;
+        keys.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 130f));
+        var hint = UiFactory.CreateText(r, "Quit Hint", "Press Esc twice to quit", 38f, GamePalette.Muted);
+        hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(900f, 70f));
+
+        var panel = root.SceneObject.AddComponent<MainMenuPanel>();
+        panel.ResumeButton = resume;
+        panel.SettingsButton = settings;
+        panel.QuitButton = quit;
+        return panel;
+    }
+
+    private static Button MenuButton(Transform parent, string name, string label, Color color, float y)
+    {
+        var button = UiFactory.CreateButton(parent, name, label, color, GamePalette.Ink, GamePalette.Heading);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 150f));
+        return button;
     }
 
     private GameOverPanel BuildGameOver(Transform parent, bool adsAvailable)

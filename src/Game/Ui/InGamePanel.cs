@@ -30,12 +30,19 @@ public sealed class InGamePanel : PanelView
     /// <summary>The level being played.</summary>
     public IInGameLevelSource? Level { get; set; }
 
+    /// <summary>
+    /// The canvas of the pause card (authored). It lies above the tutorials' hints, outside the panel, so the panel
+    /// shows it while open and hides it while closed; the card inside keeps its own state across a close.
+    /// </summary>
+    public SceneObject? PauseLayer { get; set; }
+
     /// <inheritdoc />
     public override void Open(PanelParams panelParams)
     {
         if (LevelText is { } level)
             level.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", PlayerData.PlayerLevel);
         Subscribe();
+        PauseLayer?.SetActive(true);
         base.Open(panelParams);
     }
 
@@ -43,6 +50,7 @@ public sealed class InGamePanel : PanelView
     public override void Close()
     {
         base.Close();
+        PauseLayer?.SetActive(false);
         Unsubscribe();
         HideBanner();
     }

@@ -2,7 +2,10 @@ using Quillmoor.Engine.Tweening;
 
 namespace ZettaNavigation;
 
-/// <summary>The scale-in and scale-out of popups and overlays, in game time; each view's tween carries the view as its id.</summary>
+/// <summary>
+/// The scale-in and scale-out of popups and overlays; each view's tween carries the view as its id. They run on real
+/// time: a popup opened while the game stands still (the pause, the main menu) must still open and close.
+/// </summary>
 internal static class ViewAnimations
 {
     public const float OpenDuration = 0.3f;
@@ -24,6 +27,6 @@ internal static class ViewAnimations
     {
         // A new animation replaces one still running, so a close during the opening never reports "opened" late.
         Kill(view);
-        view.Transform.TweenScale(end, duration).SetEase(ease).SetId(view).OnComplete(onComplete);
+        view.Transform.TweenScale(end, duration).SetEase(ease).SetId(view).SetUpdate(true).OnComplete(onComplete);
     }
 }

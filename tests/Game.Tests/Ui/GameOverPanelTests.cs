@@ -155,4 +155,59 @@ public sealed class GameOverPanelTests
         Assert.True(scene.Host.StepUntil(() => PlayerData.CurrencyAmount != 0, maxFrames: 300));
         Assert.Equal(100, PlayerData.CurrencyAmount);
     }
+
+    [Fact]
+    public void ComingBackToTheSameResultReplaysTheEntranceButMovesTheLeaderboardOnce()
+    {
+        using var scene = new ScreensScene();
+        var board = new CountingBoard();
+        var panel = scene.Screens.GameOverPanel;
+        panel.IsLeaderboardActive = true;
+        panel.LeaderboardTableElement = board;
+        var result = new GameOverPanelParams(true, 150);
+        OpenGameOver(scene, result);
+        Assert.Equal(1, board.Updates);
+
+        // The main menu goes back with a copy of the params it found.
+        scene.Panels.Close();
+        OpenGameOver(scene, (GameOverPanelParams)result.CreateShallowCopy());
+        Assert.Equal(1, board.Updates);
+        Assert.Equal(0f, panel.TopArea!.AnchoredPosition.Y, 3);
+        Assert.True(panel.ClaimButton!.SceneObject.ActiveSelf);
+
+        // Claimed, then left and come back to: the claim stays spent.
+        panel.ClaimButton.Press();
+        var claimed = (GameOverPanelParams)panel.CurrentParams!.CreateShallowCopy();
+        scene.Panels.Close();
+        scene.Panels.Open(claimed);
+        scene.Host.StepSeconds(1f);
+        Assert.False(panel.ClaimButton.SceneObject.ActiveSelf);
+        Assert.Equal(1, board.Updates);
+
+        // A new result refreshes again.
+        scene.Panels.Close();
+        OpenGameOver(scene, new GameOverPanelParams(false, 120));
+        Assert.Equal(2, board.Updates);
+    }
+
+    private sealed class CountingBoard : ILeaderboardTableElement
+    {
+        private readonly Quillmoor.Engine.Ui.RectTransform _rect = new SceneObject("Board").AddComponent<Quillmoor.Engine.Ui.RectTransform>();
+
+        public int Updates { get; private set; }
+
+        public Quillmoor.Engine.Ui.RectTransform RectTransform => _rect;
+
+        public void Initialize()
+        {
+        }
+
+        public void UpdateLeaderboard() => Updates++;
+
+        public void PlayUpdateAnimation(Action onUpdateAnimationComplete) => onUpdateAnimationComplete();
+
+        public void Reset()
+        {
+        }
+    }
 }

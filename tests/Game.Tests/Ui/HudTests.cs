@@ -75,7 +75,7 @@ public sealed class HudTests
 
         // The pause card's play button resumes the same pause.
         pause.OnClick();
-        var play = scene.Screens.InGamePanel.GetComponentInChildren<PlayButtonElement>()!;
+        var play = pause.PlayIcon.GetComponentInChildren<PlayButtonElement>()!;
         play.OnClick();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(play.PlayIcon!.ActiveSelf);

@@ -33,20 +33,20 @@ public sealed class OverlayManagerTests : IDisposable
     }
 
     [Fact]
-    public void WithAnimationItGrowsFromAThirdOverThreeTenthsAndShrinksOverTwoTenthsOfGameTime()
+    public void WithAnimationItGrowsFromAThirdOverThreeTenthsAndShrinksOverTwoTenthsOfRealTimeEvenWhilePaused()
     {
-        _scene.Host.TimeScale = 0.5f;
+        _scene.Host.TimeScale = 0f;
         _scene.Overlays.Open("LoadingOverlay");
         Assert.Equal(new Vector3(0.3f), _loading.Transform.LocalScale);
-        _scene.Host.StepSeconds(0.56f);
+        _scene.Host.StepSeconds(0.28f);
         Assert.DoesNotContain("overlays Opened LoadingOverlay", _scene.Journal);
-        _scene.Host.StepSeconds(0.08f);
+        _scene.Host.StepSeconds(0.04f);
         Assert.Contains("overlays Opened LoadingOverlay", _scene.Journal);
 
         _scene.Overlays.Close();
-        _scene.Host.StepSeconds(0.36f);
+        _scene.Host.StepSeconds(0.18f);
         Assert.True(_loading.SceneObject.ActiveSelf);
-        _scene.Host.StepSeconds(0.08f);
+        _scene.Host.StepSeconds(0.04f);
         Assert.Contains("overlays Closed LoadingOverlay", _scene.Journal);
         Assert.False(_loading.SceneObject.ActiveSelf);
     }

@@ -79,20 +79,39 @@ public static class CommonScreens
 
     public static SettingsPopup BuildSettingsPopup(Transform parent)
     {
-        var (root, card) = LightCard(parent, SettingsPopup, new Vector2(880f, 440f));
+        var (root, card) = LightCard(parent, SettingsPopup, new Vector2(880f, 660f));
         Title(card, "SETTINGS", Ink, -70f);
-        var label = UiFactory.CreateText(card, "SoundLabel", "Sound", 52f, Ink, TextAnchor.MiddleLeft);
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-160f, -20f), new Vector2(400f, 100f));
-        var slider = Switch(card, new Vector2(230f, -20f));
+        RowLabel(card, "SoundLabel", "Sound", 100f);
+        var slider = Switch(card, "SoundSwitch", new Vector2(230f, 100f));
+        RowLabel(card, "MusicLabel", "Music", -30f);
+        var down = ActionButton(card, "MusicDown", "-", SoftInk, Color.White, new Vector2(0.5f, 0.5f), new Vector2(130f, -30f), new Vector2(100f, 100f), 60f);
+        var volume = UiFactory.CreateText(card, "MusicVolume", "80%", BodySize, Ink);
+        volume.Bold = true;
+        volume.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250f, -30f), new Vector2(140f, 100f));
+        var up = ActionButton(card, "MusicUp", "+", SoftInk, Color.White, new Vector2(0.5f, 0.5f), new Vector2(370f, -30f), new Vector2(100f, 100f), 60f);
+        RowLabel(card, "FullscreenLabel", "Fullscreen", -160f);
+        var fullscreen = Switch(card, "FullscreenSwitch", new Vector2(230f, -160f));
         var restore = ActionButton(card, "Restore", "RESTORE PURCHASES", SoftInk, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(640f, 120f), 44f);
         var view = root.SceneObject.AddComponent<SettingsPopup>();
         view.AudioButton = slider;
         view.RestoreButton = restore;
+        view.MusicVolumeText = volume;
+        view.FullscreenButton = fullscreen;
         view.CloseButton = CloseButton(card);
         slider.OnEnable.AddListener(() => view.SetVolume(true));
         slider.OnDisable.AddListener(() => view.SetVolume(false));
+        down.OnClick.AddListener(() => view.StepMusicVolume(-1));
+        up.OnClick.AddListener(() => view.StepMusicVolume(1));
+        fullscreen.OnEnable.AddListener(() => view.SetFullscreen(true));
+        fullscreen.OnDisable.AddListener(() => view.SetFullscreen(false));
         restore.OnClick.AddListener(view.RestorePurchase);
         return view;
+    }
+
+    private static void RowLabel(Transform card, string name, string value, float y)
+    {
+        var label = UiFactory.CreateText(card, name, value, 52f, Ink, TextAnchor.MiddleLeft);
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-160f, y), new Vector2(400f, 100f));
     }
 
     public static NoAdsPopup BuildNoAdsPopup(Transform parent)
@@ -218,9 +237,9 @@ public static class CommonScreens
     private static Button CloseButton(Transform card) =>
         ActionButton(card, "Close", "X", Stop, Color.White, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f), 50f);
 
-    private static SliderButton Switch(Transform card, Vector2 position)
+    private static SliderButton Switch(Transform card, string name, Vector2 position)
     {
-        var track = UiFactory.CreateImage(card, "SoundSwitch", new Color(0.75f, 0.77f, 0.82f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        var track = UiFactory.CreateImage(card, name, new Color(0.75f, 0.77f, 0.82f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
         track.RectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(220f, 110f));
         var fill = UiFactory.CreateImage(track.Transform, "Fill", Go, SpriteLibrary.Get("rounded"), ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
