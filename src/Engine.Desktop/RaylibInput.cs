@@ -44,6 +44,17 @@ public sealed class RaylibInput : IInputBackend
         }
     }
 
+    /// <summary>The raylib key of an engine key; <see cref="KeyboardKey.Null"/> for a key the backend does not read.</summary>
+    public static KeyboardKey ToRaylib(KeyCode key)
+    {
+        foreach (var (engineKey, rl) in s_keys)
+        {
+            if (engineKey == key)
+                return rl;
+        }
+        return KeyboardKey.Null;
+    }
+
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {
         var list = new List<(KeyCode, KeyboardKey)>();

@@ -1,3 +1,4 @@
+using Quillmoor.Engine.Devices;
 using System.Numerics;
 
 namespace Quillmoor.App.Bot;
@@ -7,5 +8,11 @@ internal interface IBotPointer
 {
     void Down(Vector2 screenPoint);
 
+    /// <summary>Moves a pressed finger (a drag).</summary>
+    void Move(Vector2 screenPoint);
+
     void Up();
+
+    /// <summary>Presses or releases a key.</summary>
+    void Key(KeyCode key, bool down);
 }
