@@ -14,6 +14,7 @@ internal sealed class CommandLine
     public float FixedDelta { get; private set; }
     public string Scene { get; private set; } = "game";
     public bool Bot { get; private set; }
+    public bool Verbose { get; private set; }
     public string? ShotsDirectory { get; private set; }
     public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
     public int? QualityLevel { get; private set; }
@@ -36,6 +37,7 @@ internal sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--bot": c.Bot = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--bot-shots": c.ShotsDirectory = Value(); break;
                 case "--frames":
                     if (Value() is { } f)

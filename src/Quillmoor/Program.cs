@@ -16,14 +16,17 @@ internal static class Program
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
+        // Standard output carries warnings and errors; quillmoor.log keeps every line, --verbose shows them all.
+        var consoleSeverity = options.Verbose ? LogSeverity.Info : LogSeverity.Warning;
         string dataDirectory;
-        using (var bootLog = new ConsoleLog(null))
+        using (var bootLog = new ConsoleLog(null) { ConsoleSeverity = consoleSeverity })
             dataDirectory = DataDirectory.Resolve(args, bootLog);
         using var host = new EngineHost(new EngineHostOptions
         {
             DataDirectory = dataDirectory,
             Seed = options.Seed ?? Environment.TickCount,
             Headless = options.Headless,
+            ConsoleSeverity = consoleSeverity,
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
