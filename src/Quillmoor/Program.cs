@@ -16,6 +16,12 @@ internal static class Program
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
+        if (options.Help || options.Version)
+        {
+            // Answered before anything opens: no window, no data folder, no log file.
+            Console.WriteLine(options.Help ? CommandLine.HelpText : "Quillmoor " + CommandLine.BuildVersion);
+            return 0;
+        }
         // Standard output carries warnings and errors; quillmoor.log keeps every line, --verbose shows them all.
         var consoleSeverity = options.Verbose ? LogSeverity.Info : LogSeverity.Warning;
         string dataDirectory;
