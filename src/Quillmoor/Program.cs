@@ -63,6 +63,9 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             FixedFrameDelta = options.FixedDelta,
             ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
+            // Scripted runs (the bot, a last-frame screenshot) open exactly as asked and leave the remembered window alone.
+            RememberWindow = !bot && options.ScreenshotPath is null,
+            ExplicitSize = options.SizeGiven,
         });
         if (options.Scene == "game-screens")
         {
