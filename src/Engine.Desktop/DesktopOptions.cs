@@ -9,6 +9,15 @@ public sealed class DesktopOptions
     /// <summary>Window height in pixels.</summary>
     public int Height { get; init; } = 960;
 
+    /// <summary>
+    /// Open the window at the size, position and fullscreen state it had when the last run closed (kept in the
+    /// host's preferences), and remember them again on closing. A position off every monitor opens centred.
+    /// </summary>
+    public bool RememberWindow { get; init; }
+
+    /// <summary>With <see cref="RememberWindow"/>: <see cref="Width"/> and <see cref="Height"/> were asked for and win over the remembered size.</summary>
+    public bool ExplicitSize { get; init; }
+
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Quillmoor";
 

@@ -6,8 +6,9 @@ namespace Quillmoor.Engine.Desktop;
 
 /// <summary>
 /// Opens the window and drives a host frame by frame: input into the engine, focus and minimise as the host's focus
-/// and pause signals, closing the window as quit, Alt+Enter as the fullscreen (borderless) toggle, F3 as the collider
-/// outline toggle, F12 as a screenshot, and an optional last-frame screenshot.
+/// and pause signals, closing the window as quit, Alt+Enter and F11 as the fullscreen (borderless) toggle, F3 as the
+/// collider outline toggle, F12 as a screenshot, and an optional last-frame screenshot. With
+/// <see cref="DesktopOptions.RememberWindow"/> the window's size, position and fullscreen state carry over between runs.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -16,6 +17,8 @@ public sealed class DesktopRunner
     private int _shotCounter;
     private int _appliedTargetFps;
     private bool _appliedVSync;
+    // The last windowed placement: what is remembered while fullscreen hides it.
+    private (int X, int Y, int Width, int Height) _windowed;
 
     /// <summary>Prepares a runner for a host that was created with <c>Headless = false</c>.</summary>
     public DesktopRunner(EngineHost host, DesktopOptions options)
@@ -44,7 +47,12 @@ public sealed class DesktopRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.RouteTo(_host.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        var remembered = _options.RememberWindow
+            ? WindowMemory.Load(_host.Prefs, _host.Log, _options.Width, _options.Height)
+            : new WindowMemory(_options.Width, _options.Height, null, null, false);
+        if (_options.ExplicitSize)
+            remembered = remembered with { Width = _options.Width, Height = _options.Height };
+        Raylib.InitWindow(remembered.Width, remembered.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             _host.Log.Error("The window could not be created.");
@@ -52,6 +60,7 @@ public sealed class DesktopRunner
         }
         try
         {
+            Restore(remembered);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.TargetFps);
             _appliedTargetFps = _options.TargetFps;
@@ -63,10 +72,52 @@ public sealed class DesktopRunner
         }
         finally
         {
+            if (_options.RememberWindow && Raylib.IsWindowReady())
+                Remember();
+            // raylib keeps its window flags across CloseWindow: leave fullscreen so a later window in this process starts windowed.
+            if (Raylib.IsWindowReady() && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                Raylib.ToggleBorderlessWindowed();
             Renderer?.Shutdown();
             if (Raylib.IsWindowReady())
                 Raylib.CloseWindow();
         }
+    }
+
+    // InitWindow has centred the window on the primary monitor; a remembered place is taken only where it can be seen.
+    private void Restore(WindowMemory remembered)
+    {
+        if (remembered.X is { } x && remembered.Y is { } y)
+        {
+            Span<(int X, int Y, int Width, int Height)> monitors = stackalloc (int, int, int, int)[Math.Clamp(Raylib.GetMonitorCount(), 0, 16)];
+            for (int i = 0; i < monitors.Length; i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                monitors[i] = ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            }
+
+            if (WindowMemory.IsOnAMonitor(x, y, remembered.Width, remembered.Height, monitors))
+                Raylib.SetWindowPosition(x, y);
+            else
+                _host.Log.Warning($"The remembered window position {x},{y} is off every monitor; the window opens centred.");
+        }
+
+        NoteWindowed();
+        if (remembered.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void NoteWindowed()
+    {
+        var p = Raylib.GetWindowPosition();
+        _windowed = ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void Remember()
+    {
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!fullscreen)
+            NoteWindowed();
+        new WindowMemory(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, fullscreen).Save(_host.Prefs);
     }
 
     // The game may change the target rate and vertical sync (live tuning does); the window follows.
@@ -111,7 +162,11 @@ public sealed class DesktopRunner
                 _host.SetPaused(paused);
                 _host.SetFocused(true);
             }
-            if ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))
+            bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (!fullscreen)
+                NoteWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+                ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
             var dpiScale = Raylib.GetWindowScaleDPI();
             Display.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * MathF.Max(1f, dpiScale.X));

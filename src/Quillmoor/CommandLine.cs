@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Quillmoor.App;
 
@@ -14,8 +15,13 @@ internal sealed class CommandLine
     public float FixedDelta { get; private set; }
     public string Scene { get; private set; } = "game";
     public bool Bot { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public string? ShotsDirectory { get; private set; }
     public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
+    /// <summary>True when --size was given: it wins over the window size remembered from the last run.</summary>
+    public bool SizeGiven { get; private set; }
     public int? QualityLevel { get; private set; }
     public List<string> Problems { get; } = new();
 
@@ -36,6 +42,9 @@ internal sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--bot": c.Bot = true; break;
+                case "--verbose": c.Verbose = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 case "--bot-shots": c.ShotsDirectory = Value(); break;
                 case "--frames":
                     if (Value() is { } f)
@@ -51,13 +60,22 @@ internal sealed class CommandLine
                         var parts = size.Split('x');
                         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
                             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 160 and <= 8192 && h is >= 160 and <= 8192)
+                        {
                             c.WindowSize = (w, h);
+                            c.SizeGiven = true;
+                        }
                         else
                             c.Problems.Add($"--size wants WIDTHxHEIGHT between 160 and 8192, not '{size}'; ignored.");
                     }
                     break;
                 case "--data-dir": c.DataDirectory = Value(); break;
-                case "--hub-url": c.HubUrl = Value(); break;
+                case "--hub-url":
+                    if (Value() is { } url)
+                    {
+                        if (IsHubUrl(url)) c.HubUrl = url;
+                        else c.Problems.Add($"--hub-url wants an absolute http or https URL, not '{url}'; the configured backend address is used.");
+                    }
+                    break;
                 case "--seed":
                     if (Value() is { } s)
                     {
@@ -96,4 +114,36 @@ internal sealed class CommandLine
         }
         return c;
     }
+
+    private static bool IsHubUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0;
+
+    /// <summary>The build: the assembly's informational version (the project's Version, plus the commit when known).</summary>
+    public static string BuildVersion =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CommandLine).Assembly.GetName().Version?.ToString()
+        ?? "unknown";
+
+    public const string HelpText = """
+        Usage: Quillmoor [options]
+
+          --help, -h              show these options and exit
+          --version               show the build and exit
+          --verbose               show every log line on standard output (normally warnings and errors only;
+                                  quillmoor.log in the data folder always keeps every line)
+          --data-dir DIR          data folder (preferences, log, screenshots); also QUILLMOOR_DATA_DIR
+          --size WxH              window size in pixels, 160 to 8192 (wins over the size remembered from the last run)
+          --headless              run without a window
+          --frames N              stop after N frames
+          --seed N                fixed random seed: the run replays exactly
+          --fixed-delta S         step every frame by S seconds (0 < S <= 0.1) instead of the measured time
+          --screenshot FILE       save the last frame as a PNG (window only)
+          --scene NAME            game (default), showcase, navigation, screens, game-screens, combat or floor
+          --bot                   a bot plays three levels and prints a 'bot:' summary (game scene)
+          --bot-shots DIR         with --bot in a window, save a screenshot of each screen the bot passes
+          --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL
+          --quality-level N       show a live-tuning quality level, 1 to 10 (the render scale)
+
+        Keys: F3 collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
+        """;
 }

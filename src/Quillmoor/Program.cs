@@ -16,14 +16,23 @@ internal static class Program
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
+        if (options.Help || options.Version)
+        {
+            // Answered before anything opens: no window, no data folder, no log file.
+            Console.WriteLine(options.Help ? CommandLine.HelpText : "Quillmoor " + CommandLine.BuildVersion);
+            return 0;
+        }
+        // Standard output carries warnings and errors; quillmoor.log keeps every line, --verbose shows them all.
+        var consoleSeverity = options.Verbose ? LogSeverity.Info : LogSeverity.Warning;
         string dataDirectory;
-        using (var bootLog = new ConsoleLog(null))
+        using (var bootLog = new ConsoleLog(null) { ConsoleSeverity = consoleSeverity })
             dataDirectory = DataDirectory.Resolve(args, bootLog);
         using var host = new EngineHost(new EngineHostOptions
         {
             DataDirectory = dataDirectory,
             Seed = options.Seed ?? Environment.TickCount,
             Headless = options.Headless,
+            ConsoleSeverity = consoleSeverity,
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
@@ -54,6 +63,9 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             FixedFrameDelta = options.FixedDelta,
             ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
+            // Scripted runs (the bot, a last-frame screenshot) open exactly as asked and leave the remembered window alone.
+            RememberWindow = !bot && options.ScreenshotPath is null,
+            ExplicitSize = options.SizeGiven,
         });
         if (options.Scene == "game-screens")
         {

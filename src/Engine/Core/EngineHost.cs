@@ -22,7 +22,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineHostOptions? options = null)
     {
         Options = options ?? new EngineHostOptions();
-        Log = new ConsoleLog(Options.WriteLogFile ? Options.DataDirectory : null, Options.Console);
+        Log = new ConsoleLog(Options.WriteLogFile ? Options.DataDirectory : null, Options.Console) { ConsoleSeverity = Options.ConsoleSeverity };
         Clock = new FrameClock();
         Random = new RandomService(Options.Seed);
         Platform = Options.Platform?.Invoke(Log) ?? new DesktopPlatformServices(Log);

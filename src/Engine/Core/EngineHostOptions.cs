@@ -21,6 +21,9 @@ public sealed class EngineHostOptions
     /// <summary>Where console lines go; standard output when null.</summary>
     public TextWriter? Console { get; init; }
 
+    /// <summary>Lowest severity shown on <see cref="Console"/>; the log file and log watchers get every line.</summary>
+    public LogSeverity ConsoleSeverity { get; init; } = LogSeverity.Info;
+
     /// <summary>Write the rolling log file in the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
 

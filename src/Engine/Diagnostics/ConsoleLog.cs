@@ -4,8 +4,9 @@ using System.Text;
 namespace Quillmoor.Engine.Diagnostics;
 
 /// <summary>
-/// The engine's console log: every line goes to standard output and, when a folder is given, to a rolling
-/// log file there ("quillmoor.log", rolled to "quillmoor.1.log" once it passes the size limit).
+/// The engine's console log: every line goes to a rolling log file in the given folder ("quillmoor.log",
+/// rolled to "quillmoor.1.log" once it passes the size limit) and, from <see cref="ConsoleSeverity"/> up,
+/// to standard output.
 /// </summary>
 public sealed class ConsoleLog : IEngineLog, IDisposable
 {
@@ -42,6 +43,11 @@ public sealed class ConsoleLog : IEngineLog, IDisposable
     /// <summary>Lowest severity written; lower lines are dropped.</summary>
     public LogSeverity MinimumSeverity { get; set; } = LogSeverity.Info;
 
+    /// <summary>
+    /// Lowest severity also shown on the console; lower lines still reach the file and <see cref="LineWritten"/>.
+    /// </summary>
+    public LogSeverity ConsoleSeverity { get; set; } = LogSeverity.Info;
+
     /// <inheritdoc/>
     public void Info(string message) => Write(LogSeverity.Info, message);
 
@@ -56,13 +62,17 @@ public sealed class ConsoleLog : IEngineLog, IDisposable
     {
         if (severity < MinimumSeverity)
             return;
-        var line = severity switch
+        if (severity >= ConsoleSeverity)
         {
-            LogSeverity.Warning => "[Warning] " + message,
-            LogSeverity.Error => "[Error] " + message,
-            _ => message,
-        };
-        _console.WriteLine(line);
+            var line = severity switch
+            {
+                LogSeverity.Warning => "[Warning] " + message,
+                LogSeverity.Error => "[Error] " + message,
+                _ => message,
+            };
+            _console.WriteLine(line);
+        }
+
         WriteFile(severity, message);
         LineWritten?.Invoke(severity, message);
     }

@@ -169,13 +169,15 @@ public static class PlayerStats
         if (debug)
             Log.Debug("Populating " + key);
         var registry = s_stats!;
+        // Every read passes the registered value as its default: an entry whose text the store cannot parse
+        // (logged there) then loads as the registered default, never as the type's zero.
         var stat = registry[key];
         switch (stat)
         {
             case IntStat s:
                 if (!HasEntry(key, PreferenceType.Int))
                     return;
-                var i = Store.GetInt(key);
+                var i = Store.GetInt(key, s.Current);
                 registry[key] = new IntStat(s.Min, s.Max, i);
                 if (debug)
                     LogLoaded("Value {0} with Key {1} Loaded", i, key);
@@ -183,7 +185,7 @@ public static class PlayerStats
             case FloatStat s:
                 if (!HasEntry(key, PreferenceType.Float))
                     return;
-                var f = Store.GetFloat(key);
+                var f = Store.GetFloat(key, s.Current);
                 registry[key] = new FloatStat(s.Min, s.Max, f);
                 if (debug)
                     LogLoaded("Value {0} with Key {1} Loaded", f, key);
@@ -191,7 +193,7 @@ public static class PlayerStats
             case LongStat s:
                 if (!HasEntry(key, PreferenceType.Long))
                     return;
-                var l = Store.GetLong(key);
+                var l = Store.GetLong(key, s.Current);
                 registry[key] = new LongStat(s.Min, s.Max, l);
                 if (debug)
                     LogLoaded("Value {0} with key {1} Loaded", l, key);
@@ -201,10 +203,10 @@ public static class PlayerStats
                     return;
                 PopulateDate(key, s, debug);
                 break;
-            case BoolStat:
+            case BoolStat s:
                 if (!HasEntry(key, PreferenceType.Bool))
                     return;
-                var b = Store.GetBool(key);
+                var b = Store.GetBool(key, s.Current);
                 registry[key] = new BoolStat(b);
                 if (debug)
                     LogLoaded("Value {0} with Key {1} Loaded", b, key);
@@ -223,10 +225,10 @@ public static class PlayerStats
                 if (debug)
                     LogLoaded("Value {0} with Key {1} Loaded", text, key);
                 break;
-            case StringStat:
+            case StringStat s:
                 if (!HasEntry(key, PreferenceType.String))
                     return;
-                var s2 = Store.GetString(key);
+                var s2 = Store.GetString(key, s.Current);
                 registry[key] = new StringStat(s2);
                 if (debug)
                     LogLoaded("Value {0} with Key {1} Loaded", s2, key);
@@ -240,7 +242,7 @@ public static class PlayerStats
     {
         try
         {
-            var date = new DateTime(Store.GetLong(key));
+            var date = new DateTime(Store.GetLong(key, stat.Current.Ticks));
             var text = date.ToString(CultureInfo.InvariantCulture);
             s_stats![key] = new DateStat(stat.Min, stat.Max, date);
             if (debug)
