@@ -17,6 +17,8 @@ public sealed class DesktopRunner
     private int _shotCounter;
     private int _appliedTargetFps;
     private bool _appliedVSync;
+    private bool _fullscreenApplied;
+
     // The last windowed placement: what is remembered while fullscreen hides it.
     private (int X, int Y, int Width, int Height) _windowed;
 
@@ -103,7 +105,10 @@ public sealed class DesktopRunner
 
         NoteWindowed();
         if (remembered.Fullscreen)
+        {
             Raylib.ToggleBorderlessWindowed();
+            _fullscreenApplied = Display.Fullscreen = true;
+        }
     }
 
     private void NoteWindowed()
@@ -167,7 +172,14 @@ public sealed class DesktopRunner
                 NoteWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                Display.Fullscreen = !Display.Fullscreen;
+            // The game may ask for it too (the settings' switch). The window's own flag lags a frame behind a toggle,
+            // so the state last applied is compared, never the flag.
+            if (Display.Fullscreen != _fullscreenApplied)
+            {
                 Raylib.ToggleBorderlessWindowed();
+                _fullscreenApplied = Display.Fullscreen;
+            }
             var dpiScale = Raylib.GetWindowScaleDPI();
             Display.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * MathF.Max(1f, dpiScale.X));
 
