@@ -307,7 +307,7 @@ public sealed class GameScreens
         var root = PanelRoot(canvas.Transform, CommonContentTypes.MainMenuPanel);
         var r = root.Transform;
         // The frozen level stays faintly visible behind the menu; the background also keeps clicks off the world.
-        var back = UiFactory.CreateImage(r, "Background", GamePalette.Night.WithAlpha(0.93f));
+        var back = UiFactory.CreateImage(r, "Background", GamePalette.Night.WithAlpha(0.96f));
         back.RectTransform.Stretch();
         var title = UiFactory.CreateText(r, "Title", "QUILLMOOR", GamePalette.Title, GamePalette.Gold);
         title.Bold = true;
