@@ -12,6 +12,12 @@ public static class Prefs
 {
     private static PreferencesStore Store => EngineHost.Current.Prefs;
 
+    /// <summary>True when the store found its file corrupt at opening, moved it aside and started empty.</summary>
+    public static bool WasReset => Store.WasReset;
+
+    /// <summary>Where the corrupt file was moved at opening, or null when nothing was moved.</summary>
+    public static string? SetAsidePath => Store.SetAsidePath;
+
     /// <summary>Whether an entry exists under <paramref name="key"/>.</summary>
     public static bool HasKey(string key) => Store.HasKey(key);
 

@@ -42,11 +42,13 @@ internal sealed class PreferencesDatabase : IDisposable
     /// Opens the store file in <paramref name="directory"/>, filling <paramref name="entries"/> with what it
     /// holds. A corrupt file is moved aside and a fresh one created. Returns null when no writable file can
     /// be had (path or permission fault); the entries read so far stay, so a read-only store still reads.
+    /// <paramref name="setAside"/> is the moved-aside copy of a corrupt file, or null when nothing was moved.
     /// </summary>
     public static PreferencesDatabase? Open(
         string directory, IEngineLog log, TimeProvider time, Dictionary<string, PreferenceEntry> entries,
-        SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
+        out string? setAside, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
+        setAside = null;
         string path;
         try
         {
@@ -79,6 +81,7 @@ internal sealed class PreferencesDatabase : IDisposable
             return null;
         }
 
+        setAside = aside;
         log.Error($"Preferences database '{path}' was corrupt ({fault.Message}); moved it aside to '{aside}' and started with empty preferences.");
         var fresh = TryOpen(path, mode, entries, out fault);
         if (fresh is null)

@@ -19,6 +19,7 @@ public sealed class PreferencesStore : IDisposable
     private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
     private readonly IEngineLog _log;
     private PreferencesDatabase? _database;
+    private readonly string? _setAsidePath;
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
@@ -35,7 +36,7 @@ public sealed class PreferencesStore : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         if (dataDirectory is not null)
-            _database = PreferencesDatabase.Open(dataDirectory, log, time ?? TimeProvider.System, _entries, mode);
+            _database = PreferencesDatabase.Open(dataDirectory, log, time ?? TimeProvider.System, _entries, out _setAsidePath, mode);
     }
 
     /// <summary>A store that lives in memory only (tools, and tests that need no file).</summary>
@@ -46,6 +47,15 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>The database file, or null for an in-memory store.</summary>
     public string? FilePath => _database?.Path;
+
+    /// <summary>
+    /// True when opening found the file corrupt, moved it aside and started with no entries: the player's
+    /// progress starts again. Stays true for the life of this store.
+    /// </summary>
+    public bool WasReset => _setAsidePath is not null;
+
+    /// <summary>Full path of the corrupt file moved aside at opening (<c>prefs-corrupt-….db</c>), or null.</summary>
+    public string? SetAsidePath => _setAsidePath;
 
     /// <summary>Whether an entry of any type exists under <paramref name="key"/>.</summary>
     public bool HasKey(string key)

@@ -187,6 +187,7 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
 
     private void OnArrived()
     {
+        _levelBehaviour?.ReachCurrentFloor();
         UpgradeChoice?.TryOpen(MainUpgradeType.Major);
         DisableElevator();
         _levelBehaviour?.DisablePreviousFloor();

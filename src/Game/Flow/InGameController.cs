@@ -71,6 +71,12 @@ public sealed class InGameController : SingletonBehaviour<InGameController>, IIn
     public int CurrentFloorNo => CurrentLevel?.CurrentFloorNo ?? 0;
 
     /// <inheritdoc />
+    public int FloorCount => CurrentLevel is { IsDestroyed: false } level ? level.FloorCount : 0;
+
+    /// <inheritdoc />
+    public int FloorNumberInPlay => CurrentLevel is { IsDestroyed: false } level ? level.FloorNumberInPlay : 0;
+
+    /// <inheritdoc />
     public IReadOnlyList<Transform> LiveEnemies
     {
         get

@@ -24,6 +24,7 @@ public class LevelBehaviour : SceneComponent
 
     private FloorBehaviour[] _floors = [];
     private int _currentFloorNo;
+    private int _gunmanFloorNo;
     private Action<bool>? _onFloorCompleted;
     private bool _subscribed;
 
@@ -57,6 +58,22 @@ public class LevelBehaviour : SceneComponent
     /// <summary>Index of the floor being played.</summary>
     public int CurrentFloorNo => _currentFloorNo;
 
+    /// <summary>How many floors the level has.</summary>
+    public int FloorCount => _floors.Length;
+
+    /// <summary>
+    /// Index of the floor the gunman stands on. It trails <see cref="CurrentFloorNo"/> from a floor's clearing
+    /// (which advances that at once) until the elevator has carried him up or down, and stays on the last floor
+    /// once the level is won.
+    /// </summary>
+    public int GunmanFloorNo => _gunmanFloorNo;
+
+    /// <summary>
+    /// The gunman's floor counted from 1 in playing order (a DOWN level's top floor is 1); 0 without floors.
+    /// </summary>
+    public int FloorNumberInPlay => _floors.Length == 0 ? 0
+        : ProgressType == LevelProgressType.DOWN ? _floors.Length - _gunmanFloorNo : _gunmanFloorNo + 1;
+
     /// <summary>The floor being played; null for a level without floors.</summary>
     public FloorBehaviour? GetCurrentFloor => _currentFloorNo >= 0 && _currentFloorNo < _floors.Length ? _floors[_currentFloorNo] : null;
 
@@ -72,6 +89,7 @@ public class LevelBehaviour : SceneComponent
         // The floors are this level's own, in the order they stand in the level (floor 0 first).
         _floors = SceneObject.GetComponentsInChildren<FloorBehaviour>(includeInactive: true).ToArray();
         _currentFloorNo = ProgressType == LevelProgressType.DOWN ? _floors.Length - 1 : 0;
+        _gunmanFloorNo = Math.Max(_currentFloorNo, 0);
         _onFloorCompleted = OnFloorCompleted;
         FloorBehaviour.OnFloorCompleted += _onFloorCompleted;
         _subscribed = true;
@@ -130,6 +148,13 @@ public class LevelBehaviour : SceneComponent
 
     /// <summary>Activates the current floor (already advanced by the cleared one).</summary>
     public void ActivateNextFloor() => GetCurrentFloor?.ActivateFloor();
+
+    /// <summary>The gunman has arrived on the current floor (the elevator's ride is over).</summary>
+    public void ReachCurrentFloor()
+    {
+        if (_currentFloorNo >= 0 && _currentFloorNo < _floors.Length)
+            _gunmanFloorNo = _currentFloorNo;
+    }
 
     /// <summary>Deactivates the floor just left.</summary>
     public void DisablePreviousFloor()

@@ -26,6 +26,9 @@ public static class GamePalette
     /// <summary>Warnings and the enemy arrow.</summary>
     public static readonly Color Danger = new(0.95f, 0.33f, 0.27f);
 
+    /// <summary>Outlines of HUD texts drawn over the world.</summary>
+    public static readonly Color Outline = new(0.04f, 0.05f, 0.1f, 0.9f);
+
     /// <summary>Big titles.</summary>
     public const float Title = 120f;
 
@@ -40,4 +43,7 @@ public static class GamePalette
 
     /// <summary>Body text.</summary>
     public const float Body = 48f;
+
+    /// <summary>Small print: HUD badges and hints.</summary>
+    public const float Small = 34f;
 }

@@ -38,6 +38,12 @@ public sealed class GameScreens
     /// <summary>The text that opens every level.</summary>
     public const string DragToMove = "Drag to move";
 
+    /// <summary>The offline badge's text.</summary>
+    public const string OfflineText = "<b><color=#F25445>OFFLINE</color></b>  —  progress is kept on this device";
+
+    /// <summary>The damaged-save notice's text.</summary>
+    public const string ResetNoticeText = "Your save was damaged and has been set aside; progress starts again.";
+
     private GameScreens()
     {
     }
@@ -101,6 +107,27 @@ public sealed class GameScreens
         var canvas = UiFactory.CreateCanvas(name, sortingOrder, ReferenceResolution);
         canvas.GetComponent<CanvasScaler>()!.MatchMode = ScreenMatchMode.Expand;
         return canvas;
+    }
+
+    /// <summary>
+    /// A coin counter of the game's look (a dark pill, the coin on its left, the gold amount on its right), 120 units
+    /// high and <paramref name="width"/> wide, placed at <paramref name="anchor"/> of <paramref name="parent"/>.
+    /// </summary>
+    public static CurrencyElement CreateCoinCounter(Transform parent, Vector2 anchor, Vector2 position, float width, out Image coin)
+    {
+        var counter = UiFactory.CreateImage(parent, "Coin Counter", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        counter.RaycastTarget = false;
+        counter.RectTransform.Place(anchor, position, new Vector2(width, 120f));
+        coin = UiFactory.CreateImage(counter.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
+        coin.RaycastTarget = false;
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(84f, 84f));
+        var text = UiFactory.CreateText(counter.Transform, "Amount", "0", GamePalette.Heading, GamePalette.Gold, TextAnchor.MiddleRight);
+        text.Bold = true;
+        text.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(width - 140f, 100f));
+        var element = counter.SceneObject.AddComponent<CurrencyElement>();
+        element.CurrencyText = text;
+        element.CoinContainer = counter.RectTransform;
+        return element;
     }
 
     /// <summary>A hit-point bar on a world canvas above a unit, facing the camera.</summary>
@@ -236,12 +263,55 @@ public sealed class GameScreens
         var root = PanelRoot(parent, GameContentTypes.InGamePanel);
         var r = root.Transform;
 
+        // The top row: coins (left), level with the floor counter beneath (centre), pause (right), all in the band
+        // above the enemy arrow's track; the offline badge sits below that track, at the bottom.
         var levelBack = UiFactory.CreateImage(r, "Level Back", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         levelBack.RaycastTarget = false;
-        levelBack.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(400f, 120f));
+        levelBack.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -45f), new Vector2(340f, 120f));
         var levelText = UiFactory.CreateText(levelBack.Transform, "Level Text", "LEVEL 1", GamePalette.Heading, GamePalette.Ink);
         levelText.Bold = true;
+        Outline(levelText);
         levelText.RectTransform.Stretch();
+
+        var floorBack = UiFactory.CreateImage(r, "Floor Counter", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        floorBack.RaycastTarget = false;
+        floorBack.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -177f), new Vector2(300f, 80f));
+        var floorText = UiFactory.CreateText(floorBack.Transform, "Floor Text", "FLOOR 1/1", GamePalette.Small + 8f, GamePalette.Gold);
+        floorText.Bold = true;
+        Outline(floorText);
+        floorText.RectTransform.Stretch();
+        floorBack.SceneObject.SetActive(false);
+
+        var coins = CreateCoinCounter(r, new Vector2(0f, 1f), new Vector2(40f, -45f), 280f, out _);
+        Outline(coins.CurrencyText!);
+
+        // The badge is as wide as its line: the dot, the text and a margin each side.
+        var offline = UiFactory.CreateImage(r, "Offline Badge", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        offline.RaycastTarget = false;
+        var offlineDot = UiFactory.CreateImage(offline.Transform, "Dot", GamePalette.Danger, SpriteLibrary.Get("circle"));
+        offlineDot.RaycastTarget = false;
+        offlineDot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(24f, 24f));
+        var offlineText = UiFactory.CreateText(offline.Transform, "Text", OfflineText, GamePalette.Small, GamePalette.Muted, TextAnchor.MiddleLeft);
+        offlineText.Wrap = false;
+        Outline(offlineText);
+        offlineText.RectTransform.Stretch();
+        offlineText.RectTransform.SetOffsets(new Vector2(70f, 0f), new Vector2(-30f, 0f));
+        float badgeWidth = MathF.Min(offlineText.PreferredWidth + 100f, ReferenceResolution.X - 40f);
+        offline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(badgeWidth, 72f));
+        offline.SceneObject.SetActive(false);
+
+        // A card under the top row, tapped away or gone by itself.
+        var notice = UiFactory.CreateImage(r, "Reset Notice", new Color(0.07f, 0.09f, 0.16f, 0.92f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        notice.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(940f, 230f));
+        notice.SceneObject.AddComponent<Button>();
+        var noticeText = UiFactory.CreateText(notice.Transform, "Text", ResetNoticeText, GamePalette.Small + 4f, GamePalette.Ink);
+        noticeText.RaycastTarget = false;
+        noticeText.RectTransform.Stretch();
+        noticeText.RectTransform.SetOffsets(new Vector2(40f, 60f), new Vector2(-40f, -24f));
+        var noticeHint = UiFactory.CreateText(notice.Transform, "Hint", "Tap to dismiss", GamePalette.Small - 6f, GamePalette.Muted);
+        noticeHint.RaycastTarget = false;
+        noticeHint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(860f, 44f));
+        notice.SceneObject.SetActive(false);
 
         var banner = UiFactory.CreateText(r, "Floor Cleared", "FLOOR 1 CLEARED!", GamePalette.Banner, GamePalette.Gold);
         banner.Bold = true;
@@ -296,6 +366,11 @@ public sealed class GameScreens
         var panel = root.SceneObject.AddComponent<InGamePanel>();
         panel.LevelText = levelText;
         panel.FloorClearedText = banner;
+        panel.FloorText = floorText;
+        panel.FloorCounter = floorBack.SceneObject;
+        panel.Coins = coins;
+        panel.OfflineBadge = offline.SceneObject;
+        panel.ResetNotice = notice.SceneObject;
         panel.Level = level;
         panel.PauseLayer = pauseLayer.SceneObject;
         return panel;
@@ -344,6 +419,12 @@ public sealed class GameScreens
         return button;
     }
 
+    private static void Outline(Text text)
+    {
+        text.OutlineColor = GamePalette.Outline;
+        text.OutlineWidth = 3f;
+    }
+
     private GameOverPanel BuildGameOver(Transform parent, bool adsAvailable)
     {
         var root = PanelRoot(parent, GameContentTypes.GameOverPanel);
@@ -364,17 +445,8 @@ public sealed class GameScreens
         top.SizeDelta = new Vector2(0f, 200f);
         top.AnchoredPosition = new Vector2(0f, GameOverPanel.TopAreaRestY);
         panel.TopArea = top;
-        var counter = UiFactory.CreateImage(top.Transform, "Coin Counter", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
-        counter.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(420f, 120f));
-        var counterCoin = UiFactory.CreateImage(counter.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
-        counterCoin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(84f, 84f));
-        var counterText = UiFactory.CreateText(counter.Transform, "Amount", "0", GamePalette.Heading, GamePalette.Gold, TextAnchor.MiddleRight);
-        counterText.Bold = true;
-        counterText.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(280f, 100f));
-        Coins = counter.SceneObject.AddComponent<CurrencyElement>();
-        Coins.CurrencyText = counterText;
-        Coins.CoinContainer = counter.RectTransform;
-        panel.CurrencyElementArea = counter.RectTransform;
+        Coins = CreateCoinCounter(top.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), 420f, out var counterCoin);
+        panel.CurrencyElementArea = Coins.CoinContainer;
 
         var message = UiFactory.CreateText(r, "End Message", "LEVEL 1\nCOMPLETED!", GamePalette.Title, GamePalette.Ink);
         message.Bold = true;

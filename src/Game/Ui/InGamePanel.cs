@@ -4,12 +4,16 @@ using Quillmoor.Engine;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Data;
+using Quillmoor.Sdk.Hub;
 using ZettaNavigation;
 using ZettaNavigation.Models;
 
 namespace Quillmoor.Game.Ui;
 
-/// <summary>The in-game HUD panel: the level number and, after each cleared floor, a short banner.</summary>
+/// <summary>
+/// The in-game HUD panel: the level number, the player's coins, the floor counter, after each cleared floor a short
+/// banner, a badge while the game plays offline and, once per run, a notice that a damaged save was set aside.
+/// </summary>
 public sealed class InGamePanel : PanelView
 {
     /// <summary>Seconds of the banner's pop-in.</summary>
@@ -18,14 +22,37 @@ public sealed class InGamePanel : PanelView
     /// <summary>Seconds the banner stays after popping in (real time).</summary>
     public const float BannerHoldTime = 3f;
 
+    /// <summary>Seconds the damaged-save notice stays unless tapped away (real time).</summary>
+    public const float ResetNoticeTime = 8f;
+
     private IInGameLevelSource? _subscribed;
     private TweenHandle _bannerHide;
+    private TweenHandle _resetNoticeHide;
+    private Button? _resetNoticeButton;
+    private bool _resetNoticeShown;
+    private int _shownFloor = -1;
+    private int _shownFloorCount = -1;
 
     /// <summary>The level number text (authored).</summary>
     public Text? LevelText { get; set; }
 
     /// <summary>The floor-cleared banner, hidden at rest (authored).</summary>
     public Text? FloorClearedText { get; set; }
+
+    /// <summary>The floor counter's text, "FLOOR n/count" (authored).</summary>
+    public Text? FloorText { get; set; }
+
+    /// <summary>What holds the floor counter; hidden while no level has floors to count (authored).</summary>
+    public SceneObject? FloorCounter { get; set; }
+
+    /// <summary>The coin counter (authored).</summary>
+    public CurrencyElement? Coins { get; set; }
+
+    /// <summary>The badge shown while <see cref="ZetHub.IsOffline"/> (authored).</summary>
+    public SceneObject? OfflineBadge { get; set; }
+
+    /// <summary>The damaged-save notice, hidden at rest; a button on it dismisses it (authored).</summary>
+    public SceneObject? ResetNotice { get; set; }
 
     /// <summary>The level being played.</summary>
     public IInGameLevelSource? Level { get; set; }
@@ -43,6 +70,8 @@ public sealed class InGamePanel : PanelView
             level.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", PlayerData.PlayerLevel);
         Subscribe();
         PauseLayer?.SetActive(true);
+        Refresh();
+        ShowResetNoticeOnce();
         base.Open(panelParams);
     }
 
@@ -53,6 +82,54 @@ public sealed class InGamePanel : PanelView
         PauseLayer?.SetActive(false);
         Unsubscribe();
         HideBanner();
+        HideResetNotice();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        if (ResetNotice?.GetComponent<Button>() is { } button)
+        {
+            _resetNoticeButton = button;
+            button.OnClick.AddListener(HideResetNotice);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Update() => Refresh();
+
+    // Polled: two ints and a bool a frame; the counter's text is formatted only when a number changes.
+    private void Refresh()
+    {
+        int floor = Level?.FloorNumberInPlay ?? 0;
+        int count = Level?.FloorCount ?? 0;
+        if (floor != _shownFloor || count != _shownFloorCount)
+        {
+            _shownFloor = floor;
+            _shownFloorCount = count;
+            FloorCounter?.SetActive(count > 0);
+            if (FloorText is { } text && count > 0)
+                text.Value = string.Format(CultureInfo.InvariantCulture, "FLOOR {0}/{1}", floor, count);
+        }
+        bool offline = ZetHub.IsOffline;
+        if (OfflineBadge is { } badge && badge.ActiveSelf != offline)
+            badge.SetActive(offline);
+    }
+
+    private void ShowResetNoticeOnce()
+    {
+        if (_resetNoticeShown || ResetNotice is not { } notice || !Prefs.WasReset)
+            return;
+        _resetNoticeShown = true;
+        notice.SetActive(true);
+        _resetNoticeHide.Kill();
+        _resetNoticeHide = Tweens.DelayedCall(ResetNoticeTime, HideResetNotice, ignoreTimeScale: true);
+    }
+
+    private void HideResetNotice()
+    {
+        _resetNoticeHide.Kill();
+        ResetNotice?.SetActive(false);
     }
 
     /// <summary>Shows "FLOOR n CLEARED!" with the level's current floor number.</summary>
@@ -105,5 +182,7 @@ public sealed class InGamePanel : PanelView
     {
         Unsubscribe();
         _bannerHide.Kill();
+        _resetNoticeHide.Kill();
+        _resetNoticeButton?.OnClick.RemoveListener(HideResetNotice);
     }
 }

@@ -105,6 +105,16 @@ public partial class ZetHub
         }
     }
 
+    /// <summary>
+    /// True while the game plays without its backend: the device reports no network, or the last initialization
+    /// attempt failed (a retry follows every 10 s) or waits for a network. False before the first attempt has an
+    /// outcome, and again once the backend answered and the network is up.
+    /// </summary>
+    public static bool IsOffline =>
+        (InternetConnectionController.IsInitialized && !InternetConnectionController.HasConnection)
+        || _status is InitializationStatus.Failed or InitializationStatus.RetryingToSolveConnectionProblems
+            or InitializationStatus.WaitingToConnectInternet;
+
     /// <summary>Now on the server's clock: device UTC time corrected by the offset received at initialization.</summary>
     public static DateTime ServerTimeNow => IsInitialized ? DateTime.UtcNow - _serverClientTimeDiff : DateTime.UtcNow;
 

@@ -36,14 +36,16 @@ public sealed class PreferencesRecoveryTests : IDisposable
         Break(damage);
         var broken = File.ReadAllBytes(DbPath);
 
+        var moved = _folder.File("prefs-corrupt-20261223-055012.db");
         using (var store = Open())
         {
             Assert.True(store.IsPersistent);
             Assert.False(store.HasKey("k0"));
+            Assert.True(store.WasReset);
+            Assert.Equal(moved, store.SetAsidePath);
             store.SetInt("fresh", 1);
         }
 
-        var moved = _folder.File("prefs-corrupt-20261223-055012.db");
         Assert.Equal(broken, File.ReadAllBytes(moved));
         var error = Assert.Single(_log.Errors);
         Assert.Contains("corrupt", error);
@@ -51,6 +53,8 @@ public sealed class PreferencesRecoveryTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(1, reopened.GetInt("fresh"));
+        Assert.False(reopened.WasReset);
+        Assert.Null(reopened.SetAsidePath);
         Assert.Single(_log.Errors);
     }
 
@@ -137,6 +141,7 @@ public sealed class PreferencesRecoveryTests : IDisposable
         using var store = Open();
 
         Assert.False(store.IsPersistent);
+        Assert.False(store.WasReset);
         var error = Assert.Single(_log.Errors);
         Assert.Contains("nothing was moved", error);
         Assert.Contains("14", error);
@@ -155,6 +160,7 @@ public sealed class PreferencesRecoveryTests : IDisposable
         using (var store = new PreferencesStore(_folder.Path, _log, _clock, SqliteOpenMode.ReadOnly))
         {
             Assert.False(store.IsPersistent);
+            Assert.False(store.WasReset);
             Assert.Equal(7, store.GetInt("PlayerLevel"));
             store.SetInt("PlayerLevel", 8);
             Assert.Equal(8, store.GetInt("PlayerLevel"));

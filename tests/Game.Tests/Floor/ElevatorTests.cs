@@ -83,10 +83,14 @@ public sealed class ElevatorTests : IDisposable
         _level.GetCurrentFloor!.EnemyCount = 0;
         var killed = FloorScene.Enemy(_scene.Brute, new Vector3(3f, 0.01f, 3f));
         FloorBehaviour.EnemyBehaviours.Add(killed);
+        Assert.Equal(1, _level.FloorNumberInPlay);
         killed.ApplyDamage(100_000, Vector3.Zero);
         Assert.Equal(1, _level.CurrentFloorNo);
         Assert.True(_elevator.CanBeActivated);
+        // The gunman is still on the cleared floor until the ride is over.
+        Assert.Equal(0, _level.GunmanFloorNo);
         Assert.True(_scene.Host.StepUntil(() => _elevator.IsRiding, maxFrames: 200));
+        Assert.Equal(1, _level.FloorNumberInPlay);
         Assert.False(_gunman.CanMove);
         Assert.Same(_elevator.Transform, _gunman.Transform.Parent);
         Assert.True(_level.Floors[1].SceneObject.ActiveSelf);
@@ -100,6 +104,8 @@ public sealed class ElevatorTests : IDisposable
         Assert.True(highest > target + 0.1f, $"out-back overshoot: highest {highest}, floor at {target}");
         Assert.Equal(target, _elevator.Transform.Position.Y, 3);
         Assert.Equal([MainUpgradeType.Major], _choice.Opened);
+        Assert.Equal(1, _level.GunmanFloorNo);
+        Assert.Equal(2, _level.FloorNumberInPlay);
         Assert.False(_level.Floors[0].SceneObject.ActiveSelf);
         Assert.True(_gunman.CanMove);
         Assert.Same(_level.Transform, _gunman.Transform.Parent);

@@ -84,6 +84,42 @@ public sealed class FloorOrderTests
 
     [Theory]
     [InlineData(LevelProgressType.UP, 3)]
+    [InlineData(LevelProgressType.DOWN, 3)]
+    [InlineData(LevelProgressType.UP, 1)]
+    [InlineData(LevelProgressType.DOWN, 2)]
+    public void The_floor_counter_reads_one_to_the_count_in_playing_order_and_moves_on_arrival(LevelProgressType type, int floors)
+    {
+        using var scene = new FlowScene();
+        FlowScene.RegisterLevels(new TestLevel("Counted", type, floors));
+        scene.Start(["Counted"]);
+        scene.StepUntilPlaying();
+        scene.Release();
+        var seen = new List<string>();
+        void Look(string moment) => seen.Add($"{moment} {scene.InGame.FloorNumberInPlay}/{scene.InGame.FloorCount}");
+
+        Look("start");
+        for (int i = 1; i < floors; i++)
+        {
+            FlowScene.KillEnemy();
+            Look("cleared");
+            FlowScene.Arrive(scene.Level!);
+            Look("arrived");
+        }
+        FlowScene.KillEnemy();
+        Look("won");
+
+        var expected = new List<string> { $"start 1/{floors}" };
+        for (int i = 1; i < floors; i++)
+        {
+            expected.Add($"cleared {i}/{floors}");
+            expected.Add($"arrived {i + 1}/{floors}");
+        }
+        expected.Add($"won {floors}/{floors}");
+        Assert.Equal(expected, seen);
+    }
+
+    [Theory]
+    [InlineData(LevelProgressType.UP, 3)]
     [InlineData(LevelProgressType.DOWN, 0)]
     public void The_boss_floor_is_the_last_of_the_direction(LevelProgressType type, int expected)
     {

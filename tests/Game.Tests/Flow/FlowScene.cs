@@ -151,6 +151,7 @@ internal sealed class FlowScene : IDisposable
     public static void Arrive(LevelBehaviour level)
     {
         level.ActivateNextFloor();
+        level.ReachCurrentFloor();
         level.DisablePreviousFloor();
         level.ElevatorBehaviour!.OnFloorCompleted(false);
     }

@@ -8,17 +8,21 @@ using ZettaNavigation;
 
 namespace Quillmoor.Game.Tests.Ui;
 
-/// <summary>The game's screens as the game builds them, on a 1080 × 1920 screen, with a stub level.</summary>
+/// <summary>
+/// The game's screens as the game builds them, on a 1080 × 1920 screen, with a stub level (optionally on a given
+/// data folder, whose preferences file opens when first used).
+/// </summary>
 internal sealed class ScreensScene : IDisposable
 {
-    public readonly TestHost Host = new();
+    public readonly TestHost Host;
     public readonly ScriptedInput Pointers = new();
     public readonly StubLevel Level = new();
     public readonly GameScreens Screens;
     public readonly PanelManager Panels;
 
-    public ScreensScene(bool adsAvailable = false)
+    public ScreensScene(bool adsAvailable = false, string? dataDirectory = null)
     {
+        Host = new TestHost(dataDirectory: dataDirectory);
         Display.Set(1080, 1920, 96f);
         UiSystem.Install(Host.Host, Pointers);
         var nav = new SceneObject("Navigation").AddComponent<Nav>();
@@ -38,6 +42,10 @@ internal sealed class ScreensScene : IDisposable
         public bool IsLevelLoaded => true;
 
         public int CurrentFloorNo { get; set; }
+
+        public int FloorCount { get; set; }
+
+        public int FloorNumberInPlay { get; set; }
 
         public IReadOnlyList<Transform> LiveEnemies { get; } = new List<Transform>();
 

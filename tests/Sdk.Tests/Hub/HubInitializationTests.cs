@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Platform;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Sdk.Hub;
 using Status = Quillmoor.Sdk.Hub.ZetHub.InitializationStatus;
@@ -173,6 +174,48 @@ public sealed class HubInitializationTests : IDisposable
         // Offline is not fatal: the stored copy (none here) makes the controller ready.
         _bed.StepUntilReady(maxFrames: 5);
         Assert.False(ZetHub.RemoteSettings.IsRemoteSettingsReceived);
+    }
+
+    [Fact]
+    public void TheGamePlaysOfflineWhileTheBackendFailsOrTheNetworkIsGoneAndNotOnceBothAreBack()
+    {
+        bool down = true;
+        var stub = Stub(request => down ? StubReply.Json("{\"ServerReturnCode\":-1}", 503) : HubAnswers.Tracker()(request));
+        Assert.False(ZetHub.IsOffline);
+        _bed.AddController(stub.Url + "/tracker");
+        _bed.Net.Step();
+        Assert.True(_bed.Net.StepUntil(() => ZetHub.Status == Status.Failed, 100));
+        Assert.True(ZetHub.IsOffline);
+        Assert.True(_bed.Net.StepUntil(() => Initializations(stub).Count == 2, 700));
+        Assert.True(ZetHub.IsOffline);
+
+        down = false;
+        Assert.True(_bed.Net.StepUntil(() => ZetHub.IsInitialized, 700));
+        Assert.False(ZetHub.IsOffline);
+
+        // Reachability is polled once a real second.
+        _bed.Host.Platform.Reachability = NetworkReachability.NotReachable;
+        _bed.Net.StepSeconds(1.1f);
+        Assert.True(ZetHub.IsOffline);
+        _bed.Host.Platform.Reachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        _bed.Net.StepSeconds(1.1f);
+        Assert.False(ZetHub.IsOffline);
+    }
+
+    [Fact]
+    public void ADeviceWithoutNetworkPlaysOfflineUntilTheNetworkReturnsAndTheBackendAnswers()
+    {
+        var stub = Stub(HubAnswers.Tracker());
+        _bed.Host.Platform.Reachability = NetworkReachability.NotReachable;
+        _bed.AddController(stub.Url + "/tracker");
+        _bed.Net.StepSeconds(3f);
+        Assert.Equal(Status.WaitingToConnectInternet, ZetHub.Status);
+        Assert.True(ZetHub.IsOffline);
+        Assert.Empty(stub.Requests);
+
+        _bed.Host.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _bed.StepUntilInitialized(maxFrames: 120);
+        Assert.False(ZetHub.IsOffline);
     }
 
     [Fact]
