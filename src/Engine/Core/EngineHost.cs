@@ -16,6 +16,8 @@ public sealed class EngineHost : IDisposable
     private static EngineHost? s_current;
     private readonly List<IEngineModule> _modules = new();
     private SceneDefinition? _pendingSceneLoad;
+    private bool _inFrame;
+    private bool _quitBroadcast;
     private PreferencesStore? _prefs;
 
     /// <summary>Creates a host and makes it current.</summary>
@@ -130,6 +132,7 @@ public sealed class EngineHost : IDisposable
         s_current = this;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        _inFrame = true;
         try
         {
             Clock.BeginFrame(realDelta);
@@ -167,6 +170,9 @@ public sealed class EngineHost : IDisposable
         }
         finally
         {
+            _inFrame = false;
+            if (QuitRequested)
+                BroadcastQuitOnce();
             Clock.InFixedStep = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
@@ -238,7 +244,10 @@ public sealed class EngineHost : IDisposable
         Lifecycle.BroadcastFocus(focused);
     }
 
-    /// <summary>Quits: every active component hears it once, then the loop stops after the current frame.</summary>
+    /// <summary>
+    /// Quits: every active component hears it once — at the end of the current frame when called during one, so what
+    /// the rest of the frame changes is still there for quit handlers to save — then the loop stops.
+    /// </summary>
     /// <param name="exitCode">The process exit code, recorded on <see cref="Platform"/>.</param>
     public void Quit(int exitCode = 0)
     {
@@ -246,6 +255,15 @@ public sealed class EngineHost : IDisposable
             return;
         QuitRequested = true;
         Platform.Quit(exitCode);
+        if (!_inFrame)
+            BroadcastQuitOnce();
+    }
+
+    private void BroadcastQuitOnce()
+    {
+        if (_quitBroadcast)
+            return;
+        _quitBroadcast = true;
         Lifecycle.BroadcastQuit();
     }
 

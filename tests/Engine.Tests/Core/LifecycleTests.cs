@@ -167,6 +167,24 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AQuitAskedForDuringAFrameIsHeardAtItsEndAfterTheFramesOtherWorkAndOnlyOnce()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var first = Add(a, "a");
+        Add(b, "b");
+        _host.Step();
+        first.OnUpdate = _ => _host.Host.Quit();
+        _journal.Clear();
+
+        _host.Step();
+        Assert.Equal(["a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "a:Quit", "b:Quit"],
+            _journal.Where(e => !e.EndsWith(":FixedUpdate", StringComparison.Ordinal)));
+        _host.Host.Quit();
+        Assert.Equal(2, _journal.Count(e => e.EndsWith(":Quit", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ExceptionInAHookIsLoggedAndTheFrameGoesOn()
     {
         var bad = new SceneObject("bad");
