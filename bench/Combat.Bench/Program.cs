@@ -48,14 +48,7 @@ var floor = new SceneObject("Floor") { Layer = CombatLayers.Wall };
 floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
 floor.AddComponent<Quillmoor.Engine.Physics.BoxCollider>().Size = new Vector3(400f, 1f, 400f);
 
-var shooter = new SceneObject("Shooter");
-shooter.SetActive(false);
-var factory = shooter.AddComponent<ProjectileFactory>();
-factory.BaseProjectile = templates.PlainBullet.Get<ProjectileBase>();
-factory.UpgradeProjectileDictionary = templates.CreateUpgradeProjectileDictionary();
-shooter.SetActive(true);
-foreach (var pair in factory.UpgradeProjectileDictionary)
-    factory.AddSpecialBullet(pair.Value);
+var factory = templates.CreateFactoryWithEverySpecialBullet("Shooter");
 
 // Stray shots come from a second factory with the base bullet only, fired outwards from beyond the ring of units.
 var strayShooter = new SceneObject("StrayShooter");

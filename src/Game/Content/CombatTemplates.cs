@@ -105,6 +105,23 @@ public sealed class CombatTemplates
         [MajorUpgradeType.ExplosiveBullets] = ExplosiveBullet.Get<SpecialBullet>(),
     };
 
+    /// <summary>
+    /// A projectile factory on an object of its own that fires the plain bullet with every special bullet in rotation,
+    /// as a gunman holding all five bullet upgrades would.
+    /// </summary>
+    public ProjectileFactory CreateFactoryWithEverySpecialBullet(string name)
+    {
+        var shooter = new SceneObject(name);
+        shooter.SetActive(false);
+        var factory = shooter.AddComponent<ProjectileFactory>();
+        factory.BaseProjectile = PlainBullet.Get<ProjectileBase>();
+        factory.UpgradeProjectileDictionary = CreateUpgradeProjectileDictionary();
+        shooter.SetActive(true);
+        foreach (var pair in factory.UpgradeProjectileDictionary)
+            factory.AddSpecialBullet(pair.Value);
+        return factory;
+    }
+
     /// <summary>The colours of the damage numbers.</summary>
     public DamageTypeColorDictionary CreateDamageTypeColors()
     {

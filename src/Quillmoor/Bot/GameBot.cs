@@ -189,15 +189,9 @@ internal sealed class GameBot : SceneComponent, IMovementInput
 
     private void Steer(Vector3 world)
     {
-        if (world.LengthSquared() < 1e-6f)
-        {
-            Horizontal = Vertical = 0f;
-            return;
-        }
-        var dir = Vector3.Normalize(world);
-        // Up the screen is forward (−Z).
-        Horizontal = dir.X;
-        Vertical = -dir.Z;
+        var stick = StickDirection.FromWorld(world);
+        Horizontal = stick.X;
+        Vertical = stick.Y;
     }
 
     private void Tap(Vector2 screenPoint, string moment)

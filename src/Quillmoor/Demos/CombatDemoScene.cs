@@ -40,14 +40,7 @@ internal static class CombatDemoScene
         Block("East Wall", new Color(0.55f, 0.5f, 0.47f), new Vector3(12f, 1.5f, 0f), new Vector3(0.5f, 3f, 24f));
         Block("Stand", new Color(0.3f, 0.32f, 0.36f), new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f));
 
-        var shooter = new SceneObject("Shooter");
-        shooter.SetActive(false);
-        var factory = shooter.AddComponent<ProjectileFactory>();
-        factory.BaseProjectile = templates.PlainBullet.Get<ProjectileBase>();
-        factory.UpgradeProjectileDictionary = templates.CreateUpgradeProjectileDictionary();
-        shooter.SetActive(true);
-        foreach (var pair in factory.UpgradeProjectileDictionary)
-            factory.AddSpecialBullet(pair.Value);
+        var factory = templates.CreateFactoryWithEverySpecialBullet("Shooter");
 
         var driver = new SceneObject("Range").AddComponent<CombatDemoDriver>();
         for (int i = 0; i < 4; i++)

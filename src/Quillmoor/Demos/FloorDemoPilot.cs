@@ -148,13 +148,5 @@ internal sealed class FloorDemoPilot : SceneComponent, IMovementInput
         return toCentre.LengthSquared() > 0.25f ? Steer(toCentre) : Vector2.Zero;
     }
 
-    // A world direction as stick values: right is +X, up the screen is −Z.
-    private static Vector2 Steer(Vector3 direction)
-    {
-        direction.Y = 0f;
-        if (direction.LengthSquared() < 1e-6f)
-            return Vector2.Zero;
-        direction = Vector3.Normalize(direction);
-        return new Vector2(direction.X, -direction.Z);
-    }
+    private static Vector2 Steer(Vector3 direction) => StickDirection.FromWorld(direction);
 }

@@ -72,47 +72,17 @@ public sealed class HubServerProgressTests : IDisposable
     public void ProgressThroughServerFaultsArrivesCompleteAndOnlyLostAnswersCanDouble()
     {
         // One fault per progress request, in order; "lost" reaches the server and then loses its answer.
-        var faults = new Queue<string>(["500", "malformed", "pass", "lost", "hold", "pass", "lost-malformed", "500", "pass"]);
-        var lost = new List<string>();
+        var faults = new FaultScript(["500", "malformed", "pass", "lost", "hold", "pass", "lost-malformed", "500", "pass"]);
         using var bed = new HubTestBed();
-        var proxy = bed.Net.StartStub(request =>
-        {
-            if (request.Path != "/tracker/updatePlayerProgress")
-                return _server.Forward(request);
-            string fault;
-            lock (faults)
-                fault = faults.Count > 0 ? faults.Dequeue() : "pass";
-            switch (fault)
-            {
-                case "500":
-                    return StubReply.Json("{\"ServerReturnCode\":-1}", 500);
-                case "malformed":
-                    return StubReply.Text("<html>proxy error</html>");
-                case "hold":
-                    return StubReply.Hold();
-                case "lost":
-                case "lost-malformed":
-                    var answer = _server.Forward(request);
-                    Assert.Equal(200, answer.Status);
-                    lock (lost)
-                        lost.Add(request.Field("progress")!);
-                    return fault == "lost" ? StubReply.Drop() : StubReply.Text("{\"ServerReturnCode\":");
-                default:
-                    return _server.Forward(request);
-            }
-        });
+        var proxy = bed.Net.StartStub(request => faults.Answer(request, _server, static path => path == "/tracker/updatePlayerProgress"));
         bed.AddController(proxy.Url + "/tracker");
         bed.StepUntilReady();
         long player = ZetHub.PlayerId;
-        int FaultsLeft()
-        {
-            lock (faults)
-                return faults.Count;
-        }
 
         // Play on until every fault has met a request (several attempts can share one retried request).
-        var finished = PlayUntilSent(bed, () => FaultsLeft() > 0);
-        Assert.Empty(faults);
+        var finished = PlayUntilSent(bed, () => faults.Left > 0);
+        Assert.Equal(0, faults.Left);
+        var lost = faults.Lost.Select(r => r.Field("progress")!).ToList();
 
         var expected = Totals(finished.Concat(lost.SelectMany(RecordsOf)));
         var stored = Totals(_server.Store.ProgressOf(player).Select(s => (s.StepName, s.Status, s.StepCount, (int)s.StepDuration)));

@@ -25,8 +25,10 @@ public sealed class ZetHubPlatformTests : IDisposable
         Assert.Equal(sent, stub.Requests[0].Field("platform"));
     }
 
-    [Fact]
-    public void OnIosInitializationWaitsUpToFiveSecondsForTheAdvertisingId()
+    [Theory]
+    [InlineData(true, "4f1c7a2e-0000-4000-8000-00000000abcd")]
+    [InlineData(false, null)]
+    public void OnIosInitializationWaitsUpToFiveSecondsForTheAdvertisingIdThenGoesWithoutIt(bool answered, string? sent)
     {
         _bed.Host.Platform.RunningPlatform = RuntimePlatform.IPhonePlayer;
         _bed.Host.Platform.AdvertisingId = "4f1c7a2e-0000-4000-8000-00000000abcd";
@@ -35,22 +37,10 @@ public sealed class ZetHubPlatformTests : IDisposable
         _bed.Net.StepSeconds(4.8f);
         Assert.Empty(stub.Requests);
 
-        _bed.Host.Platform.DeliverAdvertisingIdentifier();
-        _bed.StepUntilInitialized(maxFrames: 5);
-        Assert.Equal("4f1c7a2e-0000-4000-8000-00000000abcd", stub.Requests[0].Field("advertiserId"));
-    }
-
-    [Fact]
-    public void OnIosWithoutAnAnswerTheRequestGoesAfterFiveSeconds()
-    {
-        _bed.Host.Platform.RunningPlatform = RuntimePlatform.IPhonePlayer;
-        _bed.Host.Platform.AdvertisingId = "4f1c7a2e-0000-4000-8000-00000000abcd";
-        var stub = _bed.Net.StartStub(HubAnswers.Tracker());
-        _bed.AddController(stub.Url + "/tracker");
-        _bed.Net.StepSeconds(4.8f);
-        Assert.Empty(stub.Requests);
-        _bed.StepUntilInitialized(maxFrames: 30);
-        Assert.Null(stub.Requests[0].Field("advertiserId"));
+        if (answered)
+            _bed.Host.Platform.DeliverAdvertisingIdentifier();
+        _bed.StepUntilInitialized(maxFrames: answered ? 5 : 30);
+        Assert.Equal(sent, stub.Requests[0].Field("advertiserId"));
     }
 
     [Theory]

@@ -36,33 +36,10 @@ public sealed class HubServerSessionTests : IDisposable
     public void RecordsThroughFaultsArriveOnceEachAndAreAllConfirmed()
     {
         // One fault per session request, in order; "lost" reaches the server and then loses its answer.
-        var faults = new Queue<string>(["500", "lost", "pass", "hold", "malformed", "lost", "pass", "500", "lost-confirm", "pass"]);
-        int lostAnswers = 0;
+        var faults = new FaultScript(["500", "lost", "pass", "hold", "malformed", "lost", "pass", "500", "lost-confirm", "pass"], malformedStatus: 502);
         using var bed = new HubTestBed();
         var proxy = bed.Net.StartStub(request =>
-        {
-            if (request.Path is not ("/tracker/updateSessionData" or "/tracker/updateSessionDataSuccess"))
-                return _server.Forward(request);
-            string fault;
-            lock (faults)
-                fault = faults.Count > 0 ? faults.Dequeue() : "pass";
-            switch (fault)
-            {
-                case "500":
-                    return StubReply.Json("{\"ServerReturnCode\":-1}", 500);
-                case "malformed":
-                    return StubReply.Text("<html>proxy error</html>", 502);
-                case "hold":
-                    return StubReply.Hold();
-                case "lost":
-                case "lost-confirm":
-                    Assert.Equal(200, _server.Forward(request).Status);
-                    Interlocked.Increment(ref lostAnswers);
-                    return StubReply.Drop();
-                default:
-                    return _server.Forward(request);
-            }
-        });
+            faults.Answer(request, _server, static path => path is "/tracker/updateSessionData" or "/tracker/updateSessionDataSuccess"));
         bed.AddController(proxy.Url + "/tracker");
         bed.StepUntilReady();
         bed.StepUntilInitialized();
@@ -72,13 +49,10 @@ public sealed class HubServerSessionTests : IDisposable
         for (int i = 0; i < 30; i++)
         {
             PlayThenPause(bed, stretches[i % stretches.Length]);
-            lock (faults)
-            {
-                if (faults.Count == 0)
-                    break;
-            }
+            if (faults.Left == 0)
+                break;
         }
-        Assert.Empty(faults);
+        Assert.Equal(0, faults.Left);
         Assert.True(bed.Net.StepUntil(Drained, 5000, 0.05f), "session records never drained");
 
         var made = MadeRecords(bed);
@@ -87,7 +61,7 @@ public sealed class HubServerSessionTests : IDisposable
         Assert.Equal(made.Count, stored.Count);
         Assert.Equal(made.Sum(), stored.Sum(r => r.Duration));
         Assert.All(stored, r => Assert.True(r.Confirmed, r.Key + " was never confirmed"));
-        _output.WriteLine($"{made.Count} records, {made.Sum()} s; {lostAnswers} answers were lost after the server stored the request.");
+        _output.WriteLine($"{made.Count} records, {made.Sum()} s; {faults.Lost.Count} answers were lost after the server stored the request.");
     }
 
     [Fact]
