@@ -56,9 +56,12 @@ public sealed class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     private TweenHandle _rightHandTween;
     private TweenHandle _leftHandTween;
     private TweenHandle _twoHandedTween;
-    private Routine? _leftHandReloadAnimationTimeRoutine;
-    private Routine? _rightHandReloadAnimationTimeRoutine;
-    private Routine? _twoHandedReloadAnimationTimeRoutine;
+    private readonly ReloadKind _leftReload = new(LeftHandReloadKey, CharacterAnimationBehaviour.LeftArmLayer, "LeftReloadFast2Guns", 0.75f,
+        AnimationTrigger.ReloadLeft, AnimationTrigger.LeftReloadSwitchToEmpty);
+    private readonly ReloadKind _rightReload = new(RightHandReloadKey, CharacterAnimationBehaviour.RightArmLayer, "RightReloadFast2Guns", 0.75f,
+        AnimationTrigger.ReloadRight, AnimationTrigger.RightReloadSwitchToEmpty);
+    private readonly ReloadKind _twoHandedReload = new(TwoHandedReloadKey, CharacterAnimationBehaviour.TwoHandedLayer, "ReloadTwoHanded", 0.9f,
+        AnimationTrigger.ReloadTwoHanded, AnimationTrigger.TwoHandedSwitchToEmpty);
     private Routine? _bombRoutine;
     private Routine? _searchRoutine;
     private int _nextBomb;
@@ -694,116 +697,95 @@ public sealed class PlayerBehaviour : CharacterBase, IUpgradeRecipient
         var anim = CharacterAnimationBehaviour;
         anim?.SetBool("IsAiming", false);
         _isReloading = true;
-        float a = 1f;
+        ReloadKind? reload = null;
         if (ReferenceEquals(weapon, _equippedWeapons[1]))
         {
             if (FreeHandLeftHandRig is not null)
                 FreeHandLeftHandRig.Weight = 0f;
-            anim?.PlayAnimation(AnimationTrigger.ReloadLeft);
-            a = anim?.ReturnAnimClipTime("LeftReloadFast2Guns") ?? 0f;
-            WatchReload(LeftHandReloadKey, CharacterAnimationBehaviour.LeftArmLayer, "LeftReloadFast2Guns", 0.75f, ReloadHand.Left);
+            reload = _leftReload;
         }
         else if (ReferenceEquals(weapon, _equippedWeapons[0]) && weapon.GetWeaponType() == WeaponType.TwoHanded)
         {
             SetTwoHandedConstraints(0f, 0f);
-            anim?.PlayAnimation(AnimationTrigger.ReloadTwoHanded);
-            a = anim?.ReturnAnimClipTime("ReloadTwoHanded") ?? 0f;
-            WatchReload(TwoHandedReloadKey, CharacterAnimationBehaviour.TwoHandedLayer, "ReloadTwoHanded", 0.9f, ReloadHand.TwoHanded);
+            reload = _twoHandedReload;
         }
         else if (ReferenceEquals(weapon, _equippedWeapons[0]))
         {
             if (FreeHandRightHandRig is not null)
                 FreeHandRightHandRig.Weight = 0f;
-            anim?.PlayAnimation(AnimationTrigger.ReloadRight);
-            a = anim?.ReturnAnimClipTime("RightReloadFast2Guns") ?? 0f;
-            WatchReload(RightHandReloadKey, CharacterAnimationBehaviour.RightArmLayer, "RightReloadFast2Guns", 0.75f, ReloadHand.Right);
+            reload = _rightReload;
+        }
+        float a = 1f;
+        if (reload is not null)
+        {
+            anim?.PlayAnimation(reload.Start);
+            a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
+            WatchReload(reload);
         }
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", a, duration));
         anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
     }
 
-    private enum ReloadHand { Right, Left, TwoHanded }
-
-    private void WatchReload(string key, int layer, string state, float endTime, ReloadHand hand)
+    private void WatchReload(ReloadKind reload)
     {
-        if (CoroutineController.IsCoroutineRunning(key))
+        if (CoroutineController.IsCoroutineRunning(reload.Key))
         {
-            CoroutineController.StopCoroutine(key);
-            StopWatcher(hand);
+            CoroutineController.StopCoroutine(reload.Key);
+            StopWatcher(reload);
         }
         CoroutineController.DoAfterCondition(
-            () => CharacterAnimationBehaviour?.Animator is null || CharacterAnimationBehaviour.GetCurrentAnimationInfo(layer).IsName(state),
+            () => CharacterAnimationBehaviour?.Animator is null || CharacterAnimationBehaviour.GetCurrentAnimationInfo(reload.Layer).IsName(reload.State),
             () =>
             {
                 if (IsDestroyed || !SceneObject.ActiveInHierarchy)
                     return;
-                var routine = StartRoutine(CheckReloadAnimationTime(layer, endTime, hand));
+                var routine = StartRoutine(CheckReloadAnimationTime(reload));
                 if (routine.IsRunning)
-                    SetWatcher(hand, routine);
+                    reload.Watcher = routine;
             },
-            key);
+            reload.Key);
     }
 
-    private IEnumerator CheckReloadAnimationTime(int layer, float normalizedTriggerTime, ReloadHand hand)
+    private IEnumerator CheckReloadAnimationTime(ReloadKind reload)
     {
         while (true)
         {
             var anim = CharacterAnimationBehaviour;
-            if (anim?.Animator is null || anim.GetCurrentAnimationInfo(layer).NormalizedTime >= normalizedTriggerTime)
+            if (anim?.Animator is null || anim.GetCurrentAnimationInfo(reload.Layer).NormalizedTime >= reload.EndTime)
             {
-                OnReloadEnded(hand);
+                OnReloadEnded(reload);
                 yield break;
             }
             yield return WaitForEndOfFrame.Instance;
         }
     }
 
-    private void OnReloadEnded(ReloadHand hand)
+    private void OnReloadEnded(ReloadKind reload)
     {
         _isReloading = false;
-        CharacterAnimationBehaviour?.PlayAnimation(hand switch
-        {
-            ReloadHand.Left => AnimationTrigger.LeftReloadSwitchToEmpty,
-            ReloadHand.TwoHanded => AnimationTrigger.TwoHandedSwitchToEmpty,
-            _ => AnimationTrigger.RightReloadSwitchToEmpty,
-        });
+        CharacterAnimationBehaviour?.PlayAnimation(reload.End);
         SwitchWeaponStates(DefaultEquippedState);
-        SetWatcher(hand, null);
+        reload.Watcher = null;
     }
 
-    private void SetWatcher(ReloadHand hand, Routine? routine)
+    private void StopWatcher(ReloadKind reload)
     {
-        switch (hand)
-        {
-            case ReloadHand.Left: _leftHandReloadAnimationTimeRoutine = routine; break;
-            case ReloadHand.TwoHanded: _twoHandedReloadAnimationTimeRoutine = routine; break;
-            default: _rightHandReloadAnimationTimeRoutine = routine; break;
-        }
-    }
-
-    private void StopWatcher(ReloadHand hand)
-    {
-        var routine = hand switch
-        {
-            ReloadHand.Left => _leftHandReloadAnimationTimeRoutine,
-            ReloadHand.TwoHanded => _twoHandedReloadAnimationTimeRoutine,
-            _ => _rightHandReloadAnimationTimeRoutine,
-        };
-        if (routine is not null)
+        if (reload.Watcher is { } routine)
             StopRoutine(routine);
-        SetWatcher(hand, null);
+        reload.Watcher = null;
     }
 
     private void StopReloadWatchers()
     {
-        foreach (var key in (string[])[LeftHandReloadKey, RightHandReloadKey, TwoHandedReloadKey])
+        // In the order they were always stopped: left, right, two-handed.
+        foreach (var reload in (ReloadKind[])[_leftReload, _rightReload, _twoHandedReload])
         {
-            if (CoroutineController.IsCoroutineRunning(key))
-                CoroutineController.StopCoroutine(key);
+            if (CoroutineController.IsCoroutineRunning(reload.Key))
+                CoroutineController.StopCoroutine(reload.Key);
         }
-        StopWatcher(ReloadHand.Left);
-        StopWatcher(ReloadHand.Right);
-        StopWatcher(ReloadHand.TwoHanded);
+        StopWatcher(_leftReload);
+        StopWatcher(_rightReload);
+        StopWatcher(_twoHandedReload);
     }
 
     [ResetOnNewHost]

@@ -1,0 +1,14 @@
+using Quillmoor.Engine.Routines;
+
+namespace Quillmoor.Game.Combat;
+
+/// <summary>
+/// One of the gunman's reloads (left hand, right hand, two-handed): the trigger that starts its clip, the layer and
+/// state the clip plays in, the normalized time at which the reload counts as done, the trigger back to the empty
+/// pose, and the scheduler key of the watcher that waits for the clip.
+/// </summary>
+internal sealed record ReloadKind(string Key, int Layer, string State, float EndTime, AnimationTrigger Start, AnimationTrigger End)
+{
+    /// <summary>The end-of-frame routine that watches the clip's time; null while none runs.</summary>
+    public Routine? Watcher { get; set; }
+}
