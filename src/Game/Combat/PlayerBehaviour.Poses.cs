@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Numerics;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine.Routines;
+using Quillmoor.Engine.Tweening;
+using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Data;
+using Quillmoor.Game.Flow;
+using Quillmoor.Game.Upgrades;
+using ZettaCoroutine;
+namespace Quillmoor.Game.Combat;
+
+// The gunman's poses: the arm rigs blending between the weapon states, and the reloads timed to the weapons.
+public sealed partial class PlayerBehaviour
+{
+    /// <summary>Shows a pose (ignored while reloading): rig weights, layers and the aiming flags.</summary>
+    public void SwitchWeaponStates(CharacterWeaponState state)
+    {
+        if (_isReloading)
+            return;
+        CharacterWeaponState = state;
+        var anim = CharacterAnimationBehaviour;
+        switch (state)
+        {
+            case CharacterWeaponState.OneHanded:
+                SetRigWeights(0f, 1f, 0f);
+                anim?.SwitchToDualWieldLayer();
+                anim?.SetBool("IsTwoHanded", false);
+                anim?.SetBool("IsAiming", true);
+                break;
+            case CharacterWeaponState.TwoHanded:
+                SetRigWeights(0f, 0f, 1f);
+                SetTwoHandedConstraints(1f, 1f);
+                anim?.SwitchToTwoHandedLayer();
+                anim?.SetBool("IsTwoHanded", true);
+                anim?.SetBool("IsAiming", true);
+                break;
+            case CharacterWeaponState.DualWield:
+                SetRigWeights(1f, 1f, 0f);
+                anim?.SwitchToDualWieldLayer();
+                anim?.SetBool("IsTwoHanded", false);
+                anim?.SetBool("IsAiming", true);
+                break;
+            case CharacterWeaponState.Idle:
+                if (DefaultEquippedState == CharacterWeaponState.TwoHanded)
+                {
+                    SetTwoHandedConstraints(1f, 0f);
+                }
+                else
+                {
+                    SetRigWeights(0f, 0f, 0f);
+                    anim?.SetBool("IsAiming", false);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The same as <see cref="SwitchWeaponStates"/>.</summary>
+    public void SetWeaponState(CharacterWeaponState state) => SwitchWeaponStates(state);
+
+    private void SetTwoHandedConstraints(float leftHandIk, float aim)
+    {
+        if (TwoHandedLeftHandIKRig is not null)
+            TwoHandedLeftHandIKRig.Weight = leftHandIk;
+        if (TwoHandedAimConstraint is not null)
+            TwoHandedAimConstraint.Weight = aim;
+    }
+
+    /// <summary>Blends the three rigs to the weights within the blend time (ignored while reloading).</summary>
+    public void SetRigWeights(float left, float right, float twoHanded)
+    {
+        if (_isReloading)
+            return;
+        KillRigTweens();
+        _leftHandTween = BlendRig(FreeHandLeftHandRig, left);
+        _rightHandTween = BlendRig(FreeHandRightHandRig, right);
+        _twoHandedTween = BlendRig(TwoHandedRig, twoHanded);
+    }
+
+    private TweenHandle BlendRig(Rig? rig, float weight)
+    {
+        if (rig is null)
+            return default;
+        return Tweens.To(rig, static o => ((Rig)o).Weight, static (o, v) => ((Rig)o).Weight = v, weight, BlendTime);
+    }
+
+    private void KillRigTweens()
+    {
+        _leftHandTween.Kill();
+        _rightHandTween.Kill();
+        _twoHandedTween.Kill();
+    }
+
+    // ---- reloads ----
+
+    private void OnWeaponReload(float duration, WeaponBehaviour weapon)
+    {
+        KillRigTweens();
+        var anim = CharacterAnimationBehaviour;
+        anim?.SetBool("IsAiming", false);
+        _isReloading = true;
+        ReloadKind? reload = null;
+        if (ReferenceEquals(weapon, _equippedWeapons[1]))
+        {
+            if (FreeHandLeftHandRig is not null)
+                FreeHandLeftHandRig.Weight = 0f;
+            reload = _leftReload;
+        }
+        else if (ReferenceEquals(weapon, _equippedWeapons[0]) && weapon.GetWeaponType() == WeaponType.TwoHanded)
+        {
+            SetTwoHandedConstraints(0f, 0f);
+            reload = _twoHandedReload;
+        }
+        else if (ReferenceEquals(weapon, _equippedWeapons[0]))
+        {
+            if (FreeHandRightHandRig is not null)
+                FreeHandRightHandRig.Weight = 0f;
+            reload = _rightReload;
+        }
+        float a = 1f;
+        if (reload is not null)
+        {
+            anim?.PlayAnimation(reload.Start);
+            a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
+            WatchReload(reload);
+        }
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", a, duration));
+        anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
+    }
+
+    private void WatchReload(ReloadKind reload)
+    {
+        if (CoroutineController.IsCoroutineRunning(reload.Key))
+        {
+            CoroutineController.StopCoroutine(reload.Key);
+            StopWatcher(reload);
+        }
+        CoroutineController.DoAfterCondition(
+            () => CharacterAnimationBehaviour?.Animator is null || CharacterAnimationBehaviour.GetCurrentAnimationInfo(reload.Layer).IsName(reload.State),
+            () =>
+            {
+                if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+                    return;
+                var routine = StartRoutine(CheckReloadAnimationTime(reload));
+                if (routine.IsRunning)
+                    reload.Watcher = routine;
+            },
+            reload.Key);
+    }
+
+    private IEnumerator CheckReloadAnimationTime(ReloadKind reload)
+    {
+        while (true)
+        {
+            var anim = CharacterAnimationBehaviour;
+            if (anim?.Animator is null || anim.GetCurrentAnimationInfo(reload.Layer).NormalizedTime >= reload.EndTime)
+            {
+                OnReloadEnded(reload);
+                yield break;
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    private void OnReloadEnded(ReloadKind reload)
+    {
+        _isReloading = false;
+        CharacterAnimationBehaviour?.PlayAnimation(reload.End);
+        SwitchWeaponStates(DefaultEquippedState);
+        reload.Watcher = null;
+    }
+
+    private void StopWatcher(ReloadKind reload)
+    {
+        if (reload.Watcher is { } routine)
+            StopRoutine(routine);
+        reload.Watcher = null;
+    }
+
+    private void StopReloadWatchers()
+    {
+        // In the order they were always stopped: left, right, two-handed.
+        foreach (var reload in (ReloadKind[])[_leftReload, _rightReload, _twoHandedReload])
+        {
+            if (CoroutineController.IsCoroutineRunning(reload.Key))
+                CoroutineController.StopCoroutine(reload.Key);
+        }
+        StopWatcher(_leftReload);
+        StopWatcher(_rightReload);
+        StopWatcher(_twoHandedReload);
+    }
+}
