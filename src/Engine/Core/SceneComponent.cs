@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Quillmoor.Engine.Physics;
 
@@ -72,7 +73,7 @@ public abstract class SceneComponent
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Gets the first component of type T on the same object.</summary>
-    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public bool TryGetComponent<T>([MaybeNullWhen(false)] out T component) where T : class => SceneObject.TryGetComponent(out component);
 
     /// <summary>The first T on the object or below it.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>

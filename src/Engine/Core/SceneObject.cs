@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quillmoor.Engine;
 
 /// <summary>
@@ -123,9 +125,9 @@ public sealed class SceneObject
     }
 
     /// <summary>Gets the first component of type T.</summary>
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([MaybeNullWhen(false)] out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component is not null;
     }
 
