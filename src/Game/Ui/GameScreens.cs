@@ -44,39 +44,51 @@ public sealed class GameScreens
     /// <summary>The damaged-save notice's text.</summary>
     public const string ResetNoticeText = "Your save was damaged and has been set aside; progress starts again.";
 
-    private GameScreens()
+    private GameScreens(PauseController pause, InputController input, FloatingJoystick joystick, TutorialController tutorials,
+        LoadingPanel loading, InGamePanel inGame, ArrowIndicatorElement arrow, GameOverPanel gameOver, CurrencyElement coins,
+        MainMenuPanel mainMenu)
     {
+        Pause = pause;
+        Input = input;
+        Joystick = joystick;
+        Tutorials = tutorials;
+        LoadingPanel = loading;
+        InGamePanel = inGame;
+        Arrow = arrow;
+        GameOverPanel = gameOver;
+        Coins = coins;
+        MainMenuPanel = mainMenu;
     }
 
     /// <summary>The touch facade.</summary>
-    public InputController Input { get; private set; } = null!;
+    public InputController Input { get; }
 
     /// <summary>The joystick the gunman reads.</summary>
-    public FloatingJoystick Joystick { get; private set; } = null!;
+    public FloatingJoystick Joystick { get; }
 
     /// <summary>The tutorials.</summary>
-    public TutorialController Tutorials { get; private set; } = null!;
+    public TutorialController Tutorials { get; }
 
     /// <summary>The loading panel ("LoadingPanel").</summary>
-    public LoadingPanel LoadingPanel { get; private set; } = null!;
+    public LoadingPanel LoadingPanel { get; }
 
     /// <summary>The in-game panel ("InGamePanel").</summary>
-    public InGamePanel InGamePanel { get; private set; } = null!;
+    public InGamePanel InGamePanel { get; }
 
     /// <summary>The game-over panel ("GameOverPanel").</summary>
-    public GameOverPanel GameOverPanel { get; private set; } = null!;
+    public GameOverPanel GameOverPanel { get; }
 
     /// <summary>The main menu ("MainMenuPanel"), where the back button leads.</summary>
-    public MainMenuPanel MainMenuPanel { get; private set; } = null!;
+    public MainMenuPanel MainMenuPanel { get; }
 
     /// <summary>The off-screen enemy arrow of the in-game panel.</summary>
-    public ArrowIndicatorElement Arrow { get; private set; } = null!;
+    public ArrowIndicatorElement Arrow { get; }
 
     /// <summary>The coin counter of the game-over panel.</summary>
-    public CurrencyElement Coins { get; private set; } = null!;
+    public CurrencyElement Coins { get; }
 
     /// <summary>The pause controller the pause and play buttons drive.</summary>
-    public PauseController Pause { get; private set; } = null!;
+    public PauseController Pause { get; }
 
     /// <summary>
     /// Builds every game screen and registers the panels with <paramref name="panels"/> (whose object is a screen
@@ -85,15 +97,12 @@ public sealed class GameScreens
     /// </summary>
     public static GameScreens Build(PanelManager panels, IInGameLevelSource? level = null, bool adsAvailable = false)
     {
-        var s = new GameScreens();
-        s.Pause = Scene.FindFirst<PauseController>() ?? new SceneObject("PauseController").AddComponent<PauseController>();
-        s.BuildInput();
-        s.BuildTutorials();
+        var pause = Scene.FindFirst<PauseController>() ?? new SceneObject("PauseController").AddComponent<PauseController>();
+        var input = BuildInput(out var joystick);
+        var tutorials = BuildTutorials();
         var parent = panels.Transform;
-        s.LoadingPanel = BuildLoading(parent);
-        s.InGamePanel = s.BuildInGame(parent, level);
-        s.GameOverPanel = s.BuildGameOver(parent, adsAvailable);
-        s.MainMenuPanel = BuildMainMenu();
+        var s = new GameScreens(pause, input, joystick, tutorials, BuildLoading(parent), BuildInGame(parent, level, out var arrow), arrow,
+            BuildGameOver(parent, adsAvailable, out var coins), coins, BuildMainMenu());
         panels.AddDefinition(GameContentTypes.LoadingPanel, s.LoadingPanel);
         panels.AddDefinition(GameContentTypes.InGamePanel, s.InGamePanel);
         panels.AddDefinition(GameContentTypes.GameOverPanel, s.GameOverPanel);
@@ -147,7 +156,7 @@ public sealed class GameScreens
         return bar;
     }
 
-    private void BuildInput()
+    private static InputController BuildInput(out FloatingJoystick joystick)
     {
         var canvas = CreateCanvas("Input", InputOrder);
         var catcher = UiFactory.CreateImage(canvas.Transform, "Touch Catcher", new Color(0f, 0f, 0f, 0f));
@@ -162,17 +171,18 @@ public sealed class GameScreens
         handle.RaycastTarget = false;
         handle.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
 
-        Input = catcher.SceneObject.AddComponent<InputController>();
-        Input.RaycastCatcher = catcher;
-        Joystick = catcher.SceneObject.AddComponent<FloatingJoystick>();
-        Joystick.Background = background.RectTransform;
-        Joystick.Handle = handle.RectTransform;
+        var input = catcher.SceneObject.AddComponent<InputController>();
+        input.RaycastCatcher = catcher;
+        joystick = catcher.SceneObject.AddComponent<FloatingJoystick>();
+        joystick.Background = background.RectTransform;
+        joystick.Handle = handle.RectTransform;
+        return input;
     }
 
-    private void BuildTutorials()
+    private static TutorialController BuildTutorials()
     {
         var canvas = CreateCanvas("Tutorials", TutorialOrder);
-        Tutorials = canvas.SceneObject.AddComponent<TutorialController>();
+        var tutorials = canvas.SceneObject.AddComponent<TutorialController>();
 
         // Drag: the hand sweeps along the bottom of the screen, where the thumb steers.
         var drag = TutorialRoot(canvas.Transform, "Drag Tutorial", DragToMove, out var dragHand, out var dragText);
@@ -187,14 +197,14 @@ public sealed class GameScreens
             path[i].Place(new Vector2(0.5f, 0f), points[i], new Vector2(10f, 10f));
         }
         dragTutorial.PathTransforms = path;
-        Tutorials.TutorialDictionary[TutorialType.Drag] = dragTutorial;
+        tutorials.TutorialDictionary[TutorialType.Drag] = dragTutorial;
 
         var tap = TutorialRoot(canvas.Transform, "Tap Tutorial", "Tap to play", out var tapHand, out var tapText);
         var tapTutorial = tap.SceneObject.AddComponent<TapTutorial>();
         tapTutorial.HandImage = tapHand.Transform;
         tapTutorial.Text = tapText;
         tapHand.RectTransform.AnchoredPosition = new Vector2(0f, 380f);
-        Tutorials.TutorialDictionary[TutorialType.Tap] = tapTutorial;
+        tutorials.TutorialDictionary[TutorialType.Tap] = tapTutorial;
 
         var hold = TutorialRoot(canvas.Transform, "Hold Tutorial", "Hold to aim", out var holdHand, out var holdText);
         var point = UiFactory.CreateImage(hold.Transform, "Hold Point", new Color(1f, 0.82f, 0.25f, 0.5f), SpriteLibrary.Get("circle"));
@@ -206,7 +216,8 @@ public sealed class GameScreens
         holdTutorial.HoldPoint = point.Transform;
         holdTutorial.Text = holdText;
         holdHand.RectTransform.AnchoredPosition = new Vector2(0f, 380f);
-        Tutorials.TutorialDictionary[TutorialType.Hold] = holdTutorial;
+        tutorials.TutorialDictionary[TutorialType.Hold] = holdTutorial;
+        return tutorials;
     }
 
     private static RectTransform TutorialRoot(Transform parent, string name, string text, out Image hand, out Text label)
@@ -258,7 +269,7 @@ public sealed class GameScreens
         return root.SceneObject.AddComponent<LoadingPanel>();
     }
 
-    private InGamePanel BuildInGame(Transform parent, IInGameLevelSource? level)
+    private static InGamePanel BuildInGame(Transform parent, IInGameLevelSource? level, out ArrowIndicatorElement arrow)
     {
         var root = PanelRoot(parent, GameContentTypes.InGamePanel);
         var r = root.Transform;
@@ -327,8 +338,8 @@ public sealed class GameScreens
         arrowImage.RaycastTarget = false;
         arrowImage.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(150f, 150f));
         arrowImage.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        Arrow = arrowRoot.SceneObject.AddComponent<ArrowIndicatorElement>();
-        Arrow.Level = level;
+        arrow = arrowRoot.SceneObject.AddComponent<ArrowIndicatorElement>();
+        arrow.Level = level;
 
         // The pause button (top right) and, while paused, a full-screen pause card whose play button resumes.
         var pauseButton = UiFactory.CreateImage(r, "Pause Button", GamePalette.Shade, SpriteLibrary.Get("circle"));
@@ -425,7 +436,7 @@ public sealed class GameScreens
         text.OutlineWidth = 3f;
     }
 
-    private GameOverPanel BuildGameOver(Transform parent, bool adsAvailable)
+    private static GameOverPanel BuildGameOver(Transform parent, bool adsAvailable, out CurrencyElement coins)
     {
         var root = PanelRoot(parent, GameContentTypes.GameOverPanel);
         var r = root.Transform;
@@ -445,8 +456,8 @@ public sealed class GameScreens
         top.SizeDelta = new Vector2(0f, 200f);
         top.AnchoredPosition = new Vector2(0f, GameOverPanel.TopAreaRestY);
         panel.TopArea = top;
-        Coins = CreateCoinCounter(top.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), 420f, out var counterCoin);
-        panel.CurrencyElementArea = Coins.CoinContainer;
+        coins = CreateCoinCounter(top.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), 420f, out var counterCoin);
+        panel.CurrencyElementArea = coins.CoinContainer;
 
         var message = UiFactory.CreateText(r, "End Message", "LEVEL 1\nCOMPLETED!", GamePalette.Title, GamePalette.Ink);
         message.Bold = true;
@@ -470,12 +481,12 @@ public sealed class GameScreens
         BuildPlainGroup(r, panel);
         BuildAdGroup(r, panel);
 
-        var coins = UiFactory.CreateElement(r, "Moving Coins");
-        coins.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
-        var animator = coins.SceneObject.AddComponent<MovingCoinAnimator>();
+        var flight = UiFactory.CreateElement(r, "Moving Coins");
+        flight.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        var animator = flight.SceneObject.AddComponent<MovingCoinAnimator>();
         for (int i = 0; i < 12; i++)
         {
-            var coin = UiFactory.CreateImage(coins.Transform, "Coin " + i, Color.White, SpriteLibrary.Get("coin"));
+            var coin = UiFactory.CreateImage(flight.Transform, "Coin " + i, Color.White, SpriteLibrary.Get("coin"));
             coin.RaycastTarget = false;
             coin.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
             coin.SceneObject.SetActive(false);
