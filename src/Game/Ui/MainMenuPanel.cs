@@ -26,9 +26,6 @@ public sealed class MainMenuPanel : PanelView
     /// <summary>The quit button (authored).</summary>
     public Button? QuitButton { get; set; }
 
-    /// <summary>The params of the panel that resume goes back to; null when the menu was the first panel.</summary>
-    public PanelParams? ReturnTo => _returnTo;
-
     /// <inheritdoc />
     public override void Open(PanelParams panelParams)
     {
