@@ -1,15 +1,11 @@
 using System.Collections;
-using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Engine.Tweening;
-using Quillmoor.Engine.Ui;
-using Quillmoor.Game.Data;
-using Quillmoor.Game.Flow;
-using Quillmoor.Game.Upgrades;
 using ZettaCoroutine;
+
 namespace Quillmoor.Game.Combat;
 
 // The gunman's poses: the arm rigs blending between the weapon states, and the reloads timed to the weapons.

@@ -6,10 +6,8 @@ using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Engine.Ui;
-using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Upgrades;
-using ZettaCoroutine;
 
 namespace Quillmoor.Game.Combat;
 
