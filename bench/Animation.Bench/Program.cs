@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
+using Quillmoor.Game.Content.Animation;
 
 // Measures animation headless: the frame cost and allocations of many procedural characters, each with an animator
 // (locomotion plus a masked upper-body layer, or the gunman's full six-layer controller) and an IK rig (two-bone IK

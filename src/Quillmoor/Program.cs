@@ -3,10 +3,10 @@ using Quillmoor.App.Demos;
 using Quillmoor.App.Showcase;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Networking;
 using Quillmoor.Engine.Storage;
-using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
 
 namespace Quillmoor.App;

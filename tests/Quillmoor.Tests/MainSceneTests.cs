@@ -1,6 +1,7 @@
 using Quillmoor.App;
 using Quillmoor.App.Bot;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Flow;

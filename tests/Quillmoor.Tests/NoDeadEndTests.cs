@@ -2,6 +2,7 @@ using Game.ZettaTemplates.UI.Common;
 using Quillmoor.App;
 using Quillmoor.App.Bot;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
 using Xunit.Abstractions;

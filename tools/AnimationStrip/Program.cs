@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
+using Quillmoor.Game.Content.Animation;
 using Raylib_cs;
 using Color = Quillmoor.Engine.Color;
 using Transform = Quillmoor.Engine.Transform;

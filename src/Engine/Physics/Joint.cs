@@ -80,13 +80,13 @@ public abstract class Joint : SceneComponent
     internal bool ReportedMissingBody { get; set; }
 
     /// <inheritdoc/>
-    protected internal override void OnEnable() => SceneObject.Host.PhysicsWorld.AddJoint(this);
+    protected internal override void OnEnable() => SceneObject.Host.PhysicsWorld.Joints.Add(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => World?.RemoveJoint(this);
+    protected internal override void OnDisable() => World?.Joints.Remove(this);
 
     /// <summary>Creates the constraints between <paramref name="body1"/> (connected) and <paramref name="body2"/> (own), all in world space.</summary>
     internal abstract void Build(World world, JBody body1, JBody body2, Vector3 anchor, Vector3 axis, List<Constraint> into);
 
-    private protected void Rebuild() => World?.RebuildJoint(this);
+    private protected void Rebuild() => World?.Joints.Rebuild(this);
 }

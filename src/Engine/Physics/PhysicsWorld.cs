@@ -1,8 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -28,21 +25,14 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Rigidbody> _forced = new();
-    private readonly List<Joint> _joints = new();
-    private readonly List<Joint> _pendingJoints = new();
     private readonly List<PhysicsNode> _dirtyNodes = new();
     private readonly List<Collider> _pendingBinds = new();
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
-    private readonly Dictionary<long, ColliderPair> _triggerPairs = new();
-    private readonly Dictionary<long, ColliderPair> _contactPairs = new();
-    private readonly Dictionary<long, int> _ignoredBodyPairs = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly SpareLists<PhysicsEvent> _eventLists = new();
-    private readonly SpareLists<SceneComponent> _componentLists = new();
     private readonly SpareLists<Collider> _colliderLists = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly Action<Arbiter> _onBeginCollide;
-    private readonly Action<Arbiter> _onEndCollide;
+    // Queries (PhysicsQueries), character movement (CharacterMotor), joints (PhysicsJoints) and trigger and contact
+    // pairs with their callbacks (ContactEvents) live in their own classes; this one keeps the bodies and colliders
+    // and their transforms in step with Jitter.
+    private readonly ContactEvents _contacts;
     private bool _rigidbodyOrderDirty;
     private bool _inWriteBack;
     private PhysicsNode? _selfPlacing;
@@ -57,10 +47,10 @@ public sealed class PhysicsWorld : IEngineModule
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
-        _world.BroadPhaseFilter = new ContactFilter(this);
-        _onBeginCollide = OnBeginCollide;
-        _onEndCollide = OnEndCollide;
         Layers = new PhysicsLayers(host.Log);
+        Joints = new PhysicsJoints(this, _world);
+        _contacts = new ContactEvents(this, _world, host.Log, _byShapeId);
+        _world.BroadPhaseFilter = new ContactFilter(Layers, Joints);
         Queries = new PhysicsQueries(this);
         Motor = new CharacterMotor(this);
     }
@@ -91,26 +81,27 @@ public sealed class PhysicsWorld : IEngineModule
     public int RigidbodyCount => _rigidbodies.Count;
 
     /// <summary>Open trigger pairs.</summary>
-    public int TriggerPairCount => _triggerPairs.Count;
+    public int TriggerPairCount => _contacts.TriggerPairCount;
 
     /// <summary>Open solid contact pairs.</summary>
-    public int ContactPairCount => _contactPairs.Count;
+    public int ContactPairCount => _contacts.ContactPairCount;
 
     internal World JitterWorld => _world;
     internal PhysicsQueries Queries { get; }
     internal CharacterMotor Motor { get; }
+    internal PhysicsJoints Joints { get; }
 
     /// <summary>One physics step; see the type's summary for the order of work.</summary>
     public void FixedStep(float fixedDeltaTime)
     {
         SyncTransforms();
-        BuildPendingJoints();
+        Joints.BuildPending();
         ApplyForces(fixedDeltaTime);
         _world.Step(fixedDeltaTime, multiThread: false);
         StepCount++;
         WriteBack();
-        ScanTriggers();
-        Dispatch();
+        _contacts.ScanTriggers(_triggers, StepCount);
+        _contacts.Dispatch();
     }
 
     /// <summary>Frees the Jitter world.</summary>
@@ -250,8 +241,8 @@ public sealed class PhysicsWorld : IEngineModule
             ReleaseIfEmpty(node);
         }
         c.World = null;
-        EndTriggerPairsOf(c);
-        EndContactPairsOf(c);
+        _contacts.EndTriggerPairsOf(c);
+        _contacts.EndContactPairsOf(c);
     }
 
     internal void OnTriggerFlagChanged(Collider c)
@@ -261,12 +252,12 @@ public sealed class PhysicsWorld : IEngineModule
         if (c.IsTrigger)
         {
             _triggers.Add(c);
-            EndContactPairsOf(c);
+            _contacts.EndContactPairsOf(c);
         }
         else
         {
             _triggers.Remove(c);
-            EndTriggerPairsOf(c);
+            _contacts.EndTriggerPairsOf(c);
         }
     }
 
@@ -400,33 +391,21 @@ public sealed class PhysicsWorld : IEngineModule
         body.Orientation = t.Rotation;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.ApplySettings(body);
-        body.BeginCollide += _onBeginCollide;
-        body.EndCollide += _onEndCollide;
+        body.BeginCollide += _contacts.BeginCollide;
+        body.EndCollide += _contacts.EndCollide;
         rb.Body = body;
         Claim(rb, rb.Transform);
         RebuildBodyShapes(rb);
         _rigidbodies.Add(rb);
         _rigidbodyOrderDirty = true;
-        foreach (var joint in _joints)
-        {
-            if (!joint.IsBuilt && !_pendingJoints.Contains(joint))
-                _pendingJoints.Add(joint);
-        }
+        Joints.OnBodyAdded();
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
         if (rb.World != this || rb.Body is not { } body)
             return;
-        foreach (var joint in _joints)
-        {
-            if (joint.BuiltBody == rb || joint.BuiltConnected == rb)
-            {
-                TearDown(joint);
-                if (!_pendingJoints.Contains(joint))
-                    _pendingJoints.Add(joint);
-            }
-        }
+        Joints.OnBodyRemoved(rb);
         var released = _colliderLists.Rent();
         released.AddRange(rb.Colliders);
         rb.Colliders.Clear();
@@ -458,7 +437,7 @@ public sealed class PhysicsWorld : IEngineModule
             }
         }
         foreach (var c in released)
-            EndContactPairsOf(c);
+            _contacts.EndContactPairsOf(c);
         _colliderLists.Return(released);
     }
 
@@ -624,113 +603,6 @@ public sealed class PhysicsWorld : IEngineModule
         }
     }
 
-    // ---- joints ----------------------------------------------------------------------------------------------
-
-    internal void AddJoint(Joint joint)
-    {
-        if (joint.World == this)
-            return;
-        joint.World = this;
-        _joints.Add(joint);
-        _pendingJoints.Add(joint);
-    }
-
-    internal void RemoveJoint(Joint joint)
-    {
-        if (joint.World != this)
-            return;
-        TearDown(joint);
-        _joints.Remove(joint);
-        _pendingJoints.Remove(joint);
-        joint.World = null;
-    }
-
-    internal void RebuildJoint(Joint joint)
-    {
-        if (joint.World != this)
-            return;
-        TearDown(joint);
-        if (!_pendingJoints.Contains(joint))
-            _pendingJoints.Add(joint);
-    }
-
-    private void TearDown(Joint joint)
-    {
-        foreach (var constraint in joint.Constraints)
-        {
-            if (constraint.IsValid)
-                _world.Remove(constraint);
-        }
-        joint.Constraints.Clear();
-        if (joint.IgnoresPair && joint.BuiltBody is { } a && joint.BuiltConnected is { } b)
-        {
-            long key = PairKey(a.Id, b.Id);
-            if (_ignoredBodyPairs.TryGetValue(key, out int count))
-            {
-                if (count <= 1)
-                    _ignoredBodyPairs.Remove(key);
-                else
-                    _ignoredBodyPairs[key] = count - 1;
-            }
-        }
-        joint.IgnoresPair = false;
-        joint.BuiltBody = null;
-        joint.BuiltConnected = null;
-    }
-
-    private void BuildPendingJoints()
-    {
-        if (_pendingJoints.Count == 0)
-            return;
-        int kept = 0;
-        for (int i = 0; i < _pendingJoints.Count; i++)
-        {
-            var joint = _pendingJoints[i];
-            if (!TryBuild(joint))
-                _pendingJoints[kept++] = joint;
-        }
-        _pendingJoints.RemoveRange(kept, _pendingJoints.Count - kept);
-    }
-
-    private bool TryBuild(Joint joint)
-    {
-        if (joint.World != this || joint.IsBuilt)
-            return true;
-        var own = joint.SceneObject.GetComponent<Rigidbody>();
-        var connected = joint.ConnectedBody;
-        if (own is null)
-        {
-            if (!joint.ReportedMissingBody)
-            {
-                joint.ReportedMissingBody = true;
-                ReportBadInput($"Joint on '{joint.SceneObject.Name}' needs a Rigidbody on the same object; it waits for one.");
-            }
-            return false;
-        }
-        if (own == connected)
-        {
-            ReportBadInput($"Joint on '{joint.SceneObject.Name}' is connected to its own body; it is not built.");
-            return true;
-        }
-        if (own.Body is not { } body2 || (connected is not null && connected.Body is null))
-            return false;
-        var body1 = connected?.Body ?? _world.NullBody;
-        var t = joint.Transform;
-        var anchor = t.TransformPoint(joint.Anchor);
-        var axis = joint.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(t.TransformDirection(joint.Axis)) : t.Right;
-        joint.Build(_world, body1, body2, anchor, axis, joint.Constraints);
-        joint.BuiltBody = own;
-        joint.BuiltConnected = connected;
-        if (!joint.EnableCollision && connected is not null)
-        {
-            long key = PairKey(own.Id, connected.Id);
-            ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_ignoredBodyPairs, key, out _);
-            count++;
-            joint.IgnoresPair = true;
-        }
-        return true;
-    }
-
     // ---- transforms ------------------------------------------------------------------------------------------
 
     private PhysicsNode GetOrCreateNode(SceneObject obj)
@@ -816,272 +688,6 @@ public sealed class PhysicsWorld : IEngineModule
         return !Near(offset, c.BodyOffset) || !Near(rotation, c.BodyRotation);
     }
 
-    // ---- triggers and contacts -------------------------------------------------------------------------------
-
-    private void ScanTriggers()
-    {
-        int stamp = StepCount;
-        var tree = _world.DynamicTree;
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            var trigger = _triggers[i];
-            if (trigger.Shape is not { RigidBody: { } triggerBody } triggerShape)
-                continue;
-            bool triggerStatic = trigger.IsStatic;
-            int triggerLayer = trigger.SceneObject.Layer;
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            var box = triggerShape.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-            for (int k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not RigidBodyShape shape || shape == triggerShape || shape is not IColliderShape owned)
-                    continue;
-                var other = owned.Collider;
-                // A pair of triggers is evaluated once, from the one with the lower id.
-                if (other.IsTrigger && other.Id < trigger.Id)
-                    continue;
-                if (triggerStatic && other.IsStatic)
-                    continue;
-                if (shape.RigidBody is not { } otherBody || otherBody == triggerBody)
-                    continue;
-                if (!Layers.Collide(triggerLayer, other.SceneObject.Layer))
-                    continue;
-                if (!NarrowPhase.Overlap(triggerShape, shape, triggerBody.Orientation, otherBody.Orientation, triggerBody.Position, otherBody.Position))
-                    continue;
-                long key = PairKey(trigger.Id, other.Id);
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out bool exists);
-                if (!exists)
-                {
-                    pair.A = trigger;
-                    pair.B = other;
-                    trigger.TriggerPairCount++;
-                    other.TriggerPairCount++;
-                    _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, key, trigger, other));
-                }
-                pair.Stamp = stamp;
-            }
-        }
-        if (_triggerPairs.Count == 0)
-            return;
-        foreach (var (key, pair) in _triggerPairs)
-        {
-            if (pair.Stamp == stamp)
-                continue;
-            _triggerPairs.Remove(key);
-            pair.A.TriggerPairCount--;
-            pair.B.TriggerPairCount--;
-            _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, key, pair.A, pair.B, Heard: pair.Heard));
-        }
-    }
-
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var data = ref arbiter.Handle.Data;
-        if (!_byShapeId.TryGetValue(data.Key.Key1, out var c1) || !_byShapeId.TryGetValue(data.Key.Key2, out var c2))
-            return;
-        long key = PairKey(c1.Id, c2.Id);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactPairs, key, out bool exists);
-        if (exists)
-            return;
-        pair.A = c1;
-        pair.B = c2;
-        pair.Stamp = StepCount;
-        c1.ContactPairCount++;
-        c2.ContactPairCount++;
-        var body1 = arbiter.Body1;
-        var body2 = arbiter.Body2;
-        Vector3 normal = Vector3.Zero;
-        Vector3 point = body1.Position;
-        uint mask = data.UsageMask;
-        ref var contact = ref data.Contact0;
-        if ((mask & 1u) == 0 && (mask & 2u) != 0)
-            contact = ref data.Contact1;
-        else if ((mask & 3u) == 0 && (mask & 4u) != 0)
-            contact = ref data.Contact2;
-        else if ((mask & 7u) == 0 && (mask & 8u) != 0)
-            contact = ref data.Contact3;
-        if (mask != 0)
-        {
-            normal = contact.Normal;
-            point = (Vector3)body1.Position + contact.RelativePosition1;
-        }
-        // Jitter's normal points from Body1 to Body2; the event's runs from A (c1) to B (c2).
-        bool aIsBody1 = c1.Shape!.RigidBody == body1;
-        var normalAToB = aIsBody1 ? normal : -normal;
-        Vector3 velocity1 = body1.Velocity;
-        Vector3 velocity2 = body2.Velocity;
-        _events.Add(new PhysicsEvent(
-            PhysicsEventKind.CollisionEnter, key, c1, c2, point, normalAToB,
-            aIsBody1 ? velocity1 : velocity2, aIsBody1 ? velocity2 : velocity1));
-    }
-
-    private void OnEndCollide(Arbiter arbiter)
-    {
-        ref var data = ref arbiter.Handle.Data;
-        if (!_byShapeId.TryGetValue(data.Key.Key1, out var c1) || !_byShapeId.TryGetValue(data.Key.Key2, out var c2))
-            return;
-        long key = PairKey(c1.Id, c2.Id);
-        if (!_contactPairs.Remove(key, out var pair))
-            return;
-        pair.A.ContactPairCount--;
-        pair.B.ContactPairCount--;
-        _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, key, pair.A, pair.B, Heard: pair.Heard));
-    }
-
-    private void Dispatch()
-    {
-        if (_events.Count == 0)
-            return;
-        for (int i = 0; i < _events.Count; i++)
-        {
-            var e = _events[i];
-            switch (e.Kind)
-            {
-                case PhysicsEventKind.TriggerEnter:
-                    if (MarkHeard(_triggerPairs, e.Key, 1))
-                        SendTrigger(e.A, e.B, enter: true);
-                    if (MarkHeard(_triggerPairs, e.Key, 2))
-                        SendTrigger(e.B, e.A, enter: true);
-                    break;
-                case PhysicsEventKind.TriggerExit:
-                    DeliverTriggerExit(e);
-                    break;
-                case PhysicsEventKind.CollisionEnter:
-                    if (MarkHeard(_contactPairs, e.Key, 1))
-                        SendCollision(e.A, new Collision(e.B, e.Point, -e.NormalAToB, e.VelocityA - e.VelocityB), enter: true);
-                    if (MarkHeard(_contactPairs, e.Key, 2))
-                        SendCollision(e.B, new Collision(e.A, e.Point, e.NormalAToB, e.VelocityB - e.VelocityA), enter: true);
-                    break;
-                case PhysicsEventKind.CollisionExit:
-                    DeliverCollisionExit(e);
-                    break;
-            }
-        }
-        _events.Clear();
-    }
-
-    private void EndTriggerPairsOf(Collider c)
-    {
-        if (c.TriggerPairCount == 0)
-            return;
-        var ended = _eventLists.Rent();
-        foreach (var (key, pair) in _triggerPairs)
-        {
-            if (pair.A != c && pair.B != c)
-                continue;
-            _triggerPairs.Remove(key);
-            pair.A.TriggerPairCount--;
-            pair.B.TriggerPairCount--;
-            ended.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, key, pair.A, pair.B, Heard: pair.Heard));
-        }
-        foreach (var e in ended)
-            DeliverTriggerExit(e);
-        _eventLists.Return(ended);
-    }
-
-    private void EndContactPairsOf(Collider c)
-    {
-        if (c.ContactPairCount == 0)
-            return;
-        var ended = _eventLists.Rent();
-        foreach (var (key, pair) in _contactPairs)
-        {
-            if (pair.A != c && pair.B != c)
-                continue;
-            _contactPairs.Remove(key);
-            pair.A.ContactPairCount--;
-            pair.B.ContactPairCount--;
-            ended.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, key, pair.A, pair.B, Heard: pair.Heard));
-        }
-        foreach (var e in ended)
-            DeliverCollisionExit(e);
-        _eventLists.Return(ended);
-    }
-
-    /// <summary>
-    /// Notes that one side is about to hear a pair's enter; false when the pair has ended meanwhile (a handler
-    /// disabled or destroyed a side), so that side never hears an enter it would not hear the exit of.
-    /// </summary>
-    private static bool MarkHeard(Dictionary<long, ColliderPair> pairs, long key, byte side)
-    {
-        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
-        if (Unsafe.IsNullRef(ref pair))
-            return false;
-        pair.Heard |= side;
-        return true;
-    }
-
-    private void DeliverTriggerExit(in PhysicsEvent e)
-    {
-        if ((e.Heard & 1) != 0)
-            SendTrigger(e.A, e.B, enter: false);
-        if ((e.Heard & 2) != 0)
-            SendTrigger(e.B, e.A, enter: false);
-    }
-
-    private void DeliverCollisionExit(in PhysicsEvent e)
-    {
-        if ((e.Heard & 1) != 0)
-            SendCollision(e.A, new Collision(e.B), enter: false);
-        if ((e.Heard & 2) != 0)
-            SendCollision(e.B, new Collision(e.A), enter: false);
-    }
-
-    private void SendTrigger(Collider self, Collider other, bool enter) =>
-        Send(self, enter ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.TriggerExit, other, collision: null);
-
-    private void SendCollision(Collider self, Collision collision, bool enter) =>
-        Send(self, enter ? PhysicsEventKind.CollisionEnter : PhysicsEventKind.CollisionExit, collision.Collider, collision);
-
-    /// <summary>
-    /// Calls the <paramref name="kind"/> callback on the components of the collider's object and, for a collider of a
-    /// body on another object, on that object's components too. <paramref name="collision"/> is set for collisions.
-    /// </summary>
-    private void Send(Collider self, PhysicsEventKind kind, Collider other, Collision? collision)
-    {
-        SendTo(self.SceneObject, kind, other, collision);
-        if (self.Owner is { } owner && owner.SceneObject != self.SceneObject)
-            SendTo(owner.SceneObject, kind, other, collision);
-    }
-
-    private void SendTo(SceneObject target, PhysicsEventKind kind, Collider other, Collision? collision)
-    {
-        if (target.IsDestroyed)
-            return;
-        var components = _componentLists.Rent();
-        target.GetComponents(components);
-        foreach (var component in components)
-        {
-            if (component.IsDestroyed)
-                continue;
-            try
-            {
-                switch (kind)
-                {
-                    case PhysicsEventKind.TriggerEnter:
-                        component.OnTriggerEnter(other);
-                        break;
-                    case PhysicsEventKind.TriggerExit:
-                        component.OnTriggerExit(other);
-                        break;
-                    case PhysicsEventKind.CollisionEnter:
-                        component.OnCollisionEnter(collision!);
-                        break;
-                    case PhysicsEventKind.CollisionExit:
-                        component.OnCollisionExit(collision!);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                // The kinds are named after their callbacks: "OnTriggerEnter of ... threw".
-                _host.Log.Error($"On{kind} of {component} threw: {e}");
-            }
-        }
-        _componentLists.Return(components);
-    }
-
     // ---- helpers ---------------------------------------------------------------------------------------------
 
     internal static long PairKey(int a, int b)
@@ -1090,8 +696,6 @@ public sealed class PhysicsWorld : IEngineModule
         int hi = Math.Max(a, b);
         return ((long)lo << 32) | (uint)hi;
     }
-
-    private static long PairKey(Collider a, Collider b) => PairKey(a.Id, b.Id);
 
     private static Vector3 AbsScale(Transform t) => Vector3.Abs(t.LossyScale);
 
@@ -1102,31 +706,4 @@ public sealed class PhysicsWorld : IEngineModule
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
 
     private static bool Near(JQuaternion a, Quaternion b) => Near((Quaternion)a, b);
-
-    /// <summary>
-    /// Decides which touching shapes make solid contacts: never with a trigger, only between layers that collide, and
-    /// not between bodies joined by a joint that does not enable collision. Runs on the stepping thread.
-    /// </summary>
-    private sealed class ContactFilter : IBroadPhaseFilter
-    {
-        private readonly PhysicsWorld _owner;
-
-        public ContactFilter(PhysicsWorld owner) => _owner = owner;
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
-                return true;
-            var ca = a.Collider;
-            var cb = b.Collider;
-            if (ca.IsTrigger || cb.IsTrigger)
-                return false;
-            if (!_owner.Layers.Collide(ca.SceneObject.Layer, cb.SceneObject.Layer))
-                return false;
-            var ignored = _owner._ignoredBodyPairs;
-            if (ignored.Count > 0 && ca.Owner is { } oa && cb.Owner is { } ob && ignored.ContainsKey(PairKey(oa.Id, ob.Id)))
-                return false;
-            return true;
-        }
-    }
 }

@@ -3,7 +3,7 @@ namespace Quillmoor.Engine.Platform;
 /// <summary>
 /// What the program asks of the device and the operating system: identity texts, language, network,
 /// URLs, quitting, volume, screen and a real-time clock. <see cref="DesktopPlatformServices"/> serves the
-/// desktop build; <see cref="TestPlatformServices"/> lets tests set every value. Main thread only.
+/// desktop build; TestPlatformServices (Engine.Testing) lets tests set every value. Main thread only.
 /// </summary>
 public interface IPlatformServices
 {

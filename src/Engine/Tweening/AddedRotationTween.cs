@@ -17,11 +17,11 @@ internal sealed class AddedRotationTween : Tween
     public void Setup(Transform transform, Vector3 axis, float degrees, float duration, bool world)
     {
         _transform = transform;
-        TargetValue = transform;
+        Target = transform;
         _axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
         _degrees = degrees;
         _world = world;
-        DurationValue = duration;
+        Duration = duration;
     }
 
     internal override void CaptureValues() => _applied = 0f;

@@ -20,12 +20,12 @@ internal sealed class JumpTween : Tween
     public void Setup(Transform transform, Vector3 end, float power, int jumps, float duration, bool local)
     {
         _transform = transform;
-        TargetValue = transform;
+        Target = transform;
         _endSetting = end;
         _power = power;
         _jumps = Math.Max(1, jumps);
         _local = local;
-        DurationValue = duration;
+        Duration = duration;
     }
 
     internal override void CaptureValues()
@@ -39,7 +39,7 @@ internal sealed class JumpTween : Tween
         float e = Progress(loop, fraction);
         var offset = (_end - _start) * IncrementalSteps(loop);
         var basePoint = Vector3.Lerp(_start + offset, _end + offset, e);
-        float t = LoopTypeValue == LoopType.Yoyo && (loop & 1) == 1 ? 1f - fraction : fraction;
+        float t = LoopType == LoopType.Yoyo && (loop & 1) == 1 ? 1f - fraction : fraction;
         float hops = t * _jumps;
         float s = t >= 1f ? 0f : hops - MathF.Floor(hops);
         var p = basePoint + Vector3.UnitY * (4f * _power * s * (1f - s));

@@ -28,12 +28,12 @@ internal sealed class PunchTween : Tween
     public void Setup(Transform transform, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         _transform = transform;
-        TargetValue = transform;
+        Target = transform;
         _kind = kind;
         _punch = punch;
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
-        DurationValue = duration;
+        Duration = duration;
     }
 
     internal override void CaptureValues()

@@ -12,7 +12,7 @@ public sealed class Sequence : Tween
     private float _local = -1f;
 
     /// <summary>Adds a part at the current end.</summary>
-    public Sequence Append(Tween tween) => AddPart(DurationValue, tween);
+    public Sequence Append(Tween tween) => AddPart(Duration, tween);
 
     /// <summary>Adds a part starting together with the last part added (appended, joined or inserted).</summary>
     public Sequence Join(Tween tween) => AddPart(_lastAppendStart, tween);
@@ -24,12 +24,12 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         if (CanBuild() && seconds > 0f)
-            DurationValue += seconds;
+            Duration += seconds;
         return this;
     }
 
     /// <summary>Adds a callback at the current end.</summary>
-    public Sequence AppendCallback(Action callback) => InsertCallback(DurationValue, callback);
+    public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
 
     /// <summary>Adds a callback fired when the timeline passes <paramref name="atTime"/>.</summary>
     public Sequence InsertCallback(float atTime, Action callback)
@@ -44,14 +44,14 @@ public sealed class Sequence : Tween
     internal override void ApplyAt(int loop, float fraction)
     {
         float p = Progress(loop, fraction);
-        MoveTo(p * DurationValue, Firing);
+        MoveTo(p * Duration, Firing);
     }
 
     internal override void OnLoopEnded(int loop, bool fire)
     {
-        bool backward = LoopTypeValue == LoopType.Yoyo && (loop & 1) == 1;
-        MoveTo(backward ? 0f : DurationValue, fire);
-        if (LoopTypeValue != LoopType.Yoyo && IsLive)
+        bool backward = LoopType == LoopType.Yoyo && (loop & 1) == 1;
+        MoveTo(backward ? 0f : Duration, fire);
+        if (LoopType != LoopType.Yoyo && IsLive)
             RewindParts();
     }
 
@@ -59,8 +59,8 @@ public sealed class Sequence : Tween
     {
         RewindParts();
         Loop = 0;
-        Position = 0f;
-        CompleteFlag = false;
+        Elapsed = 0f;
+        IsComplete = false;
     }
 
     internal override bool Involves(object target)
@@ -104,15 +104,15 @@ public sealed class Sequence : Tween
     {
         if (!CanBuild())
             return this;
-        if (!tween.Active || tween.Parent is not null || tween.Started || ReferenceEquals(tween, this) || tween.Manager != Manager)
+        if (!tween.IsActive || tween.Parent is not null || tween.Started || ReferenceEquals(tween, this) || tween.Manager != Manager)
         {
             Manager.Log.Error("A sequence part must be a new tween of the same host that is not started or nested elsewhere; it was left out.");
             return this;
         }
-        if (tween.LoopsValue < 0)
+        if (tween.Loops < 0)
         {
             Manager.Log.Warning("An endless tween inside a sequence plays one loop.");
-            tween.LoopsValue = 1;
+            tween.Loops = 1;
         }
         if (tween.DurationKnownOnlyAtStart)
         {
@@ -122,7 +122,7 @@ public sealed class Sequence : Tween
         tween.Parent = this;
         tween.Playing = true;
         _lastAppendStart = start;
-        AddEntry(new Entry(start, start + tween.DelayValue + tween.FullDuration, tween, null));
+        AddEntry(new Entry(start, start + tween.Delay + tween.FullDuration, tween, null));
         return this;
     }
 
@@ -132,13 +132,13 @@ public sealed class Sequence : Tween
         while (i > 0 && _entries[i - 1].Start > entry.Start)
             i--;
         _entries.Insert(i, entry);
-        if (entry.End > DurationValue)
-            DurationValue = entry.End;
+        if (entry.End > Duration)
+            Duration = entry.End;
     }
 
     private bool CanBuild()
     {
-        if (Active && !Started && Parent is null)
+        if (IsActive && !Started && Parent is null)
             return true;
         Manager.Log.Error("Parts can only be added to a sequence before it starts.");
         return false;

@@ -7,109 +7,98 @@ namespace Quillmoor.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
-    internal TweenManager Manager = null!;
-    internal int Version;
-    internal Sequence? Parent;
-    internal double LastTime;
-    internal bool Listed;
-    internal bool Pooled;
+    internal TweenManager Manager { get; set; } = null!;
+    internal int Version { get; set; }
+    internal Sequence? Parent { get; set; }
+    internal double LastTime { get; set; }
+    internal bool Listed { get; set; }
+    internal bool Pooled { get; set; }
 
-    internal float DurationValue;
-    internal float DelayValue;
-    internal int LoopsValue = 1;
-    internal LoopType LoopTypeValue;
-    internal Ease EaseValue;
-    internal float EaseOvershoot = float.NaN;
-    internal float EasePeriod = float.NaN;
-    internal Func<float, float>? CustomEase;
-    internal TweenClock ClockValue;
-    internal object? IdValue;
-    internal object? TargetValue;
-    internal bool AutoKillValue = true;
+    internal float EaseOvershoot { get; set; } = float.NaN;
+    internal float EasePeriod { get; set; } = float.NaN;
+    internal Func<float, float>? CustomEase { get; set; }
+    internal bool AutoKillValue { get; set; } = true;
 
-    internal Action? OnStartAction;
-    internal Action? OnUpdateAction;
-    internal Action? OnStepCompleteAction;
-    internal Action? OnCompleteAction;
-    internal Action? OnKillAction;
+    internal Action? OnStartAction { get; set; }
+    internal Action? OnUpdateAction { get; set; }
+    internal Action? OnStepCompleteAction { get; set; }
+    internal Action? OnCompleteAction { get; set; }
+    internal Action? OnKillAction { get; set; }
 
-    internal bool Active;
-    internal bool Playing;
-    internal bool Started;
-    internal bool Captured;
-    internal bool CompleteFlag;
-    internal bool Firing;
-    internal float DelayLeft;
-    internal int Loop;
-    internal float Position;
+    internal bool Playing { get; set; }
+    internal bool Started { get; set; }
+    internal bool Captured { get; set; }
+    internal bool Firing { get; set; }
+    internal float DelayLeft { get; set; }
+    internal int Loop { get; set; }
 
     /// <summary>The identifier set with <c>SetId</c>, for look-ups.</summary>
-    public object? Id => IdValue;
+    public object? Id { get; internal set; }
 
     /// <summary>The object this tween animates (shortcut tweens set it), for look-ups and the destroyed-target check.</summary>
-    public object? Target => TargetValue;
+    public object? Target { get; internal set; }
 
     /// <summary>Seconds of one loop (known from the start for speed-based tweens).</summary>
-    public float Duration => DurationValue;
+    public float Duration { get; internal set; }
 
     /// <summary>Seconds waited before the first start.</summary>
-    public float Delay => DelayValue;
+    public float Delay { get; internal set; }
 
     /// <summary>Number of loops; −1 is endless.</summary>
-    public int Loops => LoopsValue;
+    public int Loops { get; internal set; } = 1;
 
     /// <summary>How loops follow each other.</summary>
-    public LoopType LoopType => LoopTypeValue;
+    public LoopType LoopType { get; internal set; }
 
     /// <summary>The ease.</summary>
-    public Ease Ease => EaseValue;
+    public Ease Ease { get; internal set; }
 
     /// <summary>The clock that drives it.</summary>
-    public TweenClock Clock => ClockValue;
+    public TweenClock Clock { get; internal set; }
 
     /// <summary>True until the tween is killed (a completed tween with auto-kill is killed at once).</summary>
-    public bool IsActive => Active;
+    public bool IsActive { get; internal set; }
 
     /// <summary>True while active and not paused.</summary>
-    public bool IsPlaying => Active && Playing;
+    public bool IsPlaying => IsActive && Playing;
 
     /// <summary>True once the last loop has reached its end.</summary>
-    public bool IsComplete => CompleteFlag;
+    public bool IsComplete { get; internal set; }
 
     /// <summary>Loops finished so far.</summary>
-    public int CompletedLoops => CompleteFlag ? Math.Max(LoopsValue, 1) : Loop;
+    public int CompletedLoops => IsComplete ? Math.Max(Loops, 1) : Loop;
 
     /// <summary>Seconds elapsed in the current loop.</summary>
-    public float Elapsed => Position;
+    public float Elapsed { get; internal set; }
 
     /// <summary>Seconds of all loops without the delay; infinity when endless.</summary>
-    public float FullDuration => LoopsValue < 0 ? float.PositiveInfinity : DurationValue * LoopsValue;
+    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
 
-    internal bool IsLive => Active && (Parent is null || Parent.IsLive);
+    internal bool IsLive => IsActive && (Parent is null || Parent.IsLive);
 
     internal Tween Root => Parent is null ? this : Parent.Root;
 
     /// <summary>Progress in [0, 1] of the current loop, or of all loops when <paramref name="includeLoops"/> (the loop for endless tweens).</summary>
     public float ElapsedPercentage(bool includeLoops = true)
     {
-        if (DurationValue <= 0f)
-            return CompleteFlag ? 1f : 0f;
-        if (!includeLoops || LoopsValue < 0)
-            return Position / DurationValue;
-        return (Loop * DurationValue + Position) / (LoopsValue * DurationValue);
+        if (Duration <= 0f)
+            return IsComplete ? 1f : 0f;
+        if (!includeLoops || Loops < 0)
+            return Elapsed / Duration;
+        return (Loop * Duration + Elapsed) / (Loops * Duration);
     }
 
     /// <summary>Stops the tween for good; with <paramref name="complete"/> it first jumps to its end (firing its callbacks). Endless tweens are only killed.</summary>
     public void Kill(bool complete = false)
     {
-        if (!Active)
+        if (!IsActive)
             return;
         if (Parent is not null)
         {
             Manager.Log.Warning("A tween inside a sequence cannot be killed on its own; kill the sequence.");
             return;
         }
-        if (complete && LoopsValue >= 0)
+        if (complete && Loops >= 0)
             CompleteInternal();
         KillInternal();
     }
@@ -117,10 +106,10 @@ public abstract class Tween
     /// <summary>Jumps to the end of the last loop, firing update and completion callbacks; endless tweens ignore it.</summary>
     public void Complete()
     {
-        if (!Active || Parent is not null || LoopsValue < 0)
+        if (!IsActive || Parent is not null || Loops < 0)
             return;
         CompleteInternal();
-        if (Active && AutoKillValue)
+        if (IsActive && AutoKillValue)
             KillInternal();
     }
 
@@ -134,10 +123,10 @@ public abstract class Tween
     /// <summary>Resumes a paused tween.</summary>
     public void Play()
     {
-        if (!Active || Parent is not null || Playing)
+        if (!IsActive || Parent is not null || Playing)
             return;
         Playing = true;
-        LastTime = Manager.Now(ClockValue);
+        LastTime = Manager.Now(Clock);
     }
 
     /// <summary>Pauses a playing tween or plays a paused one.</summary>
@@ -152,11 +141,11 @@ public abstract class Tween
     /// <summary>Goes back to the start (values included) and plays again, waiting the delay again if asked.</summary>
     public void Restart(bool includeDelay = true)
     {
-        if (!Active || Parent is not null)
+        if (!IsActive || Parent is not null)
             return;
-        DelayLeft = includeDelay ? DelayValue : 0f;
+        DelayLeft = includeDelay ? Delay : 0f;
         Playing = true;
-        LastTime = Manager.Now(ClockValue);
+        LastTime = Manager.Now(Clock);
         if (Started)
             Rewind();
     }
@@ -177,17 +166,17 @@ public abstract class Tween
     internal virtual void OnLoopEnded(int loop, bool fire) { }
 
     /// <summary>True when this tween animates <paramref name="target"/>.</summary>
-    internal virtual bool Involves(object target) => TargetValue is not null && ReferenceEquals(TargetValue, target);
+    internal virtual bool Involves(object target) => Target is not null && ReferenceEquals(Target, target);
 
     /// <summary>True when this tween animates something in the hierarchy under <paramref name="root"/>.</summary>
-    internal virtual bool InvolvesHierarchy(Transform root) => TweenTargets.IsInHierarchy(TargetValue, root);
+    internal virtual bool InvolvesHierarchy(Transform root) => TweenTargets.IsInHierarchy(Target, root);
 
     /// <summary>Puts the values back at the start of the first loop without callbacks.</summary>
     internal virtual void Rewind()
     {
         Loop = 0;
-        Position = 0f;
-        CompleteFlag = false;
+        Elapsed = 0f;
+        IsComplete = false;
         Firing = false;
         SafeApply(0, 0f);
     }
@@ -197,42 +186,42 @@ public abstract class Tween
     {
         Version++;
         Parent = null;
-        DurationValue = 0f;
-        DelayValue = 0f;
-        LoopsValue = 1;
-        LoopTypeValue = LoopType.Restart;
-        EaseValue = Ease.Unset;
+        Duration = 0f;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.Unset;
         EaseOvershoot = float.NaN;
         EasePeriod = float.NaN;
         CustomEase = null;
-        ClockValue = TweenClock.GameTime;
-        IdValue = null;
-        TargetValue = null;
+        Clock = TweenClock.GameTime;
+        Id = null;
+        Target = null;
         AutoKillValue = true;
         OnStartAction = OnUpdateAction = OnStepCompleteAction = OnCompleteAction = OnKillAction = null;
-        Active = Playing = Started = Captured = CompleteFlag = false;
+        IsActive = Playing = Started = Captured = IsComplete = false;
         DelayLeft = 0f;
         Loop = 0;
-        Position = 0f;
+        Elapsed = 0f;
     }
 
     /// <summary>Eased progress for a loop and time fraction, with yoyo loops played backwards.</summary>
     internal float Progress(int loop, float fraction)
     {
-        if (LoopTypeValue == LoopType.Yoyo && (loop & 1) == 1)
+        if (LoopType == LoopType.Yoyo && (loop & 1) == 1)
             fraction = 1f - fraction;
-        return CustomEase is null ? Eases.Evaluate(EaseValue, fraction, EaseOvershoot, EasePeriod) : CustomEase(fraction);
+        return CustomEase is null ? Eases.Evaluate(Ease, fraction, EaseOvershoot, EasePeriod) : CustomEase(fraction);
     }
 
     /// <summary>How many whole changes an incremental loop has added.</summary>
-    internal int IncrementalSteps(int loop) => LoopTypeValue == LoopType.Incremental ? loop : 0;
+    internal int IncrementalSteps(int loop) => LoopType == LoopType.Incremental ? loop : 0;
 
     /// <summary>Advances a top-level tween by <paramref name="dt"/> seconds of its clock.</summary>
     internal void AdvanceBy(float dt)
     {
-        if (!Active || !Playing)
+        if (!IsActive || !Playing)
             return;
-        if (TweenTargets.IsDead(TargetValue))
+        if (TweenTargets.IsDead(Target))
         {
             KillInternal();
             return;
@@ -247,20 +236,20 @@ public abstract class Tween
         }
         if (!Started && !Startup(true))
             return;
-        if (CompleteFlag)
+        if (IsComplete)
             return;
         Move(dt, true);
-        if (Active && CompleteFlag && AutoKillValue)
+        if (IsActive && IsComplete && AutoKillValue)
             KillInternal();
     }
 
     /// <summary>Positions a tween nested in a sequence at <paramref name="localTime"/> seconds after its slot begins (the delay included).</summary>
     internal void GotoLocal(float localTime, bool fire)
     {
-        float elapsed = localTime - DelayValue;
+        float elapsed = localTime - Delay;
         if (elapsed < 0f)
         {
-            if (Started && (Loop > 0 || Position > 0f || CompleteFlag))
+            if (Started && (Loop > 0 || Elapsed > 0f || IsComplete))
                 Rewind();
             return;
         }
@@ -287,15 +276,15 @@ public abstract class Tween
         DelayLeft = 0f;
         if (!Started && !Startup(true))
             return;
-        if (!CompleteFlag)
+        if (!IsComplete)
             GotoElapsed(FullDuration, true);
     }
 
     internal void KillInternal()
     {
-        if (!Active)
+        if (!IsActive)
             return;
-        Active = false;
+        IsActive = false;
         Playing = false;
         var onKill = OnKillAction;
         if (onKill is not null)
@@ -313,9 +302,9 @@ public abstract class Tween
 
     private void Move(float dt, bool fire)
     {
-        float dur = DurationValue;
+        float dur = Duration;
         int loop = Loop;
-        float pos = Position + dt;
+        float pos = Elapsed + dt;
         int crossed = 0;
         bool atEnd = false;
         if (dur <= 0f)
@@ -328,10 +317,10 @@ public abstract class Tween
             int n = (int)((pos + TimeTolerance) / dur);
             if (n < 1)
                 n = 1;
-            if (LoopsValue >= 0 && (long)loop + n >= LoopsValue)
+            if (Loops >= 0 && (long)loop + n >= Loops)
             {
-                crossed = LoopsValue - 1 - loop;
-                loop = LoopsValue - 1;
+                crossed = Loops - 1 - loop;
+                loop = Loops - 1;
                 pos = dur;
                 atEnd = true;
             }
@@ -351,7 +340,7 @@ public abstract class Tween
 
     internal void GotoElapsed(float elapsed, bool fire)
     {
-        float dur = DurationValue;
+        float dur = Duration;
         if (elapsed < 0f)
             elapsed = 0f;
         int loop;
@@ -365,7 +354,7 @@ public abstract class Tween
         }
         else if (elapsed + TimeTolerance >= FullDuration)
         {
-            loop = LoopsValue - 1;
+            loop = Loops - 1;
             pos = dur;
             atEnd = true;
         }
@@ -374,10 +363,10 @@ public abstract class Tween
             loop = (int)((elapsed + TimeTolerance) / dur);
             pos = Math.Clamp(elapsed - loop * dur, 0f, dur);
         }
-        bool backward = loop < Loop || (loop == Loop && pos < Position);
+        bool backward = loop < Loop || (loop == Loop && pos < Elapsed);
         if (backward)
         {
-            CompleteFlag = false;
+            IsComplete = false;
             Arrive(loop, pos, 0, false, fire);
             return;
         }
@@ -399,8 +388,8 @@ public abstract class Tween
             }
         }
         Loop = loop;
-        Position = pos;
-        float dur = DurationValue;
+        Elapsed = pos;
+        float dur = Duration;
         float fraction = dur > 0f ? pos / dur : atEnd ? 1f : 0f;
         Firing = fire;
         if (!SafeApply(loop, fraction))
@@ -408,7 +397,7 @@ public abstract class Tween
         if (!fire)
         {
             if (atEnd)
-                CompleteFlag = true;
+                IsComplete = true;
             return;
         }
         if (!Invoke(OnUpdateAction, v))
@@ -418,9 +407,9 @@ public abstract class Tween
             if (!Invoke(OnStepCompleteAction, v))
                 return;
         }
-        if (atEnd && !CompleteFlag)
+        if (atEnd && !IsComplete)
         {
-            CompleteFlag = true;
+            IsComplete = true;
             if (Invoke(OnStepCompleteAction, v))
                 Invoke(OnCompleteAction, v);
         }
@@ -430,7 +419,7 @@ public abstract class Tween
 
     private bool SafeApply(int loop, float fraction)
     {
-        if (TweenTargets.IsDead(TargetValue))
+        if (TweenTargets.IsDead(Target))
         {
             // A nested part whose target is gone is skipped; a top-level tween stops.
             if (Parent is null)
@@ -444,7 +433,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Manager.Log.Error($"Tween on {TargetValue ?? "a getter/setter"} failed and was killed: {e}");
+            Manager.Log.Error($"Tween on {Target ?? "a getter/setter"} failed and was killed: {e}");
             Root.KillInternal();
             return false;
         }
@@ -452,7 +441,7 @@ public abstract class Tween
 
     private bool SafeCapture()
     {
-        if (TweenTargets.IsDead(TargetValue))
+        if (TweenTargets.IsDead(Target))
         {
             if (Parent is null)
                 KillInternal();
@@ -465,7 +454,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Manager.Log.Error($"Tween on {TargetValue ?? "a getter/setter"} failed to start and was killed: {e}");
+            Manager.Log.Error($"Tween on {Target ?? "a getter/setter"} failed to start and was killed: {e}");
             Root.KillInternal();
             return false;
         }

@@ -20,7 +20,7 @@ public readonly struct TweenHandle
     public Tween? Tween => _tween is not null && _tween.Version == _version ? _tween : null;
 
     /// <summary>True while the tween is alive.</summary>
-    public bool IsActive => Tween is { Active: true };
+    public bool IsActive => Tween is { IsActive: true };
 
     /// <summary>True while the tween is alive and not paused.</summary>
     public bool IsPlaying => Tween is { IsPlaying: true };

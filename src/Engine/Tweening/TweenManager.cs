@@ -34,7 +34,7 @@ public sealed class TweenManager : IEngineModule
             int n = 0;
             foreach (var t in _tweens)
             {
-                if (t.Active && t.Parent is null)
+                if (t.IsActive && t.Parent is null)
                     n++;
             }
             return n;
@@ -59,7 +59,7 @@ public sealed class TweenManager : IEngineModule
     public Sequence Sequence()
     {
         var s = Rent<Sequence>();
-        s.EaseValue = Ease.Linear;
+        s.Ease = Ease.Linear;
         return s;
     }
 
@@ -69,7 +69,7 @@ public sealed class TweenManager : IEngineModule
         var t = Rent<IntervalTween>();
         t.Setup(delay);
         t.OnCompleteAction = callback;
-        t.EaseValue = Ease.Linear;
+        t.Ease = Ease.Linear;
         if (ignoreTimeScale)
             SetClock(t, TweenClock.RealTime);
         return t;
@@ -82,7 +82,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.Parent is null && t.Involves(target))
+            if (t.IsActive && t.Parent is null && t.Involves(target))
             {
                 t.Kill(complete);
                 n++;
@@ -98,7 +98,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.Parent is null && t.InvolvesHierarchy(root))
+            if (t.IsActive && t.Parent is null && t.InvolvesHierarchy(root))
             {
                 t.Kill(complete);
                 n++;
@@ -114,7 +114,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.Parent is null && Equals(t.IdValue, id))
+            if (t.IsActive && t.Parent is null && Equals(t.Id, id))
             {
                 t.Kill(complete);
                 n++;
@@ -130,7 +130,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.Parent is null && t.Involves(target))
+            if (t.IsActive && t.Parent is null && t.Involves(target))
             {
                 t.Complete();
                 n++;
@@ -146,7 +146,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.Parent is null && t.InvolvesHierarchy(root))
+            if (t.IsActive && t.Parent is null && t.InvolvesHierarchy(root))
             {
                 t.Complete();
                 n++;
@@ -162,7 +162,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.Parent is null && Equals(t.IdValue, id))
+            if (t.IsActive && t.Parent is null && Equals(t.Id, id))
             {
                 t.Complete();
                 n++;
@@ -178,7 +178,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.Parent is null)
+            if (t.IsActive && t.Parent is null)
             {
                 t.Kill(complete);
                 n++;
@@ -192,7 +192,7 @@ public sealed class TweenManager : IEngineModule
     {
         foreach (var t in _tweens)
         {
-            if (t.Active && t.Parent is null && t.Involves(target))
+            if (t.IsActive && t.Parent is null && t.Involves(target))
                 return true;
         }
         return false;
@@ -215,11 +215,11 @@ public sealed class TweenManager : IEngineModule
         T t = _pools.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : new T();
         t.Pooled = false;
         t.Manager = this;
-        t.Active = true;
+        t.IsActive = true;
         t.Playing = true;
         t.AutoKillValue = DefaultAutoKill;
-        t.EaseValue = DefaultEase;
-        t.ClockValue = TweenClock.GameTime;
+        t.Ease = DefaultEase;
+        t.Clock = TweenClock.GameTime;
         t.LastTime = _clock.GameTime;
         // A recycled tween may still sit in the list, not yet swept; it must appear there once.
         if (!t.Listed)
@@ -253,7 +253,7 @@ public sealed class TweenManager : IEngineModule
 
     internal void SetClock(Tween t, TweenClock clock)
     {
-        t.ClockValue = clock;
+        t.Clock = clock;
         t.LastTime = Now(clock);
     }
 
@@ -270,9 +270,9 @@ public sealed class TweenManager : IEngineModule
             for (int i = 0; i < _tweens.Count; i++)
             {
                 var t = _tweens[i];
-                if (t.Active && t.Parent is null && (t.ClockValue == TweenClock.FixedStep) == fixedStep)
+                if (t.IsActive && t.Parent is null && (t.Clock == TweenClock.FixedStep) == fixedStep)
                 {
-                    double now = t.ClockValue switch
+                    double now = t.Clock switch
                     {
                         TweenClock.RealTime => real,
                         TweenClock.FixedStep => fixedTime,
@@ -289,7 +289,7 @@ public sealed class TweenManager : IEngineModule
                         t.LastTime = now;
                     }
                 }
-                if (t.Parent is not null || !t.Active)
+                if (t.Parent is not null || !t.IsActive)
                 {
                     t.Listed = false;
                     if (t.Parent is null)

@@ -6,7 +6,7 @@ public static class TweenSettings
     /// <summary>Sets the ease; for back the first parameter is the overshoot, for elastic the amplitude and period, for flash the number of flashes and the strength.</summary>
     public static T SetEase<T>(this T tween, Ease ease, float overshootOrAmplitude = float.NaN, float period = float.NaN) where T : Tween
     {
-        tween.EaseValue = ease == Ease.Unset ? tween.Manager.DefaultEase : ease;
+        tween.Ease = ease == Ease.Unset ? tween.Manager.DefaultEase : ease;
         tween.EaseOvershoot = overshootOrAmplitude;
         tween.EasePeriod = period;
         tween.CustomEase = null;
@@ -25,8 +25,8 @@ public static class TweenSettings
     {
         if (!tween.Started && tween.Parent is null)
         {
-            tween.DelayValue = Math.Max(0f, seconds);
-            tween.DelayLeft = tween.DelayValue;
+            tween.Delay = Math.Max(0f, seconds);
+            tween.DelayLeft = tween.Delay;
         }
         return tween;
     }
@@ -36,8 +36,8 @@ public static class TweenSettings
     {
         if (!tween.Started && tween.Parent is null)
         {
-            tween.LoopsValue = loops < 0 ? -1 : Math.Max(1, loops);
-            tween.LoopTypeValue = loopType;
+            tween.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            tween.LoopType = loopType;
         }
         return tween;
     }
@@ -56,14 +56,14 @@ public static class TweenSettings
     /// <summary>Sets an identifier for <see cref="TweenManager.KillById"/> and friends.</summary>
     public static T SetId<T>(this T tween, object? id) where T : Tween
     {
-        tween.IdValue = id;
+        tween.Id = id;
         return tween;
     }
 
     /// <summary>Sets the target for look-ups and the destroyed-target check.</summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
-        tween.TargetValue = target;
+        tween.Target = target;
         return tween;
     }
 

@@ -69,7 +69,7 @@ public sealed class Tweener<T> : Tween
         _getter = getter;
         _setter = setter;
         _endSetting = end;
-        DurationValue = duration;
+        Duration = duration;
     }
 
     internal void Setup(object host, Func<object, T> getter, Action<object, T> setter, T end, float duration)
@@ -78,8 +78,8 @@ public sealed class Tweener<T> : Tween
         _hostGetter = getter;
         _hostSetter = setter;
         _endSetting = end;
-        DurationValue = duration;
-        TargetValue = host;
+        Duration = duration;
+        Target = host;
     }
 
     internal override void CaptureValues()
@@ -88,8 +88,8 @@ public sealed class Tweener<T> : Tween
         _end = _relative ? s_math.Add(_start, _endSetting) : _endSetting;
         if (_speedBased)
         {
-            float speed = DurationValue;
-            DurationValue = speed > 0f ? s_math.Distance(_start, _end) / speed : 0f;
+            float speed = Duration;
+            Duration = speed > 0f ? s_math.Distance(_start, _end) / speed : 0f;
         }
     }
 

@@ -6,6 +6,7 @@ using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Animation;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Ui;

@@ -1,6 +1,5 @@
 using Quillmoor.Engine.Devices;
 using System.Numerics;
-using Quillmoor.Engine.Testing;
 
 namespace Quillmoor.App.Bot;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;

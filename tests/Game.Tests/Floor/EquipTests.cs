@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Animation;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game.ZettaTemplates.UI.Common;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Rendering;
-using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Sdk.Tests.Navigation;
 using Quillmoor.Sdk.Utils;

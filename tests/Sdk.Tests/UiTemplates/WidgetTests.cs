@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.ZettaTemplates.UI.Common;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;

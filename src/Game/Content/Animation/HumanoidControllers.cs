@@ -1,4 +1,6 @@
-namespace Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Animation;
+
+namespace Quillmoor.Game.Content.Animation;
 
 /// <summary>
 /// Ready-made controllers for <see cref="HumanoidBuilder"/> figures with the parameter, layer and state names the

@@ -1,4 +1,6 @@
-namespace Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Animation;
+
+namespace Quillmoor.Game.Content.Animation;
 
 /// <summary>
 /// The gunman's clips for a <see cref="HumanoidBuilder"/> figure: standing, running, jogging sideways, the three

@@ -1,4 +1,6 @@
-namespace Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Animation;
+
+namespace Quillmoor.Game.Content.Animation;
 
 /// <summary>Clips for the boss figure: "Idle", "Run" and "Shooting" (both arms forward, firing in bursts).</summary>
 public sealed class BossClips

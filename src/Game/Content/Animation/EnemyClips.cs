@@ -1,4 +1,6 @@
-namespace Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Animation;
+
+namespace Quillmoor.Game.Content.Animation;
 
 /// <summary>
 /// Clips for enemy figures: "Idle", "Run", a melee attack ("MeleeAttack": the hit event at its strike, the end event

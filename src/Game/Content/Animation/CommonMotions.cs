@@ -1,4 +1,6 @@
-namespace Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Animation;
+
+namespace Quillmoor.Game.Content.Animation;
 
 /// <summary>Motions every figure shares: standing and running.</summary>
 internal static class CommonMotions

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Quillmoor.Engine.Devices;
 
-namespace Quillmoor.Engine.Testing;
+namespace Quillmoor.Engine.Devices;
 
 /// <summary>
-/// An input backend driven by a test: hold keys, move the mouse, press and lift pointers (0 is the mouse, 1 and up
-/// are fingers) and tilt the stick; each frame's poll reports the state as it stands.
+/// An input backend driven by code (tests, the headless bot): hold keys, move the mouse, press and lift pointers
+/// (0 is the mouse, 1 and up are fingers) and tilt the stick; each frame's poll reports the state as it stands.
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {

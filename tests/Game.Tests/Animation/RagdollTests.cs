@@ -1,9 +1,13 @@
 using System.Numerics;
+using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
+using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Testing;
-using static Quillmoor.Engine.Tests.Physics.PhysicsFixtures;
+using Quillmoor.Game.Content.Animation;
 
-namespace Quillmoor.Engine.Tests.Animation;
+namespace Quillmoor.Game.Tests.Animation;
+
+/// <summary>The engine's rag doll posed by the enemy's clips.</summary>
 
 public sealed class RagdollTests : IDisposable
 {
@@ -11,6 +15,14 @@ public sealed class RagdollTests : IDisposable
     private readonly EnemyClips _clips = new();
 
     public void Dispose() => _host.Dispose();
+
+    /// <summary>A static floor whose top face is at y = 0.</summary>
+    private static void Floor()
+    {
+        var obj = new SceneObject("Floor");
+        obj.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        obj.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+    }
 
     private RagdollRig Ragdoll()
     {
