@@ -68,7 +68,7 @@ internal static class MainScene
         var combatBalance = CombatBalance.Load();
         var floorBalance = FloorBalance.Load();
         var combat = new CombatTemplates(combatBalance);
-        var floors = new FloorTemplates(floorBalance, combat);
+        var floors = new FloorTemplates(floorBalance, combat, FloorLook.Load());
         floors.CreateServices(PoolSize);
         var upgrades = new SceneObject("UpgradeController").AddComponent<UpgradeController>();
         foreach (var weapon in combat.Weapons)
