@@ -35,6 +35,14 @@ internal static class MainScene
         new(1f, 0.35f, 0.35f), new(1f, 0.82f, 0.2f), new(0.35f, 0.85f, 0.45f), new(0.35f, 0.6f, 1f),
     ];
 
+    // One popper's spray of confetti: a short, dense, falling cloud; each popper has its own colour.
+    private static readonly ParticleLook s_popper = new()
+    {
+        PlayOnEnable = false, Looping = false, Duration = 0.2f, EmissionRate = 300f, ConeAngle = 22f,
+        StartSpeedMin = 7f, StartSpeedMax = 11f, StartLifetimeMin = 1.6f, StartLifetimeMax = 2.4f,
+        StartSizeMin = 0.12f, StartSizeMax = 0.22f, EndSizeMultiplier = 0.8f, GravityModifier = 0.7f,
+    };
+
     /// <summary>The scene; <paramref name="hubUrl"/> (the --hub-url option) overrides the backend address.</summary>
     public static SceneDefinition Create(string? hubUrl) => new("Main", () => Build(hubUrl));
 
@@ -68,7 +76,7 @@ internal static class MainScene
         var combatBalance = CombatBalance.Load();
         var floorBalance = FloorBalance.Load();
         var combat = new CombatTemplates(combatBalance);
-        var floors = new FloorTemplates(floorBalance, combat);
+        var floors = new FloorTemplates(floorBalance, combat, FloorLook.Load());
         floors.CreateServices(PoolSize);
         var upgrades = new SceneObject("UpgradeController").AddComponent<UpgradeController>();
         foreach (var weapon in combat.Weapons)
@@ -167,22 +175,7 @@ internal static class MainScene
         var node = new SceneObject(name, parent);
         node.Transform.LocalPosition = position;
         node.Transform.LocalRotation = Rotation.Euler(0f, 0f, tilt);
-        var fx = node.AddComponent<ParticleEffect>();
-        fx.PlayOnEnable = false;
-        fx.Looping = false;
-        fx.Duration = 0.2f;
-        fx.EmissionRate = 300f;
-        fx.ConeAngle = 22f;
-        fx.StartSpeedMin = 7f;
-        fx.StartSpeedMax = 11f;
-        fx.StartLifetimeMin = 1.6f;
-        fx.StartLifetimeMax = 2.4f;
-        fx.StartSizeMin = 0.12f;
-        fx.StartSizeMax = 0.22f;
-        fx.EndSizeMultiplier = 0.8f;
-        fx.GravityModifier = 0.7f;
-        fx.StartColor = colour;
-        fx.EndColor = colour.WithAlpha(0f);
+        var fx = s_popper.InColour(colour).AddTo(node);
         fx.Stop(clear: true);
         return fx;
     }

@@ -22,6 +22,15 @@ public sealed class CombatTemplates
     /// <summary>Colour of the enemies' bullets.</summary>
     public static readonly Color EnemyBulletColor = new(1f, 0.2f, 0.35f);
 
+    // A short burst of yellow going orange at the muzzle.
+    private static readonly ParticleLook s_muzzleFlash = new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 6,
+        StartLifetimeMin = 0.04f, StartLifetimeMax = 0.08f, StartSpeedMin = 1f, StartSpeedMax = 3f,
+        StartSizeMin = 0.08f, StartSizeMax = 0.16f,
+        StartColor = new Color(1f, 0.85f, 0.4f), EndColor = new Color(1f, 0.5f, 0.1f, 0f), MaxParticles = 16,
+    };
+
     private readonly List<ObjectTemplate> _weapons = new();
 
     /// <summary>Builds every template from <paramref name="balance"/>; the player's bullets hit <paramref name="targetLayer"/>.</summary>
@@ -159,21 +168,7 @@ public sealed class CombatTemplates
 
         var muzzle = new SceneObject("Muzzle", root.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, -reach - 0.05f);
-        var flash = muzzle.AddComponent<ParticleEffect>();
-        flash.Looping = false;
-        flash.PlayOnEnable = false;
-        flash.Duration = 0.05f;
-        flash.EmissionRate = 0f;
-        flash.Bursts.Add(new ParticleBurst(0f, 6));
-        flash.StartLifetimeMin = 0.04f;
-        flash.StartLifetimeMax = 0.08f;
-        flash.StartSpeedMin = 1f;
-        flash.StartSpeedMax = 3f;
-        flash.StartSizeMin = 0.08f;
-        flash.StartSizeMax = 0.16f;
-        flash.StartColor = new Color(1f, 0.85f, 0.4f);
-        flash.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
-        flash.MaxParticles = 16;
+        var flash = s_muzzleFlash.AddTo(muzzle);
 
         var grips = new Transform[2];
         for (int i = 0; i < 2; i++)
@@ -211,6 +206,23 @@ public sealed class CombatTemplates
         number.Text = text;
     }
 
+    // A bullet's effects follow its size and colours from the combat numbers, so they are built here rather than authored.
+    private static ParticleLook Trail(float size, Color colour) => new()
+    {
+        EmissionRate = 60f, StartLifetimeMin = 0.15f, StartLifetimeMax = 0.3f, StartSpeedMin = 0.2f, StartSpeedMax = 0.6f,
+        StartSizeMin = size * 0.5f, StartSizeMax = size * 0.9f, ConeAngle = 10f, StartColor = colour, MaxParticles = 32,
+    };
+
+    // The explosive bullet's impact is a bigger, faster, longer spray.
+    private static ParticleLook Impact(float size, Color colour, bool big) => new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.1f, EmissionRate = 0f, Burst = big ? 40 : 12, ConeAngle = 180f,
+        StartLifetimeMin = 0.08f, StartLifetimeMax = big ? 0.3f : 0.15f,
+        StartSpeedMin = big ? 3f : 1.5f, StartSpeedMax = big ? 8f : 4f,
+        StartSizeMin = size * 0.4f, StartSizeMax = size * (big ? 2.5f : 1f),
+        StartColor = colour, MaxParticles = 64,
+    };
+
     private static ObjectTemplate Bullet<T>(string name, BulletBalance look, LayerMask units, LayerMask everything,
         PrimitiveType shape, float stretch, Action<T>? configure) where T : ProjectileBase, new() => new(name, root =>
     {
@@ -231,40 +243,12 @@ public sealed class CombatTemplates
 
         if (look.Trail)
         {
-            var trail = new SceneObject("Trail", root.Transform).AddComponent<ParticleEffect>();
+            var trail = new SceneObject("Trail", root.Transform);
             trail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            trail.Looping = true;
-            trail.PlayOnEnable = true;
-            trail.EmissionRate = 60f;
-            trail.StartLifetimeMin = 0.15f;
-            trail.StartLifetimeMax = 0.3f;
-            trail.StartSpeedMin = 0.2f;
-            trail.StartSpeedMax = 0.6f;
-            trail.StartSizeMin = size * 0.5f;
-            trail.StartSizeMax = size * 0.9f;
-            trail.ConeAngle = 10f;
-            trail.StartColor = look.Color;
-            trail.EndColor = look.Color.WithAlpha(0f);
-            trail.MaxParticles = 32;
+            Trail(size, look.Color).AddTo(trail);
         }
 
-        var impact = new SceneObject("Impact", root.Transform).AddComponent<ParticleEffect>();
-        impact.Looping = false;
-        impact.PlayOnEnable = false;
-        impact.Duration = 0.1f;
-        impact.EmissionRate = 0f;
-        bool big = typeof(T) == typeof(ExplosiveBullet);
-        impact.Bursts.Add(new ParticleBurst(0f, big ? 40 : 12));
-        impact.ConeAngle = 180f;
-        impact.StartLifetimeMin = 0.08f;
-        impact.StartLifetimeMax = big ? 0.3f : 0.15f;
-        impact.StartSpeedMin = big ? 3f : 1.5f;
-        impact.StartSpeedMax = big ? 8f : 4f;
-        impact.StartSizeMin = size * 0.4f;
-        impact.StartSizeMax = size * (big ? 2.5f : 1f);
-        impact.StartColor = look.ImpactColor;
-        impact.EndColor = look.ImpactColor.WithAlpha(0f);
-        impact.MaxParticles = 64;
+        var impact = Impact(size, look.ImpactColor, big: typeof(T) == typeof(ExplosiveBullet)).AddTo(new SceneObject("Impact", root.Transform));
 
         var projectile = root.AddComponent<T>();
         projectile.ProjectileSpeed = look.Speed;

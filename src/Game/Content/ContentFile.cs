@@ -44,6 +44,30 @@ public abstract class ContentFile
         return fallback;
     }
 
+    /// <summary>
+    /// A colour field written as [r, g, b] or [r, g, b, a] with each part from 0 to 1 (alpha 1 when left out), as the
+    /// level file writes its sky; else the fallback (reported).
+    /// </summary>
+    protected Color Colour(Dictionary<string, object?> map, string path, string field, Color fallback)
+    {
+        object? value = map.GetValueOrDefault(field);
+        if (value is List<object?> { Count: 3 or 4 } parts)
+        {
+            Span<float> v = [0f, 0f, 0f, 1f];
+            bool ok = true;
+            for (int i = 0; i < parts.Count && ok; i++)
+            {
+                double? number = parts[i] switch { long l => l, double d => d, _ => null };
+                ok = number is >= 0 and <= 1;
+                v[i] = (float)number.GetValueOrDefault();
+            }
+            if (ok)
+                return new Color(v[0], v[1], v[2], v[3]);
+        }
+        Error($"{path}.{field} must be [r, g, b] or [r, g, b, a] with each from 0 to 1 (found {Show(value)}); {Show(fallback)} is used");
+        return fallback;
+    }
+
     /// <summary>Warns about fields nobody reads (a typo in a field name would otherwise go unnoticed).</summary>
     protected void WarnUnknown(Dictionary<string, object?> map, string prefix, IReadOnlyCollection<string> known)
     {

@@ -14,10 +14,10 @@ using Quillmoor.Game.Ui;
 namespace Quillmoor.Game.Content;
 
 /// <summary>
-/// The floor fight's templates, built from the floor numbers and the combat templates: the gunman (blue shirt, light
-/// trousers, yellow hair, green bar), the enemy kinds (a big green-skinned brute in red with a club, a slim shooter
-/// in purple with a pistol, red bars), placeholder pickups that only mark where a pickup lands (a cyan orb, a white
-/// kit with a red cross), and the level: rooms stacked into a building beside an elevator shaft.
+/// The floor fight's templates, built from the floor numbers, the combat templates and the floor's look (every colour
+/// and particle effect comes from <see cref="FloorLook"/>): the gunman, the enemy kinds (a big melee brute with a club,
+/// a slim shooter with a pistol), placeholder pickups that only mark where a pickup lands (an orb, a kit with a cross),
+/// and the level: rooms stacked into a building beside an elevator shaft.
 /// </summary>
 public sealed class FloorTemplates
 {
@@ -31,23 +31,16 @@ public sealed class FloorTemplates
     private const float WallThickness = 0.5f;
     private const float DoorHalfWidth = 2.2f;
 
-    private static readonly HumanoidDescription s_gunmanLook = new()
-    {
-        Shirt = new Color(0.12f, 0.5f, 1f),
-        Trousers = new Color(0.92f, 0.92f, 0.86f),
-        Hair = new Color(1f, 0.82f, 0.15f),
-        Shoes = new Color(0.15f, 0.15f, 0.2f),
-    };
-
     private readonly List<ObjectTemplate> _enemies = new();
     private readonly GunmanClips _gunmanClips = new();
     private readonly EnemyClips _enemyClips = new();
 
-    /// <summary>Builds every template.</summary>
-    public FloorTemplates(FloorBalance balance, CombatTemplates combat)
+    /// <summary>Builds every template from the floor numbers, the combat templates and the floor's look.</summary>
+    public FloorTemplates(FloorBalance balance, CombatTemplates combat, FloorLook look)
     {
         Balance = balance;
         Combat = combat;
+        Look = look;
         foreach (var enemy in balance.Enemies)
             _enemies.Add(CreateEnemy(enemy));
         OrbMarker = new ObjectTemplate("UpgradeOrbMarker", BuildOrbMarker);
@@ -60,6 +53,9 @@ public sealed class FloorTemplates
     public FloorBalance Balance { get; }
 
     public CombatTemplates Combat { get; }
+
+    /// <summary>The colours and particle effects the templates are built with.</summary>
+    public FloorLook Look { get; }
 
     /// <summary>The gunman alone, holding the start weapons.</summary>
     public ObjectTemplate Gunman { get; }
@@ -120,7 +116,7 @@ public sealed class FloorTemplates
         factory.BaseProjectile = Combat.PlainBullet.Get<ProjectileBase>();
         factory.UpgradeProjectileDictionary = Combat.CreateUpgradeProjectileDictionary();
 
-        var skeleton = HumanoidBuilder.Build("Model", s_gunmanLook, root.Transform);
+        var skeleton = HumanoidBuilder.Build("Model", Look.Gunman, root.Transform);
         var figure = skeleton.SceneObject;
         figure.AddComponent<Animator>().Controller = HumanoidControllers.Gunman(_gunmanClips);
         var animation = figure.AddComponent<CharacterAnimationBehaviour>();
@@ -205,8 +201,8 @@ public sealed class FloorTemplates
         player.HitTransform = hit.Transform;
         player.FloatingTextTransform = text.Transform;
         player.RagdollBehaviour = ragdoll;
-        player.HpBarElement = HpBar(root, 2.15f, new Color(0.25f, 0.95f, 0.35f));
-        player.ProgressCircle = ProgressRing(root);
+        player.HpBarElement = HpBar(root, 2.15f, Look.GunmanHpBar);
+        player.ProgressCircle = ProgressRing(root, Look.ProgressRing);
 
         if (withStartWeapons)
         {
@@ -232,7 +228,7 @@ public sealed class FloorTemplates
         }
     }
 
-    private static Image ProgressRing(SceneObject root)
+    private static Image ProgressRing(SceneObject root, Color colour)
     {
         var ring = new SceneObject("ProgressRing", root.Transform);
         ring.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
@@ -246,13 +242,13 @@ public sealed class FloorTemplates
         image.FillMethod = FillMethod.Radial360;
         image.FillOrigin = 2;
         image.FillAmount = 0f;
-        image.Color = new Color(0.3f, 1f, 0.55f, 0.95f);
+        image.Color = colour;
         image.RaycastTarget = false;
         image.RectTransform.SizeDelta = new Vector2(170f, 170f);
         return image;
     }
 
-    private static HpBarElement HpBar(SceneObject root, float height, Color fillColour)
+    private HpBarElement HpBar(SceneObject root, float height, Color fillColour)
     {
         var bar = new SceneObject("HpBar", root.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, height, 0f);
@@ -261,7 +257,7 @@ public sealed class FloorTemplates
         canvas.WorldUnitsPerUnit = 0.01f;
         bar.AddComponent<BillboardHelper>();
         var back = bar.AddComponent<Image>();
-        back.Color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
+        back.Color = Look.HpBarBack;
         back.RaycastTarget = false;
         back.RectTransform.SizeDelta = new Vector2(110f, 16f);
         var fillObject = new SceneObject("Fill", bar.Transform);
@@ -290,19 +286,7 @@ public sealed class FloorTemplates
         var factory = root.AddComponent<ProjectileFactory>();
         factory.BaseProjectile = Combat.EnemyBullet.Get<ProjectileBase>();
 
-        var look = enemy.Melee
-            ? new HumanoidDescription
-            {
-                Size = size, Bulk = enemy.Bulk,
-                Skin = new Color(0.5f, 0.78f, 0.35f), Shirt = new Color(0.92f, 0.16f, 0.12f),
-                Trousers = new Color(0.3f, 0.12f, 0.1f), Hair = new Color(0.18f, 0.3f, 0.12f), Shoes = new Color(0.12f, 0.08f, 0.06f),
-            }
-            : new HumanoidDescription
-            {
-                Size = size, Bulk = enemy.Bulk,
-                Skin = new Color(0.9f, 0.74f, 0.62f), Shirt = new Color(0.62f, 0.22f, 0.9f),
-                Trousers = new Color(0.22f, 0.16f, 0.34f), Hair = new Color(0.95f, 0.45f, 0.1f), Shoes = new Color(0.1f, 0.08f, 0.12f),
-            };
+        var look = (enemy.Melee ? Look.Melee : Look.Ranged) with { Size = size, Bulk = enemy.Bulk };
         var attack = enemy.Melee ? _enemyClips.MeleeAttack : _enemyClips.RangedAttack;
 
         var container = new SceneObject("ModelContainer", root.Transform);
@@ -318,12 +302,12 @@ public sealed class FloorTemplates
         weapon.AuthoredData = enemy.Weapon with { Id = 0, EnemyAttackAnimation = attack };
         if (enemy.Melee)
         {
-            Part(weaponObject, PrimitiveType.Cylinder, new Vector3(0.09f, 0.35f, 0.09f), new Vector3(0f, 0f, -0.35f), new Color(0.45f, 0.28f, 0.12f), Rotation.Euler(90f, 0f, 0f));
-            Part(weaponObject, PrimitiveType.Sphere, new Vector3(0.2f), new Vector3(0f, 0f, -0.7f), new Color(0.35f, 0.2f, 0.1f), Quaternion.Identity);
+            Part(weaponObject, PrimitiveType.Cylinder, new Vector3(0.09f, 0.35f, 0.09f), new Vector3(0f, 0f, -0.35f), Look.Club, Rotation.Euler(90f, 0f, 0f));
+            Part(weaponObject, PrimitiveType.Sphere, new Vector3(0.2f), new Vector3(0f, 0f, -0.7f), Look.ClubHead, Quaternion.Identity);
         }
         else
         {
-            Part(weaponObject, PrimitiveType.Box, new Vector3(0.08f, 0.1f, 0.32f), new Vector3(0f, 0.02f, -0.16f), new Color(0.1f, 0.1f, 0.12f), Quaternion.Identity);
+            Part(weaponObject, PrimitiveType.Box, new Vector3(0.08f, 0.1f, 0.32f), new Vector3(0f, 0.02f, -0.16f), Look.Pistol, Quaternion.Identity);
             var tip = Part(weaponObject, PrimitiveType.Box, new Vector3(0.085f, 0.105f, 0.05f), new Vector3(0f, 0.02f, -0.33f), CombatTemplates.EnemyBulletColor, Quaternion.Identity);
             tip.GetComponent<MeshRenderer>()!.Material.Emission = CombatTemplates.EnemyBulletColor;
             // Shots leave at shoulder height in front of the body: the clip's recoil lifts the pistol itself
@@ -342,16 +326,7 @@ public sealed class FloorTemplates
 
         var stun = new SceneObject("Stun", root.Transform);
         stun.Transform.LocalPosition = new Vector3(0f, 2f * size, 0f);
-        var stunFx = stun.AddComponent<ParticleEffect>();
-        stunFx.Looping = true;
-        stunFx.PlayOnEnable = false;
-        stunFx.EmissionRate = 12f;
-        stunFx.StartLifetimeMin = 0.3f;
-        stunFx.StartLifetimeMax = 0.6f;
-        stunFx.StartSizeMin = 0.1f;
-        stunFx.StartSizeMax = 0.18f;
-        stunFx.StartColor = new Color(1f, 1f, 0.4f);
-        stunFx.EndColor = new Color(1f, 1f, 0.4f, 0f);
+        var stunFx = Look.Stun.AddTo(stun);
 
         var hit = new SceneObject("HitPoint", root.Transform);
         hit.Transform.LocalPosition = new Vector3(0f, 1.2f * size, 0f);
@@ -368,32 +343,23 @@ public sealed class FloorTemplates
         behaviour.RagdollBehaviour = ragdoll;
         behaviour.HitTransform = hit.Transform;
         behaviour.FloatingTextTransform = text.Transform;
-        behaviour.HpBarElement = HpBar(root, 2.1f * size, new Color(1f, 0.25f, 0.2f));
+        behaviour.HpBarElement = HpBar(root, 2.1f * size, Look.EnemyHpBar);
     });
 
     // ---------------- pickups (placeholders) ----------------
 
-    private static void BuildOrbMarker(SceneObject root)
+    private void BuildOrbMarker(SceneObject root)
     {
-        var orb = Part(root, PrimitiveType.Sphere, new Vector3(0.45f), new Vector3(0f, 0.45f, 0f), new Color(0.2f, 0.95f, 1f), Quaternion.Identity);
+        var orb = Part(root, PrimitiveType.Sphere, new Vector3(0.45f), new Vector3(0f, 0.45f, 0f), Look.Orb, Quaternion.Identity);
         var renderer = orb.GetComponent<MeshRenderer>()!;
-        renderer.Material.Emission = new Color(0.1f, 0.6f, 0.7f);
-        var glow = orb.AddComponent<ParticleEffect>();
-        glow.EmissionRate = 10f;
-        glow.StartLifetimeMin = 0.4f;
-        glow.StartLifetimeMax = 0.8f;
-        glow.StartSpeedMin = 0.3f;
-        glow.StartSpeedMax = 0.8f;
-        glow.StartSizeMin = 0.08f;
-        glow.StartSizeMax = 0.14f;
-        glow.StartColor = new Color(0.5f, 1f, 1f);
-        glow.EndColor = new Color(0.5f, 1f, 1f, 0f);
+        renderer.Material.Emission = Look.OrbGlow;
+        Look.OrbSparkles.AddTo(orb);
     }
 
-    private static void BuildFirstAidMarker(SceneObject root)
+    private void BuildFirstAidMarker(SceneObject root)
     {
-        Part(root, PrimitiveType.Box, new Vector3(0.6f, 0.4f, 0.45f), new Vector3(0f, 0.2f, 0f), new Color(0.97f, 0.97f, 0.97f), Quaternion.Identity);
-        var red = new Color(0.95f, 0.1f, 0.12f);
+        Part(root, PrimitiveType.Box, new Vector3(0.6f, 0.4f, 0.45f), new Vector3(0f, 0.2f, 0f), Look.FirstAidBox, Quaternion.Identity);
+        var red = Look.FirstAidCross;
         Part(root, PrimitiveType.Box, new Vector3(0.36f, 0.02f, 0.1f), new Vector3(0f, 0.41f, 0f), red, Quaternion.Identity);
         Part(root, PrimitiveType.Box, new Vector3(0.1f, 0.02f, 0.3f), new Vector3(0f, 0.41f, 0f), red, Quaternion.Identity);
     }
@@ -445,7 +411,7 @@ public sealed class FloorTemplates
         foreach (var (sx, sz) in ((float, float)[])[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
         {
             Block(shaft, "Post", new Vector3(sx * (CabinHalfSize + 0.15f), top / 2f - 0.3f, shaftZ + sz * (CabinHalfSize + 0.15f)),
-                new Vector3(0.25f, top + 0.6f, 0.25f), new Color(0.42f, 0.46f, 0.54f), collide: false);
+                new Vector3(0.25f, top + 0.6f, 0.25f), Look.ShaftPost, collide: false);
         }
 
         var elevatorObject = new SceneObject("Elevator", root.Transform);
@@ -477,18 +443,9 @@ public sealed class FloorTemplates
         return picked.Count > 0 ? picked.ToArray() : all;
     }
 
-    // Mid-tone grounds with walls a good step darker, so pale texts, bullets and people read against both.
-    private static readonly (Color Ground, Color Wall)[] s_roomTints =
-    [
-        (new Color(0.5f, 0.43f, 0.35f), new Color(0.5f, 0.28f, 0.2f)),
-        (new Color(0.34f, 0.4f, 0.46f), new Color(0.17f, 0.3f, 0.36f)),
-        (new Color(0.37f, 0.43f, 0.35f), new Color(0.23f, 0.31f, 0.24f)),
-        (new Color(0.43f, 0.36f, 0.43f), new Color(0.32f, 0.21f, 0.33f)),
-    ];
-
     // Each level starts the palette somewhere else (by its name, so the same level always looks the same); its floors
     // step through it two at a time, so neighbouring floors and two-floor levels next to each other differ.
-    private static (Color Ground, Color Wall) TintOf(LevelLayout? layout, int floorIndex)
+    private RoomTint TintOf(LevelLayout? layout, int floorIndex)
     {
         int start = 0;
         if (layout is not null)
@@ -496,10 +453,11 @@ public sealed class FloorTemplates
             foreach (char c in layout.Name)
                 start += c;
         }
-        return s_roomTints[(start + 2 * floorIndex + floorIndex / 2) % s_roomTints.Length];
+        var palette = Look.Palette;
+        return palette[(start + 2 * floorIndex + floorIndex / 2) % palette.Count];
     }
 
-    private FloorBehaviour BuildFloor(SceneObject root, int index, (Color Ground, Color Wall) tint, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)
+    private FloorBehaviour BuildFloor(SceneObject root, int index, RoomTint tint, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)
     {
         var stop = new SceneObject("Floor_" + index, root.Transform);
         stop.Transform.LocalPosition = new Vector3(0f, index * h, shaftZ);
@@ -508,7 +466,7 @@ public sealed class FloorTemplates
         var (groundColour, wallColour) = tint;
         var ground = Block(floorObject, "Ground", new Vector3(0f, -1f, 0f), new Vector3(2f * w + 2f * WallThickness, 2f, 2f * d + 2f * WallThickness), groundColour, collide: true);
         // A darker inlay marks the way to the elevator door.
-        Block(floorObject, "Runner", new Vector3(0f, 0.005f, -d / 2f), new Vector3(2f * DoorHalfWidth - 0.6f, 0.01f, d), new Color(groundColour.R * 0.85f, groundColour.G * 0.85f, groundColour.B * 0.85f), collide: false);
+        Block(floorObject, "Runner", new Vector3(0f, 0.005f, -d / 2f), new Vector3(2f * DoorHalfWidth - 0.6f, 0.01f, d), Shaded(groundColour, Look.RunnerShade), collide: false);
 
         float wy = WallHeight / 2f;
         Block(floorObject, "WallLeft", new Vector3(-w - WallThickness / 2f, wy, 0f), new Vector3(WallThickness, WallHeight, 2f * d + 2f * WallThickness), wallColour, collide: true);
@@ -519,7 +477,7 @@ public sealed class FloorTemplates
         Block(floorObject, "WallBackRight", new Vector3(DoorHalfWidth + side, wy, -d - WallThickness / 2f), new Vector3(2f * side, WallHeight, WallThickness), wallColour, collide: true);
         // Rails close the shaft behind and beside the cabin's stop on this floor, so nobody steps off into it.
         float cabinZ = -d - WallThickness / 2f - CabinHalfSize - 0.05f;
-        var rail = new Color(0.3f, 0.34f, 0.42f);
+        var rail = Look.ShaftRail;
         Block(floorObject, "ShaftBack", new Vector3(0f, wy, cabinZ - CabinHalfSize - 0.25f), new Vector3(2f * CabinHalfSize + 1f, WallHeight, 0.3f), rail, collide: true);
         Block(floorObject, "ShaftLeft", new Vector3(-CabinHalfSize - 0.35f, wy, cabinZ), new Vector3(0.3f, WallHeight, 2f * CabinHalfSize + 0.4f), rail, collide: true);
         Block(floorObject, "ShaftRight", new Vector3(CabinHalfSize + 0.35f, wy, cabinZ), new Vector3(0.3f, WallHeight, 2f * CabinHalfSize + 0.4f), rail, collide: true);
@@ -527,8 +485,8 @@ public sealed class FloorTemplates
         Block(floorObject, "Landing", new Vector3(0f, -0.25f, -d - WallThickness / 2f), new Vector3(2f * DoorHalfWidth, 0.5f, WallThickness), groundColour, collide: true);
 
         // A few obstacles, laid out differently on each floor.
-        var crate = new Color(0.85f, 0.5f, 0.18f);
-        var pillar = new Color(0.22f, 0.25f, 0.37f);
+        var crate = Look.Crate;
+        var pillar = Look.Pillar;
         float m = index % 2 == 0 ? 1f : -1f;
         Block(floorObject, "Crate", new Vector3(m * w * 0.45f, 0.6f, -d * 0.3f), new Vector3(1.6f, 1.2f, 1.6f), crate, collide: true);
         Block(floorObject, "Crate", new Vector3(-m * w * 0.5f, 0.45f, d * 0.35f), new Vector3(1.2f, 0.9f, 2.2f), crate, collide: true);
@@ -549,7 +507,7 @@ public sealed class FloorTemplates
             var pad = new SceneObject("Pad", point.Transform);
             pad.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
             pad.Transform.LocalScale = new Vector3(1.3f, 0.02f, 1.3f);
-            pad.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, new Color(groundColour.R * 0.8f, groundColour.G * 0.8f, groundColour.B * 0.8f));
+            pad.AddComponent<MeshRenderer>().Set(PrimitiveType.Cylinder, Shaded(groundColour, Look.PadShade));
         }
 
         var floor = stop.AddComponent<FloorBehaviour>();
@@ -575,8 +533,8 @@ public sealed class FloorTemplates
         trigger.Size = new Vector3(2f * CabinHalfSize - 0.4f, 2f, 2f * CabinHalfSize - 0.4f);
         trigger.Center = new Vector3(0f, 1f, shaftZ);
 
-        var steel = new Color(0.5f, 0.55f, 0.64f);
-        Block(root, "CabinFloor", new Vector3(0f, -0.15f, shaftZ), new Vector3(2f * CabinHalfSize, 0.3f, 2f * CabinHalfSize), new Color(0.3f, 0.34f, 0.42f), collide: true);
+        var steel = Look.CabinPost;
+        Block(root, "CabinFloor", new Vector3(0f, -0.15f, shaftZ), new Vector3(2f * CabinHalfSize, 0.3f, 2f * CabinHalfSize), Look.CabinFloor, collide: true);
         foreach (var (sx, sz) in ((float, float)[])[(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)])
         {
             Block(root, "CabinPost", new Vector3(sx * (CabinHalfSize - 0.08f), 0.6f, shaftZ + sz * (CabinHalfSize - 0.08f)),
@@ -584,22 +542,12 @@ public sealed class FloorTemplates
         }
 
         var lights = new SceneObject("ReadyLights", root.Transform);
-        var rim = Block(lights, "Rim", new Vector3(0f, 0.02f, shaftZ), new Vector3(2f * CabinHalfSize - 0.3f, 0.04f, 2f * CabinHalfSize - 0.3f), new Color(0.3f, 1f, 0.5f), collide: false);
-        rim.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.2f, 0.8f, 0.35f);
+        var rim = Block(lights, "Rim", new Vector3(0f, 0.02f, shaftZ), new Vector3(2f * CabinHalfSize - 0.3f, 0.04f, 2f * CabinHalfSize - 0.3f), Look.ReadyRim, collide: false);
+        rim.GetComponent<MeshRenderer>()!.Material.Emission = Look.ReadyRimGlow;
         var sparkle = new SceneObject("Sparkles", lights.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0f, 0.1f, shaftZ);
         sparkle.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
-        var fx = sparkle.AddComponent<ParticleEffect>();
-        fx.EmissionRate = 30f;
-        fx.ConeAngle = 25f;
-        fx.StartSpeedMin = 1f;
-        fx.StartSpeedMax = 2.2f;
-        fx.StartLifetimeMin = 0.6f;
-        fx.StartLifetimeMax = 1.1f;
-        fx.StartSizeMin = 0.1f;
-        fx.StartSizeMax = 0.2f;
-        fx.StartColor = new Color(0.5f, 1f, 0.6f);
-        fx.EndColor = new Color(0.5f, 1f, 0.6f, 0f);
+        Look.ReadySparkles.AddTo(sparkle);
         lights.SetActive(false);
 
         var stand = new SceneObject("PlayerStandPoint", root.Transform);
@@ -607,8 +555,8 @@ public sealed class FloorTemplates
 
         var arrow = new SceneObject("ElevatorArrow", root.Transform);
         var pointer = new SceneObject("Pointer", arrow.Transform);
-        var cone = Part(pointer, PrimitiveType.Cone, new Vector3(0.45f, 0.7f, 0.45f), Vector3.Zero, new Color(0.35f, 1f, 0.45f), Rotation.Euler(-90f, 0f, 0f));
-        cone.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.15f, 0.6f, 0.2f);
+        var cone = Part(pointer, PrimitiveType.Cone, new Vector3(0.45f, 0.7f, 0.45f), Vector3.Zero, Look.Arrow, Rotation.Euler(-90f, 0f, 0f));
+        cone.GetComponent<MeshRenderer>()!.Material.Emission = Look.ArrowGlow;
         arrow.SetActive(false);
 
         var elevator = root.AddComponent<ElevatorBehaviour>();
@@ -618,6 +566,8 @@ public sealed class FloorTemplates
         elevator.PlayerStandPoint = stand.Transform;
         elevator.ElevatorArrow = arrow.Transform;
     }
+
+    private static Color Shaded(Color colour, float shade) => new(colour.R * shade, colour.G * shade, colour.B * shade);
 
     private static SceneObject Block(SceneObject parent, string name, Vector3 centre, Vector3 size, Color colour, bool collide)
     {

@@ -159,18 +159,6 @@ public sealed class LevelCatalog : ContentFile
         return new FloorLayout { EnemyCount = count, SpawnTime = spawnTime, Enemies = enemies };
     }
 
-    private Color Colour(Dictionary<string, object?> map, string path, string field, Color fallback)
-    {
-        if (map.GetValueOrDefault(field) is List<object?> rgb && rgb.Count == 3 && rgb.TrueForAll(static x => x is long or double))
-        {
-            float[] v = rgb.ConvertAll(static x => x is long l ? l : (float)(double)x!).ToArray();
-            if (Array.TrueForAll(v, static x => x is >= 0f and <= 1f))
-                return new Color(v[0], v[1], v[2]);
-        }
-        Error($"{path}.{field} must be [r, g, b] with each from 0 to 1 (found {Show(map.GetValueOrDefault(field))}); the default sky is used");
-        return fallback;
-    }
-
     private void AddFallback() => _levels.Add(new LevelLayout
     {
         Name = "Fallback",

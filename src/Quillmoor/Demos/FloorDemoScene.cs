@@ -20,7 +20,7 @@ internal static class FloorDemoScene
     {
         CombatLayers.NameLayers();
         var combat = new CombatTemplates(CombatBalance.Load());
-        var templates = new FloorTemplates(FloorBalance.Load(), combat);
+        var templates = new FloorTemplates(FloorBalance.Load(), combat, FloorLook.Load());
         templates.CreateServices();
 
         var sun = new SceneObject("Sun");

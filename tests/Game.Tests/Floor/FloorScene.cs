@@ -28,8 +28,10 @@ internal sealed class FloorScene : IDisposable
         Assert.True(combatBalance.IsValid, string.Join("\n", combatBalance.Errors));
         var balance = FloorBalance.Load();
         Assert.True(balance.IsValid, string.Join("\n", balance.Errors));
+        var look = FloorLook.Load();
+        Assert.True(look.IsValid, string.Join("\n", look.Errors));
         Combat = new CombatTemplates(combatBalance);
-        Templates = new FloorTemplates(balance, Combat);
+        Templates = new FloorTemplates(balance, Combat, look);
         Services = Templates.CreateServices(8);
     }
 
