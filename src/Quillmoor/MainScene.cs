@@ -126,27 +126,44 @@ internal static class MainScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearMode = CameraClearMode.SkyGradient;
         camera.FieldOfView = 55f;
-        cameraObject.AddComponent<CameraBrain>();
+        // The swing back from the ride camera (behind the shaft) to the fight camera goes half round the gunman: round
+        // him, not through the shaft, and not too fast.
+        var brain = cameraObject.AddComponent<CameraBrain>();
+        brain.BlendTime = 0.8f;
+        brain.BlendPath = CameraBlendPath.AroundTarget;
         cameraObject.Transform.Position = new Vector3(0f, 14f, 12f);
         cameraObject.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, -0.8f)));
 
         var rig = new SceneObject("Camera Rig");
         var controller = rig.AddComponent<CameraController>();
         var follow = new SceneObject("Follow Camera", rig.Transform).AddComponent<VirtualCamera>();
-        // Low enough to see into the elevator's cabin under its roof, high and wide enough that enemies closing in
-        // from the sides and from behind the gunman stay in the narrow portrait view.
-        follow.FollowOffset = new Vector3(0f, 10.5f, 12f);
-        follow.LookAtOffset = new Vector3(0f, 0f, 1.5f);
-        follow.FieldOfView = 60f;
+        // Steep (60° down) and 13 m above the floor: no front wall hides the gunman, and the view's near edge stays
+        // on the floor while the framing holds it inside the room. It aims from its goal, so it keeps facing −Z
+        // (up the screen is forward for the steering) and never turns or rolls while it catches up.
+        follow.FollowOffset = new Vector3(0f, 13f, 7.5f);
+        follow.LookAtOffset = Vector3.Zero;
+        follow.FieldOfView = 45f;
+        follow.AimFromGoal = true;
         var close = new SceneObject("Close Camera", rig.Transform).AddComponent<VirtualCamera>();
         close.FollowOffset = new Vector3(0f, 7f, 6f);
         close.LookAtOffset = new Vector3(0f, 0.5f, -1f);
         close.FieldOfView = 55f;
+        close.AimFromGoal = true;
         controller.VirtualCameras.Add(follow);
         controller.VirtualCameras.Add(close);
+        // The ride seen from behind the shaft, beside it: always outside the rooms, so it never meets a floor slab
+        // and no slab stands between it and the cabin.
+        var ride = new SceneObject("Ride Camera", rig.Transform).AddComponent<VirtualCamera>();
+        ride.FollowOffset = new Vector3(7f, 7f, -9f);
+        ride.LookAtOffset = new Vector3(0f, 1f, 0f);
+        ride.FollowDamping = 0.15f;
+        ride.FieldOfView = 50f;
+        ride.AimFromGoal = true;
+        ride.Priority = 0;
         var targets = rig.AddComponent<LevelCameraBehaviour>();
-        targets.Cameras.Add(follow);
         targets.Cameras.Add(close);
+        targets.FightCamera = follow;
+        targets.RideCamera = ride;
         return camera;
     }
 

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Quillmoor.Engine.Rendering;
 
 /// <summary>
-/// A camera position the <see cref="CameraBrain"/> can take: it follows a target with an offset and looks at another,
-/// both damped. The enabled virtual camera of highest <see cref="Priority"/> (the latest enabled on a tie) drives
-/// the main camera; switching one off and another on switches the view.
+/// A camera position the <see cref="CameraBrain"/> can take: it follows a target with an offset (damped) and looks at
+/// another, always with world up as its up, so it never rolls. The enabled virtual camera of highest
+/// <see cref="Priority"/> (the latest enabled on a tie) drives the main camera; switching one off and another on
+/// switches the view.
 /// </summary>
 public sealed class VirtualCamera : SceneComponent
 {
@@ -28,6 +29,13 @@ public sealed class VirtualCamera : SceneComponent
 
     /// <summary>World offset of the aim point from the look-at target.</summary>
     public Vector3 LookAtOffset { get; set; }
+
+    /// <summary>
+    /// True aims from the follow goal (target + <see cref="FollowOffset"/>) rather than from the damped position, so
+    /// the follow lag moves the view without turning it: with one target for both, the heading and the pitch stay as
+    /// the offsets set them while the target runs, strafes or turns.
+    /// </summary>
+    public bool AimFromGoal { get; set; }
 
     /// <summary>Vertical field of view given to the main camera.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -53,13 +61,26 @@ public sealed class VirtualCamera : SceneComponent
         }
     }
 
+    /// <summary>The world point this camera aims at (look-at target plus offset), or null without a look-at target.</summary>
+    public Vector3? AimPoint => LookAt is { } l && !l.SceneObject.IsDestroyed ? l.Position + LookAtOffset : null;
+
+    /// <summary>Puts this camera's node on its targets at once, without damping.</summary>
+    public void SnapToTargets()
+    {
+        _snapped = false;
+        StepTowardTargets(0f);
+    }
+
     /// <summary>Moves this camera's node toward its targets by <paramref name="deltaTime"/> seconds.</summary>
     public void StepTowardTargets(float deltaTime)
     {
         var t = Transform;
+        Vector3? aimFrom = null;
         if (Follow is { } f && !f.SceneObject.IsDestroyed)
         {
             var goal = f.Position + FollowOffset;
+            if (AimFromGoal)
+                aimFrom = goal;
             if (!_snapped || FollowDamping <= 0f)
             {
                 t.Position = goal;
@@ -79,7 +100,7 @@ public sealed class VirtualCamera : SceneComponent
         }
         if (LookAt is { } l && !l.SceneObject.IsDestroyed)
         {
-            var dir = l.Position + LookAtOffset - t.Position;
+            var dir = l.Position + LookAtOffset - (aimFrom ?? t.Position);
             if (dir.LengthSquared() > 1e-10f)
                 t.Rotation = Rotation.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
         }

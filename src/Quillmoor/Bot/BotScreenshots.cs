@@ -10,13 +10,17 @@ namespace Quillmoor.App.Bot;
 
 /// <summary>
 /// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, confetti, game
-/// over won and lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it.
+/// over won and lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it; and
+/// "elevator-ride.png", the middle of the first elevator ride.
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
     private static readonly HashSet<string> s_moments = ["drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost"];
 
+    private const string RideMoment = "elevator-ride";
+
     private Action? _onConfetti;
+    private float _rideStartedAt = -1f;
 
     private readonly HashSet<string> _taken = new();
     private readonly Dictionary<string, float> _firstSeen = new();
@@ -41,6 +45,14 @@ internal sealed class BotScreenshots : SceneComponent
     {
         if (!_taken.Contains("loading") && Nav.Panel?.ActiveView?.ContentType == GameContentTypes.LoadingPanel && Time.FrameCount >= 3)
             Take("loading");
+        if (_taken.Contains(RideMoment) || InGameController.Instance?.CurrentLevel?.ElevatorBehaviour is not { } elevator)
+            return;
+        if (!elevator.IsRiding)
+            _rideStartedAt = -1f;
+        else if (_rideStartedAt < 0f)
+            _rideStartedAt = Time.GameTime;
+        else if (Time.GameTime - _rideStartedAt >= elevator.MovementDuration * 0.5f && _taken.Add(RideMoment))
+            StartRoutine(AtEndOfFrame(Path.Combine(Directory, RideMoment + ".png")));
     }
 
     private void OnMoment(string moment)
