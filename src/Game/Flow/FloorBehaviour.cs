@@ -48,6 +48,29 @@ public sealed class FloorBehaviour : SceneComponent
     /// <summary>Enemy templates to pick from (authored).</summary>
     public EnemyBehaviour[] EnemyPrefabs { get; set; } = [];
 
+    /// <summary>
+    /// The live enemy nearest to <paramref name="position"/> and its squared distance; null (and +∞) when none lives.
+    /// For the stand-ins that steer the gunman (bot, demo pilot, scripted tests); the gunman's own search is per weapon.
+    /// </summary>
+    public static EnemyBehaviour? NearestEnemy(Vector3 position, out float squaredDistance)
+    {
+        EnemyBehaviour? nearest = null;
+        squaredDistance = float.PositiveInfinity;
+        var enemies = EnemyBehaviours;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i] is not { IsDestroyed: false, IsAlive: true } enemy)
+                continue;
+            float d = Vector3.DistanceSquared(enemy.Transform.Position, position);
+            if (d < squaredDistance)
+            {
+                squaredDistance = d;
+                nearest = enemy;
+            }
+        }
+        return nearest;
+    }
+
     /// <summary>The boss template; empty on ordinary floors (authored).</summary>
     public EnemyBehaviour? BossPrefab { get; set; }
 

@@ -157,21 +157,7 @@ internal sealed class GameBot : SceneComponent, IMovementInput
             var toStand = new Vector3(stand.X - here.X, 0f, stand.Z - here.Z);
             return toStand.Length() < 0.3f ? Vector3.Zero : toStand;
         }
-        EnemyBehaviour? nearest = null;
-        float best = float.MaxValue;
-        var enemies = FloorBehaviour.EnemyBehaviours;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            if (enemies[i] is not { IsDestroyed: false, IsAlive: true } enemy)
-                continue;
-            float d = Vector3.DistanceSquared(enemy.Transform.Position, here);
-            if (d < best)
-            {
-                best = d;
-                nearest = enemy;
-            }
-        }
-        if (nearest is null)
+        if (FloorBehaviour.NearestEnemy(here, out _) is not { } nearest)
             return Vector3.Zero;
         Moment?.Invoke("fight");
         var toEnemy = nearest.Transform.Position - here;

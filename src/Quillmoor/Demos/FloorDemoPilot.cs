@@ -121,17 +121,7 @@ internal sealed class FloorDemoPilot : SceneComponent, IMovementInput
             }
             return Steer(new Vector3((stop.X - at.X) * 3f, 0f, stop.Z - at.Z));
         }
-        EnemyBehaviour? nearest = null;
-        float best = float.MaxValue;
-        foreach (var enemy in FloorBehaviour.EnemyBehaviours)
-        {
-            float d = Vector3.DistanceSquared(enemy.Transform.Position, at);
-            if (d < best)
-            {
-                best = d;
-                nearest = enemy;
-            }
-        }
+        var nearest = FloorBehaviour.NearestEnemy(at, out float best);
         var centre = new Vector3(stop.X, at.Y, middleZ);
         if (nearest is not null)
         {

@@ -34,17 +34,7 @@ public sealed class ScenarioTests : IDisposable
                 return Steer(new Vector3(stop.X - at.X, 0f, 0f));
             return Steer(new Vector3(0f, 0f, stop.Z - at.Z));
         }
-        EnemyBehaviour? nearest = null;
-        float best = float.MaxValue;
-        foreach (var enemy in FloorBehaviour.EnemyBehaviours)
-        {
-            float d = Vector3.DistanceSquared(enemy.Transform.Position, at);
-            if (d < best)
-            {
-                best = d;
-                nearest = enemy;
-            }
-        }
+        var nearest = FloorBehaviour.NearestEnemy(at, out float best);
         var centre = stop + new Vector3(0f, 0f, 10f);
         if (nearest is not null && best < 9f)
         {
