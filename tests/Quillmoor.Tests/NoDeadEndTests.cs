@@ -14,7 +14,7 @@ namespace Quillmoor.Quillmoor.Tests;
 public sealed class NoDeadEndTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_seeded_monkey_always_finds_its_way_back_into_play()
+    public void ASeededMonkeyAlwaysFindsItsWayBackIntoPlay()
     {
         const int frames = 12_000;
         int played = 0, runs = 0, bursts = 0, recoveries = 0;

@@ -55,7 +55,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void InstantiateWithParentKeepsLocalValues_WithPositionPlacesInWorld()
+    public void InstantiateWithParentKeepsLocalValuesWithPositionPlacesInWorld()
     {
         var holder = new SceneObject("holder");
         holder.Transform.Position = new Vector3(10, 0, 0);
