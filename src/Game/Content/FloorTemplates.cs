@@ -31,7 +31,7 @@ public sealed class FloorTemplates
     private const float WallThickness = 0.5f;
     private const float DoorHalfWidth = 2.2f;
 
-    private static readonly HumanoidDescription s_gunmanLook = new()
+    private static readonly HumanoidDescription _gunmanLook = new()
     {
         Shirt = new Color(0.12f, 0.5f, 1f),
         Trousers = new Color(0.92f, 0.92f, 0.86f),
@@ -120,7 +120,7 @@ public sealed class FloorTemplates
         factory.BaseProjectile = Combat.PlainBullet.Get<ProjectileBase>();
         factory.UpgradeProjectileDictionary = Combat.CreateUpgradeProjectileDictionary();
 
-        var skeleton = HumanoidBuilder.Build("Model", s_gunmanLook, root.Transform);
+        var skeleton = HumanoidBuilder.Build("Model", _gunmanLook, root.Transform);
         var figure = skeleton.SceneObject;
         figure.AddComponent<Animator>().Controller = HumanoidControllers.Gunman(_gunmanClips);
         var animation = figure.AddComponent<CharacterAnimationBehaviour>();
@@ -478,7 +478,7 @@ public sealed class FloorTemplates
     }
 
     // Mid-tone grounds with walls a good step darker, so pale texts, bullets and people read against both.
-    private static readonly (Color Ground, Color Wall)[] s_roomTints =
+    private static readonly (Color Ground, Color Wall)[] _roomTints =
     [
         (new Color(0.5f, 0.43f, 0.35f), new Color(0.5f, 0.28f, 0.2f)),
         (new Color(0.34f, 0.4f, 0.46f), new Color(0.17f, 0.3f, 0.36f)),
@@ -496,7 +496,7 @@ public sealed class FloorTemplates
             foreach (char c in layout.Name)
                 start += c;
         }
-        return s_roomTints[(start + 2 * floorIndex + floorIndex / 2) % s_roomTints.Length];
+        return _roomTints[(start + 2 * floorIndex + floorIndex / 2) % _roomTints.Length];
     }
 
     private FloorBehaviour BuildFloor(SceneObject root, int index, (Color Ground, Color Wall) tint, float w, float d, float h, float shaftZ, EnemyBehaviour[] enemyPrefabs)

@@ -10,7 +10,7 @@ namespace Quillmoor.Game.Tests.Flow;
 
 public sealed class LevelLoopTests
 {
-    private static readonly TestLevel[] s_threeLevels =
+    private static readonly TestLevel[] _threeLevels =
     [
         new("A", LevelProgressType.UP, 1),
         new("B", LevelProgressType.UP, 1),
@@ -25,7 +25,7 @@ public sealed class LevelLoopTests
     public void ThePlayerLevelPicksTheLevelAndTheListRepeats(int playerLevel, string expected)
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         FlowScene.StorePlayerLevel(playerLevel);
         scene.Start(["A", "B", "C"]);
         scene.StepUntilPlaying();
@@ -39,7 +39,7 @@ public sealed class LevelLoopTests
     public void StartUpWaitsBehindTheLoadingPanelForTheBackendThenFadesIntoTheLevel()
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         int started = 0;
         var readiness = new List<bool>();
         InGameController.GameStarted += () => started++;
@@ -84,7 +84,7 @@ public sealed class LevelLoopTests
     public void ALostLevelIsPlayedAgainAndAWonOneMovesOn()
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         scene.Start(["A", "B", "C"]);
         scene.StepUntilPlaying();
         scene.Release();
@@ -118,7 +118,7 @@ public sealed class LevelLoopTests
     public void TheGameOverPanelComesASecondAfterCompletionAndOnlyOnce()
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         scene.Start(["A"]);
         scene.StepUntilPlaying();
         scene.Release();
@@ -163,7 +163,7 @@ public sealed class LevelLoopTests
             using var host = device.Start();
             using var scene = new FlowScene(host);
             ZetAnalyticsController.ReportSent += (name, _, _) => reports.Add(name);
-            FlowScene.RegisterLevels(s_threeLevels);
+            FlowScene.RegisterLevels(_threeLevels);
             scene.Start(["A", "B", "C"]);
             for (int level = 0; level < 2; level++)
             {
@@ -186,7 +186,7 @@ public sealed class LevelLoopTests
         using var device = new Device();
         using (var host = device.Start())
         {
-            FlowScene.RegisterLevels(s_threeLevels);
+            FlowScene.RegisterLevels(_threeLevels);
             using var scene = new FlowScene(host).Start(["A"]);
             PlayerData.CurrencyAmount = 321;
             host.Pause();
