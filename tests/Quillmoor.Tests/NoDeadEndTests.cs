@@ -16,7 +16,7 @@ public sealed class NoDeadEndTests(ITestOutputHelper output)
     [Fact]
     public void ASeededMonkeyAlwaysFindsItsWayBackIntoPlay()
     {
-        const int frames = 12_000;
+        const int frames = 16_000;
         int played = 0, runs = 0, bursts = 0, recoveries = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         while (played < frames)

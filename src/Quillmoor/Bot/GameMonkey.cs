@@ -165,7 +165,7 @@ internal sealed class GameMonkey : SceneComponent
             return;
         var button = _buttons[_random.Next(_buttons.Count)];
         // Quitting ends the run; a player reaches for it now and then, not at every visit of the menu.
-        if (Nav.Panel?.ActiveView is MainMenuPanel menu && button == menu.QuitButton && _random.Next(6) != 0)
+        if (Nav.Panel?.ActiveView is MainMenuPanel menu && button == menu.QuitButton && _random.Next(3) != 0)
             return;
         PressButton(button);
     }

@@ -9,18 +9,23 @@ namespace Quillmoor.Sdk.Analytics;
 /// </summary>
 public sealed class LocalGameAnalyticsService : IGameAnalyticsService
 {
+    /// <summary>The record of the calls made on this stand-in.</summary>
     public OutsideServiceLog Log { get; } = new("GameAnalytics");
 
+    /// <summary>Whether <see cref="Initialize"/> has been called; a second call is recorded and ignored.</summary>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The last custom id set; null until one is.</summary>
     public string? CustomId { get; private set; }
 
+    /// <inheritdoc />
     public void SetCustomId(string customId)
     {
         CustomId = customId;
         Log.Record("setCustomId", null, [new("customId", customId)]);
     }
 
+    /// <inheritdoc />
     public void Initialize()
     {
         if (IsInitialized)
@@ -32,6 +37,7 @@ public sealed class LocalGameAnalyticsService : IGameAnalyticsService
         Log.Record("initialize");
     }
 
+    /// <inheritdoc />
     public void NewDesignEvent(string eventId) =>
         Log.Record(IsInitialized ? "newDesignEvent" : "newDesignEvent (dropped: not initialized)", eventId);
 }

@@ -11,6 +11,9 @@ public abstract class ZetAnalyticsConnectorBase
 {
     private static ZetLog _zetLog = NewLog();
 
+    /// <summary>
+    /// Registers the connector to start (<see cref="InitializeConnector"/>) when the controller announces itself.
+    /// </summary>
     protected ZetAnalyticsConnectorBase()
     {
         ZetAnalyticsController.AnalyticsControllerInitialized += InitializeConnector;
@@ -19,6 +22,7 @@ public abstract class ZetAnalyticsConnectorBase
     /// <summary>The logger all connectors share.</summary>
     protected static ZetLog zetLog => _zetLog;
 
+    /// <summary>The service's name, as the log shows it.</summary>
     public abstract string ConnectorName { get; }
 
     [ResetOnNewHost]
@@ -26,6 +30,9 @@ public abstract class ZetAnalyticsConnectorBase
 
     private static ZetLog NewLog() => new(nameof(ZetAnalyticsConnectorBase), DebugLevels.Debug);
 
+    /// <summary>
+    /// Starts the connector: from now on it receives every <see cref="ZetAnalyticsController.ReportSent"/> event.
+    /// </summary>
     public virtual void InitializeConnector()
     {
         zetLog.Debug(string.Format("Connector for {0} initializing.", ConnectorName));
@@ -33,6 +40,7 @@ public abstract class ZetAnalyticsConnectorBase
         zetLog.Debug(string.Format("{0} Connector listening...", ConnectorName));
     }
 
+    /// <summary>Sends one event to this connector's service; the base only logs the attempt.</summary>
     public virtual void Report(string eventName, float? valueToSum, Dictionary<string, object?>? parameters)
     {
         zetLog.Debug("Trying to send custom event report with " + ConnectorName);

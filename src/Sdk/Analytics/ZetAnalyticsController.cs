@@ -11,7 +11,9 @@ namespace Quillmoor.Sdk.Analytics;
 /// </summary>
 public sealed class ZetAnalyticsController : SceneComponent
 {
+    /// <summary>The event sent on the first run of an install.</summary>
     public const string FirstOpenEvent = "FirstOpen";
+    /// <summary>The event sent once per install, when the first level is completed.</summary>
     public const string FirstLevelCompletedEvent = "FirstLevelCompleted";
 
     /// <summary>The preferences key of the first-level flag (1 = handled).</summary>
@@ -69,6 +71,7 @@ public sealed class ZetAnalyticsController : SceneComponent
         Report(FirstLevelCompletedEvent, null, null);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         Scene.KeepAcrossSceneLoads(SceneObject);

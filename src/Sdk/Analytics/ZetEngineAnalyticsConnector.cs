@@ -5,13 +5,18 @@ public sealed class ZetEngineAnalyticsConnector : ZetAnalyticsConnectorBase
 {
     private readonly IEngineAnalyticsService _service;
 
+    /// <summary>
+    /// Creates the connector for <paramref name="service"/>; it starts when the controller announces itself.
+    /// </summary>
     public ZetEngineAnalyticsConnector(IEngineAnalyticsService service)
     {
         _service = service ?? throw new ArgumentNullException(nameof(service));
     }
 
+    /// <inheritdoc />
     public override string ConnectorName => "Engine Analytics";
 
+    /// <inheritdoc />
     public override void InitializeConnector()
     {
         if (!_service.Enabled)
@@ -22,6 +27,7 @@ public sealed class ZetEngineAnalyticsConnector : ZetAnalyticsConnectorBase
         base.InitializeConnector();
     }
 
+    /// <inheritdoc />
     public override void Report(string eventName, float? valueToSum, Dictionary<string, object?>? parameters)
     {
         base.Report(eventName, valueToSum, parameters);

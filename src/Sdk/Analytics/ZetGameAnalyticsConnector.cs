@@ -12,13 +12,18 @@ public sealed class ZetGameAnalyticsConnector : ZetAnalyticsConnectorBase
 
     private readonly IGameAnalyticsService _service;
 
+    /// <summary>
+    /// Creates the connector for <paramref name="service"/>; it starts when the controller announces itself.
+    /// </summary>
     public ZetGameAnalyticsConnector(IGameAnalyticsService service)
     {
         _service = service ?? throw new ArgumentNullException(nameof(service));
     }
 
+    /// <inheritdoc />
     public override string ConnectorName => "Game Analytics";
 
+    /// <inheritdoc />
     public override void InitializeConnector()
     {
         base.InitializeConnector();
@@ -33,6 +38,7 @@ public sealed class ZetGameAnalyticsConnector : ZetAnalyticsConnectorBase
         });
     }
 
+    /// <inheritdoc />
     public override void Report(string eventName, float? valueToSum, Dictionary<string, object?>? parameters)
     {
         base.Report(eventName, valueToSum, parameters);

@@ -9,8 +9,11 @@ public sealed class AppsFlyerUniversalLinkingConfig
     /// <summary>The service's link domain.</summary>
     public const string LinkDomain = "onelink.me";
 
+    /// <summary>The sub-domain of the links under <see cref="LinkDomain"/>; empty for none.</summary>
     [SerializeField] public string SubDomain = "";
+    /// <summary>Whether the links target Android.</summary>
     [SerializeField] public bool isTargetingAndroid;
+    /// <summary>The path prefix of the links.</summary>
     [SerializeField] public string PathPrefix = "";
 
     /// <summary>The link domain under <see cref="SubDomain"/>.</summary>

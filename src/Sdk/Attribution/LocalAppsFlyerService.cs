@@ -22,30 +22,39 @@ public sealed class LocalAppsFlyerService : IAppsFlyerService
     private IAppsFlyerConversionData? _listener;
     private bool _started;
 
+    /// <summary>The record of the calls made on this stand-in.</summary>
     public OutsideServiceLog Log { get; } = new("AppsFlyer");
 
+    /// <summary>The last customer user id set; null until one is.</summary>
     public string? CustomerUserId { get; private set; }
 
+    /// <summary>Whether <see cref="InitSdk"/> has been called, giving the stand-in its listener.</summary>
     public bool IsInitialized => _listener is not null;
 
+    /// <inheritdoc />
     public void SetIsDebug(bool isDebug) => Log.Record("setIsDebug", null, [new("isDebug", isDebug)]);
 
+    /// <inheritdoc />
     public void StartAdRevenue() => Log.Record("startAdRevenue");
 
+    /// <inheritdoc />
     public void SetCustomerUserId(string customerUserId)
     {
         CustomerUserId = customerUserId;
         Log.Record("setCustomerUserId", null, [new("customerUserId", customerUserId)]);
     }
 
+    /// <inheritdoc />
     public void SetCollectAndroidId(bool collect) => Log.Record("setCollectAndroidId", null, [new("collect", collect)]);
 
+    /// <inheritdoc />
     public void InitSdk(string devKey, string appId, IAppsFlyerConversionData listener)
     {
         _listener = listener ?? throw new ArgumentNullException(nameof(listener));
         Log.Record("initSDK", null, [new("appId", appId), new("devKeySet", !string.IsNullOrEmpty(devKey))]);
     }
 
+    /// <inheritdoc />
     public void StartSdk()
     {
         Log.Record("startSDK");
@@ -59,6 +68,7 @@ public sealed class LocalAppsFlyerService : IAppsFlyerService
         EngineHost.Current.MainThread.Post(_ => listener.onConversionDataSuccess(data), null);
     }
 
+    /// <inheritdoc />
     public string GetAppsFlyerId()
     {
         var id = Prefs.GetString(InstallIdKey, null);
@@ -70,11 +80,14 @@ public sealed class LocalAppsFlyerService : IAppsFlyerService
         return id;
     }
 
+    /// <inheritdoc />
     public Dictionary<string, object?> CallbackStringToDictionary(string json) =>
         Json.Parse(json) as Dictionary<string, object?> ?? new Dictionary<string, object?>();
 
+    /// <inheritdoc />
     public string ToJson(IReadOnlyDictionary<string, object?> map) => JsonSerializer.Serialize(map);
 
+    /// <inheritdoc />
     public void SendEvent(string eventName, Dictionary<string, string>? eventValues) =>
         Log.Record("sendEvent", eventName, eventValues?.Select(v => new KeyValuePair<string, object?>(v.Key, v.Value)));
 

@@ -15,10 +15,15 @@ namespace Quillmoor.Sdk.Attribution;
 /// </summary>
 public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFlyerController>, IAppsFlyerConversionData
 {
+    /// <summary>The event sent on an install's first session, with its "Source".</summary>
     public const string FirstSessionEvent = "FirstSession";
+    /// <summary>The event sent for each step of the native tracking-authorization request.</summary>
     public const string NativeOverlayEvent = "ATTNativeOverlay";
+    /// <summary>The event sent with the decision taken on the game's own authorization overlay.</summary>
     public const string CustomOverlayEvent = "ATTCustomOverlay";
+    /// <summary>The name format of the level-reached event; {0} is the level.</summary>
     public const string LevelReachedEventFormat = "level_reached_{0}";
+    /// <summary>The conversion status of an install that came through no campaign.</summary>
     public const string OrganicStatus = "Organic";
 
     private static bool _isAuthorizationInitiatedAtStart;
@@ -46,6 +51,7 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
     /// <summary>Raised when the deep-link check completes, with whether a conversion status was received.</summary>
     public event Action<bool>? DeeplinkCheckCompleted;
 
+    /// <summary>The controller's logger.</summary>
     public static ZetLog Log { get; private set; } = NewLog();
 
     /// <summary>The attribution SDK in use.</summary>
@@ -57,6 +63,9 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
     /// <summary>The conversion status ("af_status") of this install; empty until received.</summary>
     public string AfStatus => _afStatus;
 
+    /// <summary>
+    /// Whether the deep-link check is done; setting it true raises <see cref="DeeplinkCheckCompleted"/>.
+    /// </summary>
     public bool IsDeeplinkCheckCompleted
     {
         get => _isDeeplinkCheckCompleted;
@@ -102,10 +111,12 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
         return this;
     }
 
+    /// <inheritdoc />
     protected override void OnAwake()
     {
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         Scene.KeepAcrossSceneLoads(SceneObject);
@@ -145,6 +156,7 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
         });
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         ZetHubIDFAController.AuthorizationStatusChanged -= OnAuthorizationStatusChanged;
@@ -161,6 +173,7 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
         Report(string.Format(CultureInfo.InvariantCulture, LevelReachedEventFormat, levelReached));
     }
 
+    /// <inheritdoc />
     public void onConversionDataSuccess(string conversionData)
     {
         Log.Debug("didReceiveConversionData", conversionData);
@@ -174,14 +187,17 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
         HandleConversionData(conversionData);
     }
 
+    /// <inheritdoc />
     public void onConversionDataFail(string error) => Log.Debug("didReceiveConversionDataWithError", error);
 
+    /// <inheritdoc />
     public void onAppOpenAttribution(string attributionData)
     {
         Log.Debug("onAppOpenAttribution", attributionData);
         _ = Service.CallbackStringToDictionary(attributionData);
     }
 
+    /// <inheritdoc />
     public void onAppOpenAttributionFailure(string error) => Log.Debug("onAppOpenAttributionFailure", error);
 
     private void HandleConversionData(string conversionData)

@@ -10,9 +10,13 @@ namespace Quillmoor.Sdk.Hub;
 [Serializable]
 public sealed class PlayerProgress
 {
+    /// <summary>The step: "GameStart", or "L" and the level in at least three digits.</summary>
     public string stepName = "";
+    /// <summary>The number of finished attempts this record sums (1 for a single attempt).</summary>
     public int stepCount;
+    /// <summary>Seconds spent, summed over the attempts.</summary>
     public int stepDuration;
+    /// <summary>The result: 1 success, 0 failure.</summary>
     public int status;
 
     private readonly RunningStopwatch _stopwatch = new();
@@ -35,12 +39,14 @@ public sealed class PlayerProgress
     /// <summary>True while the stopwatch runs.</summary>
     public bool IsRunning => _stopwatch.IsRunning;
 
+    /// <summary>Stops the stopwatch if it runs.</summary>
     public void Pause()
     {
         if (_stopwatch.IsRunning)
             _stopwatch.Stop();
     }
 
+    /// <summary>Starts the stopwatch again if it is stopped.</summary>
     public void Resume()
     {
         if (!_stopwatch.IsRunning)

@@ -23,20 +23,30 @@ public partial class ZetHub
     /// <summary>Where an initialization stands.</summary>
     public enum InitializationStatus
     {
+        /// <summary>The last attempt failed; another follows after the retry interval.</summary>
         Failed = -1,
+        /// <summary>No attempt yet.</summary>
         NotStarted = 0,
+        /// <summary>An attempt is under way.</summary>
         Initializing = 1,
+        /// <summary>An attempt after an earlier failure is under way.</summary>
         RetryingToSolveConnectionProblems = 2,
+        /// <summary>No connection; the attempt waits for one.</summary>
         WaitingToConnectInternet = 3,
+        /// <summary>The device is registered; final for the process.</summary>
         Initialized = 5,
     }
 
     /// <summary>The loopback address of a local backend; with none listening the game plays offline.</summary>
     public const string DefaultTrackerUrl = "http://127.0.0.1:5080/tracker";
 
+    /// <summary>Seconds of real time between initialization attempts.</summary>
     public const float RetryIntervalInSeconds = 10f;
+    /// <summary>The key of the backend's game settings (JSON text) in the initialization answer.</summary>
     public const string GameSettingsKey = "gameSettings";
+    /// <summary>The key of the server time in the initialization answer.</summary>
     public const string ServerTimeKey = "serverTime";
+    /// <summary>The key of the player id in the initialization answer.</summary>
     public const string PlayerIdKey = "playerId";
 
     /// <summary>The value of "clientApiVersion" in every request.</summary>
@@ -74,17 +84,22 @@ public partial class ZetHub
     /// <summary>The platform id reported when running neither on iOS nor on Android.</summary>
     public static int SimulatePlatform { get; set; }
 
+    /// <summary>The client's logger.</summary>
     public static ZetLog Log { get; private set; } = NewLog();
 
+    /// <summary>The step-time tracker; created with the client.</summary>
     public static ZetHubPlayerProgress? PlayerProgress { get; private set; }
 
+    /// <summary>The game settings: the scene's, merged with the backend's once initialization succeeded.</summary>
     public static ZetHubGameSettings GameSettings { get; private set; } = new();
 
+    /// <summary>The device and install data; null until initialization is started.</summary>
     public static ZetHubConfig? Config { get; private set; }
 
     /// <summary>The backend's id of this player; 0 until initialization succeeded.</summary>
     public static long PlayerId { get; private set; }
 
+    /// <summary>True once initialization succeeded (the player id is known).</summary>
     public static bool IsInitialized => PlayerId != 0;
 
     /// <summary>The remote-settings provider, created on first use.</summary>
@@ -93,6 +108,7 @@ public partial class ZetHub
     /// <summary>The whole answer of the successful initialization; empty before.</summary>
     public static IReadOnlyDictionary<string, object?> Parameters => _parameters;
 
+    /// <summary>Where the initialization stands; setting it does nothing.</summary>
     public static InitializationStatus Status
     {
         get => _status;
@@ -411,6 +427,9 @@ public partial class ZetHub
         private readonly Func<bool> _predicate;
         private float _timeout;
 
+        /// <summary>
+        /// A wait for <paramref name="predicate"/> that gives up after <paramref name="timeout"/> game seconds.
+        /// </summary>
         public WaitUntilWithTimeout(Func<bool> predicate, float timeout)
         {
             _predicate = predicate ?? throw new ArgumentNullException(nameof(predicate));

@@ -39,6 +39,10 @@ public sealed class ZetHubConfig
     /// <summary>Set when the platform answered the advertising-id request.</summary>
     public bool IsAdvertisingIdReceived;
 
+    /// <summary>
+    /// Reads the stored device id (or stores the platform's), the language, model and OS, marks an install's first
+    /// session and asks the platform for the advertising id.
+    /// </summary>
     public ZetHubConfig(int gameId, string secretKey)
     {
         Log = new ZetLog(nameof(ZetHubConfig), DebugLevels.Debug);
@@ -73,94 +77,118 @@ public sealed class ZetHubConfig
     [ResetOnNewHost]
     internal static void ResetStatics() => AdvertisingIdReceived = null;
 
+    /// <summary>The game's backend id.</summary>
     public int GameId { get; }
 
     /// <summary>The game's backend key; goes only into request forms, never into a log.</summary>
     public string SecretKey { get; }
 
+    /// <summary>The device id: the stored one, or the platform's, stored on first use.</summary>
     public string DeviceId { get; private set; }
 
+    /// <summary>The device model.</summary>
     public string DeviceModel { get; }
 
+    /// <summary>The device's operating system.</summary>
     public string DeviceOs { get; }
 
     /// <summary>The English name of the system language, as sent under "lang".</summary>
     public string Language { get; }
 
+    /// <summary>True on the first run of the install.</summary>
     public bool IsFirstSession { get; }
 
+    /// <summary>The A/B test the backend put the player in; 0 for none.</summary>
     public int AbTestId { get; set; }
 
+    /// <summary>The player's group in that A/B test.</summary>
     public int AbTestGroup { get; set; }
 
+    /// <summary>The config's logger.</summary>
     public ZetLog Log { get; }
 
+    /// <summary>The stored advertising id; null when none. Setting null removes it.</summary>
     public string? AdvertisingId
     {
         get => GetText(AdvertisingIdKey);
         set => SetText(AdvertisingIdKey, value);
     }
 
+    /// <summary>
+    /// The install's conversion data as JSON text, stored on its first launch; null when none. Setting null removes it.
+    /// </summary>
     public string? ConversionData
     {
         get => GetText(ConversionDataKey);
         set => SetText(ConversionDataKey, value);
     }
 
+    /// <summary>The stored attribution source; null when none. Setting null removes it.</summary>
     public string? RefSource
     {
         get => GetText(RefSourceKey);
         set => SetText(RefSourceKey, value);
     }
 
+    /// <summary>The stored attribution campaign; null when none. Setting null removes it.</summary>
     public string? RefCampaign
     {
         get => GetText(RefCampaignKey);
         set => SetText(RefCampaignKey, value);
     }
 
+    /// <summary>The stored attribution ad group; null when none. Setting null removes it.</summary>
     public string? RefAdGroup
     {
         get => GetText(RefAdGroupKey);
         set => SetText(RefAdGroupKey, value);
     }
 
+    /// <summary>The stored attribution creative; null when none. Setting null removes it.</summary>
     public string? RefCreative
     {
         get => GetText(RefCreativeKey);
         set => SetText(RefCreativeKey, value);
     }
 
+    /// <summary>The stored push token; null when none. Setting null removes it.</summary>
     public string? PushToken
     {
         get => GetText(PushTokenKey);
         set => SetText(PushTokenKey, value);
     }
 
+    /// <summary>
+    /// When the application was last paused or quit, stored to the day; now when nothing readable is stored.
+    /// </summary>
     public DateTime LastActiveAt
     {
         get => GetDate(LastActiveAtKey);
         set => SetDate(LastActiveAtKey, value);
     }
 
+    /// <summary>Whether the backend has taken the install's attribution.</summary>
     public bool IsAttributionUpdated
     {
         get => Prefs.GetInt(IsAttributionUpdatedKey, 0) == 1;
         set => Prefs.SetInt(IsAttributionUpdatedKey, value ? 1 : 0);
     }
 
+    /// <summary>Whether the backend has taken the push token.</summary>
     public bool IsPushTokenSent
     {
         get => Prefs.GetInt(IsPushTokenSentKey, 0) == 1;
         set => Prefs.SetInt(IsPushTokenSentKey, value ? 1 : 0);
     }
 
+    /// <summary>The device id kept in the preferences store; empty when none.</summary>
     public string SavedDeviceId
     {
         get => Prefs.GetString(DeviceIdKey, "") ?? "";
         set => Prefs.SetString(DeviceIdKey, value ?? "");
     }
 
+    /// <summary>Whether the backend has taken the advertising id.</summary>
     public bool IsAdvertisingIdUpdated
     {
         get => Prefs.GetInt(IsAdvertisingIdUpdatedKey, 0) == 1;

@@ -17,7 +17,9 @@ namespace Quillmoor.Sdk.Hub;
 /// </summary>
 public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubControllerBase>
 {
+    /// <summary>The preferences key of <see cref="IsCustomBuildNumberUsageForced"/>.</summary>
     public const string IsCustomBuildNumberUsageForcedKey = "IsCustomBuildNumberUsageForced";
+    /// <summary>The preferences key of <see cref="CustomBuildNumber"/>.</summary>
     public const string CustomBuildNumberKey = "CustomBuildNumber";
 
     private static bool _isInitialized;
@@ -30,6 +32,9 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
     private int _initialScreenWidth;
     private int _initialScreenHeight;
 
+    /// <summary>
+    /// Creates the controller's logger and its remote switch, which creates the remote-settings provider.
+    /// </summary>
     protected ZetHubControllerBase()
     {
         Log = new ZetLog(nameof(ZetHubControllerBase), DebugLevels.Debug);
@@ -37,21 +42,28 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         IdfaAuthenticationOnInitialize = new RemoteBool("idfaAuthenticationOnInitialize", true);
     }
 
+    /// <summary>Raised once, when the controller becomes ready.</summary>
     public static event Action? Initialized;
 
+    /// <summary>Raised when the application is paused (true) or resumed (false); not on the first frame.</summary>
     public static event Action<bool>? PauseStateChanged;
 
+    /// <summary>Raised when the application gains (true) or loses (false) focus; not on the first frame.</summary>
     public static event Action<bool>? FocusStateChanged;
 
+    /// <summary>Raised when the application quits.</summary>
     public static event Action? ApplicationQuit;
 
+    /// <summary>Raised once the controller is ready if the backend asks for a newer client.</summary>
     public static event Action? UpdateRequired;
 
+    /// <summary>Raised with the new render width and height when a quality level changes the resolution.</summary>
     public static event Action<int, int>? ResolutionChanged;
 
     /// <summary>Whether the tracking-authorization flow runs when the controller becomes ready.</summary>
     public RemoteBool IdfaAuthenticationOnInitialize { get; }
 
+    /// <summary>The controller's logger, named after the concrete class once it has awoken.</summary>
     public ZetLog Log { get; private set; }
 
     /// <summary>The controller's readiness: remote settings are known. Goes from false to true once.</summary>
@@ -76,12 +88,14 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
     /// <summary>The game's switches for the client.</summary>
     public GameSettings GameSettings => _gameSettings;
 
+    /// <summary>A stored switch for tools; the client does not use it.</summary>
     public static bool IsCustomBuildNumberUsageForced
     {
         get => Prefs.GetInt(IsCustomBuildNumberUsageForcedKey, 0) == 1;
         set => Prefs.SetInt(IsCustomBuildNumberUsageForcedKey, value ? 1 : 0);
     }
 
+    /// <summary>A stored build number for tools; the client does not use it.</summary>
     public static float CustomBuildNumber
     {
         get => Prefs.GetFloat(CustomBuildNumberKey, 0f);
@@ -147,6 +161,8 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         return minClientVersion > clientVersion;
     }
 
+    /// <inheritdoc />
+    /// <remarks>Keeps the object across scene loads, starts the connectivity watch and builds the backend client.</remarks>
     protected override void OnAwake()
     {
         Scene.KeepAcrossSceneLoads(SceneObject);
@@ -167,6 +183,7 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         SubscribeQualitySettings();
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         UnsubscribeQualitySettings();
@@ -174,6 +191,8 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         IdfaAuthenticationOnInitialize.Dispose();
     }
 
+    /// <inheritdoc />
+    /// <remarks>Starts the initialization; once ready, may start the tracking authorization and checks the client version.</remarks>
     protected override void Start()
     {
         Log.Debug("Initializing");
@@ -192,6 +211,7 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         });
     }
 
+    /// <inheritdoc />
     protected override void OnApplicationPause(bool pauseStatus)
     {
         Log.Debug("OnApplicationPause: " + (pauseStatus ? "True" : "False"));
@@ -205,6 +225,7 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         PauseStateChanged?.Invoke(pauseStatus);
     }
 
+    /// <inheritdoc />
     protected override void OnApplicationFocus(bool hasFocus)
     {
         Log.Debug("OnApplicationFocus: " + (hasFocus ? "True" : "False"));
@@ -216,6 +237,7 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
         FocusStateChanged?.Invoke(hasFocus);
     }
 
+    /// <inheritdoc />
     protected override void OnApplicationQuit()
     {
         if (ZetHub.Config is { } config)

@@ -11,11 +11,13 @@ public sealed class ZetHubFpsSampler
 {
     private readonly List<float> _snapshots = new();
 
+    /// <summary>Creates the sampler with its logger.</summary>
     public ZetHubFpsSampler()
     {
         Log = new ZetLog(nameof(ZetHubFpsSampler), DebugLevels.Info);
     }
 
+    /// <summary>The sampler's logger.</summary>
     public ZetLog Log { get; }
 
     /// <summary>The samples of the last measurement, in frames per second.</summary>

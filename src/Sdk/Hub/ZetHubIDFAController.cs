@@ -11,8 +11,11 @@ namespace Quillmoor.Sdk.Hub;
 /// </summary>
 public static class ZetHubIDFAController
 {
+    /// <summary>The preferences key of <see cref="IDFAAuthorizationRequested"/>.</summary>
     public const string IDFAAuthorizationRequestedKey = "idfaAuthorizationRequested";
+    /// <summary>The preferences key of <see cref="IDFAAuthorizationInGameInitialShown"/>.</summary>
     public const string IDFAAuthorizationInGameInitialShownKey = "idfaAuthorizationInGameInitialShown";
+    /// <summary>The preferences key of the count of authorization attempts.</summary>
     public const string IDFAAuthorizationTotalTryCountKey = "idfaAuthorizationTotalTryCount";
 
     private static Action? _callback;
@@ -24,21 +27,34 @@ public static class ZetHubIDFAController
 
     // Raised only where the authorization prompt exists; code on every platform subscribes to them.
 #pragma warning disable CS0414
+    /// <summary>Raised when the player answers the authorization; never on this build.</summary>
     public static event Action<IDFAAuthorizationStatus>? AuthorizationStatusChanged;
 
+    /// <summary>
+    /// Raised when the game's own authorization overlay is asked for (at start, initial); never on this build.
+    /// </summary>
     public static event Action<bool, bool>? IDFACustomUiAuthorizationInitiated;
 
+    /// <summary>
+    /// Raised when the system's authorization prompt is asked for (at start, initial, attempt count); never on this
+    /// build.
+    /// </summary>
     public static event Action<bool, bool, int>? IDFANativeUiAuthorizationInitiated;
 #pragma warning restore CS0414
 
+    /// <summary>
+    /// The authorization status; <see cref="IDFAAuthorizationStatus.NotNecessary"/> for the whole run on this build.
+    /// </summary>
     public static IDFAAuthorizationStatus IDFAAuthorizationStatus { get; private set; } = IDFAAuthorizationStatus.NotNecessary;
 
+    /// <summary>Whether the authorization was requested, stored once.</summary>
     public static bool IDFAAuthorizationRequested
     {
         get => Prefs.GetInt(IDFAAuthorizationRequestedKey, 0) == 1;
         set => Prefs.SetInt(IDFAAuthorizationRequestedKey, value ? 1 : 0);
     }
 
+    /// <summary>Whether the initial in-game authorization overlay was shown.</summary>
     public static bool IDFAAuthorizationInGameInitialShown
     {
         get => Prefs.GetInt(IDFAAuthorizationInGameInitialShownKey, 0) == 1;

@@ -18,15 +18,26 @@ public class ZetHubLiveTune : IDisposable
     /// <summary>Where the level in force came from.</summary>
     public enum LiveTuneSource
     {
+        /// <summary>No level from the backend or a measurement: none yet, or one stored by an earlier tuning.</summary>
         None = 0,
+        /// <summary>The backend's recommendation from the initialization answer.</summary>
         Remote = 1,
+        /// <summary>Measured on this device by the tuning.</summary>
         Runtime = 2,
     }
 
+    /// <summary>Frame-rate samples per second of measurement.</summary>
     public const int SampleRate = 10;
+    /// <summary>
+    /// The preferences key of the final level, and the key of the backend's recommendation in the initialization
+    /// answer.
+    /// </summary>
     public const string QualitySettingKey = "qualitySetting";
+    /// <summary>The preferences key of the local switch.</summary>
     public const string LiveTuneEnabledKey = "LiveTuneEnabled";
+    /// <summary>The lowest quality level.</summary>
     public const int MinQualitySetting = 1;
+    /// <summary>The highest quality level, the one the game starts with.</summary>
     public const int MaxQualitySetting = 10;
 
     private readonly Dictionary<int, float> _previousSamples = new();
@@ -48,6 +59,7 @@ public class ZetHubLiveTune : IDisposable
     private int _currentQualitySetting = MaxQualitySetting;
     private bool _disposed;
 
+    /// <summary>Creates the tuner; it starts once the backend client is initialized, if live tuning is on.</summary>
     public ZetHubLiveTune()
     {
         Log = new ZetLog(nameof(ZetHubLiveTune), DebugLevels.Debug);
@@ -64,13 +76,16 @@ public class ZetHubLiveTune : IDisposable
     /// <summary>Raised when the final level is set: level, frame rate, where the level came from.</summary>
     public event Action<int, int, LiveTuneSource>? TuningCompleted;
 
+    /// <summary>The tuner's logger.</summary>
     public ZetLog Log { get; }
 
     /// <summary>A final level was set or loaded.</summary>
     public bool IsTuningCompleted { get; private set; }
 
+    /// <summary>The screen width when tuning began; 0 before.</summary>
     public int InitialWidth => _initialWidth;
 
+    /// <summary>The screen height when tuning began; 0 before.</summary>
     public int InitialHeight => _initialHeight;
 
     /// <summary>The level in force.</summary>
@@ -79,6 +94,7 @@ public class ZetHubLiveTune : IDisposable
     /// <summary>The frame rate aimed at: 60, or 30 on slow devices.</summary>
     public int TargetFps => _targetFps;
 
+    /// <summary>Where the level in force came from.</summary>
     public LiveTuneSource Source => _source;
 
     /// <summary>The average frame rate measured at each level.</summary>
@@ -100,6 +116,8 @@ public class ZetHubLiveTune : IDisposable
         }
     }
 
+    /// <inheritdoc />
+    /// <remarks>Work still to come is skipped.</remarks>
     public void Dispose() => _disposed = true;
 
     private void StartUp(ZetHubGameSettings settings)

@@ -15,13 +15,21 @@ namespace Quillmoor.Sdk.Hub;
 /// </summary>
 public sealed class ZetHubPlayerProgress
 {
+    /// <summary>The preferences key of the finished attempts not yet taken by the backend.</summary>
     public const string PlayerProgressKey = "hubPlayerProgress";
+    /// <summary>The preferences key of the open steps, kept only when progress is persistent.</summary>
     public const string NonFinalizedPlayerProgressKey = "hubNonFinalizedPlayerProgress";
+    /// <summary>The scheduler key of the retry routine.</summary>
     public const string RetrySendProgressKey = "hubRetrySendProgress";
+    /// <summary>The scheduler key of the send routine.</summary>
     public const string SendProgressKey = "hubSendProgress";
+    /// <summary>The preferences key of the flag that the game-start step was closed.</summary>
     public const string GameStartKey = "hubProgressGameStart";
+    /// <summary>The preferences key of the tracker's level counter.</summary>
     public const string ProgressLevel = "hubProgressLevel";
+    /// <summary>The name of the step from the first start to the first level.</summary>
     public const string GameStartStepName = "GameStart";
+    /// <summary>Seconds between attempts to send what the backend has not taken.</summary>
     public const float RetryInterval = 10.0f;
 
     private const string LevelTooLow = "Level can NOT be lower than 1!";
@@ -41,6 +49,10 @@ public sealed class ZetHubPlayerProgress
     private bool _isTrackProgressActive;
     private bool _sendQueuedForInitialization;
 
+    /// <summary>
+    /// Creates the tracker: opens the game-start step on an install's first run, loads and sends what was stored, and
+    /// follows pause and focus.
+    /// </summary>
     public ZetHubPlayerProgress(bool isPersistent)
     {
         Log = new ZetLog(nameof(ZetHub), DebugLevels.Debug);
@@ -74,6 +86,7 @@ public sealed class ZetHubPlayerProgress
             _nonFinalizedProgressDictionary = Load(NonFinalizedPlayerProgressKey);
     }
 
+    /// <summary>The tracker's logger.</summary>
     public ZetLog Log { get; }
 
     /// <summary>The tracker's own level counter (starts at 1).</summary>
@@ -98,8 +111,12 @@ public sealed class ZetHubPlayerProgress
         ZetHubControllerBase.FocusStateChanged -= _onFocus;
     }
 
+    /// <summary>Opens the step of the tracker's current <see cref="Level"/>.</summary>
     public void StartProgress() => StartProgress(Level);
 
+    /// <summary>
+    /// Opens the step of <paramref name="level"/> (at least 1); the first call also closes the game-start step.
+    /// </summary>
     public void StartProgress(int level)
     {
         if (level < 1)
@@ -115,8 +132,10 @@ public sealed class ZetHubPlayerProgress
         StartProgress(StepNameOf(level));
     }
 
+    /// <summary>Pauses the step of the current <see cref="Level"/>.</summary>
     public void PauseProgress() => PauseProgress(Level);
 
+    /// <summary>Pauses the step of <paramref name="level"/>.</summary>
     public void PauseProgress(int level)
     {
         if (level < 1)
@@ -127,8 +146,10 @@ public sealed class ZetHubPlayerProgress
         PauseProgress(StepNameOf(level));
     }
 
+    /// <summary>Resumes the step of the current <see cref="Level"/>.</summary>
     public void ResumeProgress() => ResumeProgress(Level);
 
+    /// <summary>Resumes the step of <paramref name="level"/>.</summary>
     public void ResumeProgress(int level)
     {
         if (level < 1)
@@ -139,8 +160,16 @@ public sealed class ZetHubPlayerProgress
         ResumeProgress(StepNameOf(level));
     }
 
+    /// <summary>
+    /// Closes the step of the current <see cref="Level"/> with <paramref name="status"/>, as
+    /// <see cref="StopProgress(int, int)"/> does.
+    /// </summary>
     public void StopProgress(int status) => StopProgress(Level, status);
 
+    /// <summary>
+    /// Closes the step of <paramref name="level"/> and sends it: status 1 success, 0 failure, 2 failure that still
+    /// advances the level counter (as 1 does).
+    /// </summary>
     public void StopProgress(int level, int status)
     {
         if (status is not (0 or 1 or 2))
@@ -382,6 +411,7 @@ public sealed class ZetHubPlayerProgress
     [Serializable]
     public sealed class PlayerProgressCollection
     {
+        /// <summary>The records to send.</summary>
         public List<PlayerProgress> ProgressList = new();
     }
 }

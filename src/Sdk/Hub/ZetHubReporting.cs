@@ -24,6 +24,10 @@ public sealed class ZetHubReporting : IDisposable
     private ZetCoroutine? _paymentRoutine;
     private bool _disposed;
 
+    /// <summary>
+    /// Creates the reporting with its session reports and starts listening for the advertising id and the
+    /// authorization.
+    /// </summary>
     public ZetHubReporting()
     {
         Log = new ZetLog(nameof(ZetHub), DebugLevels.Debug);
@@ -33,6 +37,7 @@ public sealed class ZetHubReporting : IDisposable
         _zetHubSessionReporting = new ZetHubSessionReporting();
     }
 
+    /// <summary>The reporting's logger.</summary>
     public ZetLog Log { get; }
 
     /// <summary>The session reports this facade forwards advertisement calls to.</summary>
@@ -58,10 +63,13 @@ public sealed class ZetHubReporting : IDisposable
         _zetHubSessionReporting.Dispose();
     }
 
+    /// <summary>Adds an impression record to the session reports.</summary>
     public void SaveAdWatched(ImpressionData data) => _zetHubSessionReporting.SaveAdWatched(data);
 
+    /// <summary>Counts one watched advertisement of <paramref name="adFormat"/> in the session reports.</summary>
     public void SaveAdWatched(AdFormat adFormat) => _zetHubSessionReporting.SaveAdWatched(adFormat);
 
+    /// <summary>Adds to the session reports' legacy revenue estimate of <paramref name="adFormat"/>.</summary>
     public void UpdateEstimatedAdRevenue(double revenue, AdFormat adFormat) => _zetHubSessionReporting.UpdateEstimatedAdRevenue(revenue, adFormat);
 
     private void OnAdvertisingIdReceived()

@@ -14,14 +14,22 @@ namespace Quillmoor.Sdk.Hub;
 [Serializable]
 public sealed class ZetHubSettings
 {
+    /// <summary>The content file the settings are read from.</summary>
     public const string FileName = "hub.json";
+    /// <summary>The environment setting that overrides the tracker URL.</summary>
     public const string UrlVariable = "QUILLMOOR_HUB_URL";
+    /// <summary>The environment setting that overrides the game id.</summary>
     public const string GameIdVariable = "QUILLMOOR_HUB_GAME_ID";
+    /// <summary>The environment setting that overrides the secret key.</summary>
     public const string SecretKeyVariable = "QUILLMOOR_HUB_SECRET_KEY";
 
+    /// <summary>The game's backend id.</summary>
     public int gameId;
+    /// <summary>The game's backend key; never logged.</summary>
     public string secretKey = "";
+    /// <summary>The backend's base URL.</summary>
     public string trackerUrl = ZetHub.DefaultTrackerUrl;
+    /// <summary>The game's switches for the client.</summary>
     public GameSettings gameSettings = new();
 
     /// <summary>Reads the settings; each missing or bad part is logged and left at its default.</summary>

@@ -18,6 +18,9 @@ public sealed class ZetLog
 
     private string? _componentName;
 
+    /// <summary>
+    /// Creates a logger for <paramref name="componentName"/> with threshold <paramref name="debugLevel"/>.
+    /// </summary>
     public ZetLog(string? componentName, DebugLevels debugLevel)
     {
         _componentName = componentName;
@@ -57,24 +60,40 @@ public sealed class ZetLog
             IsDebugModeOn = true;
     }
 
+    /// <summary>
+    /// Writes <paramref name="log"/> when the threshold is at most <see cref="DebugLevels.Debug"/>, as a warning that
+    /// begins "[DEBUG] "; a non-empty <paramref name="prefix"/> is added as a bracketed tag.
+    /// </summary>
     public void Debug(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Debug)
             Write(log, DebugLevels.Debug, prefix);
     }
 
+    /// <summary>
+    /// Writes <paramref name="log"/> as information when the threshold is at most <see cref="DebugLevels.Info"/>; a
+    /// non-empty <paramref name="prefix"/> is added as a bracketed tag.
+    /// </summary>
     public void Info(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Info)
             Write(log, DebugLevels.Info, prefix);
     }
 
+    /// <summary>
+    /// Writes <paramref name="log"/> as a warning when the threshold is at most <see cref="DebugLevels.Warning"/>; a
+    /// non-empty <paramref name="prefix"/> is added as a bracketed tag.
+    /// </summary>
     public void Warning(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Warning)
             Write(log, DebugLevels.Warning, prefix);
     }
 
+    /// <summary>
+    /// Writes <paramref name="log"/> as an error when the threshold is at most <see cref="DebugLevels.Error"/>; a
+    /// non-empty <paramref name="prefix"/> is added as a bracketed tag.
+    /// </summary>
     public void Error(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Error)

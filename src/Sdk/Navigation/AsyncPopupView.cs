@@ -28,6 +28,7 @@ public abstract class AsyncPopupView : PopupView
     private double _toBeClosedAt = double.PositiveInfinity;
     private OverlayManager? _watchedOverlayManager;
 
+    /// <summary>Sets up the preparation and loading-overlay handlers.</summary>
     protected AsyncPopupView()
     {
         _onContentInitialized = ContentInitialized;
@@ -81,6 +82,8 @@ public abstract class AsyncPopupView : PopupView
         _contentInitialized = false;
     }
 
+    /// <inheritdoc />
+    /// <remarks>A preparation still running is given up first.</remarks>
     public override void ClosePopupNow()
     {
         if (!_contentInitialized)
@@ -89,12 +92,15 @@ public abstract class AsyncPopupView : PopupView
         _contentInitialized = false;
     }
 
+    /// <inheritdoc />
     public override void OnOpened()
     {
         base.OnOpened();
         _popupOpened = true;
     }
 
+    /// <inheritdoc />
+    /// <remarks>Ignored until the popup has finished opening.</remarks>
     public override void CloseButtonClicked()
     {
         if (_popupOpened)
@@ -110,6 +116,7 @@ public abstract class AsyncPopupView : PopupView
         yield return null;
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         CancelPreparation();

@@ -20,6 +20,7 @@ public class BlackenManager : SceneComponent
     private PopupManager? _popupManager;
     private float _initialAlphaValue = 1f;
 
+    /// <summary>Creates the dimming with its handlers of the managers' events.</summary>
     public BlackenManager()
     {
         _onOverlayOpening = OverlayOpening;
@@ -47,6 +48,11 @@ public class BlackenManager : SceneComponent
     /// <summary>The background's alpha as authored.</summary>
     public float InitialAlphaValue => _initialAlphaValue;
 
+    /// <inheritdoc />
+    /// <remarks>
+    /// Remembers the listed objects' parents and the authored alpha, then follows the popup and overlay managers,
+    /// which must already be in the scene.
+    /// </remarks>
     protected override void Awake()
     {
         foreach (var info in NonBlockedObjects)
@@ -71,6 +77,7 @@ public class BlackenManager : SceneComponent
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         if (_overlayManager is not null)
@@ -178,11 +185,13 @@ public class BlackenManager : SceneComponent
     /// <summary>A UI object that stays above the dimming while one of its content types is shown.</summary>
     public sealed class NonBlockedObjectInfo
     {
+        /// <summary>The UI object to lift.</summary>
         public Transform? Object { get; set; }
 
         /// <summary>The object's parent when the dimming was created.</summary>
         public Transform? OriginalParent { get; set; }
 
+        /// <summary>The popups and overlays that lift it.</summary>
         public List<string> ContentTypes { get; set; } = new();
     }
 

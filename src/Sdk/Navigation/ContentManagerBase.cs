@@ -20,6 +20,7 @@ public abstract class ContentManagerBase : SceneComponent
     private readonly Action<bool> _onViewClosed;
     private Action? _doAfterCloseAction;
 
+    /// <summary>Creates the manager with an empty definition table for <see cref="DefaultVariation"/>.</summary>
     protected ContentManagerBase()
     {
         _onViewOpened = ContentOpened;
@@ -51,6 +52,7 @@ public abstract class ContentManagerBase : SceneComponent
     /// <summary>A content has become the active one.</summary>
     public event Action<string>? ActiveViewChanged;
 
+    /// <summary>The manager's logger.</summary>
     protected ZetLog Log { get; } = new(nameof(ContentManagerBase), DebugLevels.Info);
 
     /// <summary>The definition table of the variation in use.</summary>
@@ -102,6 +104,7 @@ public abstract class ContentManagerBase : SceneComponent
             Closing(ActiveView.ContentType);
     }
 
+    /// <summary>Refreshes the active content, with fresh params, when it is <paramref name="contentType"/>.</summary>
     public virtual void UpdateContent(string contentType) => UpdateContent(new ContentParams(contentType));
 
     /// <summary>Refreshes the active content when it is the one named; anything else is ignored.</summary>
@@ -136,6 +139,8 @@ public abstract class ContentManagerBase : SceneComponent
         Close();
     }
 
+    /// <inheritdoc />
+    /// <remarks>Records which content type each view class is defined under, for <see cref="GetDefinition{T}"/>.</remarks>
     protected override void Start()
     {
         foreach (var (contentType, view) in Definitions)

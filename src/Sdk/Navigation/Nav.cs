@@ -20,10 +20,13 @@ public class Nav : MoxNavigation
     private static PanelManager? _panel;
     private static OverlayManager? _overlay;
 
+    /// <summary>The popup manager of the loaded scenes, or null when there is none.</summary>
     public static PopupManager? Popup => Find(ref _popup);
 
+    /// <summary>The panel manager of the loaded scenes, or null when there is none.</summary>
     public static PanelManager? Panel => Find(ref _panel);
 
+    /// <summary>The overlay manager of the loaded scenes, or null when there is none.</summary>
     public static OverlayManager? Overlay => Find(ref _overlay);
 
     /// <summary>

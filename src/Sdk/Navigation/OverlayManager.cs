@@ -9,6 +9,7 @@ public class OverlayManager : ContentManagerBase
     /// <summary>The overlay that closed last; null until the first close.</summary>
     public OverlayView? PreviousOverlayView { get; private set; }
 
+    /// <summary>The overlay manager's logger.</summary>
     protected new ZetLog Log { get; } = new(nameof(OverlayManager), DebugLevels.Info);
 
     /// <summary>The active overlay, or null.</summary>
@@ -57,6 +58,8 @@ public class OverlayManager : ContentManagerBase
         view.CloseButtonClicked();
     }
 
+    /// <inheritdoc />
+    /// <remarks>Then starts closing the active overlay; <see cref="ContentManagerBase.Closed"/> follows when it has closed.</remarks>
     public override void Close()
     {
         base.Close();
@@ -66,6 +69,7 @@ public class OverlayManager : ContentManagerBase
         view.Close();
     }
 
+    /// <inheritdoc />
     protected override void ContentClosed(bool isSuccess)
     {
         if (ActiveOverlayView is { } overlay)

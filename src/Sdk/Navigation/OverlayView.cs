@@ -15,6 +15,7 @@ public class OverlayView : ContentBase
     private readonly Action _onClosingAnimationDone;
     private readonly Action _onCloseButtonClicked;
 
+    /// <summary>Sets up the animation and close-button handlers.</summary>
     public OverlayView()
     {
         _onOpeningAnimationDone = OpeningDone;
@@ -33,6 +34,9 @@ public class OverlayView : ContentBase
 
     private bool AnimationEnabled => OverlayParams?.AnimationEnabled ?? true;
 
+    /// <summary>
+    /// Opens the overlay with its close button hidden: scaled in, or at once when the params ask for no animation.
+    /// </summary>
     public void OpenOverlay(OverlayParams overlayParams)
     {
         OverlayParams = overlayParams;
@@ -48,8 +52,10 @@ public class OverlayView : ContentBase
         ViewAnimations.ScaleIn(this, _onOpeningAnimationDone);
     }
 
+    /// <summary>Takes the params and activates the overlay; overlays override it to prepare what they show.</summary>
     public virtual void Open(OverlayParams overlayParams) => base.Open(overlayParams);
 
+    /// <summary>Closes the overlay, as <see cref="Close"/> does.</summary>
     public void CloseOverlay() => Close();
 
     /// <summary>Hides the close button and closes, with the closing animation when the opening asked for one.</summary>
@@ -65,15 +71,22 @@ public class OverlayView : ContentBase
         ViewAnimations.ScaleOut(this, _onClosingAnimationDone);
     }
 
+    /// <summary>
+    /// The close button's handler: while the button is shown, closes the active overlay through the overlay manager.
+    /// </summary>
     public virtual void CloseButtonClicked()
     {
         if (CloseButtons.IsShown(CloseButton))
             Nav.Overlay?.Close();
     }
 
+    /// <summary>
+    /// Shows or hides the close button and its elements; a shown button calls <see cref="CloseButtonClicked"/>.
+    /// </summary>
     public virtual void SetCloseButtonVisibility(bool willBeOpened) =>
         CloseButtons.SetVisible(CloseButton, CloseButtonElements, _onCloseButtonClicked, willBeOpened);
 
+    /// <inheritdoc />
     protected override void OnDestroy() => ViewAnimations.Kill(this);
 
     private void OpeningDone()

@@ -9,11 +9,15 @@ public class PanelManager : ContentManagerBase
     /// <summary>The panel that closed last; null until the first close.</summary>
     public PanelView? PreviousPanelView { get; private set; }
 
+    /// <summary>The panel manager's logger.</summary>
     protected new ZetLog Log { get; } = new(nameof(PanelManager), DebugLevels.Info);
 
     /// <summary>The active panel, or null.</summary>
     public PanelView? ActivePanelView => ActiveView as PanelView;
 
+    /// <summary>
+    /// Opens the panel of <paramref name="contentType"/> with fresh params; refused while a panel is active.
+    /// </summary>
     public PanelView? Open(string contentType) => Open(new PanelParams(contentType));
 
     /// <summary>Opens a panel when none is active; use <see cref="ChangePanel(PanelParams)"/> to replace one.</summary>
@@ -37,6 +41,7 @@ public class PanelManager : ContentManagerBase
         return view;
     }
 
+    /// <summary>Replaces the active panel with that of <paramref name="contentType"/>, with fresh params.</summary>
     public void ChangePanel(string contentType) => ChangePanel(new PanelParams(contentType));
 
     /// <summary>Replaces the active panel: the old one closes now, the new one opens one physics step later.</summary>
@@ -57,6 +62,8 @@ public class PanelManager : ContentManagerBase
         return view as PanelView;
     }
 
+    /// <inheritdoc />
+    /// <remarks>Then hides the active panel and reports it closed at once.</remarks>
     public override void Close()
     {
         base.Close();
@@ -67,6 +74,7 @@ public class PanelManager : ContentManagerBase
         view.OnClosed();
     }
 
+    /// <inheritdoc />
     protected override void ContentClosed(bool isSuccess)
     {
         if (ActivePanelView is { } panel)

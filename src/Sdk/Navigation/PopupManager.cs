@@ -28,6 +28,7 @@ public class PopupManager : ContentManagerBase
     private PanelManager? _watchedPanelManager;
     private int _parentOrder;
 
+    /// <summary>Creates the manager with an empty waiting line.</summary>
     public PopupManager()
     {
         _onPanelOpening = PanelOnOpened;
@@ -53,13 +54,16 @@ public class PopupManager : ContentManagerBase
     /// <summary>Cameras and material for a blurred background; authored, not used by the manager itself.</summary>
     public Camera? MainCamera { get; set; }
 
+    /// <summary>The UI camera for a blurred background; authored, not used by the manager itself.</summary>
     public Camera? UiCamera { get; set; }
 
+    /// <summary>The material for a blurred background; authored, not used by the manager itself.</summary>
     public Material? BlurMaterial { get; set; }
 
     /// <summary>The hold switch: while false only forced popups come up.</summary>
     public bool ShouldOpenPopup { get; set; } = true;
 
+    /// <summary>The popup manager's logger.</summary>
     protected new ZetLog Log { get; } = new(nameof(PopupManager), DebugLevels.Info);
 
     /// <summary>The active popup, or null.</summary>
@@ -68,11 +72,15 @@ public class PopupManager : ContentManagerBase
     /// <summary>The canvas order given to the popups.</summary>
     public int CurrentOrder => _parentOrder + SortingOrderOffset;
 
+    /// <summary>Whether no request is waiting.</summary>
     public bool IsQueueStackEmpty => _waitStackQueue.Count == 0;
 
     /// <summary>The waiting line, front first.</summary>
     public IEnumerable<ViewInfo> WaitingLine => _waitStackQueue;
 
+    /// <summary>
+    /// Asks for the popup of <paramref name="contentType"/> with fresh params; it comes up when the rules allow.
+    /// </summary>
     public void Register(string contentType, NavigationType navigationType = NavigationType.Stack) =>
         Register(new PopupParams(contentType, navigationType, false));
 
@@ -149,6 +157,10 @@ public class PopupManager : ContentManagerBase
     public PopupView? Open(string contentType, NavigationType navigationType = NavigationType.Stack) =>
         OpenPath(new PopupParams(contentType, navigationType));
 
+    /// <summary>
+    /// Closes the active popup, with its closing animation, when it is <paramref name="contentType"/>; logs a warning
+    /// otherwise.
+    /// </summary>
     public void Close(string contentType)
     {
         if (ActiveView is null || string.Equals(ActiveView.ContentType, contentType, StringComparison.Ordinal))
@@ -168,6 +180,9 @@ public class PopupManager : ContentManagerBase
         view.ClosePopup();
     }
 
+    /// <summary>
+    /// Closes the active popup at once when it is <paramref name="contentType"/>; logs a warning otherwise.
+    /// </summary>
     public void CloseNow(string contentType)
     {
         if (ActiveView is null || string.Equals(ActiveView.ContentType, contentType, StringComparison.Ordinal))
@@ -202,8 +217,10 @@ public class PopupManager : ContentManagerBase
     public PopupView? GetPopupView(string contentType) =>
         Definitions.TryGetValue(contentType, out var view) ? view as PopupView : null;
 
+    /// <summary>Drops every waiting request.</summary>
     public void EmptyQueue() => _waitStackQueue.Clear();
 
+    /// <summary>Whether a request for <paramref name="contentType"/> is waiting.</summary>
     public bool ExistsInQueue(string contentType)
     {
         foreach (var info in _waitStackQueue)
@@ -214,6 +231,8 @@ public class PopupManager : ContentManagerBase
         return false;
     }
 
+    /// <inheritdoc />
+    /// <remarks>Also reads the canvas order the popups are sorted above.</remarks>
     protected override void Start()
     {
         base.Start();
@@ -223,12 +242,15 @@ public class PopupManager : ContentManagerBase
     /// <summary>The sorting order of the canvas on the manager's own object.</summary>
     protected virtual int ReadParentOrder() => GetComponent<Canvas>()?.SortingOrder ?? 0;
 
+    /// <inheritdoc />
+    /// <remarks>The waiting line is tried again one physics step later.</remarks>
     protected override void ContentClosed(bool isSuccess)
     {
         base.ContentClosed(isSuccess);
         CoroutineController.DoAfterFixedUpdate(_retryAfterClose);
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         StopOpenFromQueue();
@@ -366,12 +388,16 @@ public class PopupManager : ContentManagerBase
             RestoreArgs = restoreArgs;
         }
 
+        /// <summary>The params of the opening; for a restore, those of the popup's last opening.</summary>
         public PopupParams Params { get; }
 
+        /// <summary>Whether the entry is a restore.</summary>
         public bool Restore { get; }
 
+        /// <summary>The restore's arguments; null for an opening.</summary>
         public object? RestoreArgs { get; }
 
+        /// <summary>An opening with <paramref name="parameters"/>.</summary>
         public static ViewInfo CreateOpenInfo(PopupParams parameters) => new(parameters, false, null);
 
         /// <summary>A restore of the popup of <paramref name="contentType"/> with the params of its last opening (null when it never opened).</summary>
@@ -386,15 +412,18 @@ public class PopupManager : ContentManagerBase
     [Serializable]
     public sealed class ListContainer
     {
+        /// <summary>An empty list.</summary>
         public ListContainer()
         {
         }
 
+        /// <summary>A list of the content types <paramref name="list"/>.</summary>
         public ListContainer(params string[] list)
         {
             List = new List<string>(list);
         }
 
+        /// <summary>The content types.</summary>
         public List<string> List = new();
     }
 

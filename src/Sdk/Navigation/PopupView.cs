@@ -14,6 +14,7 @@ public abstract class PopupView : ContentBase
     private readonly Action _onClosingAnimationDone;
     private readonly Action _onCloseButtonClicked;
 
+    /// <summary>Sets up the animation and close-button handlers.</summary>
     protected PopupView()
     {
         _onOpeningAnimationDone = OpeningAnimationDone;
@@ -48,8 +49,12 @@ public abstract class PopupView : ContentBase
     /// <summary>Activates the popup for a restore; subclasses read <paramref name="info"/>.</summary>
     public virtual void Restore(object? info) => InternalActivateContent();
 
+    /// <summary>
+    /// Takes the params and activates the popup, without animation; popups override it to prepare what they show.
+    /// </summary>
     public virtual void Open(PopupParams popupParams) => base.Open(popupParams);
 
+    /// <summary>Closes the popup with its closing animation.</summary>
     public virtual void ClosePopup() => Close();
 
     /// <summary>Closes without the closing animation.</summary>
@@ -61,6 +66,9 @@ public abstract class PopupView : ContentBase
         OnClosed();
     }
 
+    /// <summary>
+    /// The close button's handler: while the button is shown, closes the active popup through the popup manager.
+    /// </summary>
     public virtual void CloseButtonClicked()
     {
         if (CloseButtons.IsShown(CloseButton))
@@ -74,15 +82,22 @@ public abstract class PopupView : ContentBase
         ClosingAnimation();
     }
 
+    /// <summary>Drops the close callback of the current opening.</summary>
     public void CleanCloseCallback() => CloseCallback = null;
 
+    /// <summary>Scales the popup in; at the end it reports itself opened and shows its close button.</summary>
     protected virtual void OpeningAnimation() => ViewAnimations.ScaleIn(this, _onOpeningAnimationDone);
 
+    /// <summary>Scales the popup out; at the end it deactivates and reports itself closed.</summary>
     protected virtual void ClosingAnimation() => ViewAnimations.ScaleOut(this, _onClosingAnimationDone);
 
+    /// <summary>
+    /// Shows or hides the close button and its elements; a shown button calls <see cref="CloseButtonClicked"/>.
+    /// </summary>
     protected virtual void SetCloseButtonVisibility(bool willBeOpened) =>
         CloseButtons.SetVisible(CloseButton, CloseButtonElements, _onCloseButtonClicked, willBeOpened);
 
+    /// <inheritdoc />
     protected override void OnDestroy() => ViewAnimations.Kill(this);
 
     private void OpeningAnimationDone()

@@ -10,20 +10,25 @@ public class StackQueue<T> : IEnumerable<T>
 {
     private readonly LinkedList<T> _items;
 
+    /// <summary>An empty sequence.</summary>
     public StackQueue()
     {
         _items = new LinkedList<T>();
     }
 
+    /// <summary>A sequence of the elements of <paramref name="sequence"/>, the first at the front.</summary>
     public StackQueue(IEnumerable<T> sequence)
     {
         _items = new LinkedList<T>(sequence);
     }
 
+    /// <summary>The number of elements.</summary>
     public int Count => _items.Count;
 
+    /// <summary>Adds <paramref name="obj"/> at the front.</summary>
     public void Push(T obj) => _items.AddFirst(obj);
 
+    /// <summary>Adds <paramref name="obj"/> at the back.</summary>
     public void Enqueue(T obj) => _items.AddLast(obj);
 
     /// <summary>Removes and returns the front element; default when empty.</summary>
@@ -44,14 +49,19 @@ public class StackQueue<T> : IEnumerable<T>
         return last.Value;
     }
 
+    /// <summary>The front element, left in place; default when empty.</summary>
     public T? PeekStack() => _items.First is { } first ? first.Value : default;
 
+    /// <summary>The back element, left in place; default when empty.</summary>
     public T? PeekQueue() => _items.Last is { } last ? last.Value : default;
 
+    /// <summary>Removes every element.</summary>
     public void Clear() => _items.Clear();
 
+    /// <summary>Whether the sequence holds <paramref name="obj"/>.</summary>
     public bool CheckIfExists(T obj) => _items.Contains(obj);
 
+    /// <summary>Enumerates front to back; a struct enumerator, so iterating allocates nothing.</summary>
     public LinkedList<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();

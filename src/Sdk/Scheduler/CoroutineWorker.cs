@@ -31,12 +31,14 @@ public sealed class CoroutineWorker : SceneComponent
     [ResetOnNewHost]
     internal static void ResetStatics() => _instance = null;
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         CoroutineController.CoroutineStarted += OnCoroutineStarted;
         CoroutineController.CoroutineFinished += OnCoroutineFinished;
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         CoroutineController.CoroutineStarted -= OnCoroutineStarted;

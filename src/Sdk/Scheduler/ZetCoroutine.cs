@@ -14,6 +14,7 @@ public sealed class ZetCoroutine
     private bool _stopped;
     private bool _started;
 
+    /// <summary>Creates an unstarted routine under <paramref name="key"/>; a null <paramref name="iEnumerator"/> ends on its first step.</summary>
     public ZetCoroutine(string key, IEnumerator? iEnumerator, Action<bool>? callback = null)
     {
         Key = key;

@@ -9,12 +9,16 @@ namespace Quillmoor.Sdk.Social;
 /// </summary>
 public sealed class LocalFacebookService : IFacebookService
 {
+    /// <summary>The record of the calls made on this stand-in.</summary>
     public OutsideServiceLog Log { get; } = new("Facebook");
 
+    /// <inheritdoc />
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The last value passed to <see cref="SetAdvertiserTrackingEnabled"/>; null until then.</summary>
     public bool? AdvertiserTrackingEnabled { get; private set; }
 
+    /// <inheritdoc />
     public void Init(Action onInitComplete, Action<bool> onHideUnity)
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);
@@ -26,11 +30,13 @@ public sealed class LocalFacebookService : IFacebookService
         }, null);
     }
 
+    /// <inheritdoc />
     public void SetAdvertiserTrackingEnabled(bool enabled)
     {
         AdvertiserTrackingEnabled = enabled;
         Log.Record("setAdvertiserTrackingEnabled", null, [new("enabled", enabled)]);
     }
 
+    /// <inheritdoc />
     public void ActivateApp() => Log.Record("activateApp");
 }

@@ -20,6 +20,10 @@ public sealed class OutsideServiceLog
     private readonly ZetLog _log;
     private bool _fileFailed;
 
+    /// <summary>
+    /// Creates the log of <paramref name="service"/> ("Service" when empty), writing to the console as "Local" + that
+    /// name.
+    /// </summary>
     public OutsideServiceLog(string service)
     {
         Service = string.IsNullOrEmpty(service) ? "Service" : service;

@@ -11,12 +11,15 @@ public sealed class RunningStopwatch
     private double _startedAt;
     private double _elapsed;
 
+    /// <summary>Whether the stopwatch is measuring.</summary>
     public bool IsRunning { get; private set; }
 
+    /// <summary>The real seconds measured so far, the running stretch included.</summary>
     public double ElapsedSeconds => IsRunning ? _elapsed + (Now - _startedAt) : _elapsed;
 
     private static double Now => EngineHost.Current.Clock.RealtimeSinceStartup;
 
+    /// <summary>Starts measuring; nothing when already running.</summary>
     public void Start()
     {
         if (IsRunning)
@@ -25,6 +28,7 @@ public sealed class RunningStopwatch
         IsRunning = true;
     }
 
+    /// <summary>Stops measuring and keeps the time measured; nothing when already stopped.</summary>
     public void Stop()
     {
         if (!IsRunning)
@@ -33,12 +37,14 @@ public sealed class RunningStopwatch
         IsRunning = false;
     }
 
+    /// <summary>Stops and sets the measured time to zero.</summary>
     public void Reset()
     {
         _elapsed = 0;
         IsRunning = false;
     }
 
+    /// <summary>Sets the measured time to zero and starts measuring.</summary>
     public void Restart()
     {
         Reset();

@@ -10,16 +10,19 @@ public abstract class SerializableDictionaryBase
     public class Dictionary<TKey, TValue> : System.Collections.Generic.Dictionary<TKey, TValue>
         where TKey : notnull
     {
+        /// <summary>Creates an empty map.</summary>
         public Dictionary()
         {
         }
 
+        /// <summary>Creates a map holding the pairs of <paramref name="dict"/>.</summary>
         public Dictionary(IDictionary<TKey, TValue> dict)
             : base(dict)
         {
         }
 
 #pragma warning disable SYSLIB0051 // The standard library's custom-serialization form is kept for tools that still use it.
+        /// <summary>Rebuilds a map from serialization info.</summary>
         public Dictionary(SerializationInfo info, StreamingContext context)
             : base(info, context)
         {

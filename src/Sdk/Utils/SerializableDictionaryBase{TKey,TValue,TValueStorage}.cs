@@ -24,8 +24,10 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
     [SerializeField]
     private TValueStorage[]? m_values;
 
+    /// <summary>Creates an empty dictionary.</summary>
     protected SerializableDictionaryBase() => m_dict = new Dictionary<TKey, TValue>();
 
+    /// <summary>Rebuilds the live map from serialization info.</summary>
     protected SerializableDictionaryBase(SerializationInfo info, StreamingContext context) =>
         m_dict = new Dictionary<TKey, TValue>(info, context);
 
@@ -75,37 +77,51 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
         m_values = null;
     }
 
+    /// <inheritdoc />
     public ICollection<TKey> Keys => m_dict.Keys;
 
+    /// <inheritdoc />
     public ICollection<TValue> Values => m_dict.Values;
 
+    /// <inheritdoc />
     public int Count => m_dict.Count;
 
+    /// <inheritdoc />
     public bool IsReadOnly => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).IsReadOnly;
 
+    /// <inheritdoc />
     public TValue this[TKey key]
     {
         get => m_dict[key];
         set => m_dict[key] = value;
     }
 
+    /// <inheritdoc />
     public void Add(TKey key, TValue value) => m_dict.Add(key, value);
 
+    /// <inheritdoc />
     public bool ContainsKey(TKey key) => m_dict.ContainsKey(key);
 
+    /// <inheritdoc />
     public bool Remove(TKey key) => m_dict.Remove(key);
 
+    /// <inheritdoc />
     public bool TryGetValue(TKey key, out TValue value) => m_dict.TryGetValue(key, out value!);
 
+    /// <inheritdoc />
     public void Add(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Add(item);
 
+    /// <inheritdoc />
     public void Clear() => m_dict.Clear();
 
+    /// <inheritdoc />
     public bool Contains(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Contains(item);
 
+    /// <inheritdoc />
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex) =>
         ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).CopyTo(array, arrayIndex);
 
+    /// <inheritdoc />
     public bool Remove(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Remove(item);
 
     /// <summary>The map's pairs in its enumeration order; a struct enumerator, so iterating allocates nothing.</summary>
@@ -121,8 +137,10 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
 
     ICollection IDictionary.Values => ((IDictionary)m_dict).Values;
 
+    /// <inheritdoc />
     public bool IsSynchronized => ((ICollection)m_dict).IsSynchronized;
 
+    /// <inheritdoc />
     public object SyncRoot => ((ICollection)m_dict).SyncRoot;
 
     object? IDictionary.this[object key]
@@ -133,17 +151,21 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
 
     void IDictionary.Add(object key, object? value) => ((IDictionary)m_dict).Add(key, value);
 
+    /// <inheritdoc />
     public bool Contains(object key) => ((IDictionary)m_dict).Contains(key);
 
     IDictionaryEnumerator IDictionary.GetEnumerator() => ((IDictionary)m_dict).GetEnumerator();
 
     void IDictionary.Remove(object key) => ((IDictionary)m_dict).Remove(key);
 
+    /// <inheritdoc />
     public void CopyTo(Array array, int index) => ((ICollection)m_dict).CopyTo(array, index);
 
 #pragma warning disable SYSLIB0051 // The standard library's custom-serialization form is kept for tools that still use it.
+    /// <inheritdoc />
     public void GetObjectData(SerializationInfo info, StreamingContext context) => m_dict.GetObjectData(info, context);
 #pragma warning restore SYSLIB0051
 
+    /// <inheritdoc />
     public void OnDeserialization(object? sender) => m_dict.OnDeserialization(sender);
 }

@@ -34,6 +34,11 @@ public abstract class SingletonBehaviour<T> : SceneComponent where T : Singleton
     /// <summary>The deriving class's initialisation; runs once, for the surviving instance.</summary>
     protected abstract void OnAwake();
 
+    /// <inheritdoc />
+    /// <remarks>
+    /// Sealed: a deriving class initialises in <see cref="OnAwake"/>. A duplicate's object is deactivated and
+    /// destroyed here.
+    /// </remarks>
     protected sealed override void Awake()
     {
         // Reading Instance finds and awakes the first instance when none is stored (or logs that there is none).

@@ -14,6 +14,10 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
 
     private static Dictionary<string, object?> _settings = new();
 
+    /// <summary>
+    /// Creates the provider; it waits for the backend client's initialization answer, or for the client to be offline
+    /// or fail.
+    /// </summary>
     public ZetHubRemoteSettings()
     {
         ZetHub.Initialized += OnHubInitialized;
@@ -79,8 +83,11 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         return false;
     }
 
+    /// <inheritdoc />
     public override bool HasKey(string key) => CheckReceived() && _settings.ContainsKey(key);
 
+    /// <inheritdoc />
+    /// <remarks>A present value that is not an integer gives 0.</remarks>
     public override int GetInt(string key, int defaultValue)
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
@@ -88,6 +95,8 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         return int.TryParse(TextOf(value), NumberStyles.Integer, CultureInfo.CurrentCulture, out var result) ? result : 0;
     }
 
+    /// <inheritdoc />
+    /// <remarks>A present value that is not a number gives 0.</remarks>
     public override float GetFloat(string key, float defaultValue)
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
@@ -95,6 +104,8 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         return float.TryParse(TextOf(value), NumberStyles.Float, CultureInfo.CurrentCulture, out var result) ? result : 0f;
     }
 
+    /// <inheritdoc />
+    /// <remarks>A present value that is not "true" or "false" gives false.</remarks>
     public override bool GetBool(string key, bool defaultValue)
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
@@ -102,6 +113,8 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         return bool.TryParse(TextOf(value), out var result) && result;
     }
 
+    /// <inheritdoc />
+    /// <remarks>Numbers are given in the current culture, objects and lists as JSON.</remarks>
     public override string GetString(string key, string defaultValue)
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
@@ -109,6 +122,7 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         return TextOf(value);
     }
 
+    /// <inheritdoc />
     public override Dictionary<string, object?> GetObject(string key, Dictionary<string, object?>? defaultValue)
     {
         if (CheckReceived() && _settings.TryGetValue(key, out var value) && value is Dictionary<string, object?> map)
@@ -116,6 +130,8 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         return defaultValue is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(defaultValue);
     }
 
+    /// <inheritdoc />
+    /// <remarks>Items that cannot be converted are left out; a list with none left gives the default.</remarks>
     public override List<T> GetArray<T>(string key, List<T>? defaultValue)
     {
         var fallback = defaultValue is null ? new List<T>() : new List<T>(defaultValue);

@@ -12,6 +12,9 @@ public struct ImpressionData
     [SerializeField] private int c;
     [SerializeField] private double r;
 
+    /// <summary>
+    /// Creates the record of <paramref name="watchCount"/> watched advertisements earning <paramref name="adRevenue"/>.
+    /// </summary>
     public ImpressionData(string? adGroupType, string? adNetwork, string? adUnitFormat, int watchCount, double adRevenue)
     {
         g = adGroupType;
@@ -21,13 +24,18 @@ public struct ImpressionData
         r = adRevenue;
     }
 
+    /// <summary>The ad group type (stored as "g").</summary>
     public readonly string? AdGroupType => g;
 
+    /// <summary>The ad network (stored as "n").</summary>
     public readonly string? AdNetwork => n;
 
+    /// <summary>The ad unit format (stored as "f").</summary>
     public readonly string? AdUnitFormat => f;
 
+    /// <summary>How many advertisements were watched (stored as "c").</summary>
     public readonly int WatchCount => c;
 
+    /// <summary>The revenue they earned (stored as "r").</summary>
     public readonly double AdRevenue => r;
 }

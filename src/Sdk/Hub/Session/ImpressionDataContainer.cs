@@ -6,11 +6,14 @@ namespace Quillmoor.Sdk.Hub.Session;
 [Serializable]
 public sealed class ImpressionDataContainer
 {
+    /// <summary>The impressions.</summary>
     [SerializeField] public List<ImpressionData> impressionDataList = new();
 
+    /// <summary>An empty container.</summary>
     public ImpressionDataContainer()
     {
     }
 
+    /// <summary>A container of <paramref name="impressions"/>, copied in their order.</summary>
     public ImpressionDataContainer(IEnumerable<ImpressionData> impressions) => impressionDataList = impressions.ToList();
 }

@@ -10,6 +10,10 @@ public struct SentSessionData
     [SerializeField] private int d;
     [SerializeField] private string i;
 
+    /// <summary>
+    /// Creates a record under <paramref name="key"/> covering <paramref name="duration"/> seconds, with the
+    /// impressions' JSON text.
+    /// </summary>
     public SentSessionData(string key, int duration, string impressionData)
     {
         k = key;
@@ -17,9 +21,14 @@ public struct SentSessionData
         i = impressionData;
     }
 
+    /// <summary>
+    /// The record's key: the player id, "_" and the Unix time in seconds it was made (stored as "k"); "" when absent.
+    /// </summary>
     public readonly string Key => k ?? "";
 
+    /// <summary>The seconds of use the record covers (stored as "d").</summary>
     public readonly int Duration => d;
 
+    /// <summary>The JSON text of the record's impressions (stored as "i"); "{}" when absent.</summary>
     public readonly string ImpressionData => i ?? "{}";
 }

@@ -8,6 +8,7 @@ public sealed class SentSessionDataContainer
 {
     [SerializeField] private List<SentSessionData> impressionDataList = new();
 
+    /// <summary>The records, in order; never null.</summary>
     public List<SentSessionData> SentImpressionDataList
     {
         get => impressionDataList ??= new List<SentSessionData>();

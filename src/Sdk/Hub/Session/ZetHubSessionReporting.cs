@@ -17,9 +17,13 @@ namespace Quillmoor.Sdk.Hub.Session;
 /// </summary>
 public sealed class ZetHubSessionReporting : IDisposable
 {
+    /// <summary>The preferences key of the impressions collected since the last record.</summary>
     public const string RawImpressionDataKey = "hubRawImpressionData";
+    /// <summary>The preferences key of the records the backend has not yet taken.</summary>
     public const string SentSessionDataKey = "hubSentImpressionData";
+    /// <summary>The preferences key of the keys taken but not yet confirmed.</summary>
     public const string UpdatedSessionDataKeysKey = "hubUpdatedSessionDataKeys";
+    /// <summary>The preferences key of the seconds of use not yet reported.</summary>
     public const string DurationKey = "hubSessionDuration";
 
     /// <summary>Where an unreadable stored value is moved before the key is written again.</summary>
@@ -52,6 +56,10 @@ public sealed class ZetHubSessionReporting : IDisposable
     private long _lastKeySeconds;
     private bool _disposed;
 
+    /// <summary>
+    /// Starts measuring: loads the stored impressions, follows the tracking authorization and, once the backend client
+    /// is initialized, the application's pause and focus.
+    /// </summary>
     public ZetHubSessionReporting()
     {
         _log = new ZetLog(nameof(ZetHubSessionReporting), DebugLevels.Debug);
@@ -127,6 +135,8 @@ public sealed class ZetHubSessionReporting : IDisposable
 
     private static bool IsLegacy => ZetHub.GameSettings.LegacyMarketingEnabled;
 
+    /// <inheritdoc />
+    /// <remarks>Stops following pause, focus and authorization and stops the interval reports.</remarks>
     public void Dispose()
     {
         if (_disposed)

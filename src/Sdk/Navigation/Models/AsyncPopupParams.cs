@@ -6,7 +6,14 @@ public class AsyncPopupParams : PopupParams
     /// <summary>The loading overlay used when none is named.</summary>
     public const string DefaultLoadingOverlayContentType = CommonContentTypes.LoadingOverlay;
 
+    /// <summary>The opening of the asynchronous popup of <paramref name="contentType"/>.</summary>
+    /// <param name="contentType">The popup to open.</param>
+    /// <param name="waitTimeInSeconds">Seconds of real time the preparation may take; -1 waits for ever.</param>
+    /// <param name="showLoadingOverlay">Whether a loading overlay covers the preparation.</param>
+    /// <param name="loadingOverlayContentType">The overlay shown; empty for <see cref="DefaultLoadingOverlayContentType"/>.</param>
+    /// <param name="navigationType">Where the request joins the waiting line.</param>
     /// <param name="customOpeningAnimation">Accepted for callers that pass it; the popup runs its own opening animation.</param>
+    /// <param name="forceShow">Whether the popup may come up while popups are held back.</param>
     public AsyncPopupParams(
         string contentType,
         int waitTimeInSeconds = -1,

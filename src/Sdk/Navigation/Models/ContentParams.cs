@@ -6,10 +6,12 @@ namespace ZettaNavigation.Models;
 /// </summary>
 public class ContentParams
 {
+    /// <summary>Params with an empty content type.</summary>
     public ContentParams()
     {
     }
 
+    /// <summary>Params of <paramref name="contentType"/>.</summary>
     public ContentParams(string contentType)
     {
         ContentType = contentType;

@@ -6,5 +6,6 @@ public interface IPanelAnimationsHandler
     /// <summary>Raised when the panel's animations have finished; true when they were skipped.</summary>
     event Action<bool>? AllAnimationsFinished;
 
+    /// <summary>Whether the panel's animations have finished.</summary>
     bool IsAnimationsFinished();
 }

@@ -3,6 +3,7 @@ namespace ZettaNavigation.Models;
 /// <summary>The opening of a panel.</summary>
 public class PanelParams : ContentParams
 {
+    /// <summary>The opening of the panel of <paramref name="contentType"/>.</summary>
     public PanelParams(string contentType)
         : base(contentType)
     {

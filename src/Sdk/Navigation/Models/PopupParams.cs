@@ -6,6 +6,10 @@ namespace ZettaNavigation.Models;
 /// </summary>
 public class PopupParams : ContentParams, IEquatable<PopupParams>
 {
+    /// <summary>The opening of the popup of <paramref name="contentType"/>.</summary>
+    /// <param name="contentType">The popup to open.</param>
+    /// <param name="navigationType">Where the request joins the waiting line.</param>
+    /// <param name="forceShow">Whether the popup may come up while popups are held back.</param>
     /// <param name="showBackgroundImage">Accepted for callers that pass it; the dimming reads its own list instead.</param>
     public PopupParams(string contentType, NavigationType navigationType = NavigationType.Queue, bool forceShow = false, bool showBackgroundImage = true)
         : base(contentType)
@@ -23,6 +27,7 @@ public class PopupParams : ContentParams, IEquatable<PopupParams>
     /// <summary>The canvas order the popup manager gives the view.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>True when <paramref name="other"/> names the same content type.</summary>
     public bool Equals(PopupParams? other)
     {
         if (other is null)
@@ -30,6 +35,8 @@ public class PopupParams : ContentParams, IEquatable<PopupParams>
         return ReferenceEquals(this, other) || string.Equals(ContentType, other.ContentType, StringComparison.Ordinal);
     }
 
+    /// <inheritdoc />
+    /// <remarks>True for popup params of the same run-time type that name the same content type.</remarks>
     public override bool Equals(object? obj)
     {
         if (obj is null)
@@ -40,5 +47,6 @@ public class PopupParams : ContentParams, IEquatable<PopupParams>
     }
 
     // The content type may be changed after the params are made; the hash follows it like equality does.
+    /// <inheritdoc />
     public override int GetHashCode() => ContentType is null ? 0 : StringComparer.Ordinal.GetHashCode(ContentType);
 }

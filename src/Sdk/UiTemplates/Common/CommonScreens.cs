@@ -13,22 +13,38 @@ namespace Game.ZettaTemplates.UI.Common;
 /// </summary>
 public static class CommonScreens
 {
+    /// <summary>The content type of the settings popup.</summary>
     public const string SettingsPopup = "SettingsPopup";
+    /// <summary>The content type of the consent overlay.</summary>
     public const string ConsentOverlay = "ConsentOverlay";
+    /// <summary>The terms-of-service address the consent overlay links to when none is given.</summary>
     public const string DefaultTermsUrl = "https://example.com/terms";
+    /// <summary>The privacy-policy address the consent overlay links to when none is given.</summary>
     public const string DefaultPrivacyUrl = "https://example.com/privacy";
 
+    /// <summary>The background of the light cards.</summary>
     public static readonly Color Card = new(0.97f, 0.96f, 0.93f);
+    /// <summary>The background of the dark panels and of the secondary button on them.</summary>
     public static readonly Color DarkCard = new(0.13f, 0.16f, 0.25f);
+    /// <summary>Titles and text on the light cards.</summary>
     public static readonly Color Ink = new(0.12f, 0.13f, 0.17f);
+    /// <summary>Secondary text and neutral buttons on the light cards.</summary>
     public static readonly Color SoftInk = new(0.32f, 0.34f, 0.4f);
+    /// <summary>Text on the dark panels.</summary>
     public static readonly Color Pale = new(0.93f, 0.94f, 0.97f);
+    /// <summary>The highlight: titles on the dark panels, icons and the purchase button.</summary>
     public static readonly Color Accent = new(0.98f, 0.7f, 0.22f);
+    /// <summary>Confirming buttons, the switches' fill and positive icons.</summary>
     public static readonly Color Go = new(0.27f, 0.67f, 0.4f);
+    /// <summary>Close buttons and warning icons.</summary>
     public static readonly Color Stop = new(0.85f, 0.3f, 0.3f);
+    /// <summary>A link colour; the built screens do not use it.</summary>
     public static readonly Color Link = new(0.2f, 0.45f, 0.9f);
+    /// <summary>The font size of titles.</summary>
     public const float TitleSize = 68f;
+    /// <summary>The font size of body text.</summary>
     public const float BodySize = 44f;
+    /// <summary>The default font size of button labels.</summary>
     public const float ButtonSize = 52f;
 
     /// <summary>Builds every common screen under the managers' objects and registers it under its content type.</summary>
@@ -44,6 +60,7 @@ public static class CommonScreens
         overlays.AddDefinition(CommonContentTypes.IDFAAuthorizationOverlay, BuildIDFAAuthorizationOverlay(overlays.Transform));
     }
 
+    /// <summary>Builds the tracking-authorization overlay, inactive, under <paramref name="parent"/>.</summary>
     public static IDFAAuthorizationOverlay BuildIDFAAuthorizationOverlay(Transform parent)
     {
         var (root, card) = DarkPanel(parent, CommonContentTypes.IDFAAuthorizationOverlay, new Vector2(900f, 900f));
@@ -65,6 +82,9 @@ public static class CommonScreens
         return view;
     }
 
+    /// <summary>
+    /// Builds the update-required popup, inactive, under <paramref name="parent"/>; its button opens the store page.
+    /// </summary>
     public static UpdateRequiredPopup BuildUpdateRequiredPopup(Transform parent)
     {
         var (root, card) = LightCard(parent, CommonContentTypes.UpdateRequiredPopup, new Vector2(880f, 820f));
@@ -77,6 +97,9 @@ public static class CommonScreens
         return view;
     }
 
+    /// <summary>
+    /// Builds the settings popup, inactive, under <paramref name="parent"/>, with its switches and buttons bound.
+    /// </summary>
     public static SettingsPopup BuildSettingsPopup(Transform parent)
     {
         var (root, card) = LightCard(parent, SettingsPopup, new Vector2(880f, 660f));
@@ -114,6 +137,7 @@ public static class CommonScreens
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-160f, y), new Vector2(400f, 100f));
     }
 
+    /// <summary>Builds the no-ads popup, inactive, under <paramref name="parent"/>.</summary>
     public static NoAdsPopup BuildNoAdsPopup(Transform parent)
     {
         var (root, card) = LightCard(parent, GameContentTypes.NoAdsPopup, new Vector2(880f, 820f));
@@ -127,6 +151,7 @@ public static class CommonScreens
         return view;
     }
 
+    /// <summary>Builds the loading overlay, inactive, under <paramref name="parent"/>.</summary>
     public static LoadingOverlay BuildLoadingOverlay(Transform parent)
     {
         var (root, card) = DarkPanel(parent, CommonContentTypes.LoadingOverlay, new Vector2(640f, 300f));
@@ -136,6 +161,7 @@ public static class CommonScreens
         return root.SceneObject.AddComponent<LoadingOverlay>();
     }
 
+    /// <summary>Builds the no-internet overlay, inactive, under <paramref name="parent"/>.</summary>
     public static NoInternetOverlay BuildNoInternetOverlay(Transform parent)
     {
         var (root, card) = DarkPanel(parent, CommonContentTypes.NoInternetOverlay, new Vector2(880f, 640f));
@@ -145,6 +171,10 @@ public static class CommonScreens
         return root.SceneObject.AddComponent<NoInternetOverlay>();
     }
 
+    /// <summary>
+    /// Builds the consent overlay, inactive, under <paramref name="parent"/>; its text links to
+    /// <paramref name="termsUrl"/> and <paramref name="privacyUrl"/>.
+    /// </summary>
     public static ConsentOverlay BuildConsentOverlay(Transform parent, string termsUrl = DefaultTermsUrl, string privacyUrl = DefaultPrivacyUrl)
     {
         var (root, card) = DarkPanel(parent, ConsentOverlay, new Vector2(900f, 760f));
@@ -164,6 +194,7 @@ public static class CommonScreens
         return view;
     }
 
+    /// <summary>Builds the ads-not-ready overlay, inactive, under <paramref name="parent"/>.</summary>
     public static AdsNotReadyOverlay BuildAdsNotReadyOverlay(Transform parent)
     {
         var (root, card) = DarkPanel(parent, AdContentTypes.AdsNotReadyOverlay, new Vector2(820f, 600f));

@@ -13,10 +13,12 @@ public class ConsentOverlay : OverlayView, IPointerClickHandler
     /// <summary>The text with the embedded links; authored.</summary>
     public Text? LinkText { get; set; }
 
+    /// <summary>The accept button's handler; it does nothing of its own.</summary>
     public void OnOkButtonClicked()
     {
     }
 
+    /// <summary>Opens the link of <see cref="LinkText"/> under the pointer, if any, in the browser.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (LinkText?.FindLinkAt(eventData.Position) is { Length: > 0 } link)

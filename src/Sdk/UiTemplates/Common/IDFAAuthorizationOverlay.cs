@@ -18,11 +18,17 @@ namespace Game.ZettaTemplates.UI.Common;
 /// </summary>
 public class IDFAAuthorizationOverlay : OverlayView
 {
+    /// <summary>The remote-settings key of the header text.</summary>
     public const string HeaderKey = "idfaAuthorizationHeader";
+    /// <summary>The remote-settings key of the description text.</summary>
     public const string DescriptionKey = "idfaAuthorizationDesc";
+    /// <summary>The header text when the remote settings give none (rich text).</summary>
     public const string DefaultHeader = "<b><color=#02CE55>Allow now</color></b>, so you will not be distracted by random ads later!";
+    /// <summary>The description text when the remote settings give none.</summary>
     public const string DefaultDescription = "97% of users want to see tailored ads.";
+    /// <summary>The event each decision is reported as, to analytics and to attribution.</summary>
     public const string EventName = "ATTCustomOverlay";
+    /// <summary>Seconds of one fade of the glow; it pulses back and forth while the overlay is open.</summary>
     public const float GlowDuration = 0.6f;
 
     private readonly string _totalShowCountKey = "attOverlayTotalShowCountKey";
@@ -35,6 +41,7 @@ public class IDFAAuthorizationOverlay : OverlayView
     private TweenHandle _glowTween;
     private Color _initialGlowColor = Color.White;
 
+    /// <summary>Creates the overlay with its click and status handlers.</summary>
     public IDFAAuthorizationOverlay()
     {
         _onLater = LaterClicked;
@@ -42,17 +49,22 @@ public class IDFAAuthorizationOverlay : OverlayView
         _onStatusChanged = _ => CloseThroughManager();
     }
 
+    /// <summary>The header; authored, set from the remote text on every opening.</summary>
     public Text? HeaderText { get; set; }
 
+    /// <summary>The description; authored, set from the remote text on every opening.</summary>
     public Text? DescriptionText { get; set; }
 
+    /// <summary>The button that postpones; authored.</summary>
     public Button? LaterButton { get; set; }
 
+    /// <summary>The button that allows; authored.</summary>
     public Button? AllowButton { get; set; }
 
     /// <summary>The pulsing glow behind the allow button; authored.</summary>
     public Image? GlowImage { get; set; }
 
+    /// <summary>The overlay's logger.</summary>
     protected ZetLog Log { get; } = new(nameof(IDFAAuthorizationOverlay), DebugLevels.Debug);
 
     private int _totalShowCount
@@ -61,6 +73,7 @@ public class IDFAAuthorizationOverlay : OverlayView
         set => Prefs.SetInt(_totalShowCountKey, value);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         _headerString = new RemoteString(HeaderKey, DefaultHeader);
@@ -69,6 +82,7 @@ public class IDFAAuthorizationOverlay : OverlayView
             _initialGlowColor = GlowImage.Color;
     }
 
+    /// <inheritdoc />
     public override void Open(OverlayParams overlayParams)
     {
         _params = overlayParams as IDFAAuthorizationOverlayParams;
@@ -84,6 +98,7 @@ public class IDFAAuthorizationOverlay : OverlayView
         StartGlow();
     }
 
+    /// <inheritdoc />
     public override void Close()
     {
         ZetHubIDFAController.AuthorizationStatusChanged -= _onStatusChanged;
@@ -111,6 +126,7 @@ public class IDFAAuthorizationOverlay : OverlayView
         ZetHubIDFAController.ExecuteCallback();
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         ZetHubIDFAController.AuthorizationStatusChanged -= _onStatusChanged;

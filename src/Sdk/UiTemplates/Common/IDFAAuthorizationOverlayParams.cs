@@ -5,6 +5,9 @@ namespace Game.ZettaTemplates.UI.Common;
 /// <summary>The opening of the tracking-authorization overlay, with the arguments of the request that asked for it.</summary>
 public class IDFAAuthorizationOverlayParams : OverlayParams
 {
+    /// <summary>
+    /// Creates the parameters; the first two are the request's arguments, the rest those of any overlay opening.
+    /// </summary>
     public IDFAAuthorizationOverlayParams(
         bool openedAtStart = false,
         bool isInitial = false,
@@ -18,7 +21,9 @@ public class IDFAAuthorizationOverlayParams : OverlayParams
         IsInitial = isInitial;
     }
 
+    /// <summary>Whether the request was made at start.</summary>
     public bool OpenedAtStart { get; set; }
 
+    /// <summary>Whether the request was marked as the initial one.</summary>
     public bool IsInitial { get; set; }
 }

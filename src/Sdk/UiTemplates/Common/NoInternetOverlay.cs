@@ -9,8 +9,10 @@ public class NoInternetOverlay : OverlayView
 {
     private readonly Action<bool> _onStatusChanged;
 
+    /// <summary>Creates the overlay with its connection-status handler.</summary>
     public NoInternetOverlay() => _onStatusChanged = StatusChanged;
 
+    /// <inheritdoc />
     public override void Open(OverlayParams overlayParams)
     {
         base.Open(overlayParams);
@@ -18,12 +20,14 @@ public class NoInternetOverlay : OverlayView
         InternetConnectionController.StatusChanged += _onStatusChanged;
     }
 
+    /// <inheritdoc />
     public override void Close()
     {
         base.Close();
         InternetConnectionController.StatusChanged -= _onStatusChanged;
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         InternetConnectionController.StatusChanged -= _onStatusChanged;

@@ -67,6 +67,7 @@ public class SettingsPopup : PopupView
         MusicVolumeChanged = null;
     }
 
+    /// <inheritdoc />
     public override bool OpenPopup(PopupParams popupParams)
     {
         RestoreButton?.SceneObject.SetActive(false);
@@ -89,14 +90,19 @@ public class SettingsPopup : PopupView
     /// <summary>Turns fullscreen on or off.</summary>
     public void SetFullscreen(bool fullscreen) => Display.Fullscreen = fullscreen;
 
+    /// <summary>Flips the player's sound choice and sets the global volume to match.</summary>
     public void ToggleVolume() => SetVolume(!SoundSetting.SoundEnabled);
 
+    /// <summary>
+    /// Sets the player's sound choice to <paramref name="volume"/> and the global volume to 1 or 0 to match.
+    /// </summary>
     public void SetVolume(bool volume)
     {
         SoundSetting.SoundEnabled = volume;
         Application.AudioVolume = volume ? 1f : 0f;
     }
 
+    /// <summary>The restore-purchase button's handler; it does nothing.</summary>
     public void RestorePurchase()
     {
     }

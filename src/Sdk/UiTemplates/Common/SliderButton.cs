@@ -11,7 +11,9 @@ namespace Game.ZettaTemplates.UI.Common;
 /// </summary>
 public class SliderButton : SceneComponent, IPointerClickHandler
 {
+    /// <summary>Seconds the knobs take to slide.</summary>
     public const float KnobDuration = 0.5f;
+    /// <summary>Seconds the fill takes to change.</summary>
     public const float FillDuration = 0.58f;
 
     private bool _isEnabled = true;
@@ -31,6 +33,7 @@ public class SliderButton : SceneComponent, IPointerClickHandler
     /// <summary>The knob shown when off; authored.</summary>
     public RectTransform? DisabledKnob { get; set; }
 
+    /// <summary>Whether the switch is on.</summary>
     public bool IsEnabled => _isEnabled;
 
     /// <summary>Fired on every state set.</summary>
@@ -56,6 +59,7 @@ public class SliderButton : SceneComponent, IPointerClickHandler
         SetState(animated: true);
     }
 
+    /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData) => SwitchState();
 
     /// <summary>Shows the knob of <paramref name="status"/> and fires the switch's events.</summary>
@@ -70,6 +74,7 @@ public class SliderButton : SceneComponent, IPointerClickHandler
             OnDisable.Invoke();
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy() => Tweens.KillById(this);
 
     private void SetState(bool animated)

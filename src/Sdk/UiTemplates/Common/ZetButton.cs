@@ -9,12 +9,17 @@ namespace Game.ZettaTemplates.UI.Common;
 /// </summary>
 public class ZetButton : Button
 {
+    /// <summary>The scale of a pressed button.</summary>
     public const float PressedScale = 0.9f;
+    /// <summary>Seconds the button takes to squeeze or come back.</summary>
     public const float ScaleDuration = 0.2f;
 
+    /// <summary>Whether the pointer is over the button.</summary>
     public bool isTargeted;
+    /// <summary>Whether the button is held down.</summary>
     public bool isPressed;
 
+    /// <inheritdoc />
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -24,12 +29,14 @@ public class ZetButton : Button
         ScaleTo(PressedScale);
     }
 
+    /// <inheritdoc />
     public override void OnPointerEnter(PointerEventData eventData)
     {
         base.OnPointerEnter(eventData);
         isTargeted = true;
     }
 
+    /// <inheritdoc />
     public override void OnPointerExit(PointerEventData eventData)
     {
         base.OnPointerExit(eventData);
@@ -37,6 +44,7 @@ public class ZetButton : Button
         Release();
     }
 
+    /// <inheritdoc />
     public override void OnPointerUp(PointerEventData eventData)
     {
         base.OnPointerUp(eventData);
@@ -52,6 +60,7 @@ public class ZetButton : Button
     {
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy() => Tweens.KillById(this);
 
     private void Release()
