@@ -42,12 +42,12 @@ internal static class StaticStateReset
         }
 
         var found = new List<MethodInfo>();
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters)
                 continue;
-            foreach (var method in type.GetMethods(flags))
+            foreach (var method in type.GetMethods(Flags))
             {
                 if (method.GetCustomAttribute<ResetOnNewHostAttribute>() is null)
                     continue;

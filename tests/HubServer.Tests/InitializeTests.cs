@@ -58,10 +58,10 @@ public sealed class InitializeTests
     public async Task TextThatLooksLikeSqlIsStoredAsText()
     {
         await using var hub = await TestHub.StartAsync();
-        const string device = "x'); DROP TABLE players; --";
-        var first = await hub.InitializeAsync(device);
-        Assert.Equal(first, await hub.InitializeAsync(device));
-        Assert.Equal(device, hub.Server.Store.FindPlayer(TestHub.GameId, first)!.DeviceId);
+        const string Device = "x'); DROP TABLE players; --";
+        var first = await hub.InitializeAsync(Device);
+        Assert.Equal(first, await hub.InitializeAsync(Device));
+        Assert.Equal(Device, hub.Server.Store.FindPlayer(TestHub.GameId, first)!.DeviceId);
     }
 
     [Fact]

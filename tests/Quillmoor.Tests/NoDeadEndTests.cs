@@ -16,10 +16,10 @@ public sealed class NoDeadEndTests(ITestOutputHelper output)
     [Fact]
     public void ASeededMonkeyAlwaysFindsItsWayBackIntoPlay()
     {
-        const int frames = 16_000;
+        const int Frames = 16_000;
         int played = 0, runs = 0, bursts = 0, recoveries = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        while (played < frames)
+        while (played < Frames)
         {
             runs++;
             using var host = new TestHost(seed: 40 + runs);
@@ -29,7 +29,7 @@ public sealed class NoDeadEndTests(ITestOutputHelper output)
             var monkey = new SceneObject("Monkey").AddComponent<GameMonkey>();
             monkey.Pointer = new ScriptedBotPointer(input);
             monkey.Seed = 1000 + runs;
-            while (played < frames && !host.Host.QuitRequested && monkey.DeadEnd is null)
+            while (played < Frames && !host.Host.QuitRequested && monkey.DeadEnd is null)
             {
                 host.Step();
                 played++;

@@ -34,18 +34,18 @@ public static class SpriteLibrary
     public static Sprite Draw(string name, int size, Func<Vector2, float> coverage, Func<Vector2, Color>? color = null, Vector4 border = default)
     {
         var pixels = new byte[size * size * 4];
-        const int ss = 4;
+        const int Samples = 4;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
                 float cover = 0f;
                 var sum = Vector4.Zero;
-                for (int sy = 0; sy < ss; sy++)
+                for (int sy = 0; sy < Samples; sy++)
                 {
-                    for (int sx = 0; sx < ss; sx++)
+                    for (int sx = 0; sx < Samples; sx++)
                     {
-                        var p = new Vector2((x + (sx + 0.5f) / ss) / size * 2f - 1f, 1f - (y + (sy + 0.5f) / ss) / size * 2f);
+                        var p = new Vector2((x + (sx + 0.5f) / Samples) / size * 2f - 1f, 1f - (y + (sy + 0.5f) / Samples) / size * 2f);
                         float c = GameMath.Clamp01(coverage(p));
                         cover += c;
                         var col = color?.Invoke(p) ?? Color.White;
@@ -53,7 +53,7 @@ public static class SpriteLibrary
                     }
                 }
                 int i = (y * size + x) * 4;
-                float a = cover / (ss * ss);
+                float a = cover / (Samples * Samples);
                 var rgb = cover > 0f ? sum / cover : Vector4.One;
                 pixels[i] = (byte)MathF.Round(GameMath.Clamp01(rgb.X) * 255f);
                 pixels[i + 1] = (byte)MathF.Round(GameMath.Clamp01(rgb.Y) * 255f);

@@ -27,7 +27,7 @@ public sealed class LevelCatalogTests
     public void BrokenLevelsAreLoggedAndLeftOutAndBrokenFloorFieldsKeepTheirDefaults()
     {
         using var host = new TestHost();
-        const string json = """
+        const string Json = """
         {
           "levels": [
             { "name": "Good", "progressType": "DOWN", "floors": [ { "enemyCount": 4, "spawnTime": 1.5 }, { "enemyCount": 2 } ] },
@@ -40,7 +40,7 @@ public sealed class LevelCatalogTests
         }
         """;
 
-        var catalog = LevelCatalog.Parse(json, "levels.json");
+        var catalog = LevelCatalog.Parse(Json, "levels.json");
 
         Assert.Equal(["Good", "Odd"], catalog.Names());
         var good = catalog.Levels[0];

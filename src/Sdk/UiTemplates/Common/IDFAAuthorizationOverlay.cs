@@ -67,7 +67,7 @@ public class IDFAAuthorizationOverlay : OverlayView
     /// <summary>The overlay's logger.</summary>
     protected ZetLog Log { get; } = new(nameof(IDFAAuthorizationOverlay), DebugLevels.Debug);
 
-    private int _totalShowCount
+    private int TotalShowCount
     {
         get => Prefs.GetInt(_totalShowCountKey, 0);
         set => Prefs.SetInt(_totalShowCountKey, value);
@@ -86,7 +86,7 @@ public class IDFAAuthorizationOverlay : OverlayView
     public override void Open(OverlayParams overlayParams)
     {
         _params = overlayParams as IDFAAuthorizationOverlayParams;
-        _totalShowCount++;
+        TotalShowCount++;
         ZetHubIDFAController.AuthorizationStatusChanged -= _onStatusChanged;
         ZetHubIDFAController.AuthorizationStatusChanged += _onStatusChanged;
         base.Open(overlayParams);
@@ -187,7 +187,7 @@ public class IDFAAuthorizationOverlay : OverlayView
     private void Report(string decision)
     {
         // The count of the showing the decision was made in, even when the report waits for the backend.
-        int showCount = _totalShowCount;
+        int showCount = TotalShowCount;
         bool atStart = _params?.OpenedAtStart ?? false;
         bool isInitial = _params?.IsInitial ?? false;
         ZetHub.DoAfterInitialized(() => SendReports(decision, atStart, isInitial, showCount));
