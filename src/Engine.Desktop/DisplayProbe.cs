@@ -34,7 +34,7 @@ public static partial class DisplayProbe
             if (_keepAlive == IntPtr.Zero)
                 _keepAlive = d;
             else
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -92,7 +92,7 @@ public sealed class WebTransport : IDisposable
         InFlightChanged?.Invoke();
         var fields = form.ToArray();
         var pending = new Pending(this);
-        var task = Task.Run(() => RunAsync(uri, fields, timeoutSeconds, expectContinue, chunked, abort, pending));
+        var task = Task.Run(() => RunAsync(uri, fields, timeoutSeconds, expectContinue, chunked, pending, abort));
         // The result is set before the count drops: a caller that sees the count drop finds the task done, and
         // continuations awaiting it on the main thread are already queued there.
         var done = new TaskCompletionSource<WebRequestResult>();
@@ -132,7 +132,7 @@ public sealed class WebTransport : IDisposable
     }
 
     private async Task<WebRequestResult> RunAsync(Uri uri, KeyValuePair<string, string>[] fields, int timeoutSeconds,
-        bool expectContinue, bool chunked, CancellationToken abort, Pending pending)
+        bool expectContinue, bool chunked, Pending pending, CancellationToken abort)
     {
         using var timeout = timeoutSeconds > 0
             ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Time)

@@ -90,9 +90,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
         ZetHubControllerBase.DoAfterInitialized(OnBackendReady);
     }
 
-    protected override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool paused)
     {
-        if (pauseStatus)
+        if (paused)
             PlayerStats.SaveDirtyStats();
     }
 

@@ -109,7 +109,7 @@ public sealed class ClipEventTests : IDisposable
         var enemy = new SceneObject("Enemy");
         var counter = enemy.AddComponent<Given.EventCounter>();
         var model = new SceneObject("Model", enemy.Transform);
-        new SceneObject("Bone", model.Transform);
+        _ = new SceneObject("Bone", model.Transform);
         var player = model.AddComponent<ClipPlayer>();
         player.EventReceiver = enemy;
         player.AddClip(new AnimationClip("Attack", 0.3f).AddEvent(0.2f, "OnAnimationHit"));

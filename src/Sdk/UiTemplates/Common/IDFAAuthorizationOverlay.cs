@@ -16,7 +16,9 @@ namespace Game.ZettaTemplates.UI.Common;
 /// Asks the player to allow tracking before the system's own prompt. Every opening counts in a stored show
 /// counter; each decision is reported, with that count, once the backend client is initialised.
 /// </summary>
+#pragma warning disable CA1001 // a scene component: OnDestroy disposes the remote texts it owns
 public class IDFAAuthorizationOverlay : OverlayView
+#pragma warning restore CA1001
 {
     /// <summary>The remote-settings key of the header text.</summary>
     public const string HeaderKey = "idfaAuthorizationHeader";
@@ -131,6 +133,9 @@ public class IDFAAuthorizationOverlay : OverlayView
     {
         ZetHubIDFAController.AuthorizationStatusChanged -= _onStatusChanged;
         _glowTween.Kill();
+        // The remote texts stop listening for settings once their overlay is gone.
+        _headerString?.Dispose();
+        _descriptionString?.Dispose();
         base.OnDestroy();
     }
 
