@@ -49,16 +49,16 @@ static void Run(int components)
     for (int i = 0; i < Routines; i++)
         runner.StartRoutine(Ticker.Wait(0.05f + (i % 10) * 0.01f));
 
-    const float delta = 1f / 60f;
+    const float Delta = 1f / 60f;
     for (int i = 0; i < WarmupFrames; i++)
-        host.RunFrame(delta);
+        host.RunFrame(Delta);
 
     var times = new double[MeasuredFrames];
     long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < MeasuredFrames; i++)
     {
         long start = Stopwatch.GetTimestamp();
-        host.RunFrame(delta);
+        host.RunFrame(Delta);
         times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
     long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

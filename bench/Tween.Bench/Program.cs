@@ -60,8 +60,8 @@ internal static class Program
             nodes[i] = new SceneObject("n" + i).Transform;
         var times = new List<double>();
         long bytes = 0;
-        const int rounds = 200, warmup = 20;
-        for (int round = 0; round < rounds; round++)
+        const int Rounds = 200, Warmup = 20;
+        for (int round = 0; round < Rounds; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -81,7 +81,7 @@ internal static class Program
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (host.Tweens.ActiveCount != 0)
                 throw new InvalidOperationException("tweens did not complete");
-            if (round >= warmup)
+            if (round >= Warmup)
             {
                 times.Add(elapsed.TotalMilliseconds);
                 bytes += after - before;
@@ -89,7 +89,7 @@ internal static class Program
         }
         times.Sort();
         Console.WriteLine($"start + complete {count} tweens (3 frames): median {times[times.Count / 2]:F3} ms, " +
-                          $"{bytes / (rounds - warmup)} bytes allocated per batch after warm-up");
+                          $"{bytes / (Rounds - Warmup)} bytes allocated per batch after warm-up");
     }
 
     private static (double Median, double Max) MeasureFrames(EngineHost host, int frames, out long bytesPerFrame)

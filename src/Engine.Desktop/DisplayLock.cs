@@ -7,7 +7,7 @@ namespace Quillmoor.Engine.Desktop;
 /// </summary>
 public static class DisplayLock
 {
-    private static readonly TimeSpan s_patience = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan _patience = TimeSpan.FromMinutes(2);
 
     /// <summary>Waits until no other process holds the current display, then holds it until disposed.</summary>
     public static IDisposable Acquire()
@@ -15,7 +15,7 @@ public static class DisplayLock
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "none";
         string name = "quillmoor-display-" + new string(display.Select(static c => char.IsLetterOrDigit(c) ? c : '_').ToArray()) + ".lock";
         string path = Path.Combine(Path.GetTempPath(), name);
-        var deadline = DateTime.UtcNow + s_patience;
+        var deadline = DateTime.UtcNow + _patience;
         while (true)
         {
             try

@@ -8,7 +8,7 @@ namespace Quillmoor.Engine.Desktop;
 /// </summary>
 public static partial class DisplayProbe
 {
-    private static IntPtr s_keepAlive;
+    private static IntPtr _keepAlive;
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
@@ -31,10 +31,10 @@ public static partial class DisplayProbe
             // An X server resets when its last client leaves, and a window opened during that reset crashes
             // raylib: the first connection stays open for the life of the process, so closing one window and
             // opening the next (tests, scene restarts) never meets a resetting server.
-            if (s_keepAlive == IntPtr.Zero)
-                s_keepAlive = d;
+            if (_keepAlive == IntPtr.Zero)
+                _keepAlive = d;
             else
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -15,7 +15,7 @@ internal sealed unsafe class GpuCache
     private readonly Dictionary<FontFace, Font> _fonts = new();
 
     /// <summary>Glyphs baked into font atlases: Latin-1 plus a few symbols the game uses.</summary>
-    private static readonly int[] s_codepoints = BuildCodepoints();
+    private static readonly int[] _codepoints = BuildCodepoints();
 
     public Texture2D White { get; private set; }
 
@@ -72,7 +72,7 @@ internal sealed unsafe class GpuCache
             return f;
         if (face.FilePath is { } path && File.Exists(path))
         {
-            f = Raylib.LoadFontEx(path, 64, s_codepoints, s_codepoints.Length);
+            f = Raylib.LoadFontEx(path, 64, _codepoints, _codepoints.Length);
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         }

@@ -10,12 +10,12 @@ namespace Quillmoor.Engine.Desktop;
 /// </summary>
 public sealed class RaylibInput : IInputBackend
 {
-    private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
+    private static readonly (KeyCode Key, KeyboardKey Raylib)[] _keys = BuildKeys();
 
     /// <inheritdoc />
     public void Poll(InputState state)
     {
-        foreach (var (key, rl) in s_keys)
+        foreach (var (key, rl) in _keys)
         {
             if (Raylib.IsKeyDown(rl))
                 state.SetKey(key, true);
@@ -47,7 +47,7 @@ public sealed class RaylibInput : IInputBackend
     /// <summary>The raylib key of an engine key; <see cref="KeyboardKey.Null"/> for a key the backend does not read.</summary>
     public static KeyboardKey ToRaylib(KeyCode key)
     {
-        foreach (var (engineKey, rl) in s_keys)
+        foreach (var (engineKey, rl) in _keys)
         {
             if (engineKey == key)
                 return rl;

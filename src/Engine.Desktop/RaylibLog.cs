@@ -8,22 +8,22 @@ namespace Quillmoor.Engine.Desktop;
 /// <summary>Routes raylib's own log lines (warnings and errors) into the engine log of the running window.</summary>
 internal static unsafe class RaylibLog
 {
-    private static IEngineLog? s_target;
-    private static bool s_installed;
+    private static IEngineLog? _target;
+    private static bool _installed;
 
     public static void RouteTo(IEngineLog log)
     {
-        s_target = log;
-        if (s_installed)
+        _target = log;
+        if (_installed)
             return;
         Raylib.SetTraceLogCallback(&OnLog);
-        s_installed = true;
+        _installed = true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
-        var target = s_target;
+        var target = _target;
         if (target is null || level < (int)TraceLogLevel.Warning)
             return;
         try
@@ -41,5 +41,5 @@ internal static unsafe class RaylibLog
     }
 
     [ResetOnNewHost]
-    internal static void Reset() => s_target = null;
+    internal static void Reset() => _target = null;
 }

@@ -160,7 +160,7 @@ public sealed class HubServerApp : IAsyncDisposable
         }
     }
 
-    private static Dictionary<int, string> ReadGames(IConfiguration configuration, HubServerOptions options)
+    private static Dictionary<int, string> ReadGames(ConfigurationManager configuration, HubServerOptions options)
     {
         var games = new Dictionary<int, string>();
         foreach (var entry in configuration.GetSection("Hub:Games").GetChildren())

@@ -30,13 +30,13 @@ internal static class MainScene
     public const int CrossfadeOrder = 100;
     public const int PoolSize = 24;
 
-    private static readonly Color[] s_confettiColours =
+    private static readonly Color[] _confettiColours =
     [
         new(1f, 0.35f, 0.35f), new(1f, 0.82f, 0.2f), new(0.35f, 0.85f, 0.45f), new(0.35f, 0.6f, 1f),
     ];
 
     // One popper's spray of confetti: a short, dense, falling cloud; each popper has its own colour.
-    private static readonly ParticleLook s_popper = new()
+    private static readonly ParticleLook _popper = new()
     {
         PlayOnEnable = false, Looping = false, Duration = 0.2f, EmissionRate = 300f, ConeAngle = 22f,
         StartSpeedMin = 7f, StartSpeedMax = 11f, StartLifetimeMin = 1.6f, StartLifetimeMax = 2.4f,
@@ -173,11 +173,11 @@ internal static class MainScene
         var confetti = root.AddComponent<ConfettiBehaviour>();
         var left = new List<ParticleEffect>();
         var right = new List<ParticleEffect>();
-        for (int i = 0; i < s_confettiColours.Length; i++)
+        for (int i = 0; i < _confettiColours.Length; i++)
         {
             // From the bottom corners of the view, up and inwards (the cone's axis is the node's up).
-            left.Add(Popper(root.Transform, "Left " + i, new Vector3(-2.4f, -3.4f, -6.5f), -28f, s_confettiColours[i]));
-            right.Add(Popper(root.Transform, "Right " + i, new Vector3(2.4f, -3.4f, -6.5f), 28f, s_confettiColours[(i + 2) % s_confettiColours.Length]));
+            left.Add(Popper(root.Transform, "Left " + i, new Vector3(-2.4f, -3.4f, -6.5f), -28f, _confettiColours[i]));
+            right.Add(Popper(root.Transform, "Right " + i, new Vector3(2.4f, -3.4f, -6.5f), 28f, _confettiColours[(i + 2) % _confettiColours.Length]));
         }
         confetti.Batches =
         [
@@ -192,7 +192,7 @@ internal static class MainScene
         var node = new SceneObject(name, parent);
         node.Transform.LocalPosition = position;
         node.Transform.LocalRotation = Rotation.Euler(0f, 0f, tilt);
-        var fx = s_popper.InColour(colour).AddTo(node);
+        var fx = _popper.InColour(colour).AddTo(node);
         fx.Stop(clear: true);
         return fx;
     }

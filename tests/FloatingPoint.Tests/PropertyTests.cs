@@ -6,13 +6,13 @@ namespace Quillmoor.FloatingPoint.Tests;
 public class PropertyTests
 {
     // Prefixes of every sign; powers kept where the result still fits a double, so a double can judge it.
-    private static readonly Gen<ScientificFloat> Signed =
+    private static readonly Gen<ScientificFloat> _signed =
         Gen.Select(Gen.Float[1f, 9.999999f], Gen.Bool, Gen.Int[-140, 140], (p, negative, e) => new ScientificFloat(negative ? -p : p, e));
 
-    private static readonly Gen<ScientificFloat> Positive =
+    private static readonly Gen<ScientificFloat> _positive =
         Gen.Select(Gen.Float[1f, 9.999999f], Gen.Int[-300, 300], (p, e) => new ScientificFloat(p, e));
 
-    private static readonly Gen<ScientificFloat> AnyPower =
+    private static readonly Gen<ScientificFloat> _anyPower =
         Gen.Select(Gen.Float[1f, 9.999999f], Gen.Bool, Gen.Int, (p, negative, e) => new ScientificFloat(negative ? -p : p, e));
 
     private static void AssertClose(double expected, double actual, double scale, double relative = 1e-6)
@@ -25,7 +25,7 @@ public class PropertyTests
     [Fact]
     public void TextRoundTripsExactly()
     {
-        AnyPower.Sample(value =>
+        _anyPower.Sample(value =>
         {
             var back = value.ToString().ParseScientificFloatString();
 
@@ -37,7 +37,7 @@ public class PropertyTests
     [Fact]
     public void AdditionAndSubtractionMatchDoubles()
     {
-        Gen.Select(Signed, Signed).Sample((a, b) =>
+        Gen.Select(_signed, _signed).Sample((a, b) =>
         {
             double x = (double)a, y = (double)b;
             var scale = Math.Max(Math.Abs(x), Math.Abs(y));
@@ -50,7 +50,7 @@ public class PropertyTests
     [Fact]
     public void MultiplicationAndDivisionMatchDoubles()
     {
-        Gen.Select(Signed, Signed).Sample((a, b) =>
+        Gen.Select(_signed, _signed).Sample((a, b) =>
         {
             double x = (double)a, y = (double)b;
 
@@ -62,7 +62,7 @@ public class PropertyTests
     [Fact]
     public void AdditionAndMultiplicationCommute()
     {
-        Gen.Select(AnyPower, AnyPower).Sample((a, b) =>
+        Gen.Select(_anyPower, _anyPower).Sample((a, b) =>
         {
             Assert.Equal(a + b, b + a);
             if (Math.Abs((long)a.Power + b.Power) < int.MaxValue - 1)
@@ -75,7 +75,7 @@ public class PropertyTests
     [Fact]
     public void ZeroAndOneAreIdentities()
     {
-        AnyPower.Sample(a =>
+        _anyPower.Sample(a =>
         {
             var zero = ScientificFloat.Zero;
             var one = new ScientificFloat(1f, 0);
@@ -108,7 +108,7 @@ public class PropertyTests
     [Fact]
     public void OrderOfPositiveValuesIsNumeric()
     {
-        Gen.Select(Positive, Positive).Sample((a, b) =>
+        Gen.Select(_positive, _positive).Sample((a, b) =>
         {
             double x = (double)a, y = (double)b;
 
@@ -123,7 +123,7 @@ public class PropertyTests
     [Fact]
     public void OrderIsConsistent()
     {
-        Gen.Select(AnyPower, AnyPower).Sample((a, b) =>
+        Gen.Select(_anyPower, _anyPower).Sample((a, b) =>
         {
             var relations = (a < b ? 1 : 0) + (a == b ? 1 : 0) + (a > b ? 1 : 0);
 

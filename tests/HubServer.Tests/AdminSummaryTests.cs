@@ -10,7 +10,7 @@ namespace Quillmoor.HubServer.Tests;
 public sealed class AdminSummaryTests
 {
     [Fact]
-    public async Task The_summary_shows_what_every_endpoint_stored_without_secrets_or_receipts()
+    public async Task TheSummaryShowsWhatEveryEndpointStoredWithoutSecretsOrReceipts()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -50,7 +50,7 @@ public sealed class AdminSummaryTests
     }
 
     [Fact]
-    public async Task Progress_is_summed_by_step_and_result_over_players_and_a_player_filter_narrows_it()
+    public async Task ProgressIsSummedByStepAndResultOverPlayersAndAPlayerFilterNarrowsIt()
     {
         await using var hub = await TestHub.StartAsync();
         var first = await hub.InitializeAsync("device-1");
@@ -79,7 +79,7 @@ public sealed class AdminSummaryTests
     [InlineData("/admin/summary?gameId=seven", HttpStatusCode.BadRequest)]
     [InlineData("/admin/summary?gameId=7&playerId=-1", HttpStatusCode.BadRequest)]
     [InlineData("/admin/summary?gameId=8", HttpStatusCode.NotFound)]
-    public async Task A_bad_or_unknown_game_is_refused_in_json(string path, HttpStatusCode expected)
+    public async Task ABadOrUnknownGameIsRefusedInJson(string path, HttpStatusCode expected)
     {
         await using var hub = await TestHub.StartAsync();
         var (status, body, _) = await hub.GetAsync(path);
@@ -97,7 +97,7 @@ public sealed class AdminSummaryTests
     [InlineData("127.0.0.1", "evil.example:5080", null, false)]
     [InlineData("127.0.0.1", "127.0.0.1:5080", "X-Forwarded-For", false)]
     [InlineData("127.0.0.1", "127.0.0.1:5080", "Forwarded", false)]
-    public void Only_a_local_caller_asking_for_a_local_host_is_let_in(string? caller, string host, string? header, bool allowed)
+    public void OnlyALocalCallerAskingForALocalHostIsLetIn(string? caller, string host, string? header, bool allowed)
     {
         var context = new DefaultHttpContext();
         context.Connection.RemoteIpAddress = caller is null ? null : IPAddress.Parse(caller);

@@ -10,7 +10,7 @@ public sealed class AttributeTests
     [InlineData("""{"af_status":"Non-organic","media_source":"fb","campaign":"winter","adgroup":"g1","af_ad":"c7"}""", "fb", "winter", "g1", "c7")]
     [InlineData("""{"af_status":"Non-organic","media_source":"ads","af_adset":"set2","campaign":42}""", "ads", "42", "set2", null)]
     [InlineData("""{"campaign":"","media_source":null}""", null, null, null, null)]
-    public async Task Attribution_answers_only_the_references_the_data_holds(string data, string? source, string? campaign, string? adGroup, string? creative)
+    public async Task AttributionAnswersOnlyTheReferencesTheDataHolds(string data, string? source, string? campaign, string? adGroup, string? creative)
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -22,7 +22,7 @@ public sealed class AttributeTests
     }
 
     [Fact]
-    public async Task A_later_attribution_without_a_campaign_keeps_the_stored_campaign()
+    public async Task ALaterAttributionWithoutACampaignKeepsTheStoredCampaign()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -35,7 +35,7 @@ public sealed class AttributeTests
     }
 
     [Fact]
-    public async Task A_receipt_is_recorded_once_and_cannot_move_to_another_player()
+    public async Task AReceiptIsRecordedOnceAndCannotMoveToAnotherPlayer()
     {
         await using var hub = await TestHub.StartAsync();
         var buyer = await hub.InitializeAsync("device-1");
@@ -51,7 +51,7 @@ public sealed class AttributeTests
     }
 
     [Fact]
-    public async Task Advertising_id_and_push_token_are_kept_on_the_player()
+    public async Task AdvertisingIdAndPushTokenAreKeptOnThePlayer()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();

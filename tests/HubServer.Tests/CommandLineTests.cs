@@ -3,7 +3,7 @@ namespace Quillmoor.HubServer.Tests;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void Options_are_read_and_repeatable()
+    public void OptionsAreReadAndRepeatable()
     {
         var errors = new List<string>();
         var options = HubCommandLine.Parse(
@@ -29,7 +29,7 @@ public sealed class CommandLineTests
     [InlineData("--remote", "novalue")]
     [InlineData("--sync", "off")]
     [InlineData("--db")]
-    public void A_bad_option_is_reported_and_the_rest_still_apply(params string[] bad)
+    public void ABadOptionIsReportedAndTheRestStillApply(params string[] bad)
     {
         var errors = new List<string>();
         var options = HubCommandLine.Parse([.. bad, "--db", "kept.db"], errors, out _);
@@ -39,7 +39,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Nothing_given_means_loopback_and_the_default_file()
+    public void NothingGivenMeansLoopbackAndTheDefaultFile()
     {
         var options = HubCommandLine.Parse([], [], out _);
         Assert.Empty(options.Urls);

@@ -47,7 +47,7 @@ public sealed class EndpointTests
     }
 
     [Fact]
-    public async Task Every_endpoint_accepts_its_form_with_code_0_and_status_200()
+    public async Task EveryEndpointAcceptsItsFormWithCode0AndStatus200()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -59,7 +59,7 @@ public sealed class EndpointTests
     }
 
     [Fact]
-    public async Task Player_endpoints_refuse_an_unknown_player_with_code_5()
+    public async Task PlayerEndpointsRefuseAnUnknownPlayerWithCode5()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -71,7 +71,7 @@ public sealed class EndpointTests
     }
 
     [Fact]
-    public async Task A_player_of_another_game_is_unknown()
+    public async Task APlayerOfAnotherGameIsUnknown()
     {
         await using var hub = await TestHub.StartAsync(options => options.Games[8] = "other");
         var other = FormEdit.Apply(FormEdit.Apply(TestHub.Form(TestHub.DeviceFields()), "gameId=8"), "secretKey=other");
@@ -129,7 +129,7 @@ public sealed class EndpointTests
     [InlineData("performance", "initialFps=-2", 2)]
     [InlineData("performance", "-finalFps", 1)]
     [InlineData("performance", "-deviceModel", 1)]
-    public async Task Bad_fields_are_refused_with_a_code_that_names_them(string endpoint, string edit, int code)
+    public async Task BadFieldsAreRefusedWithACodeThatNamesThem(string endpoint, string edit, int code)
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -148,7 +148,7 @@ public sealed class EndpointTests
     [InlineData("updateSession", "rewardedWatched=+5")]
     [InlineData("updateSessionDataSuccess", "keys=a,,b,")]
     [InlineData("updatePlayerProgress", "extraField=ignored")]
-    public async Task Optional_and_lenient_fields_are_accepted(string endpoint, string edit)
+    public async Task OptionalAndLenientFieldsAreAccepted(string endpoint, string edit)
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -157,7 +157,7 @@ public sealed class EndpointTests
     }
 
     [Fact]
-    public async Task A_store_fault_answers_try_again_later_not_a_500()
+    public async Task AStoreFaultAnswersTryAgainLaterNotA500()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();

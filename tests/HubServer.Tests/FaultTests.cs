@@ -32,7 +32,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task The_fault_mode_is_off_unless_enabled()
+    public async Task TheFaultModeIsOffUnlessEnabled()
     {
         await using var hub = await TestHub.StartAsync();
         Assert.Throws<InvalidOperationException>(() => hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Status)));
@@ -45,7 +45,7 @@ public sealed class FaultTests
     [InlineData(503, false, 0)]
     [InlineData(404, false, 0)]
     [InlineData(500, true, 2)]
-    public async Task A_status_fault_answers_the_next_requests_of_its_endpoint_only(int code, bool afterStore, int storedDuringFaults)
+    public async Task AStatusFaultAnswersTheNextRequestsOfItsEndpointOnly(int code, bool afterStore, int storedDuringFaults)
     {
         await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
         var player = await hub.InitializeAsync();
@@ -65,7 +65,7 @@ public sealed class FaultTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public async Task A_malformed_body_is_a_200_no_client_can_read(bool afterStore, int stored)
+    public async Task AMalformedBodyIsA200NoClientCanRead(bool afterStore, int stored)
     {
         await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
         var player = await hub.InitializeAsync();
@@ -81,7 +81,7 @@ public sealed class FaultTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public async Task A_delayed_request_is_held_until_the_client_gives_up(bool afterStore, int stored)
+    public async Task ADelayedRequestIsHeldUntilTheClientGivesUp(bool afterStore, int stored)
     {
         await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
         var player = await hub.InitializeAsync();
@@ -102,7 +102,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task A_released_request_goes_on_and_is_stored_once()
+    public async Task AReleasedRequestGoesOnAndIsStoredOnce()
     {
         await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
         var player = await hub.InitializeAsync();
@@ -119,7 +119,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Stopping_the_server_ends_held_requests_without_an_answer()
+    public async Task StoppingTheServerEndsHeldRequestsWithoutAnAnswer()
     {
         var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
         var player = await hub.InitializeAsync();
@@ -135,7 +135,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Faults_are_armed_and_cleared_over_http_from_this_machine()
+    public async Task FaultsAreArmedAndClearedOverHttpFromThisMachine()
     {
         await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);
         var player = await hub.InitializeAsync();

@@ -5,7 +5,7 @@ namespace Quillmoor.HubServer.Tests;
 public sealed class InitializeTests
 {
     [Fact]
-    public async Task The_answer_carries_the_player_id_settings_as_json_texts_and_the_server_time()
+    public async Task TheAnswerCarriesThePlayerIdSettingsAsJsonTextsAndTheServerTime()
     {
         await using var hub = await TestHub.StartAsync(options => options.RemoteSettings.Add(new("idfaAuthorizationInterval", "5")));
         var reply = await hub.PostAsync("initialize", TestHub.Form(TestHub.DeviceFields()));
@@ -35,7 +35,7 @@ public sealed class InitializeTests
     }
 
     [Fact]
-    public async Task A_device_keeps_its_player_id_and_another_device_gets_a_new_one()
+    public async Task ADeviceKeepsItsPlayerIdAndAnotherDeviceGetsANewOne()
     {
         await using var hub = await TestHub.StartAsync();
         var first = await hub.InitializeAsync("device-1");
@@ -46,7 +46,7 @@ public sealed class InitializeTests
     }
 
     [Fact]
-    public async Task Devices_initializing_at_once_each_get_exactly_one_id()
+    public async Task DevicesInitializingAtOnceEachGetExactlyOneId()
     {
         await using var hub = await TestHub.StartAsync();
         var ids = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => hub.InitializeAsync("device-" + (i % 3))));
@@ -55,17 +55,17 @@ public sealed class InitializeTests
     }
 
     [Fact]
-    public async Task Text_that_looks_like_sql_is_stored_as_text()
+    public async Task TextThatLooksLikeSqlIsStoredAsText()
     {
         await using var hub = await TestHub.StartAsync();
-        const string device = "x'); DROP TABLE players; --";
-        var first = await hub.InitializeAsync(device);
-        Assert.Equal(first, await hub.InitializeAsync(device));
-        Assert.Equal(device, hub.Server.Store.FindPlayer(TestHub.GameId, first)!.DeviceId);
+        const string Device = "x'); DROP TABLE players; --";
+        var first = await hub.InitializeAsync(Device);
+        Assert.Equal(first, await hub.InitializeAsync(Device));
+        Assert.Equal(Device, hub.Server.Store.FindPlayer(TestHub.GameId, first)!.DeviceId);
     }
 
     [Fact]
-    public async Task An_ab_test_assignment_comes_back_with_the_next_initialization()
+    public async Task AnAbTestAssignmentComesBackWithTheNextInitialization()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -75,7 +75,7 @@ public sealed class InitializeTests
     }
 
     [Fact]
-    public async Task The_latest_performance_report_of_a_device_model_is_recommended_to_that_model_only()
+    public async Task TheLatestPerformanceReportOfADeviceModelIsRecommendedToThatModelOnly()
     {
         await using var hub = await TestHub.StartAsync();
         foreach (var level in new[] { "4", "6" })
@@ -90,7 +90,7 @@ public sealed class InitializeTests
     }
 
     [Fact]
-    public async Task The_zero_advertising_id_is_not_stored_and_a_later_omission_keeps_the_known_one()
+    public async Task TheZeroAdvertisingIdIsNotStoredAndALaterOmissionKeepsTheKnownOne()
     {
         await using var hub = await TestHub.StartAsync();
         var form = TestHub.Form([.. TestHub.DeviceFields(), ("advertiserId", "00000000-0000-0000-0000-000000000000")]);

@@ -9,7 +9,7 @@ namespace Quillmoor.HubServer.Tests;
 public sealed class PersistenceTests
 {
     [Fact]
-    public async Task Everything_survives_a_restart_on_the_same_file()
+    public async Task EverythingSurvivesARestartOnTheSameFile()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -35,7 +35,7 @@ public sealed class PersistenceTests
     }
 
     [Fact]
-    public async Task Settings_are_seeded_from_a_file_and_options_and_stay_after_a_restart_without_them()
+    public async Task SettingsAreSeededFromAFileAndOptionsAndStayAfterARestartWithoutThem()
     {
         var folder = Directory.CreateTempSubdirectory("hubserver-test-").FullName;
         var file = Path.Combine(folder, "seed.json");
@@ -78,7 +78,7 @@ public sealed class PersistenceTests
     }
 
     [Fact]
-    public async Task A_stored_setting_broken_by_hand_is_left_out_and_logged()
+    public async Task AStoredSettingBrokenByHandIsLeftOutAndLogged()
     {
         await using var hub = await TestHub.StartAsync(options =>
         {
@@ -103,7 +103,7 @@ public sealed class PersistenceTests
     [Theory]
     [InlineData("random")]
     [InlineData("truncated")]
-    public async Task A_damaged_database_is_moved_aside_with_its_side_files_and_a_new_one_is_made(string damage)
+    public async Task ADamagedDatabaseIsMovedAsideWithItsSideFilesAndANewOneIsMade(string damage)
     {
         var folder = Directory.CreateTempSubdirectory("hubserver-test-").FullName;
         var path = Path.Combine(folder, "hub.db");
@@ -135,7 +135,7 @@ public sealed class PersistenceTests
     }
 
     [Fact]
-    public async Task A_database_path_that_cannot_be_opened_stops_the_start_with_a_clear_error()
+    public async Task ADatabasePathThatCannotBeOpenedStopsTheStartWithAClearError()
     {
         var folder = Directory.CreateTempSubdirectory("hubserver-test-").FullName;
         try

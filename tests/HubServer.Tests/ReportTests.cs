@@ -7,7 +7,7 @@ namespace Quillmoor.HubServer.Tests;
 public sealed class ReportTests
 {
     [Fact]
-    public async Task Progress_adds_up_per_step_and_result()
+    public async Task ProgressAddsUpPerStepAndResult()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -37,7 +37,7 @@ public sealed class ReportTests
     [InlineData("""[{"stepName":"L001","stepCount":"1","stepDuration":1,"status":1}]""")]
     [InlineData("""[7]""")]
     [InlineData("""[{"stepName":"L001",""")]
-    public async Task A_malformed_progress_list_is_refused_whole_with_a_final_code(string progress)
+    public async Task AMalformedProgressListIsRefusedWholeWithAFinalCode(string progress)
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -50,7 +50,7 @@ public sealed class ReportTests
     }
 
     [Fact]
-    public async Task Legacy_sessions_are_kept_one_row_per_report()
+    public async Task LegacySessionsAreKeptOneRowPerReport()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -61,7 +61,7 @@ public sealed class ReportTests
     }
 
     [Fact]
-    public async Task A_resent_session_record_is_stored_once_and_its_key_confirmed_once()
+    public async Task AResentSessionRecordIsStoredOnceAndItsKeyConfirmedOnce()
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
@@ -92,7 +92,7 @@ public sealed class ReportTests
     [InlineData("""{"impressionDataList":[{"k":"a","d":1,"i":"{\"impressionDataList\":[{\"n\":\"x\",\"c\":1.5,\"r\":0}]}"}]}""")]
     [InlineData("""{"impressionDataList":[{"k":"a","d":1,"i":"{\"impressionDataList\":[{\"n\":3,\"c\":1,\"r\":0}]}"}]}""")]
     [InlineData("""{"impressionDataList":[{"k":"a","d":1,"i":"{\"impressionDataList\":[{\"n\":\"x\",\"c\":1}]}"}]}""")]
-    public async Task Malformed_session_data_is_refused_whole(string data)
+    public async Task MalformedSessionDataIsRefusedWhole(string data)
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();

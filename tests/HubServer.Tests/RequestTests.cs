@@ -19,7 +19,7 @@ public sealed class RequestTests
     [InlineData("secretKey=s3cret-kez", 4, HttpStatusCode.Forbidden)]
     [InlineData("secretKey=", 2, HttpStatusCode.BadRequest)]
     [InlineData("+secretKey=s3cret-key", 2, HttpStatusCode.BadRequest)]
-    public async Task Bad_common_fields_are_refused_on_every_endpoint(string edit, int code, HttpStatusCode status)
+    public async Task BadCommonFieldsAreRefusedOnEveryEndpoint(string edit, int code, HttpStatusCode status)
     {
         await using var hub = await TestHub.StartAsync();
         foreach (var endpoint in EndpointTests.All)
@@ -34,7 +34,7 @@ public sealed class RequestTests
     [InlineData("application/json", "{}", 6, HttpStatusCode.UnsupportedMediaType)]
     [InlineData("text/plain", "gameId=7", 6, HttpStatusCode.UnsupportedMediaType)]
     [InlineData("application/x-www-form-urlencoded", "", 1, HttpStatusCode.BadRequest)]
-    public async Task A_body_that_is_not_a_usable_form_gets_a_json_refusal(string contentType, string body, int code, HttpStatusCode status)
+    public async Task ABodyThatIsNotAUsableFormGetsAJsonRefusal(string contentType, string body, int code, HttpStatusCode status)
     {
         await using var hub = await TestHub.StartAsync();
         var reply = await hub.SendAsync("initialize", new StringContent(body, Encoding.UTF8, contentType));
@@ -42,7 +42,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_request_without_a_body_gets_a_json_refusal()
+    public async Task ARequestWithoutABodyGetsAJsonRefusal()
     {
         await using var hub = await TestHub.StartAsync();
         var reply = await hub.SendAsync("initialize", null);
@@ -50,7 +50,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Too_many_fields_and_too_large_bodies_are_refused_in_json()
+    public async Task TooManyFieldsAndTooLargeBodiesAreRefusedInJson()
     {
         await using var hub = await TestHub.StartAsync(options => options.MaxRequestBodySize = 64 * 1024);
         var many = TestHub.Form();
@@ -67,7 +67,7 @@ public sealed class RequestTests
     [InlineData("GET", "tracker/initialize")]
     [InlineData("PUT", "tracker/payment")]
     [InlineData("POST", "initialize")]
-    public async Task Unknown_paths_and_methods_get_code_7(string method, string path)
+    public async Task UnknownPathsAndMethodsGetCode7(string method, string path)
     {
         await using var hub = await TestHub.StartAsync();
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
@@ -81,7 +81,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task The_base_path_is_a_setting()
+    public async Task TheBasePathIsASetting()
     {
         await using var hub = await TestHub.StartAsync(options => options.BasePath = "hub/v1/");
         Assert.EndsWith("/hub/v1", hub.Server.TrackerUrl);
@@ -89,7 +89,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Secret_keys_never_reach_the_log()
+    public async Task SecretKeysNeverReachTheLog()
     {
         await using var hub = await TestHub.StartAsync();
         await hub.InitializeAsync();
@@ -100,7 +100,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task With_no_game_configured_every_request_is_refused_and_the_log_says_why()
+    public async Task WithNoGameConfiguredEveryRequestIsRefusedAndTheLogSaysWhy()
     {
         await using var hub = await TestHub.StartAsync(options => options.Games.Clear());
         var reply = await hub.PostAsync("initialize", TestHub.Form(TestHub.DeviceFields()));

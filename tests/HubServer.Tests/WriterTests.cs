@@ -18,7 +18,7 @@ public sealed class WriterTests : IDisposable
     }
 
     [Fact]
-    public async Task Writes_queued_during_a_commit_share_the_next_one_and_a_failing_write_is_undone_alone()
+    public async Task WritesQueuedDuringACommitShareTheNextOneAndAFailingWriteIsUndoneAlone()
     {
         using (var setup = new SqliteConnection(ConnectionString))
         {
@@ -61,7 +61,7 @@ public sealed class WriterTests : IDisposable
     }
 
     [Fact]
-    public async Task A_write_after_the_store_closed_is_refused()
+    public async Task AWriteAfterTheStoreClosedIsRefused()
     {
         var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: false);
         writer.Dispose();

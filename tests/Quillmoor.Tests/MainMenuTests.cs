@@ -44,7 +44,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(_host.StepUntil(() => ActiveType == contentType, 120), $"{contentType} did not show (showing {ActiveType})");
 
     [Fact]
-    public void Escape_in_a_level_opens_the_menu_with_the_world_still_and_resume_goes_back_to_play()
+    public void EscapeInALevelOpensTheMenuWithTheWorldStillAndResumeGoesBackToPlay()
     {
         PressEscape();
         Show(CommonContentTypes.MainMenuPanel);
@@ -58,7 +58,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_pause_the_player_left_is_still_on_after_resume_and_its_card_stays_above_the_hint()
+    public void APauseThePlayerLeftIsStillOnAfterResumeAndItsCardStaysAboveTheHint()
     {
         var pause = Scene.FindFirst<PauseButtonElement>()!;
         pause.OnClick();
@@ -80,7 +80,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void Keys_steer_nothing_and_end_no_hint_while_the_game_is_paused()
+    public void KeysSteerNothingAndEndNoHintWhileTheGameIsPaused()
     {
         Scene.FindFirst<PauseButtonElement>()!.OnClick();
         var tutorials = Scene.FindFirst<TutorialController>()!;
@@ -95,7 +95,7 @@ public sealed class MainMenuTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Escape_on_the_game_over_screen_comes_back_with_the_claim_still_to_come(bool won)
+    public void EscapeOnTheGameOverScreenComesBackWithTheClaimStillToCome(bool won)
     {
         int level = PlayerData.PlayerLevel;
         LevelBehaviour.RaiseCompleted(won);
@@ -123,7 +123,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void On_the_menu_a_popup_closes_first_and_two_presses_within_a_second_quit()
+    public void OnTheMenuAPopupClosesFirstAndTwoPressesWithinASecondQuit()
     {
         PressEscape();
         Show(CommonContentTypes.MainMenuPanel);
@@ -145,7 +145,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_step_the_stored_music_volume_and_set_fullscreen()
+    public void TheSettingsStepTheStoredMusicVolumeAndSetFullscreen()
     {
         PressEscape();
         Show(CommonContentTypes.MainMenuPanel);

@@ -22,7 +22,7 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output)
     private static MainMenuPanel Menu => (MainMenuPanel)Nav.Panel!.GetPanelView(CommonContentTypes.MainMenuPanel)!;
 
     [SkippableFact]
-    public void Escape_in_a_level_while_paused_and_on_both_game_over_screens_has_a_way_back()
+    public void EscapeInALevelWhilePausedAndOnBothGameOverScreensHasAWayBack()
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
         var pointer = new WindowBotPointer();
@@ -104,7 +104,7 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void The_monkey_finds_its_way_back_in_a_window_too()
+    public void TheMonkeyFindsItsWayBackInAWindowToo()
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
         using var host = new EngineHost(new EngineHostOptions { Headless = false, Seed = 9, Console = TextWriter.Null, WriteLogFile = false });

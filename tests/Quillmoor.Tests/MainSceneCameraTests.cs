@@ -41,7 +41,7 @@ public sealed class MainSceneCameraTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 600)]
-    public void The_fight_camera_never_rolls_nor_turns_and_keeps_the_strafing_gunman_in_view(int width, int height)
+    public void TheFightCameraNeverRollsNorTurnsAndKeepsTheStrafingGunmanInView(int width, int height)
     {
         var (host, bot) = Play(width, height);
         using var _ = host;
@@ -77,7 +77,7 @@ public sealed class MainSceneCameraTests
     }
 
     [Fact]
-    public void During_every_ride_up_and_down_the_camera_stays_out_of_the_slabs_and_sees_the_cabin()
+    public void DuringEveryRideUpAndDownTheCameraStaysOutOfTheSlabsAndSeesTheCabin()
     {
         var (host, _) = Play(540, 960);
         using var __ = host;

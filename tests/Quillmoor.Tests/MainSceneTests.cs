@@ -14,7 +14,7 @@ namespace Quillmoor.Quillmoor.Tests;
 public sealed class MainSceneTests
 {
     [Fact]
-    public void The_main_scene_wires_every_piece_and_plays_the_first_level_offline()
+    public void TheMainSceneWiresEveryPieceAndPlaysTheFirstLevelOffline()
     {
         using var host = new TestHost(seed: 5);
         host.Host.LoadScene(MainScene.Create("http://127.0.0.1:9/tracker"));
@@ -32,7 +32,7 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void The_bot_answers_the_hint_with_a_real_press_and_the_level_is_released()
+    public void TheBotAnswersTheHintWithARealPressAndTheLevelIsReleased()
     {
         using var host = new TestHost(seed: 5);
         var input = new ScriptedInput();

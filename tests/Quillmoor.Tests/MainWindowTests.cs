@@ -9,7 +9,7 @@ namespace Quillmoor.Quillmoor.Tests;
 public sealed class MainWindowTests
 {
     [SkippableFact]
-    public void Closing_the_window_saves_the_stats()
+    public void ClosingTheWindowSavesTheStats()
     {
         Skip.IfNot(DisplayProbe.CanOpenDisplay(), DisplayProbe.NoDisplayMessage);
         var dir = Path.Combine(Path.GetTempPath(), "quillmoor-window-" + Guid.NewGuid().ToString("N"));

@@ -20,7 +20,7 @@ internal sealed class JsonObjectWriter
     // Keeps accented letters readable; still escapes what JSON requires.
     public static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
-    private static readonly JsonWriterOptions Options = new() { Encoder = Encoder, Indented = false };
+    private static readonly JsonWriterOptions _options = new() { Encoder = Encoder, Indented = false };
 
     private readonly IEngineLog _log;
     private bool _depthReported;
@@ -30,7 +30,7 @@ internal sealed class JsonObjectWriter
     public static string Write(object value, JsonShape shape, IEngineLog log)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, Options))
+        using (var writer = new Utf8JsonWriter(buffer, _options))
             new JsonObjectWriter(log).WriteObject(writer, value, shape, 0);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }

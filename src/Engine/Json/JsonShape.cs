@@ -14,11 +14,11 @@ namespace Quillmoor.Engine.Json;
 /// </summary>
 internal sealed class JsonShape
 {
-    private static readonly Dictionary<Type, JsonShape> Cache = [];
-    private static readonly Dictionary<Type, JsonShape?> RootCache = [];
+    private static readonly Dictionary<Type, JsonShape> _cache = [];
+    private static readonly Dictionary<Type, JsonShape?> _rootCache = [];
 
     // A monitor, because building one shape re-enters for the shapes of its fields.
-    private static readonly object CacheLock = new();
+    private static readonly object _cacheLock = new();
 
     private JsonShape(Type type, JsonShapeKind kind)
     {
@@ -44,13 +44,13 @@ internal sealed class JsonShape
     /// <summary>The shape of a root object: any class or struct that is not a value or a collection.</summary>
     public static JsonShape? ForRoot(Type type)
     {
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            if (RootCache.TryGetValue(type, out var known))
+            if (_rootCache.TryGetValue(type, out var known))
                 return known;
             var shape = ForField(type) ?? (IsObjectCandidate(type) ? GetOrBuild(type, JsonShapeKind.Object) : null);
             shape = shape is { Kind: JsonShapeKind.Object } ? shape : null;
-            RootCache[type] = shape;
+            _rootCache[type] = shape;
             return shape;
         }
     }
@@ -75,23 +75,23 @@ internal sealed class JsonShape
     /// <summary>Drops every cached shape.</summary>
     public static void ClearCache()
     {
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            Cache.Clear();
-            RootCache.Clear();
+            _cache.Clear();
+            _rootCache.Clear();
         }
     }
 
     private static JsonShape GetOrBuild(Type type, JsonShapeKind kind)
     {
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            if (Cache.TryGetValue(type, out var cached))
+            if (_cache.TryGetValue(type, out var cached))
                 return cached;
 
             var shape = new JsonShape(type, kind);
             // Registered before its fields are built, so a type that contains itself finds this shape.
-            Cache[type] = shape;
+            _cache[type] = shape;
             shape.Build();
             return shape;
         }

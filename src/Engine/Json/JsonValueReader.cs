@@ -7,7 +7,7 @@ namespace Quillmoor.Engine.Json;
 /// <summary>Turns JSON text into plain nested values; see <see cref="Json.Parse"/>.</summary>
 internal static class JsonValueReader
 {
-    private static readonly JsonReaderOptions Options = new()
+    private static readonly JsonReaderOptions _options = new()
     {
         CommentHandling = JsonCommentHandling.Disallow,
         AllowTrailingCommas = false,
@@ -20,7 +20,7 @@ internal static class JsonValueReader
             return null;
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), Options);
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), _options);
             if (!reader.Read())
                 return null;
             var value = ReadValue(ref reader);

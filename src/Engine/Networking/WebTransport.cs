@@ -13,7 +13,7 @@ public sealed class WebTransport : IDisposable
     /// <summary>The largest body read; a longer answer fails as a transport error.</summary>
     public const int MaxResponseBytes = 16 * 1024 * 1024;
 
-    private static WebTransport? s_current;
+    private static WebTransport? _current;
 
     private readonly HttpClient _client;
     private int _inFlight;
@@ -40,7 +40,7 @@ public sealed class WebTransport : IDisposable
     }
 
     /// <summary>The transport of the current host, created on first use.</summary>
-    public static WebTransport Current => s_current ??= new WebTransport();
+    public static WebTransport Current => _current ??= new WebTransport();
 
     /// <summary>The clock the time-outs are measured on.</summary>
     public TimeProvider Time { get; }
@@ -58,16 +58,16 @@ public sealed class WebTransport : IDisposable
     public static void Install(WebTransport transport)
     {
         ArgumentNullException.ThrowIfNull(transport);
-        if (s_current is { } old && old != transport)
+        if (_current is { } old && old != transport)
             old.Dispose();
-        s_current = transport;
+        _current = transport;
     }
 
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        s_current?.Dispose();
-        s_current = null;
+        _current?.Dispose();
+        _current = null;
     }
 
     /// <summary>
@@ -92,7 +92,7 @@ public sealed class WebTransport : IDisposable
         InFlightChanged?.Invoke();
         var fields = form.ToArray();
         var pending = new Pending(this);
-        var task = Task.Run(() => RunAsync(uri, fields, timeoutSeconds, expectContinue, chunked, abort, pending));
+        var task = Task.Run(() => RunAsync(uri, fields, timeoutSeconds, expectContinue, chunked, pending, abort));
         // The result is set before the count drops: a caller that sees the count drop finds the task done, and
         // continuations awaiting it on the main thread are already queued there.
         var done = new TaskCompletionSource<WebRequestResult>();
@@ -132,7 +132,7 @@ public sealed class WebTransport : IDisposable
     }
 
     private async Task<WebRequestResult> RunAsync(Uri uri, KeyValuePair<string, string>[] fields, int timeoutSeconds,
-        bool expectContinue, bool chunked, CancellationToken abort, Pending pending)
+        bool expectContinue, bool chunked, Pending pending, CancellationToken abort)
     {
         using var timeout = timeoutSeconds > 0
             ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Time)

@@ -15,7 +15,9 @@ namespace Quillmoor.Engine.Physics;
 /// When a collider leaves the world (disabled, deactivated, destroyed, or a trigger turned solid) its open pairs end at
 /// once and both sides hear the exit before the call returns.
 /// </summary>
+#pragma warning disable CA1001 // an engine module: the host calls Shutdown, which disposes the Jitter world
 public sealed class PhysicsWorld : IEngineModule
+#pragma warning restore CA1001
 {
     private const int MaxBadInputReports = 100;
 

@@ -3,7 +3,7 @@ namespace Quillmoor.Engine.Platform;
 /// <summary>Maps locale names ("de_DE.UTF-8", "pt-BR", "zh-Hant-TW") to <see cref="SystemLanguage"/>.</summary>
 internal static class LocaleLanguage
 {
-    private static readonly Dictionary<string, SystemLanguage> ByCode = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, SystemLanguage> _byCode = new(StringComparer.Ordinal)
     {
         ["af"] = SystemLanguage.Afrikaans,
         ["ar"] = SystemLanguage.Arabic,
@@ -70,7 +70,7 @@ internal static class LocaleLanguage
 
         if (parts[0] == "zh")
             return ChineseScript(parts);
-        return ByCode.TryGetValue(parts[0], out var language) ? language : SystemLanguage.Unknown;
+        return _byCode.TryGetValue(parts[0], out var language) ? language : SystemLanguage.Unknown;
     }
 
     /// <summary>

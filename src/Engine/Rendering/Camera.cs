@@ -8,7 +8,7 @@ namespace Quillmoor.Engine.Rendering;
 /// </summary>
 public sealed class Camera : SceneComponent
 {
-    private static readonly List<Camera> s_enabled = new();
+    private static readonly List<Camera> _enabled = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -38,12 +38,12 @@ public sealed class Camera : SceneComponent
     {
         get
         {
-            for (int i = 0; i < s_enabled.Count; i++)
+            for (int i = 0; i < _enabled.Count; i++)
             {
-                if (s_enabled[i].SceneObject.Tag == "MainCamera")
-                    return s_enabled[i];
+                if (_enabled[i].SceneObject.Tag == "MainCamera")
+                    return _enabled[i];
             }
-            return s_enabled.Count > 0 ? s_enabled[0] : null;
+            return _enabled.Count > 0 ? _enabled[0] : null;
         }
     }
 
@@ -104,11 +104,11 @@ public sealed class Camera : SceneComponent
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => s_enabled.Add(this);
+    protected internal override void OnEnable() => _enabled.Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable() => _enabled.Remove(this);
 
     [ResetOnNewHost]
-    internal static void ResetRegistry() => s_enabled.Clear();
+    internal static void ResetRegistry() => _enabled.Clear();
 }

@@ -6,7 +6,7 @@ namespace Quillmoor.Engine.Rendering;
 /// </summary>
 public sealed class Light : SceneComponent
 {
-    private static readonly List<Light> s_enabled = new();
+    private static readonly List<Light> _enabled = new();
 
     /// <summary>Colour of the direct light.</summary>
     public Color Color { get; set; } = Color.White;
@@ -18,14 +18,14 @@ public sealed class Light : SceneComponent
     public Color AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f);
 
     /// <summary>The light that lights the scene, or null.</summary>
-    public static Light? Main => s_enabled.Count > 0 ? s_enabled[0] : null;
+    public static Light? Main => _enabled.Count > 0 ? _enabled[0] : null;
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => s_enabled.Add(this);
+    protected internal override void OnEnable() => _enabled.Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable() => _enabled.Remove(this);
 
     [ResetOnNewHost]
-    internal static void ResetRegistry() => s_enabled.Clear();
+    internal static void ResetRegistry() => _enabled.Clear();
 }

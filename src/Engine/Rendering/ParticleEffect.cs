@@ -11,7 +11,7 @@ namespace Quillmoor.Engine.Rendering;
 public sealed class ParticleEffect : SceneComponent
 {
     private const float Gravity = 9.81f;
-    private static uint s_seedCounter;
+    private static uint _seedCounter;
     private struct Live
     {
         public Vector3 Position;
@@ -25,7 +25,7 @@ public sealed class ParticleEffect : SceneComponent
     private int _count;
     private float _cycleTime;
     private float _emitDebt;
-    private uint _rng = 0x9E3779B9u ^ (++s_seedCounter * 0x85EBCA6Bu);
+    private uint _rng = 0x9E3779B9u ^ (++_seedCounter * 0x85EBCA6Bu);
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
@@ -224,5 +224,5 @@ public sealed class ParticleEffect : SceneComponent
     }
 
     [ResetOnNewHost]
-    internal static void ResetSeeds() => s_seedCounter = 0;
+    internal static void ResetSeeds() => _seedCounter = 0;
 }

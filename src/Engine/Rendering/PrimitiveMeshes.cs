@@ -5,13 +5,13 @@ namespace Quillmoor.Engine.Rendering;
 /// <summary>Builds the primitive meshes (see <see cref="PrimitiveType"/> for their sizes) and keeps one of each.</summary>
 public static class PrimitiveMeshes
 {
-    private static readonly Mesh?[] s_cache = new Mesh?[6];
+    private static readonly Mesh?[] _cache = new Mesh?[6];
 
     /// <summary>Segments around the y axis of round primitives.</summary>
     public const int Segments = 24;
 
     /// <summary>The shared mesh of a primitive, built on first use.</summary>
-    public static Mesh Get(PrimitiveType type) => s_cache[(int)type] ??= Build(type);
+    public static Mesh Get(PrimitiveType type) => _cache[(int)type] ??= Build(type);
 
     /// <summary>A new mesh of a primitive.</summary>
     public static Mesh Build(PrimitiveType type) => type switch
@@ -179,5 +179,5 @@ public static class PrimitiveMeshes
     private static (float, float, Vector2)[] CapsuleProfile() => SphereProfile(0.5f, 0f, 0.5f, 16);
 
     [ResetOnNewHost]
-    internal static void ResetCache() => Array.Clear(s_cache);
+    internal static void ResetCache() => Array.Clear(_cache);
 }

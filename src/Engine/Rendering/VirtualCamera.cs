@@ -10,8 +10,8 @@ namespace Quillmoor.Engine.Rendering;
 /// </summary>
 public sealed class VirtualCamera : SceneComponent
 {
-    private static readonly List<VirtualCamera> s_live = new();
-    private static int s_enableCounter;
+    private static readonly List<VirtualCamera> _live = new();
+    private static int _enableCounter;
     private Vector3 _velocity;
     private bool _snapped;
 
@@ -51,9 +51,9 @@ public sealed class VirtualCamera : SceneComponent
         get
         {
             VirtualCamera? best = null;
-            for (int i = 0; i < s_live.Count; i++)
+            for (int i = 0; i < _live.Count; i++)
             {
-                var c = s_live[i];
+                var c = _live[i];
                 if (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.EnableOrder > best.EnableOrder))
                     best = c;
             }
@@ -110,18 +110,18 @@ public sealed class VirtualCamera : SceneComponent
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
-        EnableOrder = ++s_enableCounter;
+        EnableOrder = ++_enableCounter;
         _snapped = false;
-        s_live.Add(this);
+        _live.Add(this);
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => s_live.Remove(this);
+    protected internal override void OnDisable() => _live.Remove(this);
 
     [ResetOnNewHost]
     internal static void ResetRegistry()
     {
-        s_live.Clear();
-        s_enableCounter = 0;
+        _live.Clear();
+        _enableCounter = 0;
     }
 }

@@ -278,7 +278,7 @@ internal sealed class PreferencesDatabase : IDisposable
             return null;
         }
 
-        foreach (var suffix in Companions)
+        foreach (var suffix in _companions)
         {
             if (!File.Exists(path + suffix))
                 continue;
@@ -295,7 +295,7 @@ internal sealed class PreferencesDatabase : IDisposable
         return target;
     }
 
-    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+    private static readonly string[] _companions = ["-wal", "-shm", "-journal"];
 
     private enum FaultKind
     {

@@ -106,14 +106,14 @@ public static class TransformTweens
     /// <summary>Kills the tweens of this node, its object and components, and everything below.</summary>
     public static int KillTweensInHierarchy(this Transform t, bool complete = false) => EngineHost.Current.Tweens.KillHierarchy(t, complete);
 
-    private static Tween Jump(Transform t, Vector3 end, float power, int jumps, float duration, bool local)
+    private static JumpTween Jump(Transform t, Vector3 end, float power, int jumps, float duration, bool local)
     {
         var tween = EngineHost.Current.Tweens.Rent<JumpTween>();
         tween.Setup(t, end, power, jumps, duration, local);
         return tween;
     }
 
-    private static Tween Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
+    private static PunchTween Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         var tween = EngineHost.Current.Tweens.Rent<PunchTween>();
         tween.Setup(t, kind, punch, duration, vibrato, elasticity);

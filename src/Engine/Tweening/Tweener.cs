@@ -6,7 +6,7 @@ namespace Quillmoor.Engine.Tweening;
 /// </summary>
 public sealed class Tweener<T> : Tween
 {
-    private static readonly ValueMath<T> s_math = ValueMath<T>.Instance;
+    private static readonly ValueMath<T> _math = ValueMath<T>.Instance;
 
     private Func<T>? _getter;
     private Action<T>? _setter;
@@ -85,11 +85,11 @@ public sealed class Tweener<T> : Tween
     internal override void CaptureValues()
     {
         _start = _hasFrom ? _fromValue : Get();
-        _end = _relative ? s_math.Add(_start, _endSetting) : _endSetting;
+        _end = _relative ? _math.Add(_start, _endSetting) : _endSetting;
         if (_speedBased)
         {
             float speed = Duration;
-            Duration = speed > 0f ? s_math.Distance(_start, _end) / speed : 0f;
+            Duration = speed > 0f ? _math.Distance(_start, _end) / speed : 0f;
         }
     }
 
@@ -100,12 +100,12 @@ public sealed class Tweener<T> : Tween
         int steps = IncrementalSteps(loop);
         if (steps > 0)
         {
-            var offset = s_math.Scale(s_math.Subtract(b, a), steps);
-            a = s_math.Add(a, offset);
-            b = s_math.Add(b, offset);
+            var offset = _math.Scale(_math.Subtract(b, a), steps);
+            a = _math.Add(a, offset);
+            b = _math.Add(b, offset);
         }
-        var v = s_math.Lerp(a, b, e);
-        Set(_snapping ? s_math.Snap(v) : v);
+        var v = _math.Lerp(a, b, e);
+        Set(_snapping ? _math.Snap(v) : v);
     }
 
     internal override void ResetForPool()

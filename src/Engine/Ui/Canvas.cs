@@ -11,7 +11,7 @@ namespace Quillmoor.Engine.Ui;
 /// </summary>
 public sealed class Canvas : SceneComponent
 {
-    private static readonly List<Canvas> s_enabled = new();
+    private static readonly List<Canvas> _enabled = new();
 
     /// <summary>Screen or world space.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
@@ -32,7 +32,7 @@ public sealed class Canvas : SceneComponent
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> AllEnabled => s_enabled;
+    public static IReadOnlyList<Canvas> AllEnabled => _enabled;
 
     /// <summary>
     /// The affine map from the canvas root's local units (origin at the root's pivot) to screen pixels. For a world
@@ -90,11 +90,11 @@ public sealed class Canvas : SceneComponent
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => s_enabled.Add(this);
+    protected internal override void OnEnable() => _enabled.Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable() => _enabled.Remove(this);
 
     [ResetOnNewHost]
-    internal static void ResetRegistry() => s_enabled.Clear();
+    internal static void ResetRegistry() => _enabled.Clear();
 }

@@ -14,13 +14,13 @@ public static class Fonts
     /// <summary>Content path of the bold face.</summary>
     public const string BoldFile = "Fonts/DejaVuSans-Bold.ttf";
 
-    private static FontFace? s_regular, s_bold;
+    private static FontFace? _regular, _bold;
 
     /// <summary>The regular face.</summary>
-    public static FontFace Regular => s_regular ??= Load(RegularFile);
+    public static FontFace Regular => _regular ??= Load(RegularFile);
 
     /// <summary>The bold face.</summary>
-    public static FontFace Bold => s_bold ??= Load(BoldFile);
+    public static FontFace Bold => _bold ??= Load(BoldFile);
 
     /// <summary>The face for a style.</summary>
     public static FontFace For(bool bold) => bold ? Bold : Regular;
@@ -45,7 +45,7 @@ public static class Fonts
     [ResetOnNewHost]
     internal static void Reset()
     {
-        s_regular = null;
-        s_bold = null;
+        _regular = null;
+        _bold = null;
     }
 }

@@ -11,7 +11,7 @@ namespace Quillmoor.Engine.Ui;
 /// </summary>
 public static class SpriteLibrary
 {
-    private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     /// <summary>The names of the built-in sprites.</summary>
     public static readonly string[] BuiltInNames = ["white", "circle", "ring", "rounded", "arrow", "coin", "heart", "bolt", "shield", "soft"];
@@ -19,33 +19,33 @@ public static class SpriteLibrary
     /// <summary>The sprite of a name (built on first use), or null when unknown.</summary>
     public static Sprite? Get(string name)
     {
-        if (s_sprites.TryGetValue(name, out var s))
+        if (_sprites.TryGetValue(name, out var s))
             return s;
         s = Build(name);
         if (s is not null)
-            s_sprites[name] = s;
+            _sprites[name] = s;
         return s;
     }
 
     /// <summary>Adds or replaces a sprite under a name.</summary>
-    public static void Register(string name, Sprite sprite) => s_sprites[name] = sprite;
+    public static void Register(string name, Sprite sprite) => _sprites[name] = sprite;
 
     /// <summary>A sprite of <paramref name="size"/>² pixels whose coverage at each point (in [−1, 1]², y up) is given.</summary>
     public static Sprite Draw(string name, int size, Func<Vector2, float> coverage, Func<Vector2, Color>? color = null, Vector4 border = default)
     {
         var pixels = new byte[size * size * 4];
-        const int ss = 4;
+        const int Samples = 4;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
                 float cover = 0f;
                 var sum = Vector4.Zero;
-                for (int sy = 0; sy < ss; sy++)
+                for (int sy = 0; sy < Samples; sy++)
                 {
-                    for (int sx = 0; sx < ss; sx++)
+                    for (int sx = 0; sx < Samples; sx++)
                     {
-                        var p = new Vector2((x + (sx + 0.5f) / ss) / size * 2f - 1f, 1f - (y + (sy + 0.5f) / ss) / size * 2f);
+                        var p = new Vector2((x + (sx + 0.5f) / Samples) / size * 2f - 1f, 1f - (y + (sy + 0.5f) / Samples) / size * 2f);
                         float c = GameMath.Clamp01(coverage(p));
                         cover += c;
                         var col = color?.Invoke(p) ?? Color.White;
@@ -53,7 +53,7 @@ public static class SpriteLibrary
                     }
                 }
                 int i = (y * size + x) * 4;
-                float a = cover / (ss * ss);
+                float a = cover / (Samples * Samples);
                 var rgb = cover > 0f ? sum / cover : Vector4.One;
                 pixels[i] = (byte)MathF.Round(GameMath.Clamp01(rgb.X) * 255f);
                 pixels[i + 1] = (byte)MathF.Round(GameMath.Clamp01(rgb.Y) * 255f);
@@ -72,22 +72,22 @@ public static class SpriteLibrary
         "circle" => Draw(name, 64, p => Inside(p.Length() <= 0.97f)),
         "ring" => Draw(name, 128, p => Inside(p.Length() <= 0.98f && p.Length() >= 0.72f)),
         "rounded" => Draw(name, 64, p => Inside(RoundedBox(p, 0.97f, 0.45f) <= 0f), border: new Vector4(22f, 22f, 22f, 22f)),
-        "arrow" => Draw(name, 64, p => Inside(Polygon(p, s_arrow))),
+        "arrow" => Draw(name, 64, p => Inside(Polygon(p, _arrow))),
         "coin" => Draw(name, 64, p => Inside(p.Length() <= 0.97f), CoinColor),
         "heart" => Draw(name, 64, p => Inside(Heart(p))),
-        "bolt" => Draw(name, 64, p => Inside(Polygon(p, s_bolt))),
-        "shield" => Draw(name, 64, p => Inside(Polygon(p, s_shield))),
+        "bolt" => Draw(name, 64, p => Inside(Polygon(p, _bolt))),
+        "shield" => Draw(name, 64, p => Inside(Polygon(p, _shield))),
         "soft" => Draw(name, 64, p => MathF.Pow(GameMath.Clamp01(1f - p.Length()), 1.5f)),
         _ => null,
     };
 
-    private static readonly Vector2[] s_arrow =
+    private static readonly Vector2[] _arrow =
         [new(-0.9f, 0.28f), new(0.1f, 0.28f), new(0.1f, 0.75f), new(0.95f, 0f), new(0.1f, -0.75f), new(0.1f, -0.28f), new(-0.9f, -0.28f)];
 
-    private static readonly Vector2[] s_bolt =
+    private static readonly Vector2[] _bolt =
         [new(0.25f, 0.95f), new(-0.55f, -0.1f), new(-0.02f, -0.1f), new(-0.25f, -0.95f), new(0.6f, 0.15f), new(0.06f, 0.15f)];
 
-    private static readonly Vector2[] s_shield =
+    private static readonly Vector2[] _shield =
         [new(0f, 0.95f), new(0.8f, 0.7f), new(0.78f, 0.1f), new(0.6f, -0.4f), new(0.3f, -0.75f), new(0f, -0.95f),
          new(-0.3f, -0.75f), new(-0.6f, -0.4f), new(-0.78f, 0.1f), new(-0.8f, 0.7f)];
 
@@ -131,5 +131,5 @@ public static class SpriteLibrary
     }
 
     [ResetOnNewHost]
-    internal static void Reset() => s_sprites.Clear();
+    internal static void Reset() => _sprites.Clear();
 }

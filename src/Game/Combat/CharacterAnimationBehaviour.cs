@@ -18,16 +18,16 @@ public sealed class CharacterAnimationBehaviour : SceneComponent
     /// <summary>Arms layer for a two-handed weapon.</summary>
     public const int TwoHandedLayer = 5;
 
-    private static readonly Action s_noHandler = static () => { };
-    private static readonly string[] s_triggerNames = Enum.GetNames<AnimationTrigger>();
+    private static readonly Action _noHandler = static () => { };
+    private static readonly string[] _triggerNames = Enum.GetNames<AnimationTrigger>();
 
     private Animator? _animator;
 
     /// <summary>A right-hand reload clip reached its end event.</summary>
-    public event Action RightWeaponReloadEnd = s_noHandler;
+    public event Action RightWeaponReloadEnd = _noHandler;
 
     /// <summary>A left-hand reload clip reached its end event.</summary>
-    public event Action LeftWeaponReloadEnd = s_noHandler;
+    public event Action LeftWeaponReloadEnd = _noHandler;
 
     /// <summary>The controller on the same object; null when there is none.</summary>
     public Animator? Animator => _animator;
@@ -36,7 +36,7 @@ public sealed class CharacterAnimationBehaviour : SceneComponent
 
     public void ChangeState(AnimationState state) => _animator?.SetInteger("State", (int)state);
 
-    public void PlayAnimation(AnimationTrigger trigger) => _animator?.SetTrigger(s_triggerNames[(int)trigger]);
+    public void PlayAnimation(AnimationTrigger trigger) => _animator?.SetTrigger(_triggerNames[(int)trigger]);
 
     public void PlayAnimation(string animationName) => _animator?.Play(animationName);
 

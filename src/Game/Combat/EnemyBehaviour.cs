@@ -23,7 +23,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     /// <summary>Metres below its spawn height at which an enemy counts as fallen out of the building.</summary>
     public const float FallLimit = 20f;
 
-    private static readonly WaitForSeconds s_poisonTick = new(1f);
+    private static readonly WaitForSeconds _poisonTick = new(1f);
 
     private readonly Action _onPlayerDead;
     private readonly Action _onDeadTimeUp;
@@ -261,7 +261,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         for (int tick = 0; tick < duration; tick++)
         {
             if (tick > 0)
-                yield return s_poisonTick;
+                yield return _poisonTick;
             ApplyDamage(damage, Transform.Position);
         }
     }

@@ -29,7 +29,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     public const string TwoHandedReloadKey = "TwoHandedReloadAnimationCoroutine";
 
     private const float BombTickInterval = 0.1f;
-    private static readonly Action s_noHandler = static () => { };
+    private static readonly Action _noHandler = static () => { };
 
     private readonly WeaponBehaviour?[] _equippedWeapons = new WeaponBehaviour?[2];
     private readonly Action<float, WeaponBehaviour> _onWeaponReload;
@@ -76,7 +76,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     }
 
     /// <summary>Raised once when the gunman dies.</summary>
-    public static event Action PlayerDead = s_noHandler;
+    public static event Action PlayerDead = _noHandler;
 
     /// <summary>The pose shown now.</summary>
     public static CharacterWeaponState CharacterWeaponState { get; private set; } = CharacterWeaponState.Idle;
@@ -509,7 +509,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     [ResetOnNewHost]
     internal static void ResetPlayerStatics()
     {
-        PlayerDead = s_noHandler;
+        PlayerDead = _noHandler;
         CharacterWeaponState = CharacterWeaponState.Idle;
         DefaultEquippedState = CharacterWeaponState.OneHanded;
     }

@@ -11,7 +11,7 @@ namespace Quillmoor.Game.Combat;
 /// </summary>
 public abstract class UnitBase : SceneComponent, IDamageable, ITargetable
 {
-    private static readonly Action<UnitBase> s_noHandler = static _ => { };
+    private static readonly Action<UnitBase> _noHandler = static _ => { };
 
     private HpBarElement? _hpBarElement;
     private Transform? _hitTransform;
@@ -25,7 +25,7 @@ public abstract class UnitBase : SceneComponent, IDamageable, ITargetable
     protected int _defaultMaxHp;
 
     /// <summary>Raised once when a unit dies, with that unit.</summary>
-    public static event Action<UnitBase> Dead = s_noHandler;
+    public static event Action<UnitBase> Dead = _noHandler;
 
     /// <summary>The unit's hit-point bar (authored; optional).</summary>
     public HpBarElement? HpBarElement
@@ -109,5 +109,5 @@ public abstract class UnitBase : SceneComponent, IDamageable, ITargetable
     }
 
     [ResetOnNewHost]
-    internal static void ResetStatics() => Dead = s_noHandler;
+    internal static void ResetStatics() => Dead = _noHandler;
 }

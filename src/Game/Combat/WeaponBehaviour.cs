@@ -17,7 +17,7 @@ namespace Quillmoor.Game.Combat;
 /// </summary>
 public sealed class WeaponBehaviour : SceneComponent
 {
-    private static readonly Action<float, WeaponBehaviour> s_noHandler = static (_, _) => { };
+    private static readonly Action<float, WeaponBehaviour> _noHandler = static (_, _) => { };
 
     private WeaponData _weaponData;
     private BonusStats _bonusStats = new();
@@ -31,7 +31,7 @@ public sealed class WeaponBehaviour : SceneComponent
     private bool _missingFactoryReported;
 
     /// <summary>Raised when a reload starts, with its duration and this weapon.</summary>
-    public event Action<float, WeaponBehaviour> WeaponReload = s_noHandler;
+    public event Action<float, WeaponBehaviour> WeaponReload = _noHandler;
 
     /// <summary>A copy of the weapon's numbers (the shots left included).</summary>
     public WeaponData WeaponData => _weaponData;

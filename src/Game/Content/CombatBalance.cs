@@ -14,11 +14,11 @@ public sealed class CombatBalance : ContentFile
     /// <summary>Where the combat numbers live under the content root.</summary>
     public const string DefaultPath = "Combat/combat.json";
 
-    private static readonly string[] s_rootFields = ["damageTypeColors", "weapons", "bullets"];
-    private static readonly string[] s_weaponFields =
+    private static readonly string[] _rootFields = ["damageTypeColors", "weapons", "bullets"];
+    private static readonly string[] _weaponFields =
         ["name", "id", "weaponLevel", "range", "damage", "fireRate", "reloadTime", "magazineSize", "weaponType"];
-    private static readonly string[] s_bulletNames = ["plain", "heavy", "poison", "lightning", "piercing", "explosive"];
-    private static readonly string[] s_colorFields = ["r", "g", "b", "a"];
+    private static readonly string[] _bulletNames = ["plain", "heavy", "poison", "lightning", "piercing", "explosive"];
+    private static readonly string[] _colorFields = ["r", "g", "b", "a"];
 
     private readonly List<WeaponBalance> _weapons = new();
 
@@ -68,7 +68,7 @@ public sealed class CombatBalance : ContentFile
             balance.Error("the file is not a JSON object; the built-in combat numbers are used");
             return balance;
         }
-        balance.WarnUnknown(root, "", s_rootFields);
+        balance.WarnUnknown(root, "", _rootFields);
         balance.ReadColors(root);
         balance.ReadWeapons(root);
         balance.ReadBullets(root);
@@ -137,7 +137,7 @@ public sealed class CombatBalance : ContentFile
                 Error($"{path} is not an object; the weapon is left out");
                 continue;
             }
-            WarnUnknown(w, path + ".", s_weaponFields);
+            WarnUnknown(w, path + ".", _weaponFields);
             int before = Errors.Count;
             string name = w.GetValueOrDefault("name") as string ?? "";
             if (name.Length == 0)
@@ -175,7 +175,7 @@ public sealed class CombatBalance : ContentFile
             Error("bullets is missing or not an object; the built-in bullets are used");
             return;
         }
-        WarnUnknown(bullets, "bullets.", s_bulletNames);
+        WarnUnknown(bullets, "bullets.", _bulletNames);
         Plain = ReadBullet(bullets, "plain", Plain, special: false, []);
         Heavy = ReadBullet(bullets, "heavy", Heavy, special: true, ["pushAmount"]);
         Poison = ReadBullet(bullets, "poison", Poison, special: true, ["poisonDuration"]);
@@ -234,11 +234,11 @@ public sealed class CombatBalance : ContentFile
             Error($"{path} must be an object with r, g, b and a (found {Show(value)}); {Show(fallback)} is used");
             return fallback;
         }
-        WarnUnknown(c, path + ".", s_colorFields);
+        WarnUnknown(c, path + ".", _colorFields);
         Span<float> parts = stackalloc float[4];
         for (int i = 0; i < 4; i++)
         {
-            string field = s_colorFields[i];
+            string field = _colorFields[i];
             object? part = c.GetValueOrDefault(field);
             double? number = part switch { long l => l, double d => d, _ => null };
             if (number is not { } n || !(n >= 0 && n <= 1))

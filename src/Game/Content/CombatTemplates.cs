@@ -23,7 +23,7 @@ public sealed class CombatTemplates
     public static readonly Color EnemyBulletColor = new(1f, 0.2f, 0.35f);
 
     // A short burst of yellow going orange at the muzzle.
-    private static readonly ParticleLook s_muzzleFlash = new()
+    private static readonly ParticleLook _muzzleFlash = new()
     {
         Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 6,
         StartLifetimeMin = 0.04f, StartLifetimeMax = 0.08f, StartSpeedMin = 1f, StartSpeedMax = 3f,
@@ -168,7 +168,7 @@ public sealed class CombatTemplates
 
         var muzzle = new SceneObject("Muzzle", root.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, -reach - 0.05f);
-        var flash = s_muzzleFlash.AddTo(muzzle);
+        var flash = _muzzleFlash.AddTo(muzzle);
 
         var grips = new Transform[2];
         for (int i = 0; i < 2; i++)

@@ -14,16 +14,16 @@ public sealed class FloorBalance : ContentFile
     /// <summary>Where the numbers live under the content root.</summary>
     public const string DefaultPath = "Flow/floor.json";
 
-    private static readonly string[] s_rootFields = ["gunman", "enemies", "floors", "elevator"];
-    private static readonly string[] s_gunmanFields = ["maxHp", "movementSpeed", "rotateSpeed", "enemyCheckTime", "startWeapons"];
-    private static readonly string[] s_enemyFields = ["name", "attack", "enemyLevel", "maxHp", "movementSpeed", "size", "bulk", "weapon"];
-    private static readonly string[] s_enemyWeaponFields = ["range", "damage", "fireRate", "reloadTime", "magazineSize"];
-    private static readonly string[] s_floorFields =
+    private static readonly string[] _rootFields = ["gunman", "enemies", "floors", "elevator"];
+    private static readonly string[] _gunmanFields = ["maxHp", "movementSpeed", "rotateSpeed", "enemyCheckTime", "startWeapons"];
+    private static readonly string[] _enemyFields = ["name", "attack", "enemyLevel", "maxHp", "movementSpeed", "size", "bulk", "weapon"];
+    private static readonly string[] _enemyWeaponFields = ["range", "damage", "fireRate", "reloadTime", "magazineSize"];
+    private static readonly string[] _floorFields =
     [
         "count", "height", "roomHalfWidth", "roomHalfDepth", "enemyCount", "spawnTime",
         "maxOrbDropCount", "orbDropChance", "maxFirstAidDropCount", "firstAidDropChance",
     ];
-    private static readonly string[] s_elevatorFields = ["neededTimeToActivateElevator", "movementDuration"];
+    private static readonly string[] _elevatorFields = ["neededTimeToActivateElevator", "movementDuration"];
 
     private readonly List<EnemyBalance> _enemies = new();
 
@@ -80,7 +80,7 @@ public sealed class FloorBalance : ContentFile
             b.AddDefaultEnemies();
             return b;
         }
-        b.WarnUnknown(root, "", s_rootFields);
+        b.WarnUnknown(root, "", _rootFields);
         b.ReadGunman(root);
         b.ReadEnemies(root);
         b.ReadFloors(root);
@@ -112,7 +112,7 @@ public sealed class FloorBalance : ContentFile
 
     private void ReadGunman(Dictionary<string, object?> root)
     {
-        if (Section(root, "gunman", s_gunmanFields) is not { } g)
+        if (Section(root, "gunman", _gunmanFields) is not { } g)
             return;
         GunmanMaxHp = Int(g, "gunman", "maxHp", 1, 1_000_000, GunmanMaxHp);
         GunmanMovementSpeed = Float(g, "gunman", "movementSpeed", 0f, false, GunmanMovementSpeed);
@@ -140,7 +140,7 @@ public sealed class FloorBalance : ContentFile
                 Error($"{path} is not an object; the enemy is left out");
                 continue;
             }
-            WarnUnknown(e, path + ".", s_enemyFields);
+            WarnUnknown(e, path + ".", _enemyFields);
             int before = Errors.Count;
             string name = e.GetValueOrDefault("name") as string ?? "";
             if (name.Length == 0)
@@ -152,7 +152,7 @@ public sealed class FloorBalance : ContentFile
             if (e.GetValueOrDefault("weapon") is Dictionary<string, object?> w)
             {
                 string wp = path + ".weapon";
-                WarnUnknown(w, wp + ".", s_enemyWeaponFields);
+                WarnUnknown(w, wp + ".", _enemyWeaponFields);
                 weapon = Weapon(Float(w, wp, "range", 0f, false, 1f), Int(w, wp, "damage", 0, 1_000_000, 0),
                     Float(w, wp, "fireRate", 0f, true, 1f), Float(w, wp, "reloadTime", 0f, true, 1f), Int(w, wp, "magazineSize", 1, int.MaxValue, 1));
             }
@@ -184,7 +184,7 @@ public sealed class FloorBalance : ContentFile
 
     private void ReadFloors(Dictionary<string, object?> root)
     {
-        if (Section(root, "floors", s_floorFields) is not { } f)
+        if (Section(root, "floors", _floorFields) is not { } f)
             return;
         FloorCount = Int(f, "floors", "count", 1, 50, FloorCount);
         FloorHeight = Float(f, "floors", "height", 3f, true, FloorHeight);
@@ -209,7 +209,7 @@ public sealed class FloorBalance : ContentFile
 
     private void ReadElevator(Dictionary<string, object?> root)
     {
-        if (Section(root, "elevator", s_elevatorFields) is not { } e)
+        if (Section(root, "elevator", _elevatorFields) is not { } e)
             return;
         NeededTimeToActivateElevator = Float(e, "elevator", "neededTimeToActivateElevator", 0f, true, NeededTimeToActivateElevator);
         MovementDuration = Float(e, "elevator", "movementDuration", 0f, false, MovementDuration);

@@ -19,26 +19,26 @@ public sealed class FloorLook : ContentFile
     /// <summary>Where the look lives under the content root.</summary>
     public const string DefaultPath = "Flow/look.json";
 
-    private static readonly string[] s_rootFields = ["gunman", "enemies", "hpBars", "rooms", "shaft", "elevator", "pickups"];
-    private static readonly string[] s_figureFields = ["skin", "shirt", "trousers", "hair", "shoes"];
-    private static readonly string[] s_gunmanFields = [.. s_figureFields, "progressRing"];
-    private static readonly string[] s_enemiesFields = ["melee", "ranged", "stun"];
-    private static readonly string[] s_meleeFields = [.. s_figureFields, "club", "clubHead"];
-    private static readonly string[] s_rangedFields = [.. s_figureFields, "pistol"];
-    private static readonly string[] s_hpBarFields = ["back", "gunman", "enemy"];
-    private static readonly string[] s_roomFields = ["palette", "runnerShade", "padShade", "crate", "pillar"];
-    private static readonly string[] s_tintFields = ["ground", "wall"];
-    private static readonly string[] s_shaftFields = ["post", "rail"];
-    private static readonly string[] s_elevatorFields = ["cabinFloor", "cabinPost", "readyRim", "readyRimGlow", "readySparkles", "arrow", "arrowGlow"];
-    private static readonly string[] s_pickupFields = ["orb", "orbGlow", "orbSparkles", "firstAidBox", "firstAidCross"];
-    private static readonly string[] s_particleFields =
+    private static readonly string[] _rootFields = ["gunman", "enemies", "hpBars", "rooms", "shaft", "elevator", "pickups"];
+    private static readonly string[] _figureFields = ["skin", "shirt", "trousers", "hair", "shoes"];
+    private static readonly string[] _gunmanFields = [.. _figureFields, "progressRing"];
+    private static readonly string[] _enemiesFields = ["melee", "ranged", "stun"];
+    private static readonly string[] _meleeFields = [.. _figureFields, "club", "clubHead"];
+    private static readonly string[] _rangedFields = [.. _figureFields, "pistol"];
+    private static readonly string[] _hpBarFields = ["back", "gunman", "enemy"];
+    private static readonly string[] _roomFields = ["palette", "runnerShade", "padShade", "crate", "pillar"];
+    private static readonly string[] _tintFields = ["ground", "wall"];
+    private static readonly string[] _shaftFields = ["post", "rail"];
+    private static readonly string[] _elevatorFields = ["cabinFloor", "cabinPost", "readyRim", "readyRimGlow", "readySparkles", "arrow", "arrowGlow"];
+    private static readonly string[] _pickupFields = ["orb", "orbGlow", "orbSparkles", "firstAidBox", "firstAidCross"];
+    private static readonly string[] _particleFields =
     [
         "looping", "playOnEnable", "duration", "emissionRate", "burst", "coneAngle", "lifetime", "speed", "size",
         "endSize", "gravity", "color", "endColor", "maxParticles", "unscaledTime",
     ];
 
     // Mid-tone grounds with walls a good step darker, so pale texts, bullets and people read against both.
-    private static readonly RoomTint[] s_palette =
+    private static readonly RoomTint[] _palette =
     [
         new(new Color(0.5f, 0.43f, 0.35f), new Color(0.5f, 0.28f, 0.2f)),
         new(new Color(0.34f, 0.4f, 0.46f), new Color(0.17f, 0.3f, 0.36f)),
@@ -101,7 +101,7 @@ public sealed class FloorLook : ContentFile
     public Color EnemyHpBar { get; private set; } = new(1f, 0.25f, 0.2f);
 
     /// <summary>The rooms' colours; each level steps through them from its own start.</summary>
-    public IReadOnlyList<RoomTint> Palette { get; private set; } = s_palette;
+    public IReadOnlyList<RoomTint> Palette { get; private set; } = _palette;
 
     /// <summary>The inlay towards the elevator door, as a share of the ground's colour.</summary>
     public float RunnerShade { get; private set; } = 0.85f;
@@ -180,7 +180,7 @@ public sealed class FloorLook : ContentFile
             look.Error("the file is not a JSON object; the built-in look is used");
             return look;
         }
-        look.WarnUnknown(root, "", s_rootFields);
+        look.WarnUnknown(root, "", _rootFields);
         look.ReadFigures(root);
         look.ReadHpBars(root);
         look.ReadRooms(root);
@@ -213,20 +213,20 @@ public sealed class FloorLook : ContentFile
 
     private void ReadFigures(Dictionary<string, object?> root)
     {
-        if (Section(root, "", "gunman", s_gunmanFields) is { } g)
+        if (Section(root, "", "gunman", _gunmanFields) is { } g)
         {
             Gunman = Figure(g, "gunman", Gunman);
             ProgressRing = Colour(g, "gunman", "progressRing", ProgressRing);
         }
-        if (Section(root, "", "enemies", s_enemiesFields) is not { } e)
+        if (Section(root, "", "enemies", _enemiesFields) is not { } e)
             return;
-        if (Section(e, "enemies", "melee", s_meleeFields) is { } melee)
+        if (Section(e, "enemies", "melee", _meleeFields) is { } melee)
         {
             Melee = Figure(melee, "enemies.melee", Melee);
             Club = Colour(melee, "enemies.melee", "club", Club);
             ClubHead = Colour(melee, "enemies.melee", "clubHead", ClubHead);
         }
-        if (Section(e, "enemies", "ranged", s_rangedFields) is { } ranged)
+        if (Section(e, "enemies", "ranged", _rangedFields) is { } ranged)
         {
             Ranged = Figure(ranged, "enemies.ranged", Ranged);
             Pistol = Colour(ranged, "enemies.ranged", "pistol", Pistol);
@@ -236,7 +236,7 @@ public sealed class FloorLook : ContentFile
 
     private void ReadHpBars(Dictionary<string, object?> root)
     {
-        if (Section(root, "", "hpBars", s_hpBarFields) is not { } b)
+        if (Section(root, "", "hpBars", _hpBarFields) is not { } b)
             return;
         HpBarBack = Colour(b, "hpBars", "back", HpBarBack);
         GunmanHpBar = Colour(b, "hpBars", "gunman", GunmanHpBar);
@@ -245,7 +245,7 @@ public sealed class FloorLook : ContentFile
 
     private void ReadRooms(Dictionary<string, object?> root)
     {
-        if (Section(root, "", "rooms", s_roomFields) is not { } r)
+        if (Section(root, "", "rooms", _roomFields) is not { } r)
             return;
         if (r.GetValueOrDefault("palette") is List<object?> { Count: >= 1 and <= MaxPaletteSize } list)
         {
@@ -254,10 +254,10 @@ public sealed class FloorLook : ContentFile
             {
                 string path = $"rooms.palette[{i}]";
                 // An entry past the built-in palette falls back to the built-in one it would repeat.
-                var fallback = s_palette[i % s_palette.Length];
+                var fallback = _palette[i % _palette.Length];
                 if (list[i] is Dictionary<string, object?> tint)
                 {
-                    WarnUnknown(tint, path + ".", s_tintFields);
+                    WarnUnknown(tint, path + ".", _tintFields);
                     palette[i] = new RoomTint(Colour(tint, path, "ground", fallback.Ground), Colour(tint, path, "wall", fallback.Wall));
                 }
                 else
@@ -289,7 +289,7 @@ public sealed class FloorLook : ContentFile
 
     private void ReadShaft(Dictionary<string, object?> root)
     {
-        if (Section(root, "", "shaft", s_shaftFields) is not { } s)
+        if (Section(root, "", "shaft", _shaftFields) is not { } s)
             return;
         ShaftPost = Colour(s, "shaft", "post", ShaftPost);
         ShaftRail = Colour(s, "shaft", "rail", ShaftRail);
@@ -297,7 +297,7 @@ public sealed class FloorLook : ContentFile
 
     private void ReadElevator(Dictionary<string, object?> root)
     {
-        if (Section(root, "", "elevator", s_elevatorFields) is not { } e)
+        if (Section(root, "", "elevator", _elevatorFields) is not { } e)
             return;
         CabinFloor = Colour(e, "elevator", "cabinFloor", CabinFloor);
         CabinPost = Colour(e, "elevator", "cabinPost", CabinPost);
@@ -310,7 +310,7 @@ public sealed class FloorLook : ContentFile
 
     private void ReadPickups(Dictionary<string, object?> root)
     {
-        if (Section(root, "", "pickups", s_pickupFields) is not { } p)
+        if (Section(root, "", "pickups", _pickupFields) is not { } p)
             return;
         Orb = Colour(p, "pickups", "orb", Orb);
         OrbGlow = Colour(p, "pickups", "orbGlow", OrbGlow);
@@ -328,7 +328,7 @@ public sealed class FloorLook : ContentFile
             Error($"{at} must be an object of particle fields (found {Show(parent.GetValueOrDefault(field))}); the built-in effect is used");
             return fallback;
         }
-        WarnUnknown(p, at + ".", s_particleFields);
+        WarnUnknown(p, at + ".", _particleFields);
         var look = fallback;
         if (p.ContainsKey("looping"))
             look = look with { Looping = Bool(p, at, "looping", look.Looping) };

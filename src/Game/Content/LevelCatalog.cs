@@ -18,9 +18,9 @@ public sealed class LevelCatalog : ContentFile
     /// <summary>The most floors a level may have.</summary>
     public const int MaxFloors = 8;
 
-    private static readonly string[] s_levelFields = ["name", "progressType", "sky", "floors"];
-    private static readonly string[] s_skyFields = ["top", "horizon"];
-    private static readonly string[] s_floorFields = ["enemyCount", "spawnTime", "enemies"];
+    private static readonly string[] _levelFields = ["name", "progressType", "sky", "floors"];
+    private static readonly string[] _skyFields = ["top", "horizon"];
+    private static readonly string[] _floorFields = ["enemyCount", "spawnTime", "enemies"];
 
     private readonly List<LevelLayout> _levels = new();
 
@@ -85,7 +85,7 @@ public sealed class LevelCatalog : ContentFile
             Error($"{path} is not an object; the level is left out");
             return null;
         }
-        WarnUnknown(map, path + ".", s_levelFields);
+        WarnUnknown(map, path + ".", _levelFields);
         // Only faults of the level itself leave it out; a floor's bad field keeps its default.
         bool broken = false;
         string name = map.GetValueOrDefault("name") as string ?? "";
@@ -115,7 +115,7 @@ public sealed class LevelCatalog : ContentFile
         var horizon = new Color(0.85f, 0.9f, 0.95f);
         if (map.GetValueOrDefault("sky") is Dictionary<string, object?> s)
         {
-            WarnUnknown(s, path + ".sky.", s_skyFields);
+            WarnUnknown(s, path + ".sky.", _skyFields);
             sky = Colour(s, path + ".sky", "top", sky);
             horizon = Colour(s, path + ".sky", "horizon", horizon);
         }
@@ -134,7 +134,7 @@ public sealed class LevelCatalog : ContentFile
             Error($"{path} is not an object; a floor of 3 enemies is used");
             return new FloorLayout { EnemyCount = 3 };
         }
-        WarnUnknown(map, path + ".", s_floorFields);
+        WarnUnknown(map, path + ".", _floorFields);
         int count = 3;
         if (map.GetValueOrDefault("enemyCount") is long l && l is >= 1 and <= 100)
             count = (int)l;

@@ -18,24 +18,24 @@ public static class PlayerStats
     /// <summary>Seconds of real time between two saves of the timer.</summary>
     public const float SaveInterval = 15f;
 
-    private static Dictionary<string, BaseStat>? s_stats;
-    private static string[] s_keys = [];
-    private static List<string> s_saving = new();
+    private static Dictionary<string, BaseStat>? _stats;
+    private static string[] _keys = [];
+    private static List<string> _saving = new();
 
     /// <summary>The registry's logger.</summary>
     public static ZetLog Log { get; private set; } = NewLog();
 
     /// <summary>True once <see cref="Initialize"/> has taken a registry.</summary>
-    public static bool IsInitialized => s_stats is not null;
+    public static bool IsInitialized => _stats is not null;
 
     private static PreferencesStore Store => EngineHost.Current.Prefs;
 
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        s_stats = null;
-        s_keys = [];
-        s_saving = new List<string>();
+        _stats = null;
+        _keys = [];
+        _saving = new List<string>();
         Log = NewLog();
     }
 
@@ -48,12 +48,12 @@ public static class PlayerStats
     public static void Initialize(Dictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        s_stats = stats;
-        s_keys = [.. stats.Keys];
+        _stats = stats;
+        _keys = [.. stats.Keys];
         // The defaults of a fresh device go out in one transaction, like any flush.
         using (var defaults = Prefs.BeginBatch())
         {
-            foreach (var key in s_keys)
+            foreach (var key in _keys)
             {
                 if (Store.HasKey(key))
                     PopulateStat(key);
@@ -89,20 +89,20 @@ public static class PlayerStats
     /// <summary>Writes every dirty stat, in registration order, in one transaction of the store.</summary>
     public static void SaveDirtyStats()
     {
-        if (s_stats is null)
+        if (_stats is null)
             return;
         PreferencesBatch? batch = null;
         try
         {
-            s_saving.Clear();
-            foreach (var key in s_keys)
+            _saving.Clear();
+            foreach (var key in _keys)
             {
-                var stat = s_stats[key];
+                var stat = _stats[key];
                 if (!stat.IsDirty)
                     continue;
                 batch ??= Prefs.BeginBatch();
                 WriteStat(key, stat, batch);
-                s_saving.Add(key);
+                _saving.Add(key);
             }
 
             if (batch is null)
@@ -110,9 +110,9 @@ public static class PlayerStats
             // A failed commit was logged by the store; the stats stay dirty and go out at the next flush.
             if (!batch.Commit() && Store.IsPersistent)
                 return;
-            foreach (var key in s_saving)
+            foreach (var key in _saving)
             {
-                var stat = s_stats[key];
+                var stat = _stats[key];
                 stat.IsDirty = false;
                 if (Log.DebugLevel <= DebugLevels.Debug)
                     Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, stat.GetStatType().Name), nameof(SaveTimer));
@@ -135,7 +135,7 @@ public static class PlayerStats
     public static void OnAppQuit() => SaveDirtyStats();
 
     private static Dictionary<string, BaseStat> Registry =>
-        s_stats ?? throw new InvalidOperationException("The stats registry is not initialized; call PlayerStats.Initialize first.");
+        _stats ?? throw new InvalidOperationException("The stats registry is not initialized; call PlayerStats.Initialize first.");
 
     internal static T Bound<T>(Dictionary<string, BaseStat> registry, string key, bool min)
     {
@@ -168,7 +168,7 @@ public static class PlayerStats
         var debug = Log.DebugLevel <= DebugLevels.Debug;
         if (debug)
             Log.Debug("Populating " + key);
-        var registry = s_stats!;
+        var registry = _stats!;
         // Every read passes the registered value as its default: an entry whose text the store cannot parse
         // (logged there) then loads as the registered default, never as the type's zero.
         var stat = registry[key];
@@ -244,7 +244,7 @@ public static class PlayerStats
         {
             var date = new DateTime(Store.GetLong(key, stat.Current.Ticks));
             var text = date.ToString(CultureInfo.InvariantCulture);
-            s_stats![key] = new DateStat(stat.Min, stat.Max, date);
+            _stats![key] = new DateStat(stat.Min, stat.Max, date);
             if (debug)
                 LogLoaded("Value {0} with key {1} Loaded", text, key);
         }

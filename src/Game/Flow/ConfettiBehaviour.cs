@@ -12,7 +12,7 @@ public sealed class ConfettiBehaviour : SceneComponent
 {
     private const float MinimumDelay = 0.01f;
 
-    private static readonly Action s_noHandler = static () => { };
+    private static readonly Action _noHandler = static () => { };
 
     private readonly Action _onLaunchBegin;
     private Routine? _burst;
@@ -21,10 +21,10 @@ public sealed class ConfettiBehaviour : SceneComponent
     public ConfettiBehaviour() => _onLaunchBegin = OnLaunchBegin;
 
     /// <summary>A launch was asked for.</summary>
-    public static event Action LaunchBegin = s_noHandler;
+    public static event Action LaunchBegin = _noHandler;
 
     /// <summary>An instance finished its burst sequence.</summary>
-    public static event Action LaunchEnd = s_noHandler;
+    public static event Action LaunchEnd = _noHandler;
 
     /// <summary>True while any instance listens for a launch.</summary>
     public static bool SceneHasConfetti { get; private set; }
@@ -46,8 +46,8 @@ public sealed class ConfettiBehaviour : SceneComponent
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        LaunchBegin = s_noHandler;
-        LaunchEnd = s_noHandler;
+        LaunchBegin = _noHandler;
+        LaunchEnd = _noHandler;
         ListenerCount = 0;
         SceneHasConfetti = false;
     }

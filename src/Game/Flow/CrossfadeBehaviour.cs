@@ -11,7 +11,7 @@ namespace Quillmoor.Game.Flow;
 /// </summary>
 public sealed class CrossfadeBehaviour : SceneComponent
 {
-    private static CrossfadeBehaviour? s_instance;
+    private static CrossfadeBehaviour? _instance;
 
     private Image? _image;
     private Color _openColor;
@@ -23,9 +23,9 @@ public sealed class CrossfadeBehaviour : SceneComponent
     {
         get
         {
-            if (s_instance is null || s_instance.IsDestroyed)
-                s_instance = Scene.FindFirst<CrossfadeBehaviour>(includeInactive: true);
-            return s_instance;
+            if (_instance is null || _instance.IsDestroyed)
+                _instance = Scene.FindFirst<CrossfadeBehaviour>(includeInactive: true);
+            return _instance;
         }
     }
 
@@ -42,7 +42,7 @@ public sealed class CrossfadeBehaviour : SceneComponent
     public Image? FadeImage => GetImage();
 
     [ResetOnNewHost]
-    internal static void ResetStatics() => s_instance = null;
+    internal static void ResetStatics() => _instance = null;
 
     /// <summary>Covers the screen over <see cref="CrossfadeIn"/> seconds, then calls <paramref name="onCovered"/>.</summary>
     public void BeginTransition(Action? onCovered)
@@ -85,9 +85,9 @@ public sealed class CrossfadeBehaviour : SceneComponent
 
     protected override void Awake()
     {
-        if (s_instance is null || s_instance.IsDestroyed)
-            s_instance = this;
-        else if (s_instance != this)
+        if (_instance is null || _instance.IsDestroyed)
+            _instance = this;
+        else if (_instance != this)
         {
             SceneObject.SetActive(false);
             SceneObject.Destroy();
@@ -101,8 +101,8 @@ public sealed class CrossfadeBehaviour : SceneComponent
     {
         if (_image is not null)
             Tweens.Kill(_image);
-        if (s_instance == this)
-            s_instance = null;
+        if (_instance == this)
+            _instance = null;
     }
 
     private static Tweener<Color> Fade(Image image, Color to, float duration) =>

@@ -13,7 +13,7 @@ namespace Quillmoor.Game.Flow;
 /// </summary>
 public class FloatingJoystick : Joystick, IMovementInput
 {
-    private static readonly Action<PointerEventData?> s_noHandler = static _ => { };
+    private static readonly Action<PointerEventData?> _noHandler = static _ => { };
 
     private bool _isPointerDown;
     private int _pointerId = -1;
@@ -23,7 +23,7 @@ public class FloatingJoystick : Joystick, IMovementInput
     /// A press drove the joystick. The payload is the pointer event, or null when keys or a gamepad began steering
     /// (so a hint waiting for the first steer also ends for keyboard players).
     /// </summary>
-    public static event Action<PointerEventData?> PointerDown = s_noHandler;
+    public static event Action<PointerEventData?> PointerDown = _noHandler;
 
     /// <summary>True while a pointer drives the joystick.</summary>
     public bool IsPointerDown => _isPointerDown;
@@ -114,5 +114,5 @@ public class FloatingJoystick : Joystick, IMovementInput
     }
 
     [ResetOnNewHost]
-    internal static void ResetStatics() => PointerDown = s_noHandler;
+    internal static void ResetStatics() => PointerDown = _noHandler;
 }

@@ -22,7 +22,7 @@ public sealed class FloorBehaviour : SceneComponent
     private const int GroundTries = 9;
     private const float GroundProbeLength = 5f;
 
-    private static readonly Action<bool> s_noHandler = static _ => { };
+    private static readonly Action<bool> _noHandler = static _ => { };
 
     private readonly Action<UnitBase> _onUnitDead;
     private readonly Action<bool> _onLevelCompleted;
@@ -40,7 +40,7 @@ public sealed class FloorBehaviour : SceneComponent
     }
 
     /// <summary>Raised when a floor is cleared (always with true).</summary>
-    public static event Action<bool> OnFloorCompleted = s_noHandler;
+    public static event Action<bool> OnFloorCompleted = _noHandler;
 
     /// <summary>The live enemies of the level; every targeting search reads it.</summary>
     public static List<EnemyBehaviour> EnemyBehaviours { get; private set; } = new();
@@ -251,7 +251,7 @@ public sealed class FloorBehaviour : SceneComponent
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        OnFloorCompleted = s_noHandler;
+        OnFloorCompleted = _noHandler;
         EnemyBehaviours = new List<EnemyBehaviour>();
     }
 }

@@ -16,7 +16,7 @@ namespace Quillmoor.Game.Flow;
 /// </summary>
 public sealed class GameController : SingletonBehaviour<GameController>
 {
-    private static readonly Action<bool> s_noInitialized = static _ => { };
+    private static readonly Action<bool> _noInitialized = static _ => { };
 
     private readonly Action _onGameStarted;
     private readonly Action<bool> _onGameEnded;
@@ -38,7 +38,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public static event Action? InsufficientFundOccured;
 
     /// <summary>The controller's readiness changed (the new value).</summary>
-    public static event Action<bool> Initialized = s_noInitialized;
+    public static event Action<bool> Initialized = _noInitialized;
 
     /// <summary>True once the stats and the backend client are ready; a change raises <see cref="Initialized"/>.</summary>
     public bool IsInitialized
@@ -90,9 +90,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
         ZetHubControllerBase.DoAfterInitialized(OnBackendReady);
     }
 
-    protected override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool paused)
     {
-        if (pauseStatus)
+        if (paused)
             PlayerStats.SaveDirtyStats();
     }
 
@@ -107,7 +107,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     internal static void ResetStatics()
     {
         InsufficientFundOccured = null;
-        Initialized = s_noInitialized;
+        Initialized = _noInitialized;
     }
 
     private void OnBackendReady()

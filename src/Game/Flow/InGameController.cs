@@ -30,8 +30,8 @@ public sealed class InGameController : SingletonBehaviour<InGameController>, IIn
     /// <summary>Largest coin reward (exclusive).</summary>
     public const int MaxRewardExclusive = 200;
 
-    private static readonly Action s_noStart = static () => { };
-    private static readonly Action<bool> s_noEnd = static _ => { };
+    private static readonly Action _noStart = static () => { };
+    private static readonly Action<bool> _noEnd = static _ => { };
 
     private readonly Action<bool> _onLevelCompleted;
     private readonly Action<bool> _onFloorCompleted;
@@ -47,10 +47,10 @@ public sealed class InGameController : SingletonBehaviour<InGameController>, IIn
     }
 
     /// <summary>A level was loaded and the in-game panel shown.</summary>
-    public static event Action GameStarted = s_noStart;
+    public static event Action GameStarted = _noStart;
 
     /// <summary>The player left the game-over panel of a won (true) or lost level.</summary>
-    public static event Action<bool> GameEnded = s_noEnd;
+    public static event Action<bool> GameEnded = _noEnd;
 
     /// <inheritdoc />
     public event Action<bool>? FloorCompleted;
@@ -166,8 +166,8 @@ public sealed class InGameController : SingletonBehaviour<InGameController>, IIn
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        GameStarted = s_noStart;
-        GameEnded = s_noEnd;
+        GameStarted = _noStart;
+        GameEnded = _noEnd;
     }
 
     /// <summary>One coin reward: a whole number from 100 to 199.</summary>

@@ -16,8 +16,8 @@ namespace Quillmoor.Game.Flow;
 /// </summary>
 public class LevelBehaviour : SceneComponent
 {
-    private static readonly Action s_noStart = static () => { };
-    private static readonly Action<bool> s_noCompletion = static _ => { };
+    private static readonly Action _noStart = static () => { };
+    private static readonly Action<bool> _noCompletion = static _ => { };
 
     /// <summary>The text of the drag tutorial that opens every level.</summary>
     public const string DragTutorialText = "Drag to move";
@@ -29,10 +29,10 @@ public class LevelBehaviour : SceneComponent
     private bool _subscribed;
 
     /// <summary>The level is released to the player (the opening tutorial is done).</summary>
-    public static event Action Started = s_noStart;
+    public static event Action Started = _noStart;
 
     /// <summary>The level is won (true) or lost (false).</summary>
-    public static event Action<bool> Completed = s_noCompletion;
+    public static event Action<bool> Completed = _noCompletion;
 
     /// <summary>True once the opening tutorial of the current level is done.</summary>
     public static bool IsTutorialCompleted { get; set; }
@@ -217,8 +217,8 @@ public class LevelBehaviour : SceneComponent
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        Started = s_noStart;
-        Completed = s_noCompletion;
+        Started = _noStart;
+        Completed = _noCompletion;
         IsTutorialCompleted = false;
     }
 }

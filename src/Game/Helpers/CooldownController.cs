@@ -12,7 +12,7 @@ public sealed class CooldownController : SceneComponent
     /// <summary>Name of the controller's scene object.</summary>
     public const string ObjectName = "CooldownController";
 
-    private static CooldownController? s_instance;
+    private static CooldownController? _instance;
     private readonly Dictionary<SceneObject, Dictionary<int, CooldownData>> _cooldowns = new();
     private readonly List<(SceneObject Owner, int Id)> _due = new();
 
@@ -20,14 +20,14 @@ public sealed class CooldownController : SceneComponent
     {
         get
         {
-            if (s_instance is null || s_instance.IsDestroyed || s_instance.SceneObject.IsDestroyPending)
-                s_instance = new SceneObject(ObjectName).AddComponent<CooldownController>();
-            return s_instance;
+            if (_instance is null || _instance.IsDestroyed || _instance.SceneObject.IsDestroyPending)
+                _instance = new SceneObject(ObjectName).AddComponent<CooldownController>();
+            return _instance;
         }
     }
 
     [ResetOnNewHost]
-    internal static void ResetStatics() => s_instance = null;
+    internal static void ResetStatics() => _instance = null;
 
     /// <summary>Starts (or restarts) the timer (obj, id) for <paramref name="seconds"/> of game time.</summary>
     public static void SetCooldown(SceneObject obj, int id, float seconds, Action? onComplete)

@@ -14,7 +14,7 @@ public sealed class TimeManager : SceneComponent
     /// <summary>Name of the manager's scene object.</summary>
     public const string ObjectName = "TimeManager";
 
-    private static TimeManager? s_instance;
+    private static TimeManager? _instance;
     private Routine? _restoreRoutine;
 
     /// <summary>When false, <see cref="SetTimeScale"/> does nothing.</summary>
@@ -25,13 +25,13 @@ public sealed class TimeManager : SceneComponent
     {
         get
         {
-            if (s_instance is null || s_instance.IsDestroyed || s_instance.SceneObject.IsDestroyPending)
+            if (_instance is null || _instance.IsDestroyed || _instance.SceneObject.IsDestroyPending)
             {
                 var obj = new SceneObject(ObjectName);
-                s_instance = obj.AddComponent<TimeManager>();
+                _instance = obj.AddComponent<TimeManager>();
                 Scene.KeepAcrossSceneLoads(obj);
             }
-            return s_instance;
+            return _instance;
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class TimeManager : SceneComponent
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        s_instance = null;
+        _instance = null;
         TimeScaleEnabled = true;
     }
 
@@ -56,7 +56,7 @@ public sealed class TimeManager : SceneComponent
     /// <summary>Cancels a pending return and sets the time scale to 1.</summary>
     public static void SetDefaultTimeScale()
     {
-        if (s_instance is { IsDestroyed: false } manager)
+        if (_instance is { IsDestroyed: false } manager)
             manager.CancelRestore();
         Time.TimeScale = 1f;
     }

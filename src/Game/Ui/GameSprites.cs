@@ -8,14 +8,14 @@ namespace Quillmoor.Game.Ui;
 /// <summary>The game screens' pictures, drawn once from shapes (no image files needed).</summary>
 internal static class GameSprites
 {
-    private static readonly Color Skin = new(1f, 0.86f, 0.72f);
-    private static readonly Color SkinShade = new(0.93f, 0.72f, 0.58f);
-    private static readonly Color Outline = new(0.2f, 0.16f, 0.2f);
-    private static readonly Color Sun = new(1f, 0.83f, 0.2f);
-    private static readonly Color SunEdge = new(0.93f, 0.6f, 0.1f);
-    private static readonly Color Blue = new(0.55f, 0.75f, 1f);
-    private static readonly Color BlueEdge = new(0.3f, 0.48f, 0.85f);
-    private static readonly Color Face = new(0.25f, 0.15f, 0.1f);
+    private static readonly Color _skin = new(1f, 0.86f, 0.72f);
+    private static readonly Color _skinShade = new(0.93f, 0.72f, 0.58f);
+    private static readonly Color _outline = new(0.2f, 0.16f, 0.2f);
+    private static readonly Color _sun = new(1f, 0.83f, 0.2f);
+    private static readonly Color _sunEdge = new(0.93f, 0.6f, 0.1f);
+    private static readonly Color _blue = new(0.55f, 0.75f, 1f);
+    private static readonly Color _blueEdge = new(0.3f, 0.48f, 0.85f);
+    private static readonly Color _face = new(0.25f, 0.15f, 0.1f);
 
     public static Sprite Hand => Get("game-hand", () => SpriteLibrary.Draw("game-hand", 128, HandShape, HandColor));
 
@@ -66,25 +66,25 @@ internal static class GameSprites
     {
         float d = HandDistance(p);
         if (d > -0.01f)
-            return Outline;
-        return p.X > 0.32f ? SkinShade : Skin;
+            return _outline;
+        return p.X > 0.32f ? _skinShade : _skin;
     }
 
     private static Color FaceColor(Vector2 p, bool happy)
     {
         float r = p.Length();
-        var fill = happy ? Sun : Blue;
-        var edge = happy ? SunEdge : BlueEdge;
+        var fill = happy ? _sun : _blue;
+        var edge = happy ? _sunEdge : _blueEdge;
         if (r > 0.86f)
             return edge;
         // Eyes.
         var eye = new Vector2(MathF.Abs(p.X) - 0.32f, p.Y - 0.25f);
         if (eye.X * eye.X / 0.012f + eye.Y * eye.Y / 0.03f <= 1f)
-            return Face;
+            return _face;
         // Mouth: an arc below the centre, smiling or frowning.
         float mouthY = happy ? -0.15f - 0.55f * (0.3f - p.X * p.X) : -0.5f + 0.6f * (0.22f - p.X * p.X);
         if (MathF.Abs(p.X) <= 0.45f && MathF.Abs(p.Y - mouthY) <= 0.07f)
-            return Face;
+            return _face;
         if (!happy && MathF.Abs(p.X - 0.42f) <= 0.06f && p.Y < 0.08f && p.Y > -0.18f)
             return new Color(0.3f, 0.6f, 1f);
         return fill;

@@ -6,7 +6,7 @@ namespace Quillmoor.Game.Ui;
 /// <summary>The shared behaviour of the pause and play buttons.</summary>
 internal static class PauseToggle
 {
-    private static bool s_paused;
+    private static bool _paused;
 
     /// <summary>Flips the pause the way the pause controller does; returns whether the game is now paused.</summary>
     public static bool Toggle()
@@ -16,13 +16,13 @@ internal static class PauseToggle
             controller.TogglePause();
             return controller.IsPaused;
         }
-        Time.TimeScale = s_paused ? 1f : 0f;
-        s_paused = !s_paused;
-        return s_paused;
+        Time.TimeScale = _paused ? 1f : 0f;
+        _paused = !_paused;
+        return _paused;
     }
 
-    public static bool IsPaused => Scene.FindFirst<PauseController>() is { } controller ? controller.IsPaused : s_paused;
+    public static bool IsPaused => Scene.FindFirst<PauseController>() is { } controller ? controller.IsPaused : _paused;
 
     [ResetOnNewHost]
-    internal static void Reset() => s_paused = false;
+    internal static void Reset() => _paused = false;
 }

@@ -15,10 +15,10 @@ namespace Quillmoor.Game.Upgrades;
 public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
 {
     /// <summary>Distinct upgrades of one kind after which no new kind of it is offered.</summary>
-    private const int _maxUpgradeCount = 4;
+    private const int MaxUpgradeCount = 4;
 
-    private static readonly Action<MinorUpgradeType> s_noMinor = static _ => { };
-    private static readonly Action<MajorUpgradeType> s_noMajor = static _ => { };
+    private static readonly Action<MinorUpgradeType> _noMinor = static _ => { };
+    private static readonly Action<MajorUpgradeType> _noMajor = static _ => { };
 
     private readonly List<WeaponBehaviour> _weaponBehaviours = new();
     private readonly List<object> _minorUpgradeTypes = new();
@@ -26,10 +26,10 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
     private Action<bool>? _onLevelCompleted;
 
     /// <summary>Raised after a minor upgrade was recorded.</summary>
-    public static event Action<MinorUpgradeType> MinorUpgradeOccurred = s_noMinor;
+    public static event Action<MinorUpgradeType> MinorUpgradeOccurred = _noMinor;
 
     /// <summary>Raised after a major upgrade other than a new weapon was recorded.</summary>
-    public static event Action<MajorUpgradeType> MajorUpgradeOccurred = s_noMajor;
+    public static event Action<MajorUpgradeType> MajorUpgradeOccurred = _noMajor;
 
     /// <summary>The new weapons, in the order they are handed out (authored).</summary>
     public List<WeaponBehaviour> WeaponBehaviours => _weaponBehaviours;
@@ -101,7 +101,7 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
             FillTypes();
         var available = new List<object>(all);
         int held = major ? PlayerData.MajorUpgrades.Count : PlayerData.MinorUpgrades.Count;
-        if (held > _maxUpgradeCount - 1)
+        if (held > MaxUpgradeCount - 1)
         {
             for (int i = available.Count - 1; i >= 0; i--)
             {
@@ -179,7 +179,7 @@ public sealed class UpgradeController : SingletonBehaviour<UpgradeController>
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        MinorUpgradeOccurred = s_noMinor;
-        MajorUpgradeOccurred = s_noMajor;
+        MinorUpgradeOccurred = _noMinor;
+        MajorUpgradeOccurred = _noMajor;
     }
 }

@@ -56,15 +56,15 @@ internal sealed class FieldReader(IFormCollection form)
     /// <summary>The 64-bit player id the tracker handed out; ids start at 1.</summary>
     public long PlayerId()
     {
-        const string name = "playerId";
-        var raw = Raw(name, required: true);
+        const string Name = "playerId";
+        var raw = Raw(Name, required: true);
         if (raw is null)
         {
             return 0;
         }
         if (!long.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < 1)
         {
-            Fail(HubFailure.Invalid(name, "a positive decimal integer"));
+            Fail(HubFailure.Invalid(Name, "a positive decimal integer"));
             return 0;
         }
         return value;

@@ -13,7 +13,7 @@ internal sealed partial class HubStore
     public void SetRemoteSetting(int gameId, string key, string valueJson) => SetSetting("remote_settings", gameId, key, valueJson);
 
     // The table name is one of the two constants above, never request text.
-    private IReadOnlyList<KeyValuePair<string, string>> Settings(string table, int gameId) => ReadAll(
+    private List<KeyValuePair<string, string>> Settings(string table, int gameId) => ReadAll(
         $"SELECT key, value_json FROM {table} WHERE game_id = $g ORDER BY key;",
         row => new KeyValuePair<string, string>(row.GetString(0), row.GetString(1)),
         ("$g", gameId));

@@ -106,8 +106,8 @@ public static class Extensions
     /// <summary>value × a factor drawn uniformly from [1 − min, 1 + max], both ends included.</summary>
     public static ScientificFloat Random(this ScientificFloat value, float min, float max, Random? random = null)
     {
-        const int steps = 1 << 24;
-        var unit = (random ?? System.Random.Shared).Next(steps + 1) / (float)steps;
+        const int Steps = 1 << 24;
+        var unit = (random ?? System.Random.Shared).Next(Steps + 1) / (float)Steps;
         return value * (1f - min + ((min + max) * unit));
     }
 

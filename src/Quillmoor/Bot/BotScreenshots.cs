@@ -15,7 +15,7 @@ namespace Quillmoor.App.Bot;
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
-    private static readonly HashSet<string> s_moments = ["drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost"];
+    private static readonly HashSet<string> _moments = ["drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost"];
 
     private const string RideMoment = "elevator-ride";
 
@@ -57,7 +57,7 @@ internal sealed class BotScreenshots : SceneComponent
 
     private void OnMoment(string moment)
     {
-        if (_taken.Contains(moment) || !s_moments.Contains(moment))
+        if (_taken.Contains(moment) || !_moments.Contains(moment))
             return;
         float now = Time.UnscaledTime;
         if (!_firstSeen.TryGetValue(moment, out float first))
@@ -79,7 +79,7 @@ internal sealed class BotScreenshots : SceneComponent
     private IEnumerator Later(string moment, float seconds)
     {
         yield return new WaitForSecondsRealtime(seconds);
-        if (s_moments.Contains(moment))
+        if (_moments.Contains(moment))
             Take(moment);
     }
 

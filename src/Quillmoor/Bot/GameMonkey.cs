@@ -19,7 +19,7 @@ namespace Quillmoor.App.Bot;
 /// </summary>
 internal sealed class GameMonkey : SceneComponent
 {
-    private static readonly KeyCode[] s_keys =
+    private static readonly KeyCode[] _keys =
     [
         KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow,
         KeyCode.RightArrow, KeyCode.Space, KeyCode.Return,
@@ -137,7 +137,7 @@ internal sealed class GameMonkey : SceneComponent
         else if (roll < 0.76)
             Drag(RandomPoint(), RandomPoint(), 10 + _random.Next(40));
         else if (roll < 0.96)
-            HoldKey(s_keys[_random.Next(s_keys.Length)], 6 + _random.Next(90));
+            HoldKey(_keys[_random.Next(_keys.Length)], 6 + _random.Next(90));
         else
             CutLevelShort();
     }

@@ -18,14 +18,14 @@ internal static class NavigationDemoScene
     public const int PopupsOrder = 10;
     public const int OverlaysOrder = 20;
 
-    private static readonly Color Night = new(0.09f, 0.12f, 0.2f);
-    private static readonly Color Field = new(0.1f, 0.22f, 0.17f);
-    private static readonly Color Card = new(0.97f, 0.96f, 0.93f);
-    private static readonly Color Ink = new(0.12f, 0.13f, 0.17f);
-    private static readonly Color Pale = new(0.93f, 0.94f, 0.97f);
-    private static readonly Color Accent = new(0.98f, 0.7f, 0.22f);
-    private static readonly Color Go = new(0.27f, 0.67f, 0.4f);
-    private static readonly Color Muted = new(0.33f, 0.39f, 0.52f);
+    private static readonly Color _night = new(0.09f, 0.12f, 0.2f);
+    private static readonly Color _field = new(0.1f, 0.22f, 0.17f);
+    private static readonly Color _card = new(0.97f, 0.96f, 0.93f);
+    private static readonly Color _ink = new(0.12f, 0.13f, 0.17f);
+    private static readonly Color _pale = new(0.93f, 0.94f, 0.97f);
+    private static readonly Color _accent = new(0.98f, 0.7f, 0.22f);
+    private static readonly Color _go = new(0.27f, 0.67f, 0.4f);
+    private static readonly Color _muted = new(0.33f, 0.39f, 0.52f);
 
     public static SceneDefinition Definition { get; } = new("NavigationDemo", () => Build(tour: true));
 
@@ -86,7 +86,7 @@ internal static class NavigationDemoScene
 
     private static Button MenuButton(Transform parent, string name, string label, Color color, float y, Action onClick)
     {
-        var button = UiFactory.CreateButton(parent, name, label, color, color == Accent ? Ink : Pale, 54f);
+        var button = UiFactory.CreateButton(parent, name, label, color, color == _accent ? _ink : _pale, 54f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 150f));
         button.OnClick.AddListener(onClick);
         return button;
@@ -95,17 +95,17 @@ internal static class NavigationDemoScene
     private static DemoPanel BuildMainMenu(Transform parent)
     {
         var root = ViewRoot(parent, CommonContentTypes.MainMenuPanel);
-        var back = UiFactory.CreateImage(root.Transform, "Background", Night);
+        var back = UiFactory.CreateImage(root.Transform, "Background", _night);
         back.RectTransform.Stretch();
-        var title = UiFactory.CreateText(root.Transform, "Title", "QUILLMOOR", 120f, Accent);
+        var title = UiFactory.CreateText(root.Transform, "Title", "QUILLMOOR", 120f, _accent);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(1000f, 180f));
-        var subtitle = UiFactory.CreateText(root.Transform, "Subtitle", "Main menu", 56f, Pale);
+        var subtitle = UiFactory.CreateText(root.Transform, "Subtitle", "Main menu", 56f, _pale);
         subtitle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(1000f, 90f));
 
-        MenuButton(root.Transform, "Play", "PLAY", Accent, 120f, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel));
-        MenuButton(root.Transform, "Reward", "DAILY REWARD", Muted, -70f, () => Nav.Popup?.Register(RewardPopup));
-        MenuButton(root.Transform, "Loading", "LOADING", Muted, -260f, NavigationDemoDriver.ShowLoading);
+        MenuButton(root.Transform, "Play", "PLAY", _accent, 120f, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel));
+        MenuButton(root.Transform, "Reward", "DAILY REWARD", _muted, -70f, () => Nav.Popup?.Register(RewardPopup));
+        MenuButton(root.Transform, "Loading", "LOADING", _muted, -260f, NavigationDemoDriver.ShowLoading);
         var hint = UiFactory.CreateText(root.Transform, "Hint", "Esc twice to quit", 40f, new Color(0.6f, 0.65f, 0.75f));
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1000f, 70f));
         return root.SceneObject.AddComponent<DemoPanel>();
@@ -114,12 +114,12 @@ internal static class NavigationDemoScene
     private static DemoPanel BuildInGame(Transform parent)
     {
         var root = ViewRoot(parent, GameContentTypes.InGamePanel);
-        var back = UiFactory.CreateImage(root.Transform, "Background", Field);
+        var back = UiFactory.CreateImage(root.Transform, "Background", _field);
         back.RectTransform.Stretch();
-        var title = UiFactory.CreateText(root.Transform, "Title", "FLOOR 1", 96f, Pale);
+        var title = UiFactory.CreateText(root.Transform, "Title", "FLOOR 1", 96f, _pale);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 150f));
-        MenuButton(root.Transform, "Reward", "DAILY REWARD", Muted, 0f, () => Nav.Popup?.Register(RewardPopup));
+        MenuButton(root.Transform, "Reward", "DAILY REWARD", _muted, 0f, () => Nav.Popup?.Register(RewardPopup));
         var hint = UiFactory.CreateText(root.Transform, "Hint", "Esc goes back to the main menu", 40f, new Color(0.7f, 0.8f, 0.75f));
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1000f, 70f));
         return root.SceneObject.AddComponent<DemoPanel>();
@@ -128,17 +128,17 @@ internal static class NavigationDemoScene
     private static DemoPopup BuildRewardPopup(Transform parent)
     {
         var root = ViewRoot(parent, RewardPopup);
-        var card = UiFactory.CreateImage(root.Transform, "Card", Card, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        var card = UiFactory.CreateImage(root.Transform, "Card", _card, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 820f));
         var c = card.Transform;
-        var title = UiFactory.CreateText(c, "Title", "DAILY REWARD", 70f, Ink);
+        var title = UiFactory.CreateText(c, "Title", "DAILY REWARD", 70f, _ink);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 100f));
         var coin = UiFactory.CreateImage(c, "Coin", Color.White, SpriteLibrary.Get("coin"));
         coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(200f, 200f));
         var body = UiFactory.CreateText(c, "Body", "500 coins are waiting for you.", 46f, new Color(0.3f, 0.32f, 0.38f));
         body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(760f, 80f));
-        var claim = UiFactory.CreateButton(c, "Claim", "CLAIM", Go, Color.White, 54f);
+        var claim = UiFactory.CreateButton(c, "Claim", "CLAIM", _go, Color.White, 54f);
         claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(520f, 140f));
 
         var close = UiFactory.CreateButton(c, "Close", "X", new Color(0.85f, 0.3f, 0.3f), Color.White, 50f);

@@ -21,9 +21,9 @@ public static class ShowcaseScene
     /// <summary>The scene definition.</summary>
     public static SceneDefinition Definition { get; } = new("Showcase", Build);
 
-    private static readonly Color Ink = new(0.95f, 0.96f, 1f);
-    private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.82f);
-    private static readonly Color Accent = new(1f, 0.6f, 0.15f);
+    private static readonly Color _ink = new(0.95f, 0.96f, 1f);
+    private static readonly Color _panel = new(0.08f, 0.1f, 0.16f, 0.82f);
+    private static readonly Color _accent = new(1f, 0.6f, 0.15f);
 
     private static void Build()
     {
@@ -124,12 +124,12 @@ public static class ShowcaseScene
         var root = canvas.Transform;
 
         // Top bar: level and coins.
-        var bar = UiFactory.CreateImage(root, "Top Bar", Panel);
+        var bar = UiFactory.CreateImage(root, "Top Bar", _panel);
         bar.RectTransform.AnchorMin = new Vector2(0f, 1f);
         bar.RectTransform.AnchorMax = new Vector2(1f, 1f);
         bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
         bar.RectTransform.SizeDelta = new Vector2(0f, 130f);
-        var level = UiFactory.CreateText(bar.Transform, "Level", "LEVEL 7", 58f, Ink, TextAnchor.MiddleLeft);
+        var level = UiFactory.CreateText(bar.Transform, "Level", "LEVEL 7", 58f, _ink, TextAnchor.MiddleLeft);
         level.Bold = true;
         level.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(420f, 90f));
         var coin = UiFactory.CreateImage(bar.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
@@ -153,17 +153,17 @@ public static class ShowcaseScene
         // Radial reload ring with its percentage.
         var ringBack = UiFactory.CreateImage(root, "Ring Back", new Color(1f, 1f, 1f, 0.25f), SpriteLibrary.Get("ring"));
         ringBack.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -160f), new Vector2(200f, 200f));
-        var ring = UiFactory.CreateImage(ringBack.Transform, "Ring Fill", Accent, SpriteLibrary.Get("ring"), ImageType.Filled);
+        var ring = UiFactory.CreateImage(ringBack.Transform, "Ring Fill", _accent, SpriteLibrary.Get("ring"), ImageType.Filled);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
         ring.RectTransform.Stretch();
-        var percent = UiFactory.CreateText(ringBack.Transform, "Ring Label", "0%", 44f, Ink);
+        var percent = UiFactory.CreateText(ringBack.Transform, "Ring Label", "0%", 44f, _ink);
         percent.Bold = true;
         percent.RectTransform.Stretch();
         ringBack.SceneObject.AddComponent(new FillAnimator { Image = ring, Label = percent, Period = 4f, Phase = 0.35f });
 
         // Bottom panel.
-        var panel = UiFactory.CreateImage(root, "Panel", Panel, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        var panel = UiFactory.CreateImage(root, "Panel", _panel, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         panel.RectTransform.AnchorMin = new Vector2(0f, 0f);
         panel.RectTransform.AnchorMax = new Vector2(1f, 0f);
         panel.RectTransform.Pivot = new Vector2(0.5f, 0f);
@@ -173,7 +173,7 @@ public static class ShowcaseScene
 
         var rich = UiFactory.CreateText(p, "Rich Text",
             "Read the <link=\"terms\"><color=#4FC3F7><b>terms</b></color></link> first — <b>bold</b>, <color=#FF8A65>colour</color> and €/→ glyphs.",
-            40f, Ink, TextAnchor.UpperLeft);
+            40f, _ink, TextAnchor.UpperLeft);
         rich.RectTransform.AnchorMin = new Vector2(0f, 1f);
         rich.RectTransform.AnchorMax = new Vector2(1f, 1f);
         rich.RectTransform.Pivot = new Vector2(0.5f, 1f);
@@ -185,9 +185,9 @@ public static class ShowcaseScene
         rich.SceneObject.AddComponent(new LinkReporter { Source = rich, Output = linkOut });
 
         // The counting button.
-        var button = UiFactory.CreateButton(p, CountButtonName, "CLICK ME", Accent, new Color(0.1f, 0.08f, 0.05f), 46f);
+        var button = UiFactory.CreateButton(p, CountButtonName, "CLICK ME", _accent, new Color(0.1f, 0.08f, 0.05f), 46f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(40f, -240f), new Vector2(420f, 130f));
-        var count = UiFactory.CreateText(p, CountLabelName, "Clicks: 0", 44f, Ink, TextAnchor.MiddleLeft);
+        var count = UiFactory.CreateText(p, CountLabelName, "Clicks: 0", 44f, _ink, TextAnchor.MiddleLeft);
         count.Bold = true;
         count.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -390f), new Vector2(420f, 70f));
         int clicks = 0;
@@ -195,7 +195,7 @@ public static class ShowcaseScene
 
         // Icons.
         string[] icons = ["heart", "bolt", "shield", "arrow", "coin"];
-        Color[] tints = [new(1f, 0.4f, 0.45f), new(1f, 0.9f, 0.3f), new(0.45f, 0.75f, 1f), Ink, Color.White];
+        Color[] tints = [new(1f, 0.4f, 0.45f), new(1f, 0.9f, 0.3f), new(0.45f, 0.75f, 1f), _ink, Color.White];
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = UiFactory.CreateImage(p, "Icon " + icons[i], tints[i], SpriteLibrary.Get(icons[i]));
@@ -205,7 +205,7 @@ public static class ShowcaseScene
         vertical.FillMethod = FillMethod.Vertical;
         vertical.FillAmount = 0.6f;
         vertical.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(420f, 80f));
-        var vLabel = UiFactory.CreateText(vertical.Transform, "Label", "60% vertical fill", 32f, Ink);
+        var vLabel = UiFactory.CreateText(vertical.Transform, "Label", "60% vertical fill", 32f, _ink);
         vLabel.RectTransform.Stretch();
 
         // Masked scrolling list.
@@ -226,7 +226,7 @@ public static class ShowcaseScene
             row.RectTransform.Pivot = new Vector2(0.5f, 1f);
             row.RectTransform.SizeDelta = new Vector2(-24f, 76f);
             row.RectTransform.AnchoredPosition = new Vector2(0f, -12f - i * 86f);
-            var name = UiFactory.CreateText(row.Transform, "Name", $"{i + 1}. Player {(char)('A' + i)}", 36f, Ink, TextAnchor.MiddleLeft);
+            var name = UiFactory.CreateText(row.Transform, "Name", $"{i + 1}. Player {(char)('A' + i)}", 36f, _ink, TextAnchor.MiddleLeft);
             name.RectTransform.Stretch();
             name.RectTransform.SetOffsets(new Vector2(24f, 0f), new Vector2(-24f, 0f));
             var score = UiFactory.CreateText(row.Transform, "Score", $"{(12 - i) * 125}", 36f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleRight);

@@ -20,7 +20,9 @@ public abstract class ZetAnalyticsConnectorBase
     }
 
     /// <summary>The logger all connectors share.</summary>
+#pragma warning disable IDE1006 // the connectors' shared logger is called zetLog by the maker's SDK
     protected static ZetLog zetLog => _zetLog;
+#pragma warning restore IDE1006
 
     /// <summary>The service's name, as the log shows it.</summary>
     public abstract string ConnectorName { get; }

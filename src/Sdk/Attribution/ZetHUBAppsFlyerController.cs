@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Quillmoor.Engine;
 using Quillmoor.Sdk.Hub;
 using Quillmoor.Sdk.Logging;
@@ -23,6 +24,8 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
     public const string CustomOverlayEvent = "ATTCustomOverlay";
     /// <summary>The name format of the level-reached event; {0} is the level.</summary>
     public const string LevelReachedEventFormat = "level_reached_{0}";
+
+    private static readonly CompositeFormat _levelReachedEventFormat = CompositeFormat.Parse(LevelReachedEventFormat);
     /// <summary>The conversion status of an install that came through no campaign.</summary>
     public const string OrganicStatus = "Organic";
 
@@ -170,7 +173,7 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
     public void SendLevelReachedEvent(int levelReached)
     {
         Log.Debug("Sending level reached event: " + levelReached.ToString(CultureInfo.InvariantCulture));
-        Report(string.Format(CultureInfo.InvariantCulture, LevelReachedEventFormat, levelReached));
+        Report(string.Format(CultureInfo.InvariantCulture, _levelReachedEventFormat, levelReached));
     }
 
     /// <inheritdoc />

@@ -7,10 +7,10 @@ public sealed class ZetHubController : ZetHubControllerBase
     protected override void OnAwake() => base.OnAwake();
 
     /// <inheritdoc />
-    protected override void OnApplicationPause(bool pauseStatus) => base.OnApplicationPause(pauseStatus);
+    protected override void OnApplicationPause(bool paused) => base.OnApplicationPause(paused);
 
     /// <inheritdoc />
-    protected override void OnApplicationFocus(bool hasFocus) => base.OnApplicationFocus(hasFocus);
+    protected override void OnApplicationFocus(bool focused) => base.OnApplicationFocus(focused);
 
     /// <inheritdoc />
     public override void OnQualitySettingsApplied(int qualitySetting) => base.OnQualitySettingsApplied(qualitySetting);

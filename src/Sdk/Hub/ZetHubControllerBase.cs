@@ -212,29 +212,29 @@ public abstract partial class ZetHubControllerBase : SingletonBehaviour<ZetHubCo
     }
 
     /// <inheritdoc />
-    protected override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool paused)
     {
-        Log.Debug("OnApplicationPause: " + (pauseStatus ? "True" : "False"));
-        if (pauseStatus && !_firstFrame && ZetHub.Config is { } config)
+        Log.Debug("OnApplicationPause: " + (paused ? "True" : "False"));
+        if (paused && !_firstFrame && ZetHub.Config is { } config)
             config.LastActiveAt = DateTime.UtcNow;
         if (_firstFrame)
         {
             Log.Debug("On first frame. Will not fire Pause event.");
             return;
         }
-        PauseStateChanged?.Invoke(pauseStatus);
+        PauseStateChanged?.Invoke(paused);
     }
 
     /// <inheritdoc />
-    protected override void OnApplicationFocus(bool hasFocus)
+    protected override void OnApplicationFocus(bool focused)
     {
-        Log.Debug("OnApplicationFocus: " + (hasFocus ? "True" : "False"));
+        Log.Debug("OnApplicationFocus: " + (focused ? "True" : "False"));
         if (_firstFrame)
         {
             Log.Debug("On first frame. Will not fire Focus event.");
             return;
         }
-        FocusStateChanged?.Invoke(hasFocus);
+        FocusStateChanged?.Invoke(focused);
     }
 
     /// <inheritdoc />

@@ -9,6 +9,7 @@ namespace Quillmoor.Sdk.Hub;
 [Serializable]
 public sealed class ZetHubGameSettings
 {
+#pragma warning disable IDE1006 // the names are the JSON keys the backend sends
     [SerializeField] private string? adjustFirstOpenEvent;
     [SerializeField] private string? adjustFirstLevelCompletedEvent;
     [SerializeField] private string? adjustInterstitialAttemptEvent;
@@ -24,6 +25,7 @@ public sealed class ZetHubGameSettings
     [SerializeField] private bool subscriptionEnabled;
     [SerializeField] private bool leaderboardEnabled;
     [SerializeField] private bool legacyMarketingEnabled;
+#pragma warning restore IDE1006
 
     /// <summary>Whether open progress steps survive restarts; always the scene's value.</summary>
     public bool PersistentProgressEnabled;

@@ -118,7 +118,11 @@ public class ZetHubLiveTune : IDisposable
 
     /// <inheritdoc />
     /// <remarks>Work still to come is skipped.</remarks>
-    public void Dispose() => _disposed = true;
+    public void Dispose()
+    {
+        _disposed = true;
+        GC.SuppressFinalize(this);
+    }
 
     private void StartUp(ZetHubGameSettings settings)
     {

@@ -189,13 +189,13 @@ public sealed class ZetHubPlayerProgress
     {
         var progress = new PlayerProgress(name);
         Log.Debug("Progress Started: " + name);
-        if (!_nonFinalizedProgressDictionary.ContainsKey(name))
+        if (!_nonFinalizedProgressDictionary.TryGetValue(name, out var tracked))
         {
             _nonFinalizedProgressDictionary.Add(name, progress);
             return;
         }
         if (_isPersistent)
-            _nonFinalizedProgressDictionary[name].Resume();
+            tracked.Resume();
         else
             Log.Error("Same progress with key: " + name + "is ALREADY being tracked!");
     }

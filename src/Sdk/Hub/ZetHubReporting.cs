@@ -15,7 +15,7 @@ namespace Quillmoor.Sdk.Hub;
 /// </summary>
 public sealed class ZetHubReporting : IDisposable
 {
-    private const float _retryInterval = 10f;
+    private const float RetryInterval = 10f;
     private const int RequestTimeoutSeconds = 10;
 
     private static Dictionary<string, object?> _appsFlyerAttributionParameters = new();
@@ -124,7 +124,7 @@ public sealed class ZetHubReporting : IDisposable
         else
         {
             Log.Error("Player Advertising Id could NOT be updated! Retrying...");
-            CoroutineController.DoAfterGivenTime(_retryInterval, () => UpdateAdvertisingId(skip));
+            CoroutineController.DoAfterGivenTime(RetryInterval, () => UpdateAdvertisingId(skip));
         }
     }
 
@@ -203,7 +203,7 @@ public sealed class ZetHubReporting : IDisposable
 
         Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerAppsFlyerAttribution FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
             request.ResponseCode, request.Error, request.Text));
-        CoroutineController.DoAfterGivenTime(_retryInterval, UpdatePlayerAttribution);
+        CoroutineController.DoAfterGivenTime(RetryInterval, UpdatePlayerAttribution);
     }
 
     /// <summary>Sends the push token once per install, retrying every 10 s until the backend takes it.</summary>
@@ -246,7 +246,7 @@ public sealed class ZetHubReporting : IDisposable
         }
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Push Attributes Update FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
             request.ResponseCode, request.Error, request.Text));
-        CoroutineController.DoAfterGivenTime(_retryInterval, () => UpdatePushToken(pushToken, oneSignalId));
+        CoroutineController.DoAfterGivenTime(RetryInterval, () => UpdatePushToken(pushToken, oneSignalId));
     }
 
     /// <summary>

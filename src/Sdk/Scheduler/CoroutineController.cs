@@ -11,9 +11,9 @@ namespace ZettaCoroutine;
 /// </summary>
 public static class CoroutineController
 {
-    private static Dictionary<string, ZetCoroutine> s_coroutines = new(StringComparer.Ordinal);
-    private static Dictionary<Type, string> s_keysByType = new();
-    private static readonly Action<ZetCoroutine, bool> s_onFinished = OnCoroutineFinished;
+    private static Dictionary<string, ZetCoroutine> _coroutines = new(StringComparer.Ordinal);
+    private static Dictionary<Type, string> _keysByType = new();
+    private static readonly Action<ZetCoroutine, bool> _onFinished = OnCoroutineFinished;
 
     /// <summary>Raised after a keyed routine has been started and registered.</summary>
     public static event Action<ZetCoroutine>? CoroutineStarted;
@@ -22,7 +22,7 @@ public static class CoroutineController
     public static event Action<ZetCoroutine, bool>? CoroutineFinished;
 
     /// <summary>The registry of keyed routines.</summary>
-    public static IReadOnlyDictionary<string, ZetCoroutine> Coroutines => s_coroutines;
+    public static IReadOnlyDictionary<string, ZetCoroutine> Coroutines => _coroutines;
 
     /// <summary>The controller's logger.</summary>
     public static ZetLog Log { get; private set; } = NewLog();
@@ -30,8 +30,8 @@ public static class CoroutineController
     [ResetOnNewHost]
     internal static void ResetStatics()
     {
-        s_coroutines = new Dictionary<string, ZetCoroutine>(StringComparer.Ordinal);
-        s_keysByType = new Dictionary<Type, string>();
+        _coroutines = new Dictionary<string, ZetCoroutine>(StringComparer.Ordinal);
+        _keysByType = new Dictionary<Type, string>();
         CoroutineStarted = null;
         CoroutineFinished = null;
         Log = NewLog();
@@ -48,7 +48,7 @@ public static class CoroutineController
     {
         if (string.IsNullOrEmpty(key))
             key = GenerateKey(iEnumerator);
-        if (s_coroutines.ContainsKey(key))
+        if (_coroutines.ContainsKey(key))
         {
             if (!overrideIfExists)
             {
@@ -65,7 +65,7 @@ public static class CoroutineController
     public static void StopCoroutine(string? key)
     {
         key ??= "";
-        if (s_coroutines.Remove(key, out var coroutine))
+        if (_coroutines.Remove(key, out var coroutine))
         {
             coroutine.Stop();
             CoroutineFinished?.Invoke(coroutine, true);
@@ -86,7 +86,7 @@ public static class CoroutineController
 
     /// <summary>True when <paramref name="key"/> is registered and its routine is running.</summary>
     public static bool IsCoroutineRunning(string? key) =>
-        key is not null && s_coroutines.TryGetValue(key, out var coroutine) && coroutine.Running;
+        key is not null && _coroutines.TryGetValue(key, out var coroutine) && coroutine.Running;
 
     /// <summary>Whether the routine under the default key of <paramref name="iEnumerator"/> is running.</summary>
     public static bool IsCoroutineRunning(IEnumerator? iEnumerator) => IsCoroutineRunning(GenerateKey(iEnumerator));
@@ -134,10 +134,10 @@ public static class CoroutineController
         if (iEnumerator is null)
             return "";
         var type = iEnumerator.GetType();
-        if (s_keysByType.TryGetValue(type, out var key))
+        if (_keysByType.TryGetValue(type, out var key))
             return key;
         key = type.DeclaringType is { } declaring ? declaring.Name + type.Name : "";
-        s_keysByType[type] = key;
+        _keysByType[type] = key;
         return key;
     }
 
@@ -149,7 +149,7 @@ public static class CoroutineController
             return;
         }
         // These forms skip the override rules; a key that is taken keeps its routine untouched.
-        if (s_coroutines.ContainsKey(key))
+        if (_coroutines.ContainsKey(key))
         {
             LogAlreadyExists(key);
             return;
@@ -162,24 +162,24 @@ public static class CoroutineController
         if (Log.DebugLevel <= DebugLevels.Debug)
             Log.Debug("Coroutine will be started. Key: " + key);
         var coroutine = new ZetCoroutine(key, iEnumerator, onFinished);
-        coroutine.Finished += s_onFinished;
+        coroutine.Finished += _onFinished;
         coroutine.Start();
-        s_coroutines.Add(key, coroutine);
+        _coroutines.Add(key, coroutine);
         CoroutineStarted?.Invoke(coroutine);
     }
 
     private static void OnCoroutineFinished(ZetCoroutine coroutine, bool isStopped)
     {
-        coroutine.Finished -= s_onFinished;
+        coroutine.Finished -= _onFinished;
         // A stop has already removed the key, which may by now belong to a newer routine.
         if (isStopped)
             return;
-        if (!s_coroutines.TryGetValue(coroutine.Key, out var registered) || registered != coroutine)
+        if (!_coroutines.TryGetValue(coroutine.Key, out var registered) || registered != coroutine)
         {
             Log.Error("Coroutine does NOT exist! Key: " + coroutine.Key);
             return;
         }
-        s_coroutines.Remove(coroutine.Key);
+        _coroutines.Remove(coroutine.Key);
         CoroutineFinished?.Invoke(coroutine, false);
     }
 

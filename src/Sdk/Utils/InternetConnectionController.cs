@@ -13,7 +13,7 @@ namespace Quillmoor.Sdk.Utils;
 /// </summary>
 public static class InternetConnectionController
 {
-    private static readonly WaitForSecondsRealtime s_pollInterval = new(1f);
+    private static readonly WaitForSecondsRealtime _pollInterval = new(1f);
     private static bool _hasConnection;
     private static NetworkReachability _internetReachability;
     private static bool _isInitialized;
@@ -104,7 +104,7 @@ public static class InternetConnectionController
         while (true)
         {
             SetReachability(Application.InternetReachability);
-            yield return s_pollInterval;
+            yield return _pollInterval;
         }
     }
 }

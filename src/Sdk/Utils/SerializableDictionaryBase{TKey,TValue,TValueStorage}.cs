@@ -16,20 +16,22 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
     IDictionary<TKey, TValue>, IDictionary, ISerializationCallbackReceiver, IDeserializationCallback, ISerializable
     where TKey : notnull
 {
-    private readonly Dictionary<TKey, TValue> m_dict;
+    private readonly Dictionary<TKey, TValue> _dict;
 
+#pragma warning disable IDE1006 // m_keys and m_values are the field names of the authored form
     [SerializeField]
     private TKey[]? m_keys;
 
     [SerializeField]
     private TValueStorage[]? m_values;
+#pragma warning restore IDE1006
 
     /// <summary>Creates an empty dictionary.</summary>
-    protected SerializableDictionaryBase() => m_dict = new Dictionary<TKey, TValue>();
+    protected SerializableDictionaryBase() => _dict = new Dictionary<TKey, TValue>();
 
     /// <summary>Rebuilds the live map from serialization info.</summary>
     protected SerializableDictionaryBase(SerializationInfo info, StreamingContext context) =>
-        m_dict = new Dictionary<TKey, TValue>(info, context);
+        _dict = new Dictionary<TKey, TValue>(info, context);
 
     internal TKey[]? PersistedKeys => m_keys;
 
@@ -44,11 +46,11 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
     /// <summary>Fills the persisted arrays from the map, in its enumeration order.</summary>
     public void OnBeforeSerialize()
     {
-        int n = m_dict.Count;
+        int n = _dict.Count;
         m_keys = new TKey[n];
         m_values = new TValueStorage[n];
         int i = 0;
-        foreach (var pair in m_dict)
+        foreach (var pair in _dict)
         {
             m_keys[i] = pair.Key;
             SetValue(m_values, i, pair.Value);
@@ -64,12 +66,12 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
     {
         if (m_keys is null || m_values is null || m_keys.Length != m_values.Length)
             return;
-        m_dict.Clear();
+        _dict.Clear();
         for (int i = 0; i < m_keys.Length; i++)
         {
             // A null key cannot live in a hash map; it is left out rather than failing the whole load.
             if (m_keys[i] is { } key)
-                m_dict[key] = GetValue(m_values, i);
+                _dict[key] = GetValue(m_values, i);
             else if (EngineHost.HasCurrent)
                 Quillmoor.Engine.Diagnostics.Log.Error($"{GetType().Name}: persisted key {i} is empty; its entry is left out.");
         }
@@ -78,94 +80,94 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
     }
 
     /// <inheritdoc />
-    public ICollection<TKey> Keys => m_dict.Keys;
+    public ICollection<TKey> Keys => _dict.Keys;
 
     /// <inheritdoc />
-    public ICollection<TValue> Values => m_dict.Values;
+    public ICollection<TValue> Values => _dict.Values;
 
     /// <inheritdoc />
-    public int Count => m_dict.Count;
+    public int Count => _dict.Count;
 
     /// <inheritdoc />
-    public bool IsReadOnly => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).IsReadOnly;
+    public bool IsReadOnly => ((ICollection<KeyValuePair<TKey, TValue>>)_dict).IsReadOnly;
 
     /// <inheritdoc />
     public TValue this[TKey key]
     {
-        get => m_dict[key];
-        set => m_dict[key] = value;
+        get => _dict[key];
+        set => _dict[key] = value;
     }
 
     /// <inheritdoc />
-    public void Add(TKey key, TValue value) => m_dict.Add(key, value);
+    public void Add(TKey key, TValue value) => _dict.Add(key, value);
 
     /// <inheritdoc />
-    public bool ContainsKey(TKey key) => m_dict.ContainsKey(key);
+    public bool ContainsKey(TKey key) => _dict.ContainsKey(key);
 
     /// <inheritdoc />
-    public bool Remove(TKey key) => m_dict.Remove(key);
+    public bool Remove(TKey key) => _dict.Remove(key);
 
     /// <inheritdoc />
-    public bool TryGetValue(TKey key, out TValue value) => m_dict.TryGetValue(key, out value!);
+    public bool TryGetValue(TKey key, out TValue value) => _dict.TryGetValue(key, out value!);
 
     /// <inheritdoc />
-    public void Add(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Add(item);
+    public void Add(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)_dict).Add(item);
 
     /// <inheritdoc />
-    public void Clear() => m_dict.Clear();
+    public void Clear() => _dict.Clear();
 
     /// <inheritdoc />
-    public bool Contains(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Contains(item);
+    public bool Contains(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)_dict).Contains(item);
 
     /// <inheritdoc />
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex) =>
-        ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).CopyTo(array, arrayIndex);
+        ((ICollection<KeyValuePair<TKey, TValue>>)_dict).CopyTo(array, arrayIndex);
 
     /// <inheritdoc />
-    public bool Remove(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Remove(item);
+    public bool Remove(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)_dict).Remove(item);
 
     /// <summary>The map's pairs in its enumeration order; a struct enumerator, so iterating allocates nothing.</summary>
-    public System.Collections.Generic.Dictionary<TKey, TValue>.Enumerator GetEnumerator() => m_dict.GetEnumerator();
+    public System.Collections.Generic.Dictionary<TKey, TValue>.Enumerator GetEnumerator() => _dict.GetEnumerator();
 
-    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => m_dict.GetEnumerator();
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => _dict.GetEnumerator();
 
-    IEnumerator IEnumerable.GetEnumerator() => m_dict.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => _dict.GetEnumerator();
 
-    bool IDictionary.IsFixedSize => ((IDictionary)m_dict).IsFixedSize;
+    bool IDictionary.IsFixedSize => ((IDictionary)_dict).IsFixedSize;
 
-    ICollection IDictionary.Keys => ((IDictionary)m_dict).Keys;
+    ICollection IDictionary.Keys => ((IDictionary)_dict).Keys;
 
-    ICollection IDictionary.Values => ((IDictionary)m_dict).Values;
-
-    /// <inheritdoc />
-    public bool IsSynchronized => ((ICollection)m_dict).IsSynchronized;
+    ICollection IDictionary.Values => ((IDictionary)_dict).Values;
 
     /// <inheritdoc />
-    public object SyncRoot => ((ICollection)m_dict).SyncRoot;
+    public bool IsSynchronized => ((ICollection)_dict).IsSynchronized;
+
+    /// <inheritdoc />
+    public object SyncRoot => ((ICollection)_dict).SyncRoot;
 
     object? IDictionary.this[object key]
     {
-        get => ((IDictionary)m_dict)[key];
-        set => ((IDictionary)m_dict)[key] = value;
+        get => ((IDictionary)_dict)[key];
+        set => ((IDictionary)_dict)[key] = value;
     }
 
-    void IDictionary.Add(object key, object? value) => ((IDictionary)m_dict).Add(key, value);
+    void IDictionary.Add(object key, object? value) => ((IDictionary)_dict).Add(key, value);
 
     /// <inheritdoc />
-    public bool Contains(object key) => ((IDictionary)m_dict).Contains(key);
+    public bool Contains(object key) => ((IDictionary)_dict).Contains(key);
 
-    IDictionaryEnumerator IDictionary.GetEnumerator() => ((IDictionary)m_dict).GetEnumerator();
+    IDictionaryEnumerator IDictionary.GetEnumerator() => ((IDictionary)_dict).GetEnumerator();
 
-    void IDictionary.Remove(object key) => ((IDictionary)m_dict).Remove(key);
+    void IDictionary.Remove(object key) => ((IDictionary)_dict).Remove(key);
 
     /// <inheritdoc />
-    public void CopyTo(Array array, int index) => ((ICollection)m_dict).CopyTo(array, index);
+    public void CopyTo(Array array, int index) => ((ICollection)_dict).CopyTo(array, index);
 
 #pragma warning disable SYSLIB0051 // The standard library's custom-serialization form is kept for tools that still use it.
     /// <inheritdoc />
-    public void GetObjectData(SerializationInfo info, StreamingContext context) => m_dict.GetObjectData(info, context);
+    public void GetObjectData(SerializationInfo info, StreamingContext context) => _dict.GetObjectData(info, context);
 #pragma warning restore SYSLIB0051
 
     /// <inheritdoc />
-    public void OnDeserialization(object? sender) => m_dict.OnDeserialization(sender);
+    public void OnDeserialization(object? sender) => _dict.OnDeserialization(sender);
 }

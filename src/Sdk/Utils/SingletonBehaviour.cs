@@ -14,7 +14,9 @@ public abstract class SingletonBehaviour<T> : SceneComponent where T : Singleton
     static SingletonBehaviour() => SingletonInstances.Register(static () => _instance = null);
 
     /// <summary>The one instance of <typeparamref name="T"/>, or null (logged) when the loaded scenes hold none.</summary>
+#pragma warning disable CA1000 // the system's singletons are reached as SingletonBehaviour<T>.Instance
     public static T? Instance
+#pragma warning restore CA1000
     {
         get
         {

@@ -8,20 +8,20 @@ namespace ZettaUtils;
 /// </summary>
 internal static class SingletonInstances
 {
-    private static readonly List<Action> s_clearers = new();
+    private static readonly List<Action> _clearers = new();
 
     public static void Register(Action clear)
     {
-        lock (s_clearers)
-            s_clearers.Add(clear);
+        lock (_clearers)
+            _clearers.Add(clear);
     }
 
     [ResetOnNewHost]
     internal static void ClearAll()
     {
-        lock (s_clearers)
+        lock (_clearers)
         {
-            foreach (var clear in s_clearers)
+            foreach (var clear in _clearers)
                 clear();
         }
     }

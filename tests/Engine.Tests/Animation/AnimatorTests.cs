@@ -312,10 +312,10 @@ public sealed class AnimatorTests : IDisposable
         var (animator, bone) = Animated(c);
         animator.Speed = 251.3f;
 
-        const int frames = 20_000;
-        _host.StepFrames(frames, 0.1f);
+        const int Frames = 20_000;
+        _host.StepFrames(Frames, 0.1f);
 
-        double expected = (frames - 1) * (double)(0.1f * 251.3f) / 0.5 % 1.0;
+        double expected = (Frames - 1) * (double)(0.1f * 251.3f) / 0.5 % 1.0;
         var info = animator.GetCurrentStateInfo(0);
         Assert.Equal(expected, info.NormalizedTime % 1f, 2);
         Assert.Equal(expected * 10.0, bone.LocalPosition.X, 1);

@@ -46,11 +46,11 @@ public sealed class ClipEventTests : IDisposable
         player.Speed = speed;
         player.Play("Attack");
 
-        const int frames = 60;
-        _host.StepFrames(frames, step);
+        const int Frames = 60;
+        _host.StepFrames(Frames, step);
 
         // The first frame poses the start; the rest advance. Backwards play starts at the clip's end (1.0).
-        float travelled = (frames - 1) * step * MathF.Abs(speed);
+        float travelled = (Frames - 1) * step * MathF.Abs(speed);
         int expected = travelled >= 0.5f ? (int)MathF.Floor(travelled - 0.5f) + 1 : 0;
         Assert.Equal(expected, counter.Count("OnAnimationHit"));
     }
@@ -109,7 +109,7 @@ public sealed class ClipEventTests : IDisposable
         var enemy = new SceneObject("Enemy");
         var counter = enemy.AddComponent<Given.EventCounter>();
         var model = new SceneObject("Model", enemy.Transform);
-        new SceneObject("Bone", model.Transform);
+        _ = new SceneObject("Bone", model.Transform);
         var player = model.AddComponent<ClipPlayer>();
         player.EventReceiver = enemy;
         player.AddClip(new AnimationClip("Attack", 0.3f).AddEvent(0.2f, "OnAnimationHit"));

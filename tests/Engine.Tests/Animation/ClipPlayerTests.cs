@@ -89,13 +89,13 @@ public sealed class ClipPlayerTests : IDisposable
         player.Speed = 251.3f;
         player.Play("Run");
 
-        const int frames = 20_000;  // over 500 000 s of clip time, where a float only resolves 1/32 s
-        _host.StepFrames(frames, 0.1f);
+        const int Frames = 20_000;  // over 500 000 s of clip time, where a float only resolves 1/32 s
+        _host.StepFrames(Frames, 0.1f);
 
         float step = 0.1f * 251.3f;
-        double expected = (frames - 1) * (double)step % 0.5;
+        double expected = (Frames - 1) * (double)step % 0.5;
         Assert.Equal(expected, player.Time, 2);
-        int passes = (int)Math.Floor(((frames - 1) * (double)step - 0.25) / 0.5) + 1;
+        int passes = (int)Math.Floor(((Frames - 1) * (double)step - 0.25) / 0.5) + 1;
         Assert.InRange(counter.Count("OnAnimationHit"), passes - 1, passes + 1);
     }
 }

@@ -3,7 +3,7 @@ using Quillmoor.Engine;
 namespace Quillmoor.Engine.Tests.Core;
 
 /// <summary>Records every hook call as "name:Hook" into a shared journal.</summary>
-internal class HookRecorder : SceneComponent
+internal sealed class HookRecorder : SceneComponent
 {
     public List<string> Journal { get; set; } = new();
     public string Label { get; set; } = "";

@@ -14,7 +14,7 @@ public sealed class LifecycleTests : IDisposable
         obj.AddComponent(new HookRecorder { Journal = _journal, Label = label });
 
     [Fact]
-    public void AddingToAnActiveObjectAwakesAndEnablesAtOnce_StartPrecedesFirstUpdate()
+    public void AddingToAnActiveObjectAwakesAndEnablesAtOnceStartPrecedesFirstUpdate()
     {
         var obj = new SceneObject("a");
         Add(obj, "a");

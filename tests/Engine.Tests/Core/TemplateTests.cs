@@ -7,7 +7,7 @@ namespace Quillmoor.Engine.Tests.Core;
 public sealed class TemplateTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private static int s_builds;
+    private static int _builds;
 
     public void Dispose() => _host.Dispose();
 
@@ -18,9 +18,9 @@ public sealed class TemplateTests : IDisposable
         protected internal override void Awake() => Awoken = true;
     }
 
-    private static readonly ObjectTemplate GunTemplate = new("Gun", root =>
+    private static readonly ObjectTemplate _gunTemplate = new("Gun", root =>
     {
-        s_builds++;
+        _builds++;
         root.Transform.LocalPosition = new Vector3(0, 1, 0);
         var barrel = new SceneObject("Barrel", root.Transform);
         barrel.Transform.LocalPosition = new Vector3(0, 0, -2);
@@ -30,7 +30,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void TemplateDataCanBeReadWithoutACopyAndNeverRunsHooks()
     {
-        var gun = GunTemplate.Get<Gun>();
+        var gun = _gunTemplate.Get<Gun>();
         Assert.Equal(7, gun.Damage);
         Assert.False(gun.Awoken);
         Assert.True(gun.SceneObject.IsTemplatePrototype);
@@ -40,12 +40,12 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void InstantiateFromAComponentReturnsTheMatchingComponentOfAFreshCopy()
     {
-        var original = GunTemplate.Get<Gun>();
+        var original = _gunTemplate.Get<Gun>();
         original.Damage = 99; // edits to the prototype do not leak: the builder runs again
-        int before = s_builds;
+        int before = _builds;
 
         var copy = Templates.Instantiate(original);
-        Assert.Equal(before + 1, s_builds);
+        Assert.Equal(before + 1, _builds);
         Assert.NotSame(original, copy);
         Assert.Equal(7, copy.Damage);
         Assert.True(copy.Awoken);
@@ -55,15 +55,15 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void InstantiateWithParentKeepsLocalValues_WithPositionPlacesInWorld()
+    public void InstantiateWithParentKeepsLocalValuesWithPositionPlacesInWorld()
     {
         var holder = new SceneObject("holder");
         holder.Transform.Position = new Vector3(10, 0, 0);
 
-        var local = Templates.Instantiate(GunTemplate, holder.Transform);
+        var local = Templates.Instantiate(_gunTemplate, holder.Transform);
         Assert.Equal(new Vector3(10, 1, 0), local.Transform.Position);
 
-        var placed = Templates.Instantiate(GunTemplate.Prototype, new Vector3(1, 2, 3), Rotation.Euler(0, 90, 0), holder.Transform);
+        var placed = Templates.Instantiate(_gunTemplate.Prototype, new Vector3(1, 2, 3), Rotation.Euler(0, 90, 0), holder.Transform);
         Assert.Equal(1f, placed.Transform.Position.X, 4);
         Assert.Equal(2f, placed.Transform.Position.Y, 4);
         Assert.Equal(3f, placed.Transform.Position.Z, 4);
@@ -94,9 +94,9 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void ResourcesLoadFindsRegisteredTemplatesAndLogsMissingOrRefusedPaths()
     {
-        Resources.Register("Weapons/Gun", GunTemplate);
+        Resources.Register("Weapons/Gun", _gunTemplate);
         Assert.Equal(7, Resources.Load<Gun>("Weapons/Gun")!.Damage);
-        Assert.Same(GunTemplate, Resources.Load<ObjectTemplate>("Weapons/Gun"));
+        Assert.Same(_gunTemplate, Resources.Load<ObjectTemplate>("Weapons/Gun"));
 
         Assert.Null(Resources.Load<Gun>("Weapons/Missing"));
         Assert.Null(Resources.Load<Gun>("../Weapons/Gun"));
@@ -106,7 +106,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void ProvidersMakeTemplatesForPathsOnDemand()
     {
-        _host.Host.Templates.RegisterProvider("Levels/", path => path == "Levels/Level_A" ? GunTemplate : null);
+        _host.Host.Templates.RegisterProvider("Levels/", path => path == "Levels/Level_A" ? _gunTemplate : null);
         Assert.NotNull(Resources.Load<Gun>("Levels/Level_A"));
         Assert.Null(Resources.Load<Gun>("Levels/Level_B"));
     }

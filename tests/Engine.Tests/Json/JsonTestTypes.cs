@@ -24,7 +24,9 @@ public class Base
 public class Derived : Base
 {
     public float z = 0.5f;
+#pragma warning disable CA2211 // a visible static field on purpose: the serializer must leave it alone
     public static int Shared = 4;
+#pragma warning restore CA2211
     public readonly int Fixed = 3;
     public const int Constant = 2;
 

@@ -12,7 +12,7 @@ public class CapsuleRayTests
     [InlineData(0.4f, 1.2f)]
     [InlineData(0.1f, 0.4f)]
     [InlineData(0.5f, 0f)]
-    public void The_closed_form_capsule_ray_agrees_with_jitters_general_ray_test(float radius, float length)
+    public void TheClosedFormCapsuleRayAgreesWithJittersGeneralRayTest(float radius, float length)
     {
         using var host = new TestHost();
         var ours = new CapsuleColliderShape(new CapsuleCollider(), radius, length);

@@ -12,7 +12,7 @@ public class CharacterControllerTests
     private const float Skin = 0.01f;
 
     [Fact]
-    public void Gravity_moves_keep_it_standing_on_the_floor()
+    public void GravityMovesKeepItStandingOnTheFloor()
     {
         using var host = new TestHost();
         Floor();
@@ -33,7 +33,7 @@ public class CharacterControllerTests
     [InlineData(0f)]
     [InlineData(30f)]
     [InlineData(60f)]
-    public void Walking_into_a_wall_stops_at_it_and_slides_along_it(float angleFromWall)
+    public void WalkingIntoAWallStopsAtItAndSlidesAlongIt(float angleFromWall)
     {
         using var host = new TestHost();
         Floor();
@@ -58,7 +58,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void A_fast_controller_does_not_tunnel_through_a_thin_wall()
+    public void AFastControllerDoesNotTunnelThroughAThinWall()
     {
         using var host = new TestHost();
         Floor(200f);
@@ -76,7 +76,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void It_does_not_climb_a_steep_slope_but_walks_up_a_gentle_one()
+    public void ItDoesNotClimbASteepSlopeButWalksUpAGentleOne()
     {
         using var host = new TestHost();
         Floor(100f);
@@ -102,7 +102,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void While_disabled_it_neither_moves_nor_blocks_and_can_be_placed_freely()
+    public void WhileDisabledItNeitherMovesNorBlocksAndCanBePlacedFreely()
     {
         using var host = new TestHost();
         Floor();
@@ -129,7 +129,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void Controllers_block_each_other_and_ignore_their_own_hierarchy()
+    public void ControllersBlockEachOtherAndIgnoreTheirOwnHierarchy()
     {
         using var host = new TestHost();
         Floor();
@@ -150,7 +150,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void A_controller_placed_inside_a_wall_is_pushed_out()
+    public void AControllerPlacedInsideAWallIsPushedOut()
     {
         using var host = new TestHost();
         Floor();

@@ -21,7 +21,7 @@ public class ControllerOverlapTests
     [InlineData(0.3f, 0.1f, 0.2f)]
     [InlineData(0.1f, 1.5f, 0f)]
     [InlineData(0f, -0.2f, 0.05f)]
-    public void A_controller_spawned_inside_another_is_pushed_out_sideways_not_through_the_floor(float dx, float dy, float dz)
+    public void AControllerSpawnedInsideAnotherIsPushedOutSidewaysNotThroughTheFloor(float dx, float dy, float dz)
     {
         using var host = new TestHost();
         ThinFloor();
@@ -52,7 +52,7 @@ public class ControllerOverlapTests
     [InlineData(-0.3f, 0f)]
     [InlineData(-0.1f, 0.2f)]
     [InlineData(0f, 0.4f)]
-    public void A_controller_pushed_off_another_towards_a_thin_wall_stops_in_front_of_it(float otherX, float otherY)
+    public void AControllerPushedOffAnotherTowardsAThinWallStopsInFrontOfIt(float otherX, float otherY)
     {
         using var host = new TestHost();
         ThinFloor();

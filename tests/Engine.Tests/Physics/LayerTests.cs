@@ -6,7 +6,7 @@ namespace Quillmoor.Engine.Tests.Physics;
 public class LayerTests
 {
     [Fact]
-    public void Named_layers_make_masks_and_unknown_names_are_logged()
+    public void NamedLayersMakeMasksAndUnknownNamesAreLogged()
     {
         using var host = new TestHost();
         var layers = host.Host.PhysicsWorld.Layers;
@@ -25,7 +25,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void Layer_names_belong_to_one_host()
+    public void LayerNamesBelongToOneHost()
     {
         using (var first = new TestHost())
             first.Host.PhysicsWorld.Layers.SetName(12, "Pickup");
@@ -38,7 +38,7 @@ public class LayerTests
     [InlineData(3, 3)]
     [InlineData(3, 7)]
     [InlineData(7, 3)]
-    public void The_collision_matrix_is_symmetric(int a, int b)
+    public void TheCollisionMatrixIsSymmetric(int a, int b)
     {
         using var host = new TestHost();
         Assert.False(Quillmoor.Engine.Physics.Physics.GetIgnoreLayerCollision(a, b));

@@ -8,7 +8,7 @@ namespace Quillmoor.Engine.Tests.Physics;
 public class OutlineTests
 {
     [Fact]
-    public void Outlines_give_each_collider_its_world_centre_rotation_and_scaled_size()
+    public void OutlinesGiveEachColliderItsWorldCentreRotationAndScaledSize()
     {
         using var host = new TestHost();
         var box = Box("Box", new Vector3(1f, 2f, 3f), new Vector3(1f, 2f, 3f));

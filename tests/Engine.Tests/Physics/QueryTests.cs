@@ -15,7 +15,7 @@ public class QueryTests
     [InlineData(-1f, 0f, 0f, 4.5f, 1f, 0f, 0f)]
     [InlineData(0f, 0f, -1f, 4.5f, 0f, 0f, 1f)]
     [InlineData(0f, -1f, 0f, 4.5f, 0f, 1f, 0f)]
-    public void Raycast_reports_the_nearest_face_with_point_normal_and_distance(float dx, float dy, float dz, float distance, float nx, float ny, float nz)
+    public void RaycastReportsTheNearestFaceWithPointNormalAndDistance(float dx, float dy, float dz, float distance, float nx, float ny, float nz)
     {
         using var host = new TestHost();
         var dir = new Vector3(dx, dy, dz);
@@ -31,7 +31,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Raycast_respects_the_maximum_distance()
+    public void RaycastRespectsTheMaximumDistance()
     {
         using var host = new TestHost();
         Box("Wall", new Vector3(5f, 0f, 0f), Vector3.One);
@@ -46,7 +46,7 @@ public class QueryTests
     [InlineData(1 << 9, "B")]
     [InlineData((1 << 9) | (1 << 10), "B,D")]
     [InlineData(0, "")]
-    public void RaycastNonAlloc_keeps_only_masked_layers_in_distance_order(int mask, string expected)
+    public void RaycastNonAllocKeepsOnlyMaskedLayersInDistanceOrder(int mask, string expected)
     {
         using var host = new TestHost();
         // Created out of distance order so sorting is what puts them right.
@@ -64,7 +64,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastNonAlloc_with_a_small_buffer_keeps_the_nearest_hits()
+    public void RaycastNonAllocWithASmallBufferKeepsTheNearestHits()
     {
         using var host = new TestHost();
         for (int i = 7; i >= 1; i--)
@@ -78,7 +78,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_ray_starting_inside_a_collider_skips_it_and_hits_the_next()
+    public void ARayStartingInsideAColliderSkipsItAndHitsTheNext()
     {
         using var host = new TestHost();
         Box("Around", Vector3.Zero, new Vector3(2f, 2f, 2f));
@@ -92,7 +92,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Triggers_are_ignored_unless_the_query_asks_for_them()
+    public void TriggersAreIgnoredUnlessTheQueryAsksForThem()
     {
         using var host = new TestHost();
         var zone = Box("Zone", new Vector3(3f, 0f, 0f), Vector3.One, trigger: true);
@@ -108,7 +108,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Linecast_is_stopped_by_a_wall_between_the_points_only()
+    public void LinecastIsStoppedByAWallBetweenThePointsOnly()
     {
         using var host = new TestHost();
         Box("Wall", new Vector3(0f, 1f, 3f), new Vector3(4f, 2f, 0.2f), layer: 8);
@@ -120,7 +120,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphereNonAlloc_with_more_candidates_than_slots_returns_the_nearest_in_order()
+    public void OverlapSphereNonAllocWithMoreCandidatesThanSlotsReturnsTheNearestInOrder()
     {
         using var host = new TestHost();
         float[] distances = [3f, 0.5f, 2f, 4f, 1f, 2.5f, 1.5f];
@@ -137,7 +137,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_tests_the_exact_shape_not_its_bounding_box()
+    public void OverlapSphereTestsTheExactShapeNotItsBoundingBox()
     {
         using var host = new TestHost();
         var box = Box("Diamond", Vector3.Zero, new Vector3(2f, 2f, 2f));
@@ -148,7 +148,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Queries_follow_moved_scaled_and_disabled_colliders_without_a_step()
+    public void QueriesFollowMovedScaledAndDisabledCollidersWithoutAStep()
     {
         using var host = new TestHost();
         var box = Box("Box", new Vector3(5f, 0f, 0f), Vector3.One);
@@ -172,7 +172,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Collider_on_a_child_follows_the_parent_and_its_centre_offset()
+    public void ColliderOnAChildFollowsTheParentAndItsCentreOffset()
     {
         using var host = new TestHost();
         var parent = new SceneObject("Parent");
@@ -190,7 +190,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Bad_query_input_is_logged_and_reports_nothing()
+    public void BadQueryInputIsLoggedAndReportsNothing()
     {
         using var host = new TestHost();
         Box("Wall", new Vector3(5f, 0f, 0f), Vector3.One);
@@ -202,7 +202,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void SphereCast_stops_where_the_sphere_first_touches()
+    public void SphereCastStopsWhereTheSphereFirstTouches()
     {
         using var host = new TestHost();
         var wall = Box("Wall", new Vector3(5f, 0f, 0f), new Vector3(1f, 4f, 4f));

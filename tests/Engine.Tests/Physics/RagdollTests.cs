@@ -65,7 +65,7 @@ public class RagdollTests
     }
 
     [Fact]
-    public void A_jointed_chain_falls_onto_the_floor_holds_together_and_comes_to_rest()
+    public void AJointedChainFallsOntoTheFloorHoldsTogetherAndComesToRest()
     {
         using var host = new TestHost();
         Floor();
@@ -83,7 +83,7 @@ public class RagdollTests
     }
 
     [Fact]
-    public void A_kinematic_rag_doll_follows_its_rig_until_it_goes_limp_and_is_pushed_away()
+    public void AKinematicRagDollFollowsItsRigUntilItGoesLimpAndIsPushedAway()
     {
         using var host = new TestHost();
         Floor();
@@ -106,7 +106,7 @@ public class RagdollTests
     }
 
     [Fact]
-    public void A_chain_hangs_from_a_kinematic_link_and_drops_its_end_when_a_joint_is_disabled()
+    public void AChainHangsFromAKinematicLinkAndDropsItsEndWhenAJointIsDisabled()
     {
         using var host = new TestHost();
         Floor();
@@ -124,7 +124,7 @@ public class RagdollTests
         Assert.True(links[1].Transform.Position.Y > 2f, $"the hanging part fell to {links[1].Transform.Position}");
     }
     [Fact]
-    public void A_joint_without_a_body_is_reported_once_and_built_when_one_arrives()
+    public void AJointWithoutABodyIsReportedOnceAndBuiltWhenOneArrives()
     {
         using var host = new TestHost();
         var anchor = Body<SphereCollider>("Anchor", new Vector3(0f, 5f, 0f));

@@ -23,7 +23,7 @@ public class RigidbodyTests
     [InlineData(Shape.Sphere, 0.3f)]
     [InlineData(Shape.Capsule, 0.8f)]
     [InlineData(Shape.LyingCapsule, 0.3f)]
-    public void A_falling_body_lands_on_a_static_floor_and_comes_to_rest(Shape shape, float restHeight)
+    public void AFallingBodyLandsOnAStaticFloorAndComesToRest(Shape shape, float restHeight)
     {
         using var host = new TestHost();
         Floor();
@@ -39,7 +39,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Landing_reports_collision_enter_once_to_both_sides_and_exit_when_it_leaves()
+    public void LandingReportsCollisionEnterOnceToBothSidesAndExitWhenItLeaves()
     {
         using var host = new TestHost();
         var journal = new List<string>();
@@ -63,7 +63,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Impulses_change_velocity_by_impulse_over_mass_and_torque_impulses_spin()
+    public void ImpulsesChangeVelocityByImpulseOverMassAndTorqueImpulsesSpin()
     {
         using var host = new TestHost();
         var rb = Drop(Shape.Sphere, new Vector3(0f, 5f, 0f));
@@ -82,7 +82,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_force_acts_over_the_next_step()
+    public void AForceActsOverTheNextStep()
     {
         using var host = new TestHost();
         var rb = Drop(Shape.Sphere, Vector3.Zero);
@@ -98,7 +98,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_follows_its_transform_and_falls_once_made_dynamic()
+    public void AKinematicBodyFollowsItsTransformAndFallsOnceMadeDynamic()
     {
         using var host = new TestHost();
         Floor();
@@ -118,7 +118,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_pushes_a_dynamic_one()
+    public void AKinematicBodyPushesADynamicOne()
     {
         using var host = new TestHost();
         Floor();
@@ -136,7 +136,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_collider_on_a_child_object_is_part_of_the_body()
+    public void AColliderOnAChildObjectIsPartOfTheBody()
     {
         using var host = new TestHost();
         Floor();
@@ -156,7 +156,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Layers_that_ignore_each_other_make_no_contact()
+    public void LayersThatIgnoreEachOtherMakeNoContact()
     {
         using var host = new TestHost();
         Floor(layer: 8);
@@ -170,7 +170,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_disabled_or_destroyed_collider_leaves_the_world_cleanly()
+    public void ADisabledOrDestroyedColliderLeavesTheWorldCleanly()
     {
         using var host = new TestHost();
         var world = host.Host.PhysicsWorld;
@@ -202,7 +202,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Removing_the_rigid_body_leaves_its_colliders_as_static_ones()
+    public void RemovingTheRigidBodyLeavesItsCollidersAsStaticOnes()
     {
         using var host = new TestHost();
         var rb = Drop(Shape.Box, new Vector3(0f, 10f, 0f));
@@ -220,7 +220,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_collider_reparented_under_a_body_joins_it_and_leaves_it_when_taken_out()
+    public void AColliderReparentedUnderABodyJoinsItAndLeavesItWhenTakenOut()
     {
         using var host = new TestHost();
         var rb = Drop(Shape.Sphere, new Vector3(0f, 10f, 0f));
@@ -242,7 +242,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void The_same_seed_replays_the_same_positions()
+    public void TheSameSeedReplaysTheSamePositions()
     {
         static float[] Run()
         {

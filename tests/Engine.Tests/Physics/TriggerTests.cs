@@ -23,7 +23,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Every_body_walking_through_is_reported_once_on_entry_and_once_on_exit_to_both_sides()
+    public void EveryBodyWalkingThroughIsReportedOnceOnEntryAndOnceOnExitToBothSides()
     {
         using var host = new TestHost();
         Floor();
@@ -52,7 +52,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_unit_standing_still_inside_stays_inside()
+    public void AUnitStandingStillInsideStaysInside()
     {
         using var host = new TestHost();
         var (_, journal) = ZoneWithRecorder(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
@@ -71,7 +71,7 @@ public class TriggerTests
     [InlineData(Leaving.DestroyObject)]
     [InlineData(Leaving.DisableTrigger)]
     [InlineData(Leaving.TriggerTurnedSolid)]
-    public void Exit_is_reported_when_a_side_goes_away_while_inside(Leaving how)
+    public void ExitIsReportedWhenASideGoesAwayWhileInside(Leaving how)
     {
         using var host = new TestHost();
         var (zone, journal) = ZoneWithRecorder(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
@@ -112,7 +112,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_unit_that_comes_back_after_being_disabled_enters_again()
+    public void AUnitThatComesBackAfterBeingDisabledEntersAgain()
     {
         using var host = new TestHost();
         var (_, journal) = ZoneWithRecorder(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
@@ -128,7 +128,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_trigger_whose_radius_changes_re_evaluates_its_contacts()
+    public void ATriggerWhoseRadiusChangesReEvaluatesItsContacts()
     {
         using var host = new TestHost();
         var journal = new List<string>();
@@ -148,7 +148,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Static_colliders_and_ignored_layers_do_not_trigger()
+    public void StaticCollidersAndIgnoredLayersDoNotTrigger()
     {
         using var host = new TestHost();
         var (_, journal) = ZoneWithRecorder(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
@@ -164,7 +164,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_side_ended_by_the_other_sides_enter_handler_hears_neither_enter_nor_exit()
+    public void ASideEndedByTheOtherSidesEnterHandlerHearsNeitherEnterNorExit()
     {
         using var host = new TestHost();
         var (zone, journal) = ZoneWithRecorder(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
@@ -179,7 +179,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void An_exception_in_a_handler_is_logged_and_the_others_still_hear()
+    public void AnExceptionInAHandlerIsLoggedAndTheOthersStillHear()
     {
         using var host = new TestHost();
         var (zone, journal) = ZoneWithRecorder(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));

@@ -70,7 +70,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void StopKeepsLiveParticles_StopWithClearAndClearRemoveThem_LoopingRepeats()
+    public void StopKeepsLiveParticlesStopWithClearAndClearRemoveThemLoopingRepeats()
     {
         var fx = Make(f =>
         {

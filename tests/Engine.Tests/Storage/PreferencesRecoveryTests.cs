@@ -6,11 +6,11 @@ namespace Quillmoor.Engine.Tests.Storage;
 
 public sealed class PreferencesRecoveryTests : IDisposable
 {
-    private static readonly DateTimeOffset Moment = new(2026, 12, 23, 5, 50, 12, TimeSpan.Zero);
+    private static readonly DateTimeOffset _moment = new(2026, 12, 23, 5, 50, 12, TimeSpan.Zero);
 
     private readonly TempFolder _folder = new();
     private readonly RecordingLog _log = new();
-    private readonly FixedTimeProvider _clock = new(Moment);
+    private readonly FixedTimeProvider _clock = new(_moment);
 
     public void Dispose() => _folder.Dispose();
 

@@ -40,7 +40,7 @@ public sealed class EventRoutingTests : IDisposable
     }
 
     [Fact]
-    public void TheTopmostTargetTakesThePressAndClick_NonTargetsAndGroupsLetPointersThrough()
+    public void TheTopmostTargetTakesThePressAndClickNonTargetsAndGroupsLetPointersThrough()
     {
         var below = Box("below", _canvas.Transform, new Vector2(500f, 500f), new Vector2(200f, 200f));
         var above = Box("above", _canvas.Transform, new Vector2(550f, 500f), new Vector2(200f, 200f));
@@ -80,7 +80,7 @@ public sealed class EventRoutingTests : IDisposable
     }
 
     [Fact]
-    public void ReleaseGoesToThePressedObject_ClickOnlyWhenLiftedOverIt()
+    public void ReleaseGoesToThePressedObjectClickOnlyWhenLiftedOverIt()
     {
         Box("a", _canvas.Transform, new Vector2(200f, 500f), new Vector2(100f, 100f));
         Box("b", _canvas.Transform, new Vector2(800f, 500f), new Vector2(100f, 100f));
@@ -98,7 +98,7 @@ public sealed class EventRoutingTests : IDisposable
     }
 
     [Fact]
-    public void ChildrenBubbleToTheNearestHandler_AButtonUnderItsLabelStillClicks()
+    public void ChildrenBubbleToTheNearestHandlerAButtonUnderItsLabelStillClicks()
     {
         var button = UiFactory.CreateButton(_canvas.Transform, "Button", "Go", Color.White, Color.Black);
         button.RectTransform().SizeDelta = new Vector2(300f, 120f);

@@ -5,14 +5,14 @@ namespace Quillmoor.Engine.Tests.Ui;
 
 public sealed class FillGeometryTests
 {
-    private static readonly Rect Square = new(-50f, -50f, 100f, 100f);
-    private static readonly Rect Wide = new(0f, 0f, 200f, 80f);
-    private static readonly Rect FullUv = new(0f, 0f, 1f, 1f);
+    private static readonly Rect _square = new(-50f, -50f, 100f, 100f);
+    private static readonly Rect _wide = new(0f, 0f, 200f, 80f);
+    private static readonly Rect _fullUv = new(0f, 0f, 1f, 1f);
 
     private static UiMesh Fill(Rect rect, FillMethod method, int origin, bool clockwise, float amount)
     {
         var mesh = new UiMesh();
-        FillGeometry.Fill(mesh, rect, FullUv, method, origin, clockwise, amount);
+        FillGeometry.Fill(mesh, rect, _fullUv, method, origin, clockwise, amount);
         return mesh;
     }
 
@@ -47,7 +47,7 @@ public sealed class FillGeometryTests
         {
             for (int origin = 0; origin < 4; origin++)
             {
-                var mesh = Fill(Square, FillMethod.Radial360, origin, clockwise, amount);
+                var mesh = Fill(_square, FillMethod.Radial360, origin, clockwise, amount);
                 Assert.Equal(amount * 10000f, mesh.Area(), 1);
             }
         }
@@ -61,7 +61,7 @@ public sealed class FillGeometryTests
     [InlineData(3, true, -1f, 1f)]    // from the left, clockwise: the upper-left quarter
     public void RadialQuarterStartsAtItsOriginAndTurnsItsWay(int origin, bool clockwise, float sx, float sy)
     {
-        var mesh = Fill(Square, FillMethod.Radial360, origin, clockwise, 0.25f);
+        var mesh = Fill(_square, FillMethod.Radial360, origin, clockwise, 0.25f);
         var c = Centroid(mesh);
         Assert.Equal(sx, MathF.Sign(c.X));
         Assert.Equal(sy, MathF.Sign(c.Y));
@@ -71,7 +71,7 @@ public sealed class FillGeometryTests
     [Fact]
     public void RadialFillOnAWideRectangleIsAStarAroundTheCentreWithMatchingUvs()
     {
-        var mesh = Fill(Wide, FillMethod.Radial360, 0, true, 0.6f);
+        var mesh = Fill(_wide, FillMethod.Radial360, 0, true, 0.6f);
         for (int i = 0; i < mesh.Vertices.Count; i += 3)
         {
             var a = mesh.Vertices[i].Position;
@@ -81,9 +81,9 @@ public sealed class FillGeometryTests
         }
         foreach (var v in mesh.Vertices)
         {
-            Assert.True(Wide.Contains(v.Position));
-            Assert.Equal((v.Position.X - Wide.X) / Wide.Width, v.Uv.X, 4);
-            Assert.Equal((v.Position.Y - Wide.Y) / Wide.Height, v.Uv.Y, 4);
+            Assert.True(_wide.Contains(v.Position));
+            Assert.Equal((v.Position.X - _wide.X) / _wide.Width, v.Uv.X, 4);
+            Assert.Equal((v.Position.Y - _wide.Y) / _wide.Height, v.Uv.Y, 4);
         }
         // Half of the sweep passes the top-left and top-right corners: more than half of the area.
         Assert.InRange(mesh.Area(), 0.5f * 16000f, 0.75f * 16000f);
@@ -96,7 +96,7 @@ public sealed class FillGeometryTests
     [InlineData(FillMethod.Vertical, 1, 0f, 200f, 56f, 80f)]
     public void LinearFillsCutFromTheirOriginEdge(FillMethod method, int origin, float x0, float x1, float y0, float y1)
     {
-        var mesh = Fill(Wide, method, origin, true, 0.3f);
+        var mesh = Fill(_wide, method, origin, true, 0.3f);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var v in mesh.Vertices)

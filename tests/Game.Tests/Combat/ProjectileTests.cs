@@ -8,14 +8,14 @@ namespace Quillmoor.Game.Tests.Combat;
 /// <summary>Flight, hit test and return to the pool of the plain bullet.</summary>
 public sealed class ProjectileTests : IDisposable
 {
-    private static readonly Vector3 Muzzle = new(0f, 1.2f, 0f);
+    private static readonly Vector3 _muzzle = new(0f, 1.2f, 0f);
     private readonly CombatScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 
     private BulletBehaviour Fire(Vector3 direction, int damage = 10, bool hitEverything = false, float? speed = null)
     {
-        var bullet = _scene.Pooling.Spawn(_scene.Templates.PlainBullet.Get<BulletBehaviour>(), Muzzle, Quaternion.Identity);
+        var bullet = _scene.Pooling.Spawn(_scene.Templates.PlainBullet.Get<BulletBehaviour>(), _muzzle, Quaternion.Identity);
         if (speed is { } s)
             bullet.ProjectileSpeed = s;
         bullet.Shoot(direction, damage, hitEverything);
@@ -50,7 +50,7 @@ public sealed class ProjectileTests : IDisposable
         var bullet = Fire(new Vector3(6f, 0f, -8f));
         Assert.Equal(Vector3.Normalize(new Vector3(6f, 0f, -8f)), bullet.Transform.Forward, new Vector3Comparer(1e-4f));
         _scene.Host.StepSeconds(20f / 30f + 0.04f);
-        Assert.Equal(Muzzle + new Vector3(12f, 0f, -16f), bullet.Transform.Position, new Vector3Comparer(1e-3f));
+        Assert.Equal(_muzzle + new Vector3(12f, 0f, -16f), bullet.Transform.Position, new Vector3Comparer(1e-3f));
         _scene.Host.StepSeconds(0.12f);
         Assert.True(Pooled(bullet));
     }

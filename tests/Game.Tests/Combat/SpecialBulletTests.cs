@@ -10,15 +10,15 @@ namespace Quillmoor.Game.Tests.Combat;
 /// <summary>The factory's rotation of special bullets and the five bullets' effects.</summary>
 public sealed class SpecialBulletTests : IDisposable
 {
-    private static readonly Vector3 Muzzle = new(0f, 1.2f, 0f);
-    private static readonly Vector3 AlongMinusZ = new(0f, 0f, -12f);
+    private static readonly Vector3 _muzzle = new(0f, 1.2f, 0f);
+    private static readonly Vector3 _alongMinusZ = new(0f, 0f, -12f);
     private readonly CombatScene _scene = new(poolSize: 2);
 
     public void Dispose() => _scene.Dispose();
 
     private T Fire<T>(ObjectTemplate template, int damage, Vector3? from = null, Vector3? direction = null, bool hitEverything = false)
         where T : ProjectileBase =>
-        _scene.Launch<T>(template, from ?? Muzzle, direction ?? AlongMinusZ, damage, hitEverything);
+        _scene.Launch<T>(template, from ?? _muzzle, direction ?? _alongMinusZ, damage, hitEverything);
 
     private SpecialBullet Special(ObjectTemplate template) => template.Get<SpecialBullet>();
 

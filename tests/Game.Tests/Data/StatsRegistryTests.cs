@@ -8,7 +8,7 @@ namespace Quillmoor.Game.Tests.Data;
 /// <summary>The registry with stat kinds the game itself does not register: bounds, dates, models, misuse.</summary>
 public sealed class StatsRegistryTests : IDisposable
 {
-    private static readonly DateTime Start = new(2024, 3, 1, 12, 0, 0);
+    private static readonly DateTime _start = new(2024, 3, 1, 12, 0, 0);
     private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
@@ -17,7 +17,7 @@ public sealed class StatsRegistryTests : IDisposable
     {
         ["Volume"] = new FloatStat(0f, 1f, 0.5f),
         ["Score"] = new LongStat(0, long.MaxValue),
-        ["LastSeen"] = new DateStat(DateTime.MinValue, DateTime.MaxValue, Start),
+        ["LastSeen"] = new DateStat(DateTime.MinValue, DateTime.MaxValue, _start),
         ["Name"] = new StringStat("anon"),
         ["Profile"] = new ObjectStat<Profile>(""),
     };
@@ -28,13 +28,13 @@ public sealed class StatsRegistryTests : IDisposable
         ZetLog.IsDebugModeOn = true;
         PlayerStats.Initialize(Registry());
         Assert.Equal(0.5f, Prefs.GetFloat("Volume"));
-        Assert.Equal(Start.Ticks, Prefs.GetLong("LastSeen"));
+        Assert.Equal(_start.Ticks, Prefs.GetLong("LastSeen"));
         Assert.Equal("anon", Prefs.GetString("Name"));
         Assert.Equal("", Prefs.GetString("Profile", "missing"));
 
         PlayerStats.Set("Volume", 0.25f);
         PlayerStats.Set("Score", 9_000_000_000L);
-        PlayerStats.Set("LastSeen", Start.AddDays(1));
+        PlayerStats.Set("LastSeen", _start.AddDays(1));
         PlayerStats.Set("Name", "Ada");
         PlayerStats.Get<Profile>("Profile").Rename("Bo");
         PlayerStats.SaveDirtyStats();
@@ -43,7 +43,7 @@ public sealed class StatsRegistryTests : IDisposable
         PlayerStats.Initialize(reloaded);
         Assert.Equal(0.25f, PlayerStats.Get<float>("Volume"));
         Assert.Equal(9_000_000_000L, PlayerStats.Get<long>("Score"));
-        Assert.Equal(Start.AddDays(1), PlayerStats.Get<DateTime>("LastSeen"));
+        Assert.Equal(_start.AddDays(1), PlayerStats.Get<DateTime>("LastSeen"));
         Assert.Equal("Ada", PlayerStats.Get<string>("Name"));
         Assert.Equal("Bo", PlayerStats.Get<Profile>("Profile").Name);
         Assert.Empty(_host.Errors);
@@ -56,7 +56,7 @@ public sealed class StatsRegistryTests : IDisposable
         Prefs.SetLong("LastSeen", -1);
         PlayerStats.Initialize(Registry());
 
-        Assert.Equal(Start, PlayerStats.Get<DateTime>("LastSeen"));
+        Assert.Equal(_start, PlayerStats.Get<DateTime>("LastSeen"));
         Assert.Contains(_host.LogLines, l => l.Message == "[PlayerStats] : LastSeen can not be represented as string with current language info. Culture: ");
         Assert.Contains(_host.Errors, e => e.Contains("'LastSeen'", StringComparison.Ordinal));
         PlayerStats.SaveDirtyStats();

@@ -15,7 +15,7 @@ public sealed class FallenEnemyTests : IDisposable
     [Theory]
     [InlineData(-5f, true)]
     [InlineData(-EnemyBehaviour.FallLimit - 1f, false)]
-    public void An_enemy_far_below_its_spawn_height_counts_as_dead(float drop, bool alive)
+    public void AnEnemyFarBelowItsSpawnHeightCountsAsDead(float drop, bool alive)
     {
         var gunman = _scene.Gunman(new Vector3(0f, 0.01f, -6f), armed: false);
         var enemy = FloorScene.Enemy(_scene.Shooter, new Vector3(0f, 0.01f, 0f));

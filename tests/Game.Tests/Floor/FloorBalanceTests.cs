@@ -23,7 +23,7 @@ public sealed class FloorBalanceTests : IDisposable
     [Fact]
     public void BadFieldsAreLoggedByNameAndKeepTheirDefaultsWhileABrokenEnemyIsLeftOut()
     {
-        const string json = """
+        const string Json = """
         {
           "gunman": { "maxHp": -3, "movementSpeed": "fast", "rotateSpeed": 700, "enemyCheckTime": 3, "startWeapons": [] },
           "enemies": [
@@ -37,7 +37,7 @@ public sealed class FloorBalanceTests : IDisposable
           "elevator": { "neededTimeToActivateElevator": 1.5, "movementDuration": 0 }
         }
         """;
-        var balance = FloorBalance.Parse(json, "floor.json");
+        var balance = FloorBalance.Parse(Json, "floor.json");
         Assert.Equal(150, balance.GunmanMaxHp);
         Assert.Equal(5.5f, balance.GunmanMovementSpeed);
         Assert.Equal(700f, balance.GunmanRotateSpeed);

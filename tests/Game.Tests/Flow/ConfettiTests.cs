@@ -18,7 +18,7 @@ public sealed class ConfettiTests
     }
 
     [Fact]
-    public void A_launch_plays_the_batches_in_order_after_their_delays_then_announces_the_end()
+    public void ALaunchPlaysTheBatchesInOrderAfterTheirDelaysThenAnnouncesTheEnd()
     {
         using var host = new TestHost();
         Assert.False(ConfettiBehaviour.SceneHasConfetti);

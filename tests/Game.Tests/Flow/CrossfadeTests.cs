@@ -18,7 +18,7 @@ public sealed class CrossfadeTests
     }
 
     [Fact]
-    public void The_fade_hides_until_triggered_and_covers_on_real_time()
+    public void TheFadeHidesUntilTriggeredAndCoversOnRealTime()
     {
         using var host = new TestHost();
         var fade = MakeFade();
@@ -42,7 +42,7 @@ public sealed class CrossfadeTests
     [InlineData(1.0f)]
     [InlineData(0.5f)]
     [InlineData(0.25f)]
-    public void Clearing_takes_the_fade_out_time_scaled_by_the_current_alpha(float coveredPart)
+    public void ClearingTakesTheFadeOutTimeScaledByTheCurrentAlpha(float coveredPart)
     {
         using var host = new TestHost();
         var fade = MakeFade(alpha: 1f);
@@ -65,7 +65,7 @@ public sealed class CrossfadeTests
     }
 
     [Fact]
-    public void A_second_crossfade_removes_itself()
+    public void ASecondCrossfadeRemovesItself()
     {
         using var host = new TestHost();
         var first = MakeFade();

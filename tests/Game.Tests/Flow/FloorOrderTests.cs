@@ -7,7 +7,7 @@ namespace Quillmoor.Game.Tests.Flow;
 public sealed class FloorOrderTests
 {
     [Fact]
-    public void A_down_level_starts_on_the_top_floor_and_rides_down_to_floor_0()
+    public void ADownLevelStartsOnTheTopFloorAndRidesDownToFloor0()
     {
         using var scene = new FlowScene();
         FlowScene.RegisterLevels(new TestLevel("Tower", LevelProgressType.DOWN, 3));
@@ -45,7 +45,7 @@ public sealed class FloorOrderTests
     }
 
     [Fact]
-    public void An_up_level_of_one_floor_completes_when_that_floor_is_cleared_without_a_ride()
+    public void AnUpLevelOfOneFloorCompletesWhenThatFloorIsClearedWithoutARide()
     {
         using var scene = new FlowScene();
         FlowScene.RegisterLevels(new TestLevel("Hut", LevelProgressType.UP, 1));
@@ -63,7 +63,7 @@ public sealed class FloorOrderTests
     }
 
     [Fact]
-    public void An_up_level_climbs_from_floor_0_and_the_hud_reads_the_advanced_floor_number()
+    public void AnUpLevelClimbsFromFloor0AndTheHudReadsTheAdvancedFloorNumber()
     {
         using var scene = new FlowScene();
         FlowScene.RegisterLevels(new TestLevel("Stairs", LevelProgressType.UP, 3));
@@ -87,7 +87,7 @@ public sealed class FloorOrderTests
     [InlineData(LevelProgressType.DOWN, 3)]
     [InlineData(LevelProgressType.UP, 1)]
     [InlineData(LevelProgressType.DOWN, 2)]
-    public void The_floor_counter_reads_one_to_the_count_in_playing_order_and_moves_on_arrival(LevelProgressType type, int floors)
+    public void TheFloorCounterReadsOneToTheCountInPlayingOrderAndMovesOnArrival(LevelProgressType type, int floors)
     {
         using var scene = new FlowScene();
         FlowScene.RegisterLevels(new TestLevel("Counted", type, floors));
@@ -121,7 +121,7 @@ public sealed class FloorOrderTests
     [Theory]
     [InlineData(LevelProgressType.UP, 3)]
     [InlineData(LevelProgressType.DOWN, 0)]
-    public void The_boss_floor_is_the_last_of_the_direction(LevelProgressType type, int expected)
+    public void TheBossFloorIsTheLastOfTheDirection(LevelProgressType type, int expected)
     {
         using var host = new TestHost();
         FlowScene.RegisterLevels(new TestLevel("Any", type, 4));

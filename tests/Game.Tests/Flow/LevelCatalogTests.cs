@@ -7,7 +7,7 @@ namespace Quillmoor.Game.Tests.Flow;
 public sealed class LevelCatalogTests
 {
     [Fact]
-    public void The_shipped_levels_mix_directions_with_two_to_four_floors_and_grow_harder()
+    public void TheShippedLevelsMixDirectionsWithTwoToFourFloorsAndGrowHarder()
     {
         using var host = new TestHost();
         var catalog = LevelCatalog.Load();
@@ -24,10 +24,10 @@ public sealed class LevelCatalogTests
     }
 
     [Fact]
-    public void Broken_levels_are_logged_and_left_out_and_broken_floor_fields_keep_their_defaults()
+    public void BrokenLevelsAreLoggedAndLeftOutAndBrokenFloorFieldsKeepTheirDefaults()
     {
         using var host = new TestHost();
-        const string json = """
+        const string Json = """
         {
           "levels": [
             { "name": "Good", "progressType": "DOWN", "floors": [ { "enemyCount": 4, "spawnTime": 1.5 }, { "enemyCount": 2 } ] },
@@ -40,7 +40,7 @@ public sealed class LevelCatalogTests
         }
         """;
 
-        var catalog = LevelCatalog.Parse(json, "levels.json");
+        var catalog = LevelCatalog.Parse(Json, "levels.json");
 
         Assert.Equal(["Good", "Odd"], catalog.Names());
         var good = catalog.Levels[0];
@@ -61,7 +61,7 @@ public sealed class LevelCatalogTests
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"levels\": [ { \"name\": \"\" } ] }")]
-    public void A_file_without_a_usable_level_falls_back_to_one_built_in_level(string json)
+    public void AFileWithoutAUsableLevelFallsBackToOneBuiltInLevel(string json)
     {
         using var host = new TestHost();
         var catalog = LevelCatalog.Parse(json, "levels.json");

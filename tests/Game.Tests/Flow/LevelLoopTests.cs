@@ -10,7 +10,7 @@ namespace Quillmoor.Game.Tests.Flow;
 
 public sealed class LevelLoopTests
 {
-    private static readonly TestLevel[] s_threeLevels =
+    private static readonly TestLevel[] _threeLevels =
     [
         new("A", LevelProgressType.UP, 1),
         new("B", LevelProgressType.UP, 1),
@@ -22,10 +22,10 @@ public sealed class LevelLoopTests
     [InlineData(2, "Level_B")]
     [InlineData(4, "Level_A")]
     [InlineData(6, "Level_C")]
-    public void The_player_level_picks_the_level_and_the_list_repeats(int playerLevel, string expected)
+    public void ThePlayerLevelPicksTheLevelAndTheListRepeats(int playerLevel, string expected)
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         FlowScene.StorePlayerLevel(playerLevel);
         scene.Start(["A", "B", "C"]);
         scene.StepUntilPlaying();
@@ -36,10 +36,10 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void Start_up_waits_behind_the_loading_panel_for_the_backend_then_fades_into_the_level()
+    public void StartUpWaitsBehindTheLoadingPanelForTheBackendThenFadesIntoTheLevel()
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         int started = 0;
         var readiness = new List<bool>();
         InGameController.GameStarted += () => started++;
@@ -81,10 +81,10 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void A_lost_level_is_played_again_and_a_won_one_moves_on()
+    public void ALostLevelIsPlayedAgainAndAWonOneMovesOn()
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         scene.Start(["A", "B", "C"]);
         scene.StepUntilPlaying();
         scene.Release();
@@ -115,10 +115,10 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void The_game_over_panel_comes_a_second_after_completion_and_only_once()
+    public void TheGameOverPanelComesASecondAfterCompletionAndOnlyOnce()
     {
         using var scene = new FlowScene();
-        FlowScene.RegisterLevels(s_threeLevels);
+        FlowScene.RegisterLevels(_threeLevels);
         scene.Start(["A"]);
         scene.StepUntilPlaying();
         scene.Release();
@@ -139,7 +139,7 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void The_coin_reward_is_drawn_from_100_to_199_and_never_200()
+    public void TheCoinRewardIsDrawnFrom100To199AndNever200()
     {
         using var host = new Quillmoor.Engine.Testing.TestHost(seed: 20261223);
         var seen = new bool[200];
@@ -154,7 +154,7 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void The_first_game_end_even_a_loss_is_reported_once_across_runs()
+    public void TheFirstGameEndEvenALossIsReportedOnceAcrossRuns()
     {
         using var device = new Device();
         var reports = new List<string>();
@@ -163,7 +163,7 @@ public sealed class LevelLoopTests
             using var host = device.Start();
             using var scene = new FlowScene(host);
             ZetAnalyticsController.ReportSent += (name, _, _) => reports.Add(name);
-            FlowScene.RegisterLevels(s_threeLevels);
+            FlowScene.RegisterLevels(_threeLevels);
             scene.Start(["A", "B", "C"]);
             for (int level = 0; level < 2; level++)
             {
@@ -181,12 +181,12 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void Pause_and_quit_save_the_dirty_stats()
+    public void PauseAndQuitSaveTheDirtyStats()
     {
         using var device = new Device();
         using (var host = device.Start())
         {
-            FlowScene.RegisterLevels(s_threeLevels);
+            FlowScene.RegisterLevels(_threeLevels);
             using var scene = new FlowScene(host).Start(["A"]);
             PlayerData.CurrencyAmount = 321;
             host.Pause();
@@ -200,7 +200,7 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void A_missing_template_or_an_empty_list_is_logged_and_the_screen_still_clears()
+    public void AMissingTemplateOrAnEmptyListIsLoggedAndTheScreenStillClears()
     {
         using var scene = new FlowScene();
         scene.Start(["Nowhere"]);
@@ -217,7 +217,7 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void A_won_level_launches_the_confetti_and_a_lost_one_does_not()
+    public void AWonLevelLaunchesTheConfettiAndALostOneDoesNot()
     {
         using var scene = new FlowScene();
         FlowScene.RegisterLevels(new TestLevel("A", LevelProgressType.UP, 1));

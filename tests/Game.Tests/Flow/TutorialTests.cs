@@ -10,8 +10,8 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private static readonly Vector2 InControllerArea = new(500f, 800f);
-    private static readonly Vector2 InJoystickArea = new(500f, 200f);
+    private static readonly Vector2 _inControllerArea = new(500f, 800f);
+    private static readonly Vector2 _inJoystickArea = new(500f, 200f);
 
     [Fact]
     public void ASecondTutorialIsRefusedWhileOneRunsAndItsCompletionNeverComes()
@@ -32,7 +32,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Null(_scene.Tutorials.ActiveTutorial);
 
         // The refused one stays refused: pressing the catcher now ends nothing and completes nothing.
-        _scene.Tap1(1, InControllerArea);
+        _scene.Tap1(1, _inControllerArea);
         _scene.Host.StepSeconds(0.5f);
         Assert.Equal(0, tap);
     }
@@ -59,13 +59,13 @@ public sealed class TutorialTests : IDisposable
         _scene.Tutorials.Play(TutorialType.Drag, () => done++, "Drag to move");
         _scene.Host.StepSeconds(0.5f);
 
-        _scene.Tap1(1, InControllerArea);
+        _scene.Tap1(1, _inControllerArea);
         _scene.Host.StepSeconds(0.5f);
         Assert.Equal(1, controllerPresses);
         Assert.Equal(0, done);
         Assert.True(_scene.Drag.SceneObject.ActiveSelf);
 
-        _scene.Pointers.PointerDown(1, InJoystickArea);
+        _scene.Pointers.PointerDown(1, _inJoystickArea);
         _scene.Host.StepFrames(2);
         Assert.Equal(1, done);
         Assert.False(_scene.Drag.SceneObject.ActiveSelf);
@@ -80,7 +80,7 @@ public sealed class TutorialTests : IDisposable
         _scene.Host.StepSeconds(0.3f);
         Assert.NotEqual(Vector3.One, _scene.Tap.HandImage!.LocalScale);
 
-        _scene.Tap1(1, InControllerArea);
+        _scene.Tap1(1, _inControllerArea);
         _scene.Host.Step();
         Assert.Equal(1, done);
         Assert.Equal(Vector3.One, _scene.Tap.HandImage.LocalScale);
@@ -144,7 +144,7 @@ public sealed class TutorialTests : IDisposable
         _scene.Host.StepSeconds(0.45f);
         Assert.True(point.Transform.LocalScale.X > 1f);
 
-        _scene.Tap1(1, InControllerArea);
+        _scene.Tap1(1, _inControllerArea);
         _scene.Host.Step();
         Assert.Equal(1, done);
         Assert.Equal(Vector3.One, hand.Transform.LocalScale);

@@ -8,15 +8,15 @@ namespace Quillmoor.Game.Tests.Helpers;
 
 public sealed class ObjectPoolingTests : IDisposable
 {
-    private static readonly Quaternion TemplateRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
-    private static readonly Vector3 TemplatePosition = new(1f, 2f, 3f);
-    private static readonly Vector3 TemplateScale = new(2f, 2f, 2f);
+    private static readonly Quaternion _templateRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+    private static readonly Vector3 _templatePosition = new(1f, 2f, 3f);
+    private static readonly Vector3 _templateScale = new(2f, 2f, 2f);
 
     private readonly TestHost _host = new();
     private readonly ObjectTemplate _bullet = new("Bullet", root =>
     {
-        root.Transform.SetLocalPositionAndRotation(TemplatePosition, TemplateRotation);
-        root.Transform.LocalScale = TemplateScale;
+        root.Transform.SetLocalPositionAndRotation(_templatePosition, _templateRotation);
+        root.Transform.LocalScale = _templateScale;
         new SceneObject("Trail", root.Transform);
     });
 
@@ -91,9 +91,9 @@ public sealed class ObjectPoolingTests : IDisposable
 
         var again = pooling.Spawn(_bullet);
         Assert.Same(copy, again);
-        AssertNear(TemplatePosition, again.Transform.Position);
-        Assert.True(Quaternion.Dot(TemplateRotation, again.Transform.Rotation) > 0.9999f);
-        AssertNear(TemplateScale, again.Transform.LocalScale);
+        AssertNear(_templatePosition, again.Transform.Position);
+        Assert.True(Quaternion.Dot(_templateRotation, again.Transform.Rotation) > 0.9999f);
+        AssertNear(_templateScale, again.Transform.LocalScale);
     }
 
     [Fact]

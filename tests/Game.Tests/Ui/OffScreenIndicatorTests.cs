@@ -9,8 +9,8 @@ namespace Quillmoor.Game.Tests.Ui;
 public sealed class OffScreenIndicatorTests
 {
     // A 1080 × 1920 screen with the default 0.8 bound: centre (540, 960), half-size (432, 768).
-    private static readonly Vector3 Centre = new(540f, 960f, 0f);
-    private static readonly Vector3 Bounds = new(432f, 768f, 0f);
+    private static readonly Vector3 _centre = new(540f, 960f, 0f);
+    private static readonly Vector3 _bounds = new(432f, 768f, 0f);
 
     public static TheoryData<Vector3, Vector2> EdgePoints => new()
     {
@@ -32,11 +32,11 @@ public sealed class OffScreenIndicatorTests
     {
         var p = target;
         float angle = 0f;
-        OffScreenIndicatorHelper.GetArrowIndicatorPositionAndAngle(ref p, ref angle, Centre, Bounds);
+        OffScreenIndicatorHelper.GetArrowIndicatorPositionAndAngle(ref p, ref angle, _centre, _bounds);
         Assert.Equal(expected.X, p.X, 1);
         Assert.Equal(expected.Y, p.Y, 1);
         Assert.Equal(0f, p.Z);
-        var d = target - Centre;
+        var d = target - _centre;
         if (d.Z < 0f)
             d = -d;
         Assert.Equal(MathF.Atan2(d.Y, d.X), angle, 4);

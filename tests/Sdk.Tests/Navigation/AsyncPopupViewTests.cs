@@ -42,9 +42,9 @@ public sealed class AsyncPopupViewTests : IDisposable
         Assert.Same(_loading, _scene.Overlays.ActiveView);
         Assert.Contains("overlays Opened LoadingOverlay", _scene.Journal);
 
-        const string timedOut = "[AsyncPopupView] : Waiting timer has finished. Closing popup!";
+        const string TimedOut = "[AsyncPopupView] : Waiting timer has finished. Closing popup!";
         float givenUpAfter = 0.01f;
-        while (!_scene.Lines(LogSeverity.Info).Contains(timedOut) && givenUpAfter < 6f)
+        while (!_scene.Lines(LogSeverity.Info).Contains(TimedOut) && givenUpAfter < 6f)
         {
             _scene.Host.Step(0.01f);
             givenUpAfter += 0.01f;

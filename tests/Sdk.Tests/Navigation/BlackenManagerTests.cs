@@ -23,7 +23,7 @@ public sealed class BlackenManagerTests : IDisposable
         _scene.Popups.PopupsWithTransparentBackground.Add("Clear");
 
         _hud = new SceneObject("Hud").Transform;
-        new SceneObject("Lives", _hud);
+        _ = new SceneObject("Lives", _hud);
         _coins = new SceneObject("Coins", _hud).Transform;
         _background = new SceneObject("Dimming", _hud);
         _background.SetActive(false);

@@ -11,7 +11,7 @@ public sealed class PopupManagerTests : IDisposable
 
     public PopupManagerTests()
     {
-        foreach (var name in PopupNames)
+        foreach (var name in _popupNames)
             _scene.AddPopup(name);
         _scene.AddPanel("Menu");
         _scene.AddPanel("Shop");
@@ -21,9 +21,9 @@ public sealed class PopupManagerTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private IEnumerable<string> Shown => _scene.Journal.Where(l => l.StartsWith("view ") && l.EndsWith(" Opening")).Select(l => l[5..^8]).Where(PopupNames.Contains);
+    private IEnumerable<string> Shown => _scene.Journal.Where(l => l.StartsWith("view ") && l.EndsWith(" Opening")).Select(l => l[5..^8]).Where(_popupNames.Contains);
 
-    private static readonly string[] PopupNames = ["A", "B", "C", "D"];
+    private static readonly string[] _popupNames = ["A", "B", "C", "D"];
 
     /// <summary>Closes whatever popup is shown and lets the next one come up fully.</summary>
     private void CloseAndSettle()

@@ -10,7 +10,7 @@ namespace Quillmoor.Sdk.Hub.RemoteSettings;
 /// </summary>
 public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
 {
-    private const string _remoteSettingsKey = "settings";
+    private const string RemoteSettingsKey = "settings";
 
     private static Dictionary<string, object?> _settings = new();
 
@@ -31,7 +31,7 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
     {
         ZetHub.Initialized -= OnHubInitialized;
         ZetHub.StatusChanged -= OnHubStatusChanged;
-        if (!parameters.TryGetValue(_remoteSettingsKey, out var raw))
+        if (!parameters.TryGetValue(RemoteSettingsKey, out var raw))
         {
             Log.Debug("Server did NOT return any RemoteSettings");
             InitializeFromStoredCopy();
@@ -45,7 +45,7 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
             return;
         }
         _settings = map;
-        Prefs.SetString(_remoteSettingsKey, text);
+        Prefs.SetString(RemoteSettingsKey, text);
         SetRemoteSettingsReceived(true);
     }
 
@@ -60,9 +60,9 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
 
     private void InitializeFromStoredCopy()
     {
-        bool exists = Prefs.HasKey(_remoteSettingsKey);
+        bool exists = Prefs.HasKey(RemoteSettingsKey);
         if (exists)
-            _settings = ParseSettings(Prefs.GetString(_remoteSettingsKey, null));
+            _settings = ParseSettings(Prefs.GetString(RemoteSettingsKey, null));
         SetRemoteSettingsReceived(exists);
     }
 

@@ -6,11 +6,13 @@ namespace Quillmoor.Sdk.Hub.Session;
 [Serializable]
 public struct ImpressionData
 {
+#pragma warning disable IDE1006 // the one-letter names are the stored and sent JSON keys
     [SerializeField] private string? g;
     [SerializeField] private string? n;
     [SerializeField] private string? f;
     [SerializeField] private int c;
     [SerializeField] private double r;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// Creates the record of <paramref name="watchCount"/> watched advertisements earning <paramref name="adRevenue"/>.

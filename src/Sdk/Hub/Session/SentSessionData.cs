@@ -6,9 +6,11 @@ namespace Quillmoor.Sdk.Hub.Session;
 [Serializable]
 public struct SentSessionData
 {
+#pragma warning disable IDE1006 // the one-letter names are the stored and sent JSON keys
     [SerializeField] private string k;
     [SerializeField] private int d;
     [SerializeField] private string i;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// Creates a record under <paramref name="key"/> covering <paramref name="duration"/> seconds, with the

@@ -6,7 +6,9 @@ namespace Quillmoor.Sdk.Hub.Session;
 [Serializable]
 public sealed class SentSessionDataContainer
 {
+#pragma warning disable IDE1006 // the name is the stored JSON key
     [SerializeField] private List<SentSessionData> impressionDataList = new();
+#pragma warning restore IDE1006
 
     /// <summary>The records, in order; never null.</summary>
     public List<SentSessionData> SentImpressionDataList

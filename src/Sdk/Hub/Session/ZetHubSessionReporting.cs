@@ -29,10 +29,10 @@ public sealed class ZetHubSessionReporting : IDisposable
     /// <summary>Where an unreadable stored value is moved before the key is written again.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
-    private const float _retryInterval = 10f;
-    private const float _sendSessionDataInterval = 30f;
-    private const string _retrySessionDataKey = "RetrySessionData";
-    private const string _retrySessionSuccessDataKey = "RetrySessionSuccess";
+    private const float RetryInterval = 10f;
+    private const float SendSessionDataInterval = 30f;
+    private const string RetrySessionDataKey = "RetrySessionData";
+    private const string RetrySessionSuccessDataKey = "RetrySessionSuccess";
     private const string NotifyServerKey = "NotifyServerWithKeys";
     private const string IntervalKey = "SendSessionDataInInterval";
     private const int RequestTimeoutSeconds = 10;
@@ -252,7 +252,7 @@ public sealed class ZetHubSessionReporting : IDisposable
 
     private IEnumerator SendSessionDataInInterval()
     {
-        var wait = new WaitForSeconds(_sendSessionDataInterval);
+        var wait = new WaitForSeconds(SendSessionDataInterval);
         while (true)
         {
             yield return wait;
@@ -353,7 +353,7 @@ public sealed class ZetHubSessionReporting : IDisposable
             {
                 _log.Error(string.Format(CultureInfo.InvariantCulture, "ReportSessionForNewMarketing FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
                     request.ResponseCode, request.Error, request.Text));
-                ScheduleOnce(_retrySessionDataKey, () => ReportSession(reportedDuration, false));
+                ScheduleOnce(RetrySessionDataKey, () => ReportSession(reportedDuration, false));
                 return;
             }
 
@@ -440,7 +440,7 @@ public sealed class ZetHubSessionReporting : IDisposable
         }
         _log.Error(string.Format(CultureInfo.InvariantCulture, "NotifyServer FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
             request.ResponseCode, request.Error, request.Text));
-        ScheduleOnce(_retrySessionSuccessDataKey, NotifyServerWithKeys);
+        ScheduleOnce(RetrySessionSuccessDataKey, NotifyServerWithKeys);
     }
 
     private void ReportSessionForLegacyMarketing()
@@ -493,7 +493,7 @@ public sealed class ZetHubSessionReporting : IDisposable
         // An existing schedule of the key is kept.
         if (CoroutineController.Coroutines.ContainsKey(key))
             return;
-        CoroutineController.DoAfterGivenTime(_retryInterval, action, key);
+        CoroutineController.DoAfterGivenTime(RetryInterval, action, key);
     }
 
     private SentSessionDataContainer LoadSentSessionData()

@@ -265,7 +265,7 @@ public static class CommonScreens
             icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotation * MathF.PI / 180f);
     }
 
-    private static Button CloseButton(Transform card) =>
+    private static ZetButton CloseButton(Transform card) =>
         ActionButton(card, "Close", "X", Stop, Color.White, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f), 50f);
 
     private static SliderButton Switch(Transform card, string name, Vector2 position)

@@ -11,9 +11,9 @@ public static class CommonUiController
     private static bool _openedAtStart;
     private static bool _isInitial;
     private static bool _initialized;
-    private static readonly Action s_onUpdateRequired = UpdateRequired;
-    private static readonly Action<bool, bool> s_onCustomAuthorization = CustomAuthorizationInitiated;
-    private static readonly Action<string> s_onOverlayClosed = OpenTrackingOverlayAfterClose;
+    private static readonly Action _onUpdateRequired = UpdateRequired;
+    private static readonly Action<bool, bool> _onCustomAuthorization = CustomAuthorizationInitiated;
+    private static readonly Action<string> _onOverlayClosed = OpenTrackingOverlayAfterClose;
     private static OverlayManager? _waitedOverlayManager;
 
     /// <summary>
@@ -25,8 +25,8 @@ public static class CommonUiController
         if (_initialized)
             return;
         _initialized = true;
-        ZetHubControllerBase.UpdateRequired += s_onUpdateRequired;
-        ZetHubIDFAController.IDFACustomUiAuthorizationInitiated += s_onCustomAuthorization;
+        ZetHubControllerBase.UpdateRequired += _onUpdateRequired;
+        ZetHubIDFAController.IDFACustomUiAuthorizationInitiated += _onCustomAuthorization;
     }
 
     [ResetOnNewHost]
@@ -54,9 +54,9 @@ public static class CommonUiController
         }
         // Not lost: it opens as soon as the overlay in the way has closed.
         if (_waitedOverlayManager is not null)
-            _waitedOverlayManager.Closed -= s_onOverlayClosed;
+            _waitedOverlayManager.Closed -= _onOverlayClosed;
         _waitedOverlayManager = overlays;
-        overlays.Closed += s_onOverlayClosed;
+        overlays.Closed += _onOverlayClosed;
     }
 
     private static void OpenTrackingOverlayAfterClose(string contentType)
@@ -64,7 +64,7 @@ public static class CommonUiController
         if (_waitedOverlayManager is null)
             return;
         var overlays = _waitedOverlayManager;
-        overlays.Closed -= s_onOverlayClosed;
+        overlays.Closed -= _onOverlayClosed;
         _waitedOverlayManager = null;
         OpenTrackingOverlay(overlays);
     }

@@ -16,7 +16,9 @@ namespace Game.ZettaTemplates.UI.Common;
 /// Asks the player to allow tracking before the system's own prompt. Every opening counts in a stored show
 /// counter; each decision is reported, with that count, once the backend client is initialised.
 /// </summary>
+#pragma warning disable CA1001 // a scene component: OnDestroy disposes the remote texts it owns
 public class IDFAAuthorizationOverlay : OverlayView
+#pragma warning restore CA1001
 {
     /// <summary>The remote-settings key of the header text.</summary>
     public const string HeaderKey = "idfaAuthorizationHeader";
@@ -67,7 +69,7 @@ public class IDFAAuthorizationOverlay : OverlayView
     /// <summary>The overlay's logger.</summary>
     protected ZetLog Log { get; } = new(nameof(IDFAAuthorizationOverlay), DebugLevels.Debug);
 
-    private int _totalShowCount
+    private int TotalShowCount
     {
         get => Prefs.GetInt(_totalShowCountKey, 0);
         set => Prefs.SetInt(_totalShowCountKey, value);
@@ -86,7 +88,7 @@ public class IDFAAuthorizationOverlay : OverlayView
     public override void Open(OverlayParams overlayParams)
     {
         _params = overlayParams as IDFAAuthorizationOverlayParams;
-        _totalShowCount++;
+        TotalShowCount++;
         ZetHubIDFAController.AuthorizationStatusChanged -= _onStatusChanged;
         ZetHubIDFAController.AuthorizationStatusChanged += _onStatusChanged;
         base.Open(overlayParams);
@@ -131,6 +133,9 @@ public class IDFAAuthorizationOverlay : OverlayView
     {
         ZetHubIDFAController.AuthorizationStatusChanged -= _onStatusChanged;
         _glowTween.Kill();
+        // The remote texts stop listening for settings once their overlay is gone.
+        _headerString?.Dispose();
+        _descriptionString?.Dispose();
         base.OnDestroy();
     }
 
@@ -187,7 +192,7 @@ public class IDFAAuthorizationOverlay : OverlayView
     private void Report(string decision)
     {
         // The count of the showing the decision was made in, even when the report waits for the backend.
-        int showCount = _totalShowCount;
+        int showCount = TotalShowCount;
         bool atStart = _params?.OpenedAtStart ?? false;
         bool isInitial = _params?.IsInitial ?? false;
         ZetHub.DoAfterInitialized(() => SendReports(decision, atStart, isInitial, showCount));

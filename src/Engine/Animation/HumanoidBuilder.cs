@@ -13,7 +13,7 @@ public static class HumanoidBuilder
     private enum Paint { Skin, Shirt, Trousers, Shoes, Hair }
 
     // Per bone: size of its piece (width, height, depth before bulk), the piece's centre from the bone, its colour.
-    private static readonly (HumanBone Bone, Vector3 Size, Vector3 Centre, BodyShapeKind Shape, Paint Paint)[] s_pieces =
+    private static readonly (HumanBone Bone, Vector3 Size, Vector3 Centre, BodyShapeKind Shape, Paint Paint)[] _pieces =
     [
         (HumanBone.Hips, new(0.32f, 0.16f, 0.19f), new(0f, 0.02f, 0f), BodyShapeKind.Box, Paint.Trousers),
         (HumanBone.Spine, new(0.3f, 0.24f, 0.17f), new(0f, 0.11f, 0f), BodyShapeKind.Box, Paint.Shirt),
@@ -56,7 +56,7 @@ public static class HumanoidBuilder
         skeleton.LeftHandSocket = Socket(HumanoidLayout.LeftHandSocket, skeleton.Bone(HumanBone.LeftHand));
         skeleton.RightHandSocket = Socket(HumanoidLayout.RightHandSocket, skeleton.Bone(HumanBone.RightHand));
         var materials = new Material?[Enum.GetValues<Paint>().Length];
-        foreach (var piece in s_pieces)
+        foreach (var piece in _pieces)
         {
             var node = new SceneObject(piece.Bone + "Shape", skeleton.Bone(piece.Bone)).Transform;
             node.LocalPosition = piece.Centre;

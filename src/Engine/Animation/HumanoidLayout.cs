@@ -18,7 +18,7 @@ public static class HumanoidLayout
     /// <summary>Name of the right hand's weapon socket.</summary>
     public const string RightHandSocket = "RightHandSocket";
 
-    private static readonly (HumanBone? Parent, Vector3 Offset)[] s_bones =
+    private static readonly (HumanBone? Parent, Vector3 Offset)[] _bones =
     [
         (null, new(0f, 0.98f, 0f)),                     // Hips
         (HumanBone.Hips, new(0f, 0.1f, 0f)),            // Spine
@@ -39,16 +39,16 @@ public static class HumanoidLayout
         (HumanBone.RightLowerLeg, new(0f, -0.44f, 0f)), // RightFoot
     ];
 
-    private static readonly string[] s_paths = BuildPaths();
+    private static readonly string[] _paths = BuildPaths();
 
     /// <summary>The bone's parent, or null for the hips.</summary>
-    public static HumanBone? Parent(HumanBone bone) => s_bones[(int)bone].Parent;
+    public static HumanBone? Parent(HumanBone bone) => _bones[(int)bone].Parent;
 
     /// <summary>The bone's rest offset from its parent (the hips': from the figure's root).</summary>
-    public static Vector3 RestOffset(HumanBone bone) => s_bones[(int)bone].Offset;
+    public static Vector3 RestOffset(HumanBone bone) => _bones[(int)bone].Offset;
 
     /// <summary>The bone's path below the root, as clips address it ("Hips/Spine/Chest").</summary>
-    public static string Path(HumanBone bone) => s_paths[(int)bone];
+    public static string Path(HumanBone bone) => _paths[(int)bone];
 
     private static string[] BuildPaths()
     {
@@ -56,7 +56,7 @@ public static class HumanoidLayout
         for (int i = 0; i < BoneCount; i++)
         {
             var bone = (HumanBone)i;
-            paths[i] = s_bones[i].Parent is { } parent ? paths[(int)parent] + "/" + bone : bone.ToString();
+            paths[i] = _bones[i].Parent is { } parent ? paths[(int)parent] + "/" + bone : bone.ToString();
         }
         return paths;
     }

@@ -2,7 +2,7 @@ using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Sdk.Logging;
 
-namespace Quillmoor.Sdk.Tests.Log;
+namespace Quillmoor.Sdk.Tests.Logging;
 
 public sealed class ZetLogTests : IDisposable
 {

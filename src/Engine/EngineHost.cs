@@ -13,7 +13,7 @@ namespace Quillmoor.Engine;
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    private static EngineHost? s_current;
+    private static EngineHost? _current;
     private readonly List<IEngineModule> _modules = new();
     private SceneDefinition? _pendingSceneLoad;
     private bool _inFrame;
@@ -37,15 +37,15 @@ public sealed class EngineHost : IDisposable
         // First module: physics-step tweens run before the physics world in each fixed step.
         Tweens = AddModule(new TweenManager(Clock, Log));
         PhysicsWorld = AddModule(new Physics.PhysicsWorld(this));
-        s_current = this;
+        _current = this;
         StaticStateReset.RunAll(Log);
     }
 
     /// <summary>The host the static facades route to.</summary>
-    public static EngineHost Current => s_current ?? throw new InvalidOperationException("No engine host is running; create an EngineHost first.");
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running; create an EngineHost first.");
 
     /// <summary>True while a host is current.</summary>
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => _current is not null;
 
     /// <summary>The options the host was created with.</summary>
     public EngineHostOptions Options { get; }
@@ -129,7 +129,7 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(float realDelta)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        s_current = this;
+        _current = this;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         _inFrame = true;
@@ -287,8 +287,8 @@ public sealed class EngineHost : IDisposable
         // Quit handlers have saved by now; closing the store checkpoints its file.
         _prefs?.Dispose();
         Log.Dispose();
-        if (s_current == this)
-            s_current = null;
+        if (_current == this)
+            _current = null;
     }
 
     private void RunModule(IEngineModule module, float step)

@@ -8,13 +8,13 @@ namespace Quillmoor.Engine.Devices;
 /// </summary>
 public static class Input
 {
-    private static readonly InputState s_idle = new();
+    private static readonly InputState _idle = new();
 
     private static InputModule? Module => EngineHost.HasCurrent ? EngineHost.Current.GetModule<InputModule>() : null;
 
-    private static InputState Now => Module?.Current ?? s_idle;
+    private static InputState Now => Module?.Current ?? _idle;
 
-    private static InputState Before => Module?.Previous ?? s_idle;
+    private static InputState Before => Module?.Previous ?? _idle;
 
     /// <summary>True while the key is held.</summary>
     public static bool GetKey(KeyCode key) => Now.IsKeyDown(key);

@@ -10,11 +10,11 @@ namespace Quillmoor.Engine.Animation;
 internal static class AnimationEventMethods
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly Dictionary<(Type Type, string Name), Action<object>?> s_cache = new();
-    private static readonly MethodInfo s_wrap = typeof(AnimationEventMethods).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly Dictionary<(Type Type, string Name), Action<object>?> _cache = new();
+    private static readonly MethodInfo _wrap = typeof(AnimationEventMethods).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     [ResetOnNewHost]
-    internal static void Reset() => s_cache.Clear();
+    internal static void Reset() => _cache.Clear();
 
     /// <summary>
     /// Fires the collected events in order on <paramref name="receiver"/> (stopping if it is destroyed meanwhile) and
@@ -63,7 +63,7 @@ internal static class AnimationEventMethods
 
     private static Action<object>? Resolve(Type type, string name)
     {
-        if (s_cache.TryGetValue((type, name), out var call))
+        if (_cache.TryGetValue((type, name), out var call))
             return call;
         for (var t = type; t is not null && t != typeof(SceneComponent); t = t.BaseType)
         {
@@ -71,10 +71,10 @@ internal static class AnimationEventMethods
             if (method is null || method.ReturnType != typeof(void) || method.ContainsGenericParameters)
                 continue;
             var typed = method.CreateDelegate(typeof(Action<>).MakeGenericType(t));
-            call = (Action<object>)s_wrap.MakeGenericMethod(t).Invoke(null, [typed])!;
+            call = (Action<object>)_wrap.MakeGenericMethod(t).Invoke(null, [typed])!;
             break;
         }
-        s_cache[(type, name)] = call;
+        _cache[(type, name)] = call;
         return call;
     }
 

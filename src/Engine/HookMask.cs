@@ -15,9 +15,9 @@ internal enum HookMask
 
 internal static class HookMaskCache
 {
-    private static readonly ConcurrentDictionary<Type, HookMask> s_masks = new();
+    private static readonly ConcurrentDictionary<Type, HookMask> _masks = new();
 
-    public static HookMask Of(Type type) => s_masks.GetOrAdd(type, Compute);
+    public static HookMask Of(Type type) => _masks.GetOrAdd(type, Compute);
 
     private static HookMask Compute(Type type)
     {

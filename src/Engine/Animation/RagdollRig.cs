@@ -10,7 +10,7 @@ namespace Quillmoor.Engine.Animation;
 /// </summary>
 public sealed class RagdollRig : SceneComponent
 {
-    private static readonly (HumanBone Bone, float Mass)[] s_bodies =
+    private static readonly (HumanBone Bone, float Mass)[] _bodyMasses =
     [
         // Every bone that has jointed bodies below it gets a body of its own (so do the spine and the neck), so a
         // pose taken while kinematic never moves a joint away from where its limits were measured.
@@ -61,7 +61,7 @@ public sealed class RagdollRig : SceneComponent
             boxed[(int)segment.Bone] = true;
             segment.Node.SceneObject.AddComponent<BoxCollider>();
         }
-        foreach (var (bone, mass) in s_bodies)
+        foreach (var (bone, mass) in _bodyMasses)
         {
             var node = skeleton.Bone(bone).SceneObject;
             var body = node.AddComponent<Rigidbody>();

@@ -6,14 +6,14 @@ namespace Quillmoor.Engine;
 /// <summary>Finds and runs the <see cref="ResetOnNewHostAttribute"/> methods of every loaded assembly that uses the engine.</summary>
 internal static class StaticStateReset
 {
-    private static readonly ConcurrentDictionary<Assembly, MethodInfo[]> s_methodsByAssembly = new();
-    private static readonly string s_engineName = typeof(EngineHost).Assembly.GetName().Name!;
+    private static readonly ConcurrentDictionary<Assembly, MethodInfo[]> _methodsByAssembly = new();
+    private static readonly string _engineName = typeof(EngineHost).Assembly.GetName().Name!;
 
     public static void RunAll(Diagnostics.IEngineLog log)
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            foreach (var method in s_methodsByAssembly.GetOrAdd(assembly, Scan))
+            foreach (var method in _methodsByAssembly.GetOrAdd(assembly, Scan))
             {
                 try
                 {
@@ -42,12 +42,12 @@ internal static class StaticStateReset
         }
 
         var found = new List<MethodInfo>();
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters)
                 continue;
-            foreach (var method in type.GetMethods(flags))
+            foreach (var method in type.GetMethods(Flags))
             {
                 if (method.GetCustomAttribute<ResetOnNewHostAttribute>() is null)
                     continue;
@@ -65,7 +65,7 @@ internal static class StaticStateReset
             return true;
         foreach (var reference in assembly.GetReferencedAssemblies())
         {
-            if (reference.Name == s_engineName)
+            if (reference.Name == _engineName)
                 return true;
         }
         return false;
