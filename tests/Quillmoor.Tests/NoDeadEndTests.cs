@@ -3,6 +3,7 @@ using Quillmoor.App;
 using Quillmoor.App.Bot;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Devices;
+using Quillmoor.Engine.Networking;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
 using Xunit.Abstractions;
@@ -14,12 +15,12 @@ namespace Quillmoor.Quillmoor.Tests;
 public sealed class NoDeadEndTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_seeded_monkey_always_finds_its_way_back_into_play()
+    public void ASeededMonkeyAlwaysFindsItsWayBackIntoPlay()
     {
-        const int frames = 16_000;
+        const int Frames = 16_000;
         int played = 0, runs = 0, bursts = 0, recoveries = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        while (played < frames)
+        while (played < Frames)
         {
             runs++;
             using var host = new TestHost(seed: 40 + runs);
@@ -29,8 +30,11 @@ public sealed class NoDeadEndTests(ITestOutputHelper output)
             var monkey = new SceneObject("Monkey").AddComponent<GameMonkey>();
             monkey.Pointer = new ScriptedBotPointer(input);
             monkey.Seed = 1000 + runs;
-            while (played < frames && !host.Host.QuitRequested && monkey.DeadEnd is null)
+            // Web answers reach the game on the same frame every run, however loaded the machine is.
+            using var settler = new NetworkSettler(WebTransport.Current, host.Host.Log, TimeSpan.FromSeconds(5));
+            while (played < Frames && !host.Host.QuitRequested && monkey.DeadEnd is null)
             {
+                settler.Settle();
                 host.Step();
                 played++;
             }
