@@ -161,5 +161,9 @@ public sealed class MainMenuTests : IDisposable
 
         settings.FullscreenButton!.SwitchState();
         Assert.True(Display.Fullscreen);
+        // The world stands still behind the menu; the switch still slides to show its new state.
+        Assert.Equal(0f, Time.TimeScale);
+        _host.StepSeconds(0.7f);
+        Assert.Equal(1f, settings.FullscreenButton.ActiveImage!.FillAmount, 3);
     }
 }

@@ -7,7 +7,8 @@ namespace Game.ZettaTemplates.UI.Common;
 
 /// <summary>
 /// An on/off switch: a knob that slides between two marked places and a fill that shows the on state. Every state
-/// set fires <see cref="OnClick"/>, then <see cref="OnEnable"/> or <see cref="OnDisable"/>.
+/// set fires <see cref="OnClick"/>, then <see cref="OnEnable"/> or <see cref="OnDisable"/>. It animates on real time,
+/// so it moves over a paused game.
 /// </summary>
 public class SliderButton : SceneComponent, IPointerClickHandler
 {
@@ -100,7 +101,7 @@ public class SliderButton : SceneComponent, IPointerClickHandler
             TweenKnob(DisabledKnob, target.AnchoredPosition.X);
         }
         if (ActiveImage is not null)
-            Tweens.To(ActiveImage, static i => ((Image)i).FillAmount, static (i, v) => ((Image)i).FillAmount = v, fill, FillDuration).SetId(this);
+            Tweens.To(ActiveImage, static i => ((Image)i).FillAmount, static (i, v) => ((Image)i).FillAmount = v, fill, FillDuration).SetId(this).SetUpdate(true);
     }
 
     private static void MoveKnob(RectTransform? knob, float x)
@@ -117,6 +118,6 @@ public class SliderButton : SceneComponent, IPointerClickHandler
         {
             var rect = (RectTransform)k;
             rect.AnchoredPosition = new Vector2(v, rect.AnchoredPosition.Y);
-        }, x, KnobDuration).SetId(this);
+        }, x, KnobDuration).SetId(this).SetUpdate(true);
     }
 }

@@ -5,7 +5,7 @@ namespace Game.ZettaTemplates.UI.Common;
 
 /// <summary>
 /// A button that squeezes to 0.9 while pressed and clicks only when the pointer is released over it; a press
-/// dragged off the button is let go without a click.
+/// dragged off the button is let go without a click. The squeeze runs on real time, so it works over a paused game.
 /// </summary>
 public class ZetButton : Button
 {
@@ -74,6 +74,6 @@ public class ZetButton : Button
     private void ScaleTo(float scale)
     {
         Tweens.KillById(this);
-        Transform.TweenScale(scale, ScaleDuration).SetId(this);
+        Transform.TweenScale(scale, ScaleDuration).SetId(this).SetUpdate(true);
     }
 }
