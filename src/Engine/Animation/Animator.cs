@@ -328,6 +328,7 @@ public sealed class Animator : SceneComponent
 
     private void Take(LayerPlayback layer, AnimatorTransition t, AnimatorState destination)
     {
+        // Transitions are taken only inside Evaluate, which returns early without a controller.
         var parameters = _controller!.Parameters;
         foreach (var c in t.Conditions)
         {

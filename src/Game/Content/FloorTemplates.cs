@@ -196,7 +196,8 @@ public sealed class FloorTemplates
         player.TwoHandedLeftHandIKRig = leftHandIk;
         player.TwoHandedAimConstraint = twoHandedAim;
         player.TwoHandedWeaponPosition = twoHandedPosition;
-        player.Hands = [skeleton.RightHandSocket, skeleton.LeftHandSocket];
+        Transform[] sockets = [skeleton.RightHandSocket, skeleton.LeftHandSocket];
+        player.Hands = sockets;
         player.CharacterAnimationBehaviour = animation;
         player.HitTransform = hit.Transform;
         player.FloatingTextTransform = text.Transform;
@@ -219,7 +220,7 @@ public sealed class FloorTemplates
                 bool twoHanded = template.GetWeaponType() == WeaponType.TwoHanded;
                 if (twoHanded && i > 0)
                     continue;
-                var parent = twoHanded ? twoHandedPosition : player.Hands[i]!;
+                var parent = twoHanded ? twoHandedPosition : sockets[i];
                 start[i] = Templates.Instantiate(template, parent);
                 if (twoHanded)
                     break;
