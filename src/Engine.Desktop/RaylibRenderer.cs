@@ -23,7 +23,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     private readonly List<ParticleEffect> _effects = new(32);
     private readonly List<WorldText> _texts = new(64);
     private readonly List<ColliderOutline> _outlines = new(256);
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private MeshRenderer?[] _transparent = new MeshRenderer?[64];
     private float[] _transparentKeys = new float[64];
     private LitShader? _shader;
     private EngineMaterial? _shadowMaterial;
@@ -44,7 +44,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     /// <inheritdoc />
     public void Render()
     {
-        EnsureLoaded();
+        var shader = EnsureLoaded();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var camera = EngineCamera.Main;
         // A lowered render scale draws the scene into a smaller image stretched over the window; UI stays sharp.
@@ -62,8 +62,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         {
             var cam3 = ToRaylib(camera);
             Raylib.BeginMode3D(cam3);
-            DrawMeshes(camera);
-            DrawShadows();
+            DrawMeshes(camera, shader);
+            DrawShadows(shader);
             DrawParticles(cam3);
             DrawColliderOutlines();
             Raylib.EndMode3D();
@@ -117,15 +117,17 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         _hasSceneTarget = true;
     }
 
-    private void EnsureLoaded()
+    private LitShader EnsureLoaded()
     {
-        if (_loaded)
-            return;
+        if (_loaded && _shader is { } loaded)
+            return loaded;
         _gpu.Load();
-        _shader = new LitShader();
+        var shader = new LitShader();
+        _shader = shader;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = shader.Shader;
         _loaded = true;
+        return shader;
     }
 
     /// <summary>Wire outlines of every collider while the physics world's debug flag is on (F3 on the desktop).</summary>
@@ -188,9 +190,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
     }
 
-    private void DrawMeshes(EngineCamera camera)
+    private void DrawMeshes(EngineCamera camera, LitShader shader)
     {
-        var shader = _shader!;
         var light = Light.Main;
         var dir = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         var lc = light is not null ? light.Color * light.Intensity : EngineColor.White;
@@ -218,30 +219,31 @@ public sealed unsafe class RaylibRenderer : IEngineModule
                 _transparentKeys[transparent++] = -Vector3.DistanceSquared(eye, r.Transform.Position);
                 continue;
             }
-            Draw(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+            Draw(shader, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
             drawn++;
         }
         Array.Sort(_transparentKeys, _transparent, 0, transparent);
         for (int i = 0; i < transparent; i++)
         {
-            var r = _transparent[i];
-            Draw(r.Mesh!, r.Material, r.Transform.LocalToWorldMatrix);
-            _transparent[i] = null!;
+            // Filled above with renderers that have a mesh; cleared again so the array holds no stale references.
+            if (_transparent[i] is { Mesh: { } mesh } r)
+                Draw(shader, mesh, r.Material, r.Transform.LocalToWorldMatrix);
+            _transparent[i] = null;
             drawn++;
         }
         MeshesDrawn = drawn;
     }
 
-    private void Draw(Quillmoor.Engine.Rendering.Mesh mesh, EngineMaterial material, Matrix4x4 world)
+    private void Draw(LitShader shader, Quillmoor.Engine.Rendering.Mesh mesh, EngineMaterial material, Matrix4x4 world)
     {
         var e = material.Emission;
-        _shader!.SetSurface(new Vector3(e.R, e.G, e.B), material.Unlit);
+        shader.SetSurface(new Vector3(e.R, e.G, e.B), material.Unlit);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } tex ? _gpu.Texture(tex) : _gpu.White;
         Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world));
     }
 
-    private void DrawShadows()
+    private void DrawShadows(LitShader shader)
     {
         _shadows.Clear();
         Scene.FindAll(_shadows);
@@ -257,7 +259,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             var p = s.Transform.Position;
             soft.Color = EngineColor.Black.WithAlpha(s.Opacity);
             float d = s.Radius * 2f;
-            Draw(plane, soft, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.02f, p.Z));
+            Draw(shader, plane, soft, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.02f, p.Z));
         }
         Rlgl.EnableDepthMask();
     }

@@ -42,6 +42,7 @@ public sealed class TestHost : IDisposable
     private TestPlatformServices CreatePlatform(IEngineLog log) => Platform = new TestPlatformServices(log);
 
     /// <summary>The host's platform services: every value settable, URLs and quits recorded.</summary>
+    // Set by CreatePlatform, which the host calls while the constructor builds it.
     public TestPlatformServices Platform { get; private set; } = null!;
 
     /// <summary>The host's data folder.</summary>

@@ -16,6 +16,7 @@ public abstract class SceneComponent
     private bool _enabled = true;
 
     /// <summary>The object the component is on.</summary>
+    // AddComponent attaches a component before any of its callbacks run; a component not yet added is not in use.
     public SceneObject SceneObject { get; private set; } = null!;
 
     /// <summary>The object's scene node.</summary>

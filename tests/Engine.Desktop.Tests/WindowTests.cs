@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
+using Quillmoor.Tests.Shared;
 using Raylib_cs;
 using Camera = Quillmoor.Engine.Rendering.Camera;
 using Color = Quillmoor.Engine.Color;
@@ -53,8 +54,7 @@ public sealed class WindowTests : IDisposable
 
         string shot = Path.Combine(_dir, "outlines.png");
         var runner = new DesktopRunner(_host, new DesktopOptions { Width = 200, Height = 200, Frames = 2, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
-        using (DisplayLock.Acquire())
-            Assert.Equal(0, runner.Run());
+        Assert.Equal(0, WindowRun.RunOrSkip(runner));
 
         var img = Raylib.LoadImage(shot);
         try
@@ -115,7 +115,7 @@ public sealed class WindowTests : IDisposable
             if (frame == 1)
                 Raylib.UnloadTexture(Raylib.LoadTexture(Path.Combine(_dir, "missing.png")));
         };
-        RunOrSkip(runner);
+        Assert.Equal(0, WindowRun.RunOrSkip(runner));
         Assert.Contains(warnings, w => w.StartsWith("raylib:") && w.Contains("missing.png"));
         Assert.Equal(3, runner.FramesRun);
         Assert.True(runner.Renderer!.MeshesDrawn == 1);
@@ -171,7 +171,7 @@ public sealed class WindowTests : IDisposable
                 case 20: SyntheticInput.RequestClose(); break;
             }
         };
-        RunOrSkip(runner);
+        Assert.Equal(0, WindowRun.RunOrSkip(runner));
         Assert.Equal(2, clicks);
         Assert.True(quitHeard);
         Assert.InRange(runner.FramesRun, 21, 23);
@@ -191,7 +191,7 @@ public sealed class WindowTests : IDisposable
             if (frame == 2)
                 Raylib.SetWindowSize(640, 320);
         };
-        RunOrSkip(runner);
+        Assert.Equal(0, WindowRun.RunOrSkip(runner));
         Assert.Equal(640, Display.Width);
         Assert.Equal(320, Display.Height);
 
@@ -231,7 +231,7 @@ public sealed class WindowTests : IDisposable
 
         string shot = Path.Combine(_dir, "scaled.png");
         var runner = new DesktopRunner(_host, new DesktopOptions { Width = 200, Height = 200, Frames = 3, ScreenshotPath = shot, FixedFrameDelta = 1f / 60f });
-        RunOrSkip(runner);
+        Assert.Equal(0, WindowRun.RunOrSkip(runner));
         Assert.Equal((100, 100), runner.Renderer!.SceneTargetSize);
         Assert.Equal((200, 200), (Display.Width, Display.Height));
 
@@ -265,18 +265,8 @@ public sealed class WindowTests : IDisposable
             if (frame == 7)
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         };
-        RunOrSkip(runner);
+        Assert.Equal(0, WindowRun.RunOrSkip(runner));
         Assert.Equal(["focus:False", "pause:True", "pause:False", "focus:True"], journal);
-    }
-
-    // A display that answered the probe can still go away (a shared virtual display restarting): skip, not fail.
-    private static void RunOrSkip(DesktopRunner runner)
-    {
-        int code;
-        using (DisplayLock.Acquire())
-            code = runner.Run();
-        Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
-        Assert.Equal(0, code);
     }
 
     private sealed class StateListener(List<string> journal) : SceneComponent

@@ -7,6 +7,7 @@ using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Ui;
+using Quillmoor.Tests.Shared;
 using Raylib_cs;
 using Xunit.Abstractions;
 using ZettaNavigation;
@@ -95,10 +96,7 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output)
             Tweens.DelayedCall(0.12f, pointer.Up, ignoreTimeScale: true);
         }
 
-        int code;
-        using (DisplayLock.Acquire())
-            code = runner.Run();
-        Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
+        WindowRun.RunOrSkip(runner);
         output.WriteLine(string.Join("\n", checks));
         Assert.True(steps.Count == 0, $"stuck waiting for '{waitingFor}' after: {string.Join("; ", checks)}");
     }
@@ -120,10 +118,7 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output)
             if (monkey.DeadEnd is not null)
                 SyntheticInput.RequestClose();
         };
-        int code;
-        using (DisplayLock.Acquire())
-            code = runner.Run();
-        Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
+        WindowRun.RunOrSkip(runner);
         output.WriteLine($"{runner.FramesRun} frames, {monkey.Bursts} bursts, {monkey.Recoveries} recoveries, quit {host.QuitRequested}, screens: {string.Join(", ", monkey.ScreensSeen)}");
         Assert.True(monkey.DeadEnd is null, monkey.DeadEnd);
         Assert.True(monkey.Recoveries >= 1 || host.QuitRequested, "the monkey never got back into play");

@@ -3,6 +3,7 @@ using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
+using Quillmoor.Tests.Shared;
 
 namespace Quillmoor.Quillmoor.Tests;
 
@@ -30,10 +31,7 @@ public sealed class MainWindowTests
                     closedAt = frame;
                 }
             };
-            int code;
-            using (DisplayLock.Acquire())
-                code = runner.Run();
-            Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
+            int code = WindowRun.RunOrSkip(runner);
 
             Assert.Equal(0, code);
             Assert.True(closedAt >= 0, "no level was loaded before the frames ran out");

@@ -6,6 +6,7 @@ using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
+using Quillmoor.Tests.Shared;
 using Raylib_cs;
 using Image = Quillmoor.Engine.Ui.Image;
 
@@ -43,7 +44,7 @@ public sealed class ShowcaseTests
                 if (frame is 13 or 23)
                     SyntheticInput.MouseUp();
             };
-            RunOrSkip(runner);
+            Assert.Equal(0, WindowRun.RunOrSkip(runner));
 
             var label = Scene.FindAll<Text>().Single(t => t.Name == ShowcaseScene.CountLabelName);
             Assert.Equal("Clicks: 2", label.Value);
@@ -69,16 +70,6 @@ public sealed class ShowcaseTests
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    // A display that answered the probe can still go away (a shared virtual display restarting): skip, not fail.
-    private static void RunOrSkip(DesktopRunner runner)
-    {
-        int code;
-        using (DisplayLock.Acquire())
-            code = runner.Run();
-        Skip.If(code == 2, DisplayProbe.NoDisplayMessage);
-        Assert.Equal(0, code);
     }
 
     [Fact]

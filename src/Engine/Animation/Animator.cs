@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quillmoor.Engine.Diagnostics;
 namespace Quillmoor.Engine.Animation;
 
@@ -161,8 +162,7 @@ public sealed class Animator : SceneComponent
     /// <summary>Whether the animator drives a bone (binding it first if needed).</summary>
     public bool Drives(Transform bone)
     {
-        EnsureBinding();
-        return _binding?.IsBound(bone) ?? false;
+        return EnsureBinding()?.IsBound(bone) ?? false;
     }
 
     /// <summary>
@@ -171,10 +171,9 @@ public sealed class Animator : SceneComponent
     /// </summary>
     public void Evaluate(float deltaTime)
     {
-        if (_controller is null || _layers.Length == 0)
+        // The binding is made on first use whenever there is a controller.
+        if (_controller is null || _layers.Length == 0 || EnsureBinding() is not { } binding)
             return;
-        EnsureBinding();
-        var binding = _binding!;
         _events.Clear();
         for (int i = 0; i < _layers.Length; i++)
             AdvanceLayer(_layers[i], deltaTime);
@@ -196,10 +195,11 @@ public sealed class Animator : SceneComponent
     /// <inheritdoc/>
     protected internal override void OnDisable() => AnimationSystem.Of(SceneObject.Host).Remove(this);
 
-    private void EnsureBinding()
+    /// <summary>The pose binding, made on first use; null only without a controller.</summary>
+    private PoseBinding? EnsureBinding()
     {
         if (_binding is not null || _controller is null)
-            return;
+            return _binding;
         var binding = new PoseBinding(Transform);
         foreach (var layer in _controller.Layers)
         {
@@ -218,12 +218,13 @@ public sealed class Animator : SceneComponent
                 for (int b = 0; b < binding.BoneCount; b++)
                     lp.Mask[b] = mask.Includes(PathOf(binding.Bone(b)));
             }
-            RemapPlayback(lp.Current);
-            RemapPlayback(lp.Next);
+            RemapPlayback(binding, lp.Current);
+            RemapPlayback(binding, lp.Next);
         }
+        return binding;
     }
 
-    private void RemapPlayback(StatePlayback p) => p.Map = p.State?.Clip is { } clip ? _binding!.MapOf(clip) : null;
+    private static void RemapPlayback(PoseBinding binding, StatePlayback p) => p.Map = p.State?.Clip is { } clip ? binding.MapOf(clip) : null;
 
     private string PathOf(Transform bone)
     {
@@ -284,7 +285,7 @@ public sealed class Animator : SceneComponent
                 continue;
             if (Holds(t, current))
             {
-                Take(layer, t);
+                Take(layer, t, t.DestinationState);
                 return;
             }
         }
@@ -292,9 +293,9 @@ public sealed class Animator : SceneComponent
             return;
         foreach (var t in current.State.Transitions)
         {
-            if (t.DestinationState is not null && Holds(t, current))
+            if (t.DestinationState is { } destination && Holds(t, current))
             {
-                Take(layer, t);
+                Take(layer, t, destination);
                 return;
             }
         }
@@ -325,15 +326,16 @@ public sealed class Animator : SceneComponent
         return true;
     }
 
-    private void Take(LayerPlayback layer, AnimatorTransition t)
+    private void Take(LayerPlayback layer, AnimatorTransition t, AnimatorState destination)
     {
+        // Transitions are taken only inside Evaluate, which returns early without a controller.
         var parameters = _controller!.Parameters;
         foreach (var c in t.Conditions)
         {
             if (parameters[c.ParameterIndex].Type == AnimatorParameterType.Trigger)
                 _values[c.ParameterIndex] = 0f;
         }
-        StartState(layer, t.DestinationState!, t.Duration, t.Offset);
+        StartState(layer, destination, t.Duration, t.Offset);
         // The new state poses its start this frame and counts the events there.
         Advance(layer.InTransition ? layer.Next : layer.Current, 0f);
     }
@@ -404,10 +406,10 @@ public sealed class Animator : SceneComponent
         return false;
     }
 
-    private bool TryFindState(string name, int layer, out LayerPlayback playback, out AnimatorState state)
+    private bool TryFindState(string name, int layer, [NotNullWhen(true)] out LayerPlayback? playback, [NotNullWhen(true)] out AnimatorState? state)
     {
-        playback = null!;
-        state = null!;
+        playback = null;
+        state = null;
         for (int i = 0; i < _layers.Length; i++)
         {
             if (layer >= 0 && i != layer)
@@ -437,9 +439,13 @@ public sealed class Animator : SceneComponent
 
     private int IndexOf(string name, AnimatorParameterType type)
     {
-        int i = _controller?.ParameterIndex(name) ?? -1;
-        if (i >= 0 && _controller!.Parameters[i].Type == type)
-            return i;
+        int i = -1;
+        if (_controller is { } controller)
+        {
+            i = controller.ParameterIndex(name);
+            if (i >= 0 && controller.Parameters[i].Type == type)
+                return i;
+        }
         if ((_badParameters ??= new()).Add(name))
             Log.Warning(i < 0
                 ? $"Animator on '{Name}': no parameter '{name}'."

@@ -13,6 +13,7 @@ public sealed class HumanoidSkeleton : SceneComponent
     public Transform Bone(HumanBone bone) => _bones[(int)bone];
 
     /// <summary>Socket below the left hand where a weapon is parented; its forward runs along the hand.</summary>
+    // HumanoidBuilder, the only maker of skeletons, sets both sockets before it hands the skeleton out.
     public Transform LeftHandSocket { get; internal set; } = null!;
 
     /// <summary>Socket below the right hand.</summary>

@@ -110,8 +110,12 @@ public sealed class RagdollRig : SceneComponent
         if (_bodies.Count == 0)
             CreateBodies();
         SetLimp(true);
-        RootBody!.AddForce(impulse, ForceMode.Impulse);
-        RootBody.AddTorque(impulse, ForceMode.Impulse);
+        // A figure without its main bones builds no bodies, and then there is nothing to push.
+        if (RootBody is { } root)
+        {
+            root.AddForce(impulse, ForceMode.Impulse);
+            root.AddTorque(impulse, ForceMode.Impulse);
+        }
         LimitSpin();
     }
 

@@ -46,6 +46,7 @@ internal sealed class SlotList<T> where T : class
         int last = Items.Count - 1;
         if (slot != last)
         {
+            // Holes live only during a pass and its end closes them, so here every slot holds an item.
             var moved = Items[last]!;
             Items[slot] = moved;
             _setSlot(moved, slot);

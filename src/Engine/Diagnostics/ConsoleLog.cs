@@ -28,7 +28,7 @@ public sealed class ConsoleLog : IEngineLog, IDisposable
         {
             Directory.CreateDirectory(folder);
             _path = Path.Combine(folder, "quillmoor.log");
-            OpenFile();
+            OpenFile(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,28 +79,29 @@ public sealed class ConsoleLog : IEngineLog, IDisposable
 
     private void WriteFile(LogSeverity severity, string message)
     {
-        if (_file is null)
+        // A file is open only where there is a path.
+        if (_file is not { } file || _path is not { } path)
             return;
         var stamped = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {severity,-7} {message}");
         _fileBytes += Encoding.UTF8.GetByteCount(stamped) + 1;
-        _file.WriteLine(stamped);
+        file.WriteLine(stamped);
         if (_fileBytes > MaxFileBytes)
-            Roll();
+            Roll(file, path);
     }
 
-    private void OpenFile()
+    private void OpenFile(string path)
     {
-        _file = new StreamWriter(new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
         _fileBytes = _file.BaseStream.Length;
     }
 
-    private void Roll()
+    private void Roll(StreamWriter file, string path)
     {
         try
         {
-            _file!.Dispose();
-            File.Move(_path!, Path.ChangeExtension(_path!, ".1.log"), overwrite: true);
-            OpenFile();
+            file.Dispose();
+            File.Move(path, Path.ChangeExtension(path, ".1.log"), overwrite: true);
+            OpenFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Quillmoor.Engine.Diagnostics;
@@ -204,7 +205,7 @@ internal sealed class JsonObjectReader
         }
     }
 
-    private static bool TryInteger(JsonElement json, Type type, out object? value)
+    private static bool TryInteger(JsonElement json, Type type, [NotNullWhen(true)] out object? value)
     {
         value = null;
         string? text;
@@ -233,7 +234,7 @@ internal sealed class JsonObjectReader
         return false;
     }
 
-    private static bool TryConvert(IConvertible number, Type type, out object? value)
+    private static bool TryConvert(IConvertible number, Type type, [NotNullWhen(true)] out object? value)
     {
         try
         {
@@ -264,12 +265,12 @@ internal sealed class JsonObjectReader
         var underlying = Enum.GetUnderlyingType(shape.Type);
         if (TryInteger(json, underlying, out var number))
         {
-            value = Enum.ToObject(shape.Type, number!);
+            value = Enum.ToObject(shape.Type, number);
             return true;
         }
 
         if (json.ValueKind == JsonValueKind.String && Enum.TryParse(shape.Type, json.GetString(), ignoreCase: false, out var named)
-            && Enum.IsDefined(shape.Type, named!))
+            && Enum.IsDefined(shape.Type, named))
         {
             value = named;
             return true;

@@ -115,8 +115,8 @@ internal sealed class CharacterMotor
 
     private bool Blocks(Collider c)
     {
-        var self = _self!;
-        if (c == self || c.IsTrigger)
+        // The sweep filters run only inside Move, which sets the mover; outside it nothing blocks.
+        if (_self is not { } self || c == self || c.IsTrigger)
             return false;
         if ((_collisionMask & (1 << c.SceneObject.Layer)) == 0)
             return false;

@@ -49,7 +49,8 @@ public abstract class Collider : SceneComponent
     /// <summary>The shape's centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(_center);
 
-    // Physics bookkeeping, owned by PhysicsWorld.
+    // Physics bookkeeping, owned by PhysicsWorld. Primitive and Offset are made together when the collider first
+    // joins a world and kept from then on; the world reads them with '!' only for colliders that joined it.
     internal PhysicsWorld? World { get; set; }
     internal int Id { get; set; }
     /// <summary>The sized primitive (box, sphere or capsule).</summary>

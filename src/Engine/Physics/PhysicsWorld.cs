@@ -209,18 +209,20 @@ public sealed class PhysicsWorld : IEngineModule
         var node = GetOrCreateNode(c.SceneObject);
         node.Colliders.Add(c);
         var scale = AbsScale(c.Transform);
-        if (c.Primitive is null)
+        if (c.Primitive is not { } primitive || c.Offset is not { } offset)
         {
-            c.Primitive = c.CreateShape(scale);
-            c.Offset = new OffsetColliderShape(c, c.Primitive);
+            primitive = c.CreateShape(scale);
+            offset = new OffsetColliderShape(c, primitive);
+            c.Primitive = primitive;
+            c.Offset = offset;
         }
         else
         {
-            c.ResizeShape(c.Primitive, scale);
+            c.ResizeShape(primitive, scale);
         }
         c.BuiltScale = scale;
-        _byShapeId[c.Primitive.ShapeId] = c;
-        _byShapeId[c.Offset!.ShapeId] = c;
+        _byShapeId[primitive.ShapeId] = c;
+        _byShapeId[offset.ShapeId] = c;
         _colliders.Add(c);
         if (c.IsTrigger)
             _triggers.Add(c);

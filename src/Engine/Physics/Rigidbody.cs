@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -163,7 +164,7 @@ public sealed class Rigidbody : SceneComponent
     {
         if (!CanPush(force))
             return;
-        var body = Body!;
+        var body = Body;
         switch (mode)
         {
             case ForceMode.Impulse:
@@ -186,7 +187,7 @@ public sealed class Rigidbody : SceneComponent
     {
         if (!CanPush(force) || !CanPush(position))
             return;
-        var body = Body!;
+        var body = Body;
         switch (mode)
         {
             case ForceMode.Impulse:
@@ -207,7 +208,7 @@ public sealed class Rigidbody : SceneComponent
     {
         if (!CanPush(torque))
             return;
-        var body = Body!;
+        var body = Body;
         switch (mode)
         {
             case ForceMode.Impulse:
@@ -267,6 +268,7 @@ public sealed class Rigidbody : SceneComponent
         World?.QueueForces(this);
     }
 
+    [MemberNotNullWhen(true, nameof(Body))]
     private bool CanPush(Vector3 v)
     {
         if (Body is null || _isKinematic)

@@ -201,6 +201,7 @@ public sealed class RoutineDriver
             case Routine.WaitKind.Custom:
                 try
                 {
+                    // A custom wait is always made with its condition.
                     return !r.CustomWait!.KeepWaiting;
                 }
                 catch (Exception e)

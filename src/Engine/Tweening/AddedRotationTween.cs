@@ -8,7 +8,8 @@ namespace Quillmoor.Engine.Tweening;
 /// </summary>
 internal sealed class AddedRotationTween : Tween
 {
-    private Transform _transform = null!;
+    // Null while the tween sits in the pool; Setup sets it before the tween runs.
+    private Transform? _transform;
     private Vector3 _axis;
     private float _degrees;
     private bool _world;
@@ -35,15 +36,17 @@ internal sealed class AddedRotationTween : Tween
             return;
         var q = Quaternion.CreateFromAxisAngle(_axis, delta * GameMath.Deg2Rad);
         if (_world)
-            _transform.Rotation = q * _transform.Rotation;
+            Node.Rotation = q * Node.Rotation;
         else
-            _transform.LocalRotation = _transform.LocalRotation * q;
+            Node.LocalRotation = Node.LocalRotation * q;
     }
+
+    private Transform Node => _transform ?? throw new InvalidOperationException("A pooled tween ran without a target.");
 
     internal override void ResetForPool()
     {
         base.ResetForPool();
-        _transform = null!;
+        _transform = null;
         _applied = 0f;
     }
 }

@@ -9,7 +9,8 @@ namespace Quillmoor.Engine.Tweening;
 /// </summary>
 internal sealed class JumpTween : Tween
 {
-    private Transform _transform = null!;
+    // Null while the tween sits in the pool; Setup sets it before the tween runs.
+    private Transform? _transform;
     private Vector3 _endSetting;
     private Vector3 _start;
     private Vector3 _end;
@@ -30,7 +31,7 @@ internal sealed class JumpTween : Tween
 
     internal override void CaptureValues()
     {
-        _start = _local ? _transform.LocalPosition : _transform.Position;
+        _start = _local ? Node.LocalPosition : Node.Position;
         _end = _endSetting;
     }
 
@@ -44,14 +45,16 @@ internal sealed class JumpTween : Tween
         float s = t >= 1f ? 0f : hops - MathF.Floor(hops);
         var p = basePoint + Vector3.UnitY * (4f * _power * s * (1f - s));
         if (_local)
-            _transform.LocalPosition = p;
+            Node.LocalPosition = p;
         else
-            _transform.Position = p;
+            Node.Position = p;
     }
+
+    private Transform Node => _transform ?? throw new InvalidOperationException("A pooled tween ran without a target.");
 
     internal override void ResetForPool()
     {
         base.ResetForPool();
-        _transform = null!;
+        _transform = null;
     }
 }

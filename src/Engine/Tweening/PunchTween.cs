@@ -17,7 +17,8 @@ internal enum PunchKind
 /// </summary>
 internal sealed class PunchTween : Tween
 {
-    private Transform _transform = null!;
+    // Null while the tween sits in the pool; Setup sets it before the tween runs.
+    private Transform? _transform;
     private PunchKind _kind;
     private Vector3 _punch;
     private int _vibrato;
@@ -38,8 +39,8 @@ internal sealed class PunchTween : Tween
 
     internal override void CaptureValues()
     {
-        _restVector = _kind == PunchKind.Scale ? _transform.LocalScale : _transform.LocalPosition;
-        _restRotation = _transform.LocalRotation;
+        _restVector = _kind == PunchKind.Scale ? Node.LocalScale : Node.LocalPosition;
+        _restRotation = Node.LocalRotation;
     }
 
     internal override void ApplyAt(int loop, float fraction)
@@ -50,15 +51,17 @@ internal sealed class PunchTween : Tween
         var offset = _punch * (wave * (1f - fraction));
         switch (_kind)
         {
-            case PunchKind.Position: _transform.LocalPosition = _restVector + offset; break;
-            case PunchKind.Scale: _transform.LocalScale = _restVector + offset; break;
-            default: _transform.LocalRotation = _restRotation * Rotation.Euler(offset); break;
+            case PunchKind.Position: Node.LocalPosition = _restVector + offset; break;
+            case PunchKind.Scale: Node.LocalScale = _restVector + offset; break;
+            default: Node.LocalRotation = _restRotation * Rotation.Euler(offset); break;
         }
     }
+
+    private Transform Node => _transform ?? throw new InvalidOperationException("A pooled tween ran without a target.");
 
     internal override void ResetForPool()
     {
         base.ResetForPool();
-        _transform = null!;
+        _transform = null;
     }
 }

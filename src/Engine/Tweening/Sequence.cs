@@ -158,8 +158,8 @@ public sealed class Sequence : Tween
                 var e = _entries[i];
                 if (e.Tween is null)
                 {
-                    if (fire && from < e.Start && e.Start <= to)
-                        Call(e.Callback!);
+                    if (fire && from < e.Start && e.Start <= to && e.Callback is { } callback)
+                        Call(callback);
                 }
                 else if (e.Start <= to && e.End > from)
                 {
@@ -176,8 +176,8 @@ public sealed class Sequence : Tween
                 var e = _entries[i];
                 if (e.Tween is null)
                 {
-                    if (fire && to < e.Start && e.Start <= from)
-                        Call(e.Callback!);
+                    if (fire && to < e.Start && e.Start <= from && e.Callback is { } callback)
+                        Call(callback);
                 }
                 else if (e.Start < from && e.End > to)
                 {
@@ -212,5 +212,6 @@ public sealed class Sequence : Tween
         }
     }
 
+    // A tween or, when Tween is null, a callback.
     private readonly record struct Entry(float Start, float End, Tween? Tween, Action? Callback);
 }

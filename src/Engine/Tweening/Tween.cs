@@ -7,6 +7,7 @@ namespace Quillmoor.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
+    // TweenManager.Rent sets it before handing a tween out, and tweens are only made there (the pools need new()).
     internal TweenManager Manager { get; set; } = null!;
     internal int Version { get; set; }
     internal Sequence? Parent { get; set; }

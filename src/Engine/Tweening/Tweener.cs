@@ -5,18 +5,17 @@ namespace Quillmoor.Engine.Tweening;
 /// value at start (or a given start) to an end value, through a getter and a setter.
 /// </summary>
 public sealed class Tweener<T> : Tween
+    where T : struct
 {
     private static readonly ValueMath<T> _math = ValueMath<T>.Instance;
 
-    private Func<T>? _getter;
-    private Action<T>? _setter;
-    private object? _host;
-    private Func<object, T>? _hostGetter;
-    private Action<object, T>? _hostSetter;
-    private T _endSetting = default!;
-    private T _fromValue = default!;
-    private T _start = default!;
-    private T _end = default!;
+    // One of the two is set by Setup; both are empty while the tween sits in the pool.
+    private (Func<T> Get, Action<T> Set)? _accessors;
+    private (object Host, Func<object, T> Get, Action<object, T> Set)? _hostAccessors;
+    private T _endSetting;
+    private T _fromValue;
+    private T _start;
+    private T _end;
     private bool _hasFrom;
     private bool _relative;
     private bool _snapping;
@@ -66,17 +65,14 @@ public sealed class Tweener<T> : Tween
 
     internal void Setup(Func<T> getter, Action<T> setter, T end, float duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _accessors = (getter, setter);
         _endSetting = end;
         Duration = duration;
     }
 
     internal void Setup(object host, Func<object, T> getter, Action<object, T> setter, T end, float duration)
     {
-        _host = host;
-        _hostGetter = getter;
-        _hostSetter = setter;
+        _hostAccessors = (host, getter, setter);
         _endSetting = end;
         Duration = duration;
         Target = host;
@@ -111,22 +107,26 @@ public sealed class Tweener<T> : Tween
     internal override void ResetForPool()
     {
         base.ResetForPool();
-        _getter = null;
-        _setter = null;
-        _host = null;
-        _hostGetter = null;
-        _hostSetter = null;
-        _endSetting = _fromValue = _start = _end = default!;
+        _accessors = null;
+        _hostAccessors = null;
+        _endSetting = _fromValue = _start = _end = default;
         _hasFrom = _relative = _snapping = _speedBased = false;
     }
 
-    private T Get() => _hostGetter is not null ? _hostGetter(_host!) : _getter!();
+    private T Get() =>
+        _hostAccessors is { } bound ? bound.Get(bound.Host)
+        : _accessors is { } plain ? plain.Get()
+        : throw NotSetUp();
 
     private void Set(T value)
     {
-        if (_hostSetter is not null)
-            _hostSetter(_host!, value);
+        if (_hostAccessors is { } bound)
+            bound.Set(bound.Host, value);
+        else if (_accessors is { } plain)
+            plain.Set(value);
         else
-            _setter!(value);
+            throw NotSetUp();
     }
+
+    private static InvalidOperationException NotSetUp() => new("A pooled tweener ran without a getter and setter.");
 }

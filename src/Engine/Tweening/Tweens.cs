@@ -81,6 +81,7 @@ public static class Tweens
     public static bool IsTweening(object target) => Manager.IsTweening(target);
 
     internal static Tweener<T> Make<T>(Func<T> getter, Action<T> setter, T end, float duration)
+        where T : struct
     {
         var t = Manager.Rent<Tweener<T>>();
         t.Setup(getter, setter, end, duration);
@@ -88,6 +89,7 @@ public static class Tweens
     }
 
     internal static Tweener<T> Make<T>(object target, Func<object, T> getter, Action<object, T> setter, T end, float duration)
+        where T : struct
     {
         var t = Manager.Rent<Tweener<T>>();
         t.Setup(target, getter, setter, end, duration);

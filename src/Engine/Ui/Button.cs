@@ -17,6 +17,9 @@ public class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IP
     /// <summary>Listeners called on every accepted click.</summary>
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>The button's rectangle.</summary>
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
     /// <summary>The graphic that shows the state; defaults to the graphic on this object.</summary>
     public Graphic? TargetGraphic
     {

@@ -7,7 +7,8 @@ namespace Quillmoor.Engine.Ui;
 public static class UiFactory
 {
     /// <summary>A screen canvas scaled from a reference resolution (portrait 1080×1920 unless given).</summary>
-    public static Canvas CreateCanvas(string name, int sortingOrder = 0, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f)
+    public static Canvas CreateCanvas(string name, int sortingOrder = 0, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f,
+        ScreenMatchMode matchMode = ScreenMatchMode.MatchWidthOrHeight)
     {
         var obj = new SceneObject(name);
         obj.AddComponent<RectTransform>();
@@ -16,6 +17,7 @@ public static class UiFactory
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = referenceResolution ?? new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = matchWidthOrHeight;
+        scaler.MatchMode = matchMode;
         return canvas;
     }
 

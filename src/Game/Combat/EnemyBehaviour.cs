@@ -161,7 +161,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     }
 
     /// <summary>Starts an attack clip; the argument is not used.</summary>
-    public override void FireWeapons(UnitBase[] targets)
+    public override void FireWeapons(UnitBase?[] targets)
     {
         _isAttacking = true;
         var data = EquippedWeapon?.WeaponData;

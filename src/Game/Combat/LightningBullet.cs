@@ -58,9 +58,10 @@ public sealed class LightningBullet : SpecialBullet
         int chainDamage = _weaponDamage + ExtraDamage;
         var attacker = AttackerPosition;
         int struck = 1;
+        var last = damageable;
         for (int pass = 0; pass < _lightningBounceCount - 1; pass++)
         {
-            var around = _damagedTargets[struck - 1]!.MyTransform.Position;
+            var around = last.MyTransform.Position;
             int found = Physics.OverlapSphereNonAlloc(around, _maxDistanceBetweenEnemies, _searchResults, _unitLayer);
             if (found < 2)
                 break;
@@ -78,6 +79,7 @@ public sealed class LightningBullet : SpecialBullet
                 continue;
             PlayOnHitProjectile(next.MyTransform.Position, 0.25f);
             _damagedTargets[struck++] = next;
+            last = next;
             if (chainDamage > 0)
                 next.ApplyDamage(chainDamage, attacker);
         }

@@ -36,12 +36,12 @@ public sealed partial class PlayerBehaviour
             SetWeapon(0, weaponBehaviour);
             newDefault = CharacterWeaponState.OneHanded;
         }
-        else if (_equippedWeapons[0] is null)
+        else if (_equippedWeapons[0] is not { } first)
         {
             SetWeapon(0, weaponBehaviour);
             newDefault = _equippedWeapons[1] is null ? CharacterWeaponState.OneHanded : CharacterWeaponState.DualWield;
         }
-        else if (_equippedWeapons[1] is null)
+        else if (_equippedWeapons[1] is not { } second)
         {
             SetWeapon(1, weaponBehaviour);
             newDefault = CharacterWeaponState.DualWield;
@@ -50,8 +50,8 @@ public sealed partial class PlayerBehaviour
         {
             newDefault = CharacterWeaponState.DualWield;
             float level = weaponBehaviour.WeaponData.WeaponLevel;
-            float level0 = _equippedWeapons[0]!.WeaponData.WeaponLevel;
-            float level1 = _equippedWeapons[1]!.WeaponData.WeaponLevel;
+            float level0 = first.WeaponData.WeaponLevel;
+            float level1 = second.WeaponData.WeaponLevel;
             int slot = level0 < level ? 0 : level1 < level ? 1 : level1 < level0 ? 1 : 0;
             RemoveWeapon(slot);
             SetWeapon(slot, weaponBehaviour);

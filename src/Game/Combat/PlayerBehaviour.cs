@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
@@ -256,7 +257,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
         var targets = GetClosestEnemies(FloorBehaviour.EnemyBehaviours, _equippedWeapons);
         _fireTargets[0] = targets[0];
         _fireTargets[1] = targets[1];
-        FireWeapons(_fireTargets!);
+        FireWeapons(_fireTargets);
     }
 
     /// <summary>For each weapon slot, the nearest enemy in that weapon's range (see the type's summary).</summary>
@@ -304,7 +305,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     }
 
     /// <summary>Hands each filled weapon slot its target (an empty slot leaves that weapon without one).</summary>
-    public override void FireWeapons(UnitBase[] targets)
+    public override void FireWeapons(UnitBase?[] targets)
     {
         for (int i = 0; i < targets.Length && i < _equippedWeapons.Length; i++)
             _equippedWeapons[i]?.PullTrigger(targets[i]);
@@ -312,19 +313,21 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
 
     protected override void Update()
     {
-        _rightEnemy = IsLiving(_targetedEnemies[0]);
-        _leftEnemy = IsLiving(_targetedEnemies[1]);
-        if (!_rightEnemy && !_leftEnemy)
-            return;
-        if (_rightEnemy && _leftEnemy)
-            LookAt((_targetedEnemies[0]!.Transform.Position + _targetedEnemies[1]!.Transform.Position) / 2f, 0.05f);
-        else if (_leftEnemy)
-            LookAt(_targetedEnemies[1]!.Transform.Position, 0.5f);
-        else
-            LookAt(_targetedEnemies[0]!.Transform.Position, 0.5f);
+        _rightEnemy = IsLiving(_targetedEnemies[0], out var right);
+        _leftEnemy = IsLiving(_targetedEnemies[1], out var left);
+        if (right is not null && left is not null)
+            LookAt((right.Transform.Position + left.Transform.Position) / 2f, 0.05f);
+        else if (left is not null)
+            LookAt(left.Transform.Position, 0.5f);
+        else if (right is not null)
+            LookAt(right.Transform.Position, 0.5f);
     }
 
-    private static bool IsLiving(EnemyBehaviour? enemy) => enemy is not null && Exists(enemy) && !enemy.SceneObject.IsDestroyPending;
+    private static bool IsLiving(EnemyBehaviour? enemy, [NotNullWhen(true)] out EnemyBehaviour? living)
+    {
+        living = enemy is not null && Exists(enemy) && !enemy.SceneObject.IsDestroyPending ? enemy : null;
+        return living is not null;
+    }
 
     private void LookAt(Vector3 point, float duration)
     {

@@ -89,8 +89,8 @@ public abstract class UnitBase : SceneComponent, IDamageable, ITargetable
         CurrentHp = _maxHp;
     }
 
-    /// <summary>Each unit decides how it attacks.</summary>
-    public abstract void FireWeapons(UnitBase[] targets);
+    /// <summary>Each unit decides how it attacks; a slot of <paramref name="targets"/> may have no target.</summary>
+    public abstract void FireWeapons(UnitBase?[] targets);
 
     /// <summary>The only way damage enters a unit; ignored once dead. The number shows the full damage passed.</summary>
     public virtual void ApplyDamage(int damage, Vector3 attackerPosition)

@@ -29,7 +29,7 @@ public sealed class DummyUnitBehaviour : UnitBase, ICanBeEffectedByBullet
     /// <summary>The damage of the last hit taken.</summary>
     public int LastDamage { get; private set; }
 
-    public override void FireWeapons(UnitBase[] targets)
+    public override void FireWeapons(UnitBase?[] targets)
     {
     }
 

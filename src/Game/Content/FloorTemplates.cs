@@ -196,7 +196,8 @@ public sealed class FloorTemplates
         player.TwoHandedLeftHandIKRig = leftHandIk;
         player.TwoHandedAimConstraint = twoHandedAim;
         player.TwoHandedWeaponPosition = twoHandedPosition;
-        player.Hands = [skeleton.RightHandSocket, skeleton.LeftHandSocket];
+        Transform[] sockets = [skeleton.RightHandSocket, skeleton.LeftHandSocket];
+        player.Hands = sockets;
         player.CharacterAnimationBehaviour = animation;
         player.HitTransform = hit.Transform;
         player.FloatingTextTransform = text.Transform;
@@ -219,7 +220,7 @@ public sealed class FloorTemplates
                 bool twoHanded = template.GetWeaponType() == WeaponType.TwoHanded;
                 if (twoHanded && i > 0)
                     continue;
-                var parent = twoHanded ? twoHandedPosition : player.Hands[i]!;
+                var parent = twoHanded ? twoHandedPosition : sockets[i];
                 start[i] = Templates.Instantiate(template, parent);
                 if (twoHanded)
                     break;
@@ -308,8 +309,8 @@ public sealed class FloorTemplates
         else
         {
             Part(weaponObject, PrimitiveType.Box, new Vector3(0.08f, 0.1f, 0.32f), new Vector3(0f, 0.02f, -0.16f), Look.Pistol, Quaternion.Identity);
-            var tip = Part(weaponObject, PrimitiveType.Box, new Vector3(0.085f, 0.105f, 0.05f), new Vector3(0f, 0.02f, -0.33f), CombatTemplates.EnemyBulletColor, Quaternion.Identity);
-            tip.GetComponent<MeshRenderer>()!.Material.Emission = CombatTemplates.EnemyBulletColor;
+            Part(weaponObject, PrimitiveType.Box, new Vector3(0.085f, 0.105f, 0.05f), new Vector3(0f, 0.02f, -0.33f), CombatTemplates.EnemyBulletColor, Quaternion.Identity,
+                glow: CombatTemplates.EnemyBulletColor);
             // Shots leave at shoulder height in front of the body: the clip's recoil lifts the pistol itself
             // above the gunman's head at the moment of the shot.
             var muzzle = new SceneObject("Muzzle", root.Transform);
@@ -350,9 +351,7 @@ public sealed class FloorTemplates
 
     private void BuildOrbMarker(SceneObject root)
     {
-        var orb = Part(root, PrimitiveType.Sphere, new Vector3(0.45f), new Vector3(0f, 0.45f, 0f), Look.Orb, Quaternion.Identity);
-        var renderer = orb.GetComponent<MeshRenderer>()!;
-        renderer.Material.Emission = Look.OrbGlow;
+        var orb = Part(root, PrimitiveType.Sphere, new Vector3(0.45f), new Vector3(0f, 0.45f, 0f), Look.Orb, Quaternion.Identity, glow: Look.OrbGlow);
         Look.OrbSparkles.AddTo(orb);
     }
 
@@ -542,8 +541,8 @@ public sealed class FloorTemplates
         }
 
         var lights = new SceneObject("ReadyLights", root.Transform);
-        var rim = Block(lights, "Rim", new Vector3(0f, 0.02f, shaftZ), new Vector3(2f * CabinHalfSize - 0.3f, 0.04f, 2f * CabinHalfSize - 0.3f), Look.ReadyRim, collide: false);
-        rim.GetComponent<MeshRenderer>()!.Material.Emission = Look.ReadyRimGlow;
+        Block(lights, "Rim", new Vector3(0f, 0.02f, shaftZ), new Vector3(2f * CabinHalfSize - 0.3f, 0.04f, 2f * CabinHalfSize - 0.3f), Look.ReadyRim, collide: false,
+            glow: Look.ReadyRimGlow);
         var sparkle = new SceneObject("Sparkles", lights.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0f, 0.1f, shaftZ);
         sparkle.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
@@ -555,8 +554,7 @@ public sealed class FloorTemplates
 
         var arrow = new SceneObject("ElevatorArrow", root.Transform);
         var pointer = new SceneObject("Pointer", arrow.Transform);
-        var cone = Part(pointer, PrimitiveType.Cone, new Vector3(0.45f, 0.7f, 0.45f), Vector3.Zero, Look.Arrow, Rotation.Euler(-90f, 0f, 0f));
-        cone.GetComponent<MeshRenderer>()!.Material.Emission = Look.ArrowGlow;
+        Part(pointer, PrimitiveType.Cone, new Vector3(0.45f, 0.7f, 0.45f), Vector3.Zero, Look.Arrow, Rotation.Euler(-90f, 0f, 0f), glow: Look.ArrowGlow);
         arrow.SetActive(false);
 
         var elevator = root.AddComponent<ElevatorBehaviour>();
@@ -569,12 +567,12 @@ public sealed class FloorTemplates
 
     private static Color Shaded(Color colour, float shade) => new(colour.R * shade, colour.G * shade, colour.B * shade);
 
-    private static SceneObject Block(SceneObject parent, string name, Vector3 centre, Vector3 size, Color colour, bool collide)
+    private static SceneObject Block(SceneObject parent, string name, Vector3 centre, Vector3 size, Color colour, bool collide, Color? glow = null)
     {
         var block = new SceneObject(name, parent.Transform);
         block.Transform.LocalPosition = centre;
         block.Transform.LocalScale = size;
-        block.AddComponent<MeshRenderer>().Set(PrimitiveType.Box, colour);
+        Glow(block.AddComponent<MeshRenderer>().Set(PrimitiveType.Box, colour), glow);
         if (collide)
         {
             block.Layer = CombatLayers.Wall;
@@ -583,13 +581,19 @@ public sealed class FloorTemplates
         return block;
     }
 
-    private static SceneObject Part(SceneObject parent, PrimitiveType shape, Vector3 size, Vector3 centre, Color colour, Quaternion rotation)
+    private static SceneObject Part(SceneObject parent, PrimitiveType shape, Vector3 size, Vector3 centre, Color colour, Quaternion rotation, Color? glow = null)
     {
         var part = new SceneObject(shape.ToString(), parent.Transform);
         part.Transform.LocalPosition = centre;
         part.Transform.LocalRotation = rotation;
         part.Transform.LocalScale = size;
-        part.AddComponent<MeshRenderer>().Set(shape, colour);
+        Glow(part.AddComponent<MeshRenderer>().Set(shape, colour), glow);
         return part;
+    }
+
+    private static void Glow(MeshRenderer renderer, Color? glow)
+    {
+        if (glow is { } emission)
+            renderer.Material.Emission = emission;
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quillmoor.Game.Data;
 
 /// <summary>
@@ -8,7 +10,7 @@ public sealed class ObjectStat<T> : StringStat, IJsonStat
     where T : class, IObservableModel, new()
 {
     private readonly Action _onModelChanged;
-    private T _objectModel = null!;
+    private T _objectModel;
 
     /// <summary>Reads the model from <paramref name="json"/>; empty text gives a new default model.</summary>
     public ObjectStat(string json)
@@ -33,6 +35,7 @@ public sealed class ObjectStat<T> : StringStat, IJsonStat
     public T ObjectModel
     {
         get => _objectModel;
+        [MemberNotNull(nameof(_objectModel))]
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -54,7 +57,8 @@ public sealed class ObjectStat<T> : StringStat, IJsonStat
     public override bool Set<TValue>(TValue value)
     {
         ValidateType(typeof(TValue));
-        return SerializeObject((T)(object)value!);
+        ArgumentNullException.ThrowIfNull(value);
+        return SerializeObject((T)(object)value);
     }
 
     /// <summary>Takes <paramref name="model"/> as the new model and marks the stat dirty; false when it is already the model.</summary>

@@ -56,7 +56,7 @@ public static class PlayerStats
             foreach (var key in _keys)
             {
                 if (Store.HasKey(key))
-                    PopulateStat(key);
+                    PopulateStat(stats, key);
                 else
                     WriteStat(key, stats[key], defaults);
             }
@@ -163,12 +163,11 @@ public static class PlayerStats
         }
     }
 
-    private static void PopulateStat(string key)
+    private static void PopulateStat(Dictionary<string, BaseStat> registry, string key)
     {
         var debug = Log.DebugLevel <= DebugLevels.Debug;
         if (debug)
             Log.Debug("Populating " + key);
-        var registry = _stats!;
         // Every read passes the registered value as its default: an entry whose text the store cannot parse
         // (logged there) then loads as the registered default, never as the type's zero.
         var stat = registry[key];
@@ -201,7 +200,7 @@ public static class PlayerStats
             case DateStat s:
                 if (!HasEntry(key, PreferenceType.Long))
                     return;
-                PopulateDate(key, s, debug);
+                PopulateDate(registry, key, s, debug);
                 break;
             case BoolStat s:
                 if (!HasEntry(key, PreferenceType.Bool))
@@ -238,13 +237,13 @@ public static class PlayerStats
         }
     }
 
-    private static void PopulateDate(string key, DateStat stat, bool debug)
+    private static void PopulateDate(Dictionary<string, BaseStat> registry, string key, DateStat stat, bool debug)
     {
         try
         {
             var date = new DateTime(Store.GetLong(key, stat.Current.Ticks));
             var text = date.ToString(CultureInfo.InvariantCulture);
-            _stats![key] = new DateStat(stat.Min, stat.Max, date);
+            registry[key] = new DateStat(stat.Min, stat.Max, date);
             if (debug)
                 LogLoaded("Value {0} with key {1} Loaded", text, key);
         }

@@ -49,7 +49,7 @@ public sealed class ArrowIndicatorElement : SceneComponent
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        if (_image is null)
+        if (_image is not { } image)
             return;
         if (Display.Width != _screenWidth || Display.Height != _screenHeight)
             TakeScreen();
@@ -82,15 +82,15 @@ public sealed class ArrowIndicatorElement : SceneComponent
                 return;
             }
         }
-        Place(screen);
-        _image.Enabled = true;
+        Place(image, screen);
+        image.Enabled = true;
     }
 
-    private void Place(Vector3 screen)
+    private void Place(Image image, Vector3 screen)
     {
         float angle = 0f;
         OffScreenIndicatorHelper.GetArrowIndicatorPositionAndAngle(ref screen, ref angle, _screenCentre, _screenBounds);
-        var rect = _image!.RectTransform;
+        var rect = image.RectTransform;
         rect.ScreenPosition = new Vector2(screen.X, screen.Y);
         // The arrow picture points right (angle 0); turn it toward the target.
         rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);

@@ -205,13 +205,13 @@ public sealed class GameOverPanel : PanelView
         {
             // Back from the main menu: the result (and the leaderboard's climb) stays as it was, only the entrance replays.
             _isReopening = true;
-            PlayEntrance();
+            PlayEntrance(gameOver);
         }
         else
         {
             gameOver.HasBeenShown = true;
             _isReopening = false;
-            Refresh();
+            Refresh(gameOver);
         }
         _closedNotified = false;
         base.Open(panelParams);
@@ -315,9 +315,8 @@ public sealed class GameOverPanel : PanelView
         _shrinkedElements.Add(element);
     }
 
-    private void Refresh()
+    private void Refresh(GameOverPanelParams p)
     {
-        var p = _params!;
         TogglePlayerInteraction(false);
         if (_earnedAmountText is { } earned)
             earned.Value = "+" + p.EarnedCoin.ToString(CultureInfo.InvariantCulture);
@@ -349,13 +348,12 @@ public sealed class GameOverPanel : PanelView
             }
         }
 
-        PlayEntrance();
+        PlayEntrance(p);
     }
 
     // The emoji's spin, the buttons and the drop of the top area, after which the shrunk elements pop in.
-    private void PlayEntrance()
+    private void PlayEntrance(GameOverPanelParams p)
     {
-        var p = _params!;
         TogglePlayerInteraction(false);
         if (_isReopening && p.IsSuccess && !IsLeaderboardActive && EmojiBackground is { } rays)
         {

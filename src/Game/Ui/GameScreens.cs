@@ -113,16 +113,14 @@ public sealed class GameScreens
     /// <summary>A screen canvas of the game's look: the reference shape kept whole in any window.</summary>
     public static Canvas CreateCanvas(string name, int sortingOrder)
     {
-        var canvas = UiFactory.CreateCanvas(name, sortingOrder, ReferenceResolution);
-        canvas.GetComponent<CanvasScaler>()!.MatchMode = ScreenMatchMode.Expand;
-        return canvas;
+        return UiFactory.CreateCanvas(name, sortingOrder, ReferenceResolution, matchMode: ScreenMatchMode.Expand);
     }
 
     /// <summary>
     /// A coin counter of the game's look (a dark pill, the coin on its left, the gold amount on its right), 120 units
     /// high and <paramref name="width"/> wide, placed at <paramref name="anchor"/> of <paramref name="parent"/>.
     /// </summary>
-    public static CurrencyElement CreateCoinCounter(Transform parent, Vector2 anchor, Vector2 position, float width, out Image coin)
+    public static CurrencyElement CreateCoinCounter(Transform parent, Vector2 anchor, Vector2 position, float width, out Image coin, out Text amount)
     {
         var counter = UiFactory.CreateImage(parent, "Coin Counter", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         counter.RaycastTarget = false;
@@ -130,11 +128,11 @@ public sealed class GameScreens
         coin = UiFactory.CreateImage(counter.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
         coin.RaycastTarget = false;
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(84f, 84f));
-        var text = UiFactory.CreateText(counter.Transform, "Amount", "0", GamePalette.Heading, GamePalette.Gold, TextAnchor.MiddleRight);
-        text.Bold = true;
-        text.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(width - 140f, 100f));
+        amount = UiFactory.CreateText(counter.Transform, "Amount", "0", GamePalette.Heading, GamePalette.Gold, TextAnchor.MiddleRight);
+        amount.Bold = true;
+        amount.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(width - 140f, 100f));
         var element = counter.SceneObject.AddComponent<CurrencyElement>();
-        element.CurrencyText = text;
+        element.CurrencyText = amount;
         element.CoinContainer = counter.RectTransform;
         return element;
     }
@@ -293,8 +291,8 @@ public sealed class GameScreens
         floorText.RectTransform.Stretch();
         floorBack.SceneObject.SetActive(false);
 
-        var coins = CreateCoinCounter(r, new Vector2(0f, 1f), new Vector2(40f, -45f), 280f, out _);
-        Outline(coins.CurrencyText!);
+        var coins = CreateCoinCounter(r, new Vector2(0f, 1f), new Vector2(40f, -45f), 280f, out _, out var coinAmount);
+        Outline(coinAmount);
 
         // The badge is as wide as its line: the dot, the text and a margin each side.
         var offline = UiFactory.CreateImage(r, "Offline Badge", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
@@ -426,7 +424,7 @@ public sealed class GameScreens
     private static Button MenuButton(Transform parent, string name, string label, Color color, float y)
     {
         var button = UiFactory.CreateButton(parent, name, label, color, GamePalette.Ink, GamePalette.Heading);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 150f));
+        button.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 150f));
         return button;
     }
 
@@ -456,7 +454,7 @@ public sealed class GameScreens
         top.SizeDelta = new Vector2(0f, 200f);
         top.AnchoredPosition = new Vector2(0f, GameOverPanel.TopAreaRestY);
         panel.TopArea = top;
-        coins = CreateCoinCounter(top.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), 420f, out var counterCoin);
+        coins = CreateCoinCounter(top.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), 420f, out var counterCoin, out _);
         panel.CurrencyElementArea = coins.CoinContainer;
 
         var message = UiFactory.CreateText(r, "End Message", "LEVEL 1\nCOMPLETED!", GamePalette.Title, GamePalette.Ink);
@@ -510,7 +508,7 @@ public sealed class GameScreens
         text.Bold = true;
         text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(380f, 130f));
         var claim = UiFactory.CreateButton(group.Transform, "Claim", "CLAIM", GamePalette.Go, GamePalette.Ink, GamePalette.Heading);
-        claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -600f), new Vector2(600f, 170f));
+        claim.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -600f), new Vector2(600f, 170f));
         panel.UiGroupWithNoAd = new GameOverPanel.NonAdGroup
         {
             EarnedAmountArea = earned,
@@ -559,7 +557,8 @@ public sealed class GameScreens
         text.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 110f));
 
         var claim = UiFactory.CreateButton(group.Transform, "Claim", "", GamePalette.Go, GamePalette.Ink, GamePalette.Heading);
-        claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 160f));
+        claim.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 160f));
+        // UiFactory.CreateButton always gives a button its label text.
         var claimLabel = claim.GetComponentInChildren<Text>(includeInactive: true)!;
         claimLabel.Value = "CLAIM";
         claimLabel.RectTransform.SetOffsets(new Vector2(30f, 0f), new Vector2(-230f, 0f));
@@ -570,7 +569,7 @@ public sealed class GameScreens
         panel.MultipliedAmountText = multiplied;
 
         var reject = UiFactory.CreateButton(r, "No Thanks", "NO THANKS", new Color(0f, 0f, 0f, 0f), GamePalette.Muted, GamePalette.Body);
-        reject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -760f), new Vector2(420f, 100f));
+        reject.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -760f), new Vector2(420f, 100f));
         reject.SceneObject.SetActive(false);
         panel.RejectButton = reject;
 

@@ -73,6 +73,7 @@ internal sealed class AttributeEndpoints(HubStore store, TimeProvider time)
         {
             return failure;
         }
+        // FieldReader.Json gives null only after recording a failure, returned above.
         var data = conversion!.RootElement;
         if (data.ValueKind != JsonValueKind.Object)
         {

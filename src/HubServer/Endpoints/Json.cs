@@ -12,7 +12,7 @@ internal static class Json
         {
             return false;
         }
-        value = property.GetString()!;
+        value = property.GetString() ?? "";
         return true;
     }
 

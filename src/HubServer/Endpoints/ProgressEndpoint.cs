@@ -27,6 +27,7 @@ internal sealed class ProgressEndpoint(HubStore store, TimeProvider time)
         {
             return failure;
         }
+        // FieldReader.Json gives null only after recording a failure, returned above.
         if (ReadSteps(progress!.RootElement) is not { } steps)
         {
             return HubFailure.Invalid("progress",

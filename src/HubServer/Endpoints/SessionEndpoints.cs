@@ -51,6 +51,7 @@ internal sealed class SessionEndpoints(HubStore store, TimeProvider time)
         {
             return failure;
         }
+        // FieldReader.Json gives null only after recording a failure, returned above.
         if (ReadRecords(data!.RootElement) is not { } records)
         {
             return HubFailure.Invalid("sessionData",

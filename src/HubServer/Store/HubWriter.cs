@@ -201,6 +201,7 @@ internal sealed class HubWriter : IDisposable
     {
         // Continuations run on the pool, never on the writer's thread.
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Run sets it on the writer thread before Finish hands it on; a failed run never hands it on.
         private T _result = default!;
 
         public Task<T> Task => _done.Task;

@@ -134,7 +134,7 @@ internal sealed class GameBot : SceneComponent, IMovementInput
         {
             Steer(Vector3.Zero);
             if (gameOver.ClaimButton is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
-                Tap(claim.GetComponent<Quillmoor.Engine.Ui.RectTransform>()!.ScreenPosition,
+                Tap(claim.RectTransform.ScreenPosition,
                     gameOver.CurrentParams?.IsSuccess == true ? "game-over-won" : "game-over-lost");
             return;
         }

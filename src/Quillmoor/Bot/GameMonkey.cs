@@ -109,7 +109,7 @@ internal sealed class GameMonkey : SceneComponent
         {
             _actionFrames--;
             if (_pointerDown && _dragLength > 0)
-                Pointer!.Move(Vector2.Lerp(_dragFrom, _dragTo, 1f - _actionFrames / (float)_dragLength));
+                Pointer?.Move(Vector2.Lerp(_dragFrom, _dragTo, 1f - _actionFrames / (float)_dragLength));
             if (_actionFrames == 0)
                 EndAction();
             return;
@@ -227,7 +227,7 @@ internal sealed class GameMonkey : SceneComponent
 
     private void Press(Vector2 at, int frames)
     {
-        Pointer!.Down(at);
+        Pointer?.Down(at);
         _pointerDown = true;
         _dragLength = 0;
         _actionFrames = frames;
@@ -243,7 +243,7 @@ internal sealed class GameMonkey : SceneComponent
 
     private void HoldKey(KeyCode key, int frames)
     {
-        Pointer!.Key(key, true);
+        Pointer?.Key(key, true);
         _heldKey = key;
         _actionFrames = frames;
     }
@@ -252,12 +252,12 @@ internal sealed class GameMonkey : SceneComponent
     {
         if (_pointerDown)
         {
-            Pointer!.Up();
+            Pointer?.Up();
             _pointerDown = false;
         }
         if (_heldKey is { } key)
         {
-            Pointer!.Key(key, false);
+            Pointer?.Key(key, false);
             _heldKey = null;
         }
     }

@@ -41,7 +41,10 @@ internal sealed class FloorDemoPilot : SceneComponent, IMovementInput
         LevelBehaviour.Completed += OnCompleted;
         if (Level is null)
             return;
-        Level.PlayerBehaviour!.MovementInput = this;
+        if (Level.PlayerBehaviour is { } gunman)
+            gunman.MovementInput = this;
+        else
+            Log.Error("Floor demo: the level has no gunman to steer.");
         Level.Initialize(null);
         _releaseAt = Time.GameTime + ReleaseDelay;
     }
@@ -63,7 +66,9 @@ internal sealed class FloorDemoPilot : SceneComponent, IMovementInput
             _releaseAt = -1f;
             Level.Release();
         }
-        var elevator = Level.ElevatorBehaviour!;
+        // Start logged a level without a gunman; one without an elevator has no ride to watch or floor to leave.
+        if (Level is not { PlayerBehaviour: { } gunman, ElevatorBehaviour: { } elevator })
+            return;
         if (elevator.IsRiding && !_riding && FirstRideAt < 0f)
         {
             FirstRideAt = Time.GameTime;
@@ -73,7 +78,7 @@ internal sealed class FloorDemoPilot : SceneComponent, IMovementInput
         if (RideCamera is not null)
             RideCamera.Priority = _riding ? 20 : 0;
         var keys = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        _stick = keys != Vector2.Zero ? keys : Unstuck(Level.PlayerBehaviour!, Policy(Level.PlayerBehaviour!, Level, elevator));
+        _stick = keys != Vector2.Zero ? keys : Unstuck(gunman, Policy(gunman, Level, elevator));
     }
 
     private Vector3 _lastCheckPosition;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
@@ -29,8 +30,11 @@ internal static class FloorDemoScene
         light.Intensity = 1f;
         sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)));
 
-        var level = Templates.Instantiate(templates.Level).GetComponent<LevelBehaviour>()!;
-        var gunman = level.PlayerBehaviour!;
+        if (Templates.Instantiate(templates.Level).GetComponent<LevelBehaviour>() is not { PlayerBehaviour: { } gunman } level)
+        {
+            Log.Error("Floor demo: the level template built no level with a gunman; the scene stays empty.");
+            return;
+        }
 
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();

@@ -32,11 +32,11 @@ internal sealed class GameScreensDemoDriver : SceneComponent
     private float _time;
     private int _step;
 
-    public GameScreens Screens { get; set; } = null!;
+    public required GameScreens Screens { get; init; }
 
-    public DemoFloor Floor { get; set; } = null!;
+    public required DemoFloor Floor { get; init; }
 
-    public Transform Player { get; set; } = null!;
+    public required Transform Player { get; init; }
 
     public List<Transform> Enemies { get; set; } = new();
 

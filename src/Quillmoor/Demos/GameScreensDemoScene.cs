@@ -27,12 +27,14 @@ internal static class GameScreensDemoScene
         var floor = BuildFloor(out var player, out var enemies);
         var screens = GameScreens.Build(panelManager, floor);
 
-        var driver = new SceneObject("Demo").AddComponent<GameScreensDemoDriver>();
-        driver.Screens = screens;
-        driver.Floor = floor;
-        driver.Player = player;
-        driver.Enemies = enemies;
-        driver.Tour = tour;
+        new SceneObject("Demo").AddComponent(new GameScreensDemoDriver
+        {
+            Screens = screens,
+            Floor = floor,
+            Player = player,
+            Enemies = enemies,
+            Tour = tour,
+        });
     }
 
     private static DemoFloor BuildFloor(out Transform player, out List<Transform> enemies)

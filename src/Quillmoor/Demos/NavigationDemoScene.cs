@@ -87,7 +87,7 @@ internal static class NavigationDemoScene
     private static Button MenuButton(Transform parent, string name, string label, Color color, float y, Action onClick)
     {
         var button = UiFactory.CreateButton(parent, name, label, color, color == _accent ? _ink : _pale, 54f);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 150f));
+        button.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 150f));
         button.OnClick.AddListener(onClick);
         return button;
     }
@@ -139,10 +139,10 @@ internal static class NavigationDemoScene
         var body = UiFactory.CreateText(c, "Body", "500 coins are waiting for you.", 46f, new Color(0.3f, 0.32f, 0.38f));
         body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(760f, 80f));
         var claim = UiFactory.CreateButton(c, "Claim", "CLAIM", _go, Color.White, 54f);
-        claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(520f, 140f));
+        claim.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(520f, 140f));
 
         var close = UiFactory.CreateButton(c, "Close", "X", new Color(0.85f, 0.3f, 0.3f), Color.White, 50f);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f));
+        close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f));
 
         var view = root.SceneObject.AddComponent<DemoPopup>();
         view.ConfirmButton = claim;

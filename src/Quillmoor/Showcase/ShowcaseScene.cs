@@ -42,12 +42,12 @@ public static class ShowcaseScene
         ground.AddComponent<MeshRenderer>().Set(PrimitiveType.Plane, new Color(0.42f, 0.5f, 0.44f));
         ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
 
-        Prop("Crate", PrimitiveType.Box, new Color(0.9f, 0.3f, 0.25f), new Vector3(-3f, 0.6f, -2f), new Vector3(1.2f)).AddComponent<Spinner>();
+        Prop("Crate", PrimitiveType.Box, new Color(0.9f, 0.3f, 0.25f), new Vector3(-3f, 0.6f, -2f), new Vector3(1.2f)).SceneObject.AddComponent<Spinner>();
         Prop("Ball", PrimitiveType.Sphere, new Color(0.25f, 0.5f, 0.95f), new Vector3(3f, 0.7f, -2.5f), new Vector3(1.4f));
         Prop("Pillar", PrimitiveType.Cylinder, new Color(0.35f, 0.8f, 0.45f), new Vector3(-4.2f, 1.2f, 1.2f), new Vector3(0.9f, 1.2f, 0.9f));
         Prop("Cone", PrimitiveType.Cone, new Color(0.98f, 0.85f, 0.25f), new Vector3(4.2f, 0.75f, 1f), new Vector3(1.3f, 1.5f, 1.3f));
-        var glow = Prop("Glow", PrimitiveType.Sphere, new Color(1f, 0.5f, 0.9f), new Vector3(0f, 0.45f, -5f), new Vector3(0.9f));
-        glow.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.45f, 0.1f, 0.35f);
+        Prop("Glow", PrimitiveType.Sphere, new Color(1f, 0.5f, 0.9f), new Vector3(0f, 0.45f, -5f), new Vector3(0.9f))
+            .Material.Emission = new Color(0.45f, 0.1f, 0.35f);
         Prop("Slab", PrimitiveType.Box, new Color(0.7f, 0.72f, 0.78f), new Vector3(0f, 0.15f, 2.5f), new Vector3(3f, 0.3f, 1.2f));
 
         var hero = new SceneObject("Hero");
@@ -89,13 +89,13 @@ public static class ShowcaseScene
         rig.FieldOfView = 55f;
     }
 
-    private static SceneObject Prop(string name, PrimitiveType type, Color color, Vector3 position, Vector3 scale)
+    private static MeshRenderer Prop(string name, PrimitiveType type, Color color, Vector3 position, Vector3 scale)
     {
         var obj = new SceneObject(name);
-        obj.AddComponent<MeshRenderer>().Set(type, color);
+        var renderer = obj.AddComponent<MeshRenderer>().Set(type, color);
         obj.Transform.Position = position;
         obj.Transform.LocalScale = scale;
-        return obj;
+        return renderer;
     }
 
     private static void BuildPlayerBar(Transform player)
@@ -186,7 +186,7 @@ public static class ShowcaseScene
 
         // The counting button.
         var button = UiFactory.CreateButton(p, CountButtonName, "CLICK ME", _accent, new Color(0.1f, 0.08f, 0.05f), 46f);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(40f, -240f), new Vector2(420f, 130f));
+        button.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -240f), new Vector2(420f, 130f));
         var count = UiFactory.CreateText(p, CountLabelName, "Clicks: 0", 44f, _ink, TextAnchor.MiddleLeft);
         count.Bold = true;
         count.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -390f), new Vector2(420f, 70f));

@@ -182,12 +182,16 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
         Log.Debug("didReceiveConversionData", conversionData);
         Log.Debug("AppsFlyerId: " + Service.GetAppsFlyerId());
         // The store needs the backend configuration, which the backend controller creates at its start.
-        if (ZetHub.Config is null)
+        if (ZetHub.Config is not { } config)
         {
-            CoroutineController.DoAfterCondition(() => ZetHub.Config is not null, () => HandleConversionData(conversionData));
+            CoroutineController.DoAfterCondition(() => ZetHub.Config is not null, () =>
+            {
+                if (ZetHub.Config is { } later)
+                    HandleConversionData(later, conversionData);
+            });
             return;
         }
-        HandleConversionData(conversionData);
+        HandleConversionData(config, conversionData);
     }
 
     /// <inheritdoc />
@@ -203,9 +207,8 @@ public sealed class ZetHUBAppsFlyerController : SingletonBehaviour<ZetHUBAppsFly
     /// <inheritdoc />
     public void onAppOpenAttributionFailure(string error) => Log.Debug("onAppOpenAttributionFailure", error);
 
-    private void HandleConversionData(string conversionData)
+    private void HandleConversionData(ZetHubConfig config, string conversionData)
     {
-        var config = ZetHub.Config!;
         var received = Service.CallbackStringToDictionary(conversionData);
         bool firstLaunch = received.TryGetValue("is_first_launch", out var launch) && IsTrue(launch);
         // A fresh map, so the kept keys stay in the order the service sent them.

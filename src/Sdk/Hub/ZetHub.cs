@@ -261,7 +261,12 @@ public partial class ZetHub
             Log.Error("Already initialized!", nameof(InitializeRoutine));
             yield break;
         }
-        var config = Config!;
+        // A reset between Initialize and this start (or a retry after one) leaves no config to start with.
+        if (Config is not { } config)
+        {
+            Log.Error("No config to initialize with.", nameof(InitializeRoutine));
+            yield break;
+        }
         if (Application.Platform == RuntimePlatform.IPhonePlayer)
             yield return new WaitUntilWithTimeout(() => config.IsAdvertisingIdReceived, 5f);
 
@@ -307,9 +312,9 @@ public partial class ZetHub
 
         if (request.ResponseCode == 200
             && ZetHubHelper.GetServerResult(request.Text, out var parameters)
-            && TryReadAnswer(parameters!, out var answer))
+            && TryReadAnswer(parameters, out var answer))
         {
-            Complete(parameters!, answer, sendsAdvertisingId);
+            Complete(config, parameters, answer, sendsAdvertisingId);
             yield break;
         }
 
@@ -369,9 +374,8 @@ public partial class ZetHub
         return false;
     }
 
-    private static void Complete(Dictionary<string, object?> parameters, InitializationAnswer answer, bool sentAdvertisingId)
+    private static void Complete(ZetHubConfig config, Dictionary<string, object?> parameters, InitializationAnswer answer, bool sentAdvertisingId)
     {
-        var config = Config!;
         _parameters = parameters;
         PlayerId = answer.PlayerId;
         if (answer.AbTestId is { } abTestId)

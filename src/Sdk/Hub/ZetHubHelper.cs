@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Quillmoor.Sdk.Logging;
 using Json = Quillmoor.Engine.Json.Json;
@@ -23,7 +24,7 @@ public static class ZetHubHelper
     /// (a number or the same as text). <paramref name="result"/> holds the object whenever the body was one,
     /// also when the code says failure, and null otherwise.
     /// </summary>
-    public static bool GetServerResult(string? text, out Dictionary<string, object?>? result)
+    public static bool GetServerResult(string? text, [NotNullWhen(true)] out Dictionary<string, object?>? result)
     {
         try
         {

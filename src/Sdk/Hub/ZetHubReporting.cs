@@ -97,13 +97,12 @@ public sealed class ZetHubReporting : IDisposable
         var advertisingId = ZetHub.Config?.AdvertisingId;
         if (string.IsNullOrEmpty(advertisingId) || advertisingId == ZetHubConfig.ZeroAdvertisingId)
             yield break;
-        if (!ZetHub.IsInitialized)
+        if (!ZetHub.IsInitialized || ZetHub.Config is not { } config)
         {
             Log.Error("Zetta HUB is NOT initialized yet!", nameof(UpdateAdvertisingIdRoutine));
             ZetHub.DoAfterInitialized(() => UpdateAdvertisingId(skip));
             yield break;
         }
-        var config = ZetHub.Config!;
         if (!skip && config.IsAdvertisingIdUpdated)
         {
             Log.Info("Advertising Id is ALREADY Sent!");
@@ -159,12 +158,11 @@ public sealed class ZetHubReporting : IDisposable
 
     private IEnumerator UpdatePlayerAdjustAttributionRoutine()
     {
-        if (!ZetHub.IsInitialized)
+        if (!ZetHub.IsInitialized || ZetHub.Config is not { } config)
         {
             Log.Error("Zetta HUB is NOT initialized yet!", nameof(UpdatePlayerAdjustAttributionRoutine));
             yield break;
         }
-        var config = ZetHub.Config!;
         var conversionData = config.ConversionData;
         if (string.IsNullOrEmpty(conversionData))
         {
@@ -185,9 +183,9 @@ public sealed class ZetHubReporting : IDisposable
 
         if (request.ResponseCode == 200 && ZetHubHelper.GetServerResult(request.Text, out var result))
         {
-            _appsFlyerAttributionParameters = result!;
+            _appsFlyerAttributionParameters = result;
             config.IsAttributionUpdated = true;
-            if (result!.TryGetValue("refSource", out var source))
+            if (result.TryGetValue("refSource", out var source))
                 config.RefSource = ZetHubHelper.TextOf(source);
             if (result.TryGetValue("refCampaign", out var campaign))
                 config.RefCampaign = ZetHubHelper.TextOf(campaign);

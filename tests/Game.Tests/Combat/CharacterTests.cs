@@ -94,7 +94,7 @@ public sealed class CharacterTests : IDisposable
     {
         public int DebuffEnded { get; private set; }
 
-        public override void FireWeapons(UnitBase[] targets)
+        public override void FireWeapons(UnitBase?[] targets)
         {
         }
 
