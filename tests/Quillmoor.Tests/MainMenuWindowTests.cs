@@ -91,7 +91,7 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output)
 
         void Press(Button button)
         {
-            var at = button.GetComponent<RectTransform>()!.ScreenPosition;
+            var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
             pointer.Down(at);
             Tweens.DelayedCall(0.12f, pointer.Up, ignoreTimeScale: true);
         }

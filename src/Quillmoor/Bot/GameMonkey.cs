@@ -221,8 +221,9 @@ internal sealed class GameMonkey : SceneComponent
 
     private void PressButton(Button button)
     {
+        // The middle, as a finger would: a button's pivot may sit on its edge (the close button's is its corner).
         if (button.GetComponent<RectTransform>() is { } rect)
-            Press(rect.ScreenPosition, 6 + _random.Next(6));
+            Press(rect.ScreenRect.Center, 6 + _random.Next(6));
     }
 
     private void Press(Vector2 at, int frames)
