@@ -120,7 +120,8 @@ public sealed class GameScreens
     /// A coin counter of the game's look (a dark pill, the coin on its left, the gold amount on its right), 120 units
     /// high and <paramref name="width"/> wide, placed at <paramref name="anchor"/> of <paramref name="parent"/>.
     /// </summary>
-    public static CurrencyElement CreateCoinCounter(Transform parent, Vector2 anchor, Vector2 position, float width, out Image coin, out Text amount)
+    public static CurrencyElement CreateCoinCounter(Transform parent, Vector2 anchor, Vector2 position, float width, out Image coin, out Text amount,
+        float fontSize = GamePalette.Heading)
     {
         var counter = UiFactory.CreateImage(parent, "Coin Counter", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         counter.RaycastTarget = false;
@@ -128,9 +129,11 @@ public sealed class GameScreens
         coin = UiFactory.CreateImage(counter.Transform, "Coin", Color.White, SpriteLibrary.Get("coin"));
         coin.RaycastTarget = false;
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(84f, 84f));
-        amount = UiFactory.CreateText(counter.Transform, "Amount", "0", GamePalette.Heading, GamePalette.Gold, TextAnchor.MiddleRight);
+        amount = UiFactory.CreateText(counter.Transform, "Amount", "0", fontSize, GamePalette.Gold, TextAnchor.MiddleRight);
         amount.Bold = true;
-        amount.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(width - 140f, 100f));
+        // One line whatever the amount: a long one grows leftwards over the pill rather than breaking in two.
+        amount.Wrap = false;
+        amount.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(width - 136f, 100f));
         var element = counter.SceneObject.AddComponent<CurrencyElement>();
         element.CurrencyText = amount;
         element.CoinContainer = counter.RectTransform;
@@ -291,7 +294,7 @@ public sealed class GameScreens
         floorText.RectTransform.Stretch();
         floorBack.SceneObject.SetActive(false);
 
-        var coins = CreateCoinCounter(r, new Vector2(0f, 1f), new Vector2(40f, -45f), 280f, out _, out var coinAmount);
+        var coins = CreateCoinCounter(r, new Vector2(0f, 1f), new Vector2(40f, -45f), 280f, out _, out var coinAmount, fontSize: 50f);
         Outline(coinAmount);
 
         // The badge is as wide as its line: the dot, the text and a margin each side.
