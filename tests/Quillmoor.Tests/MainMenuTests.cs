@@ -23,7 +23,7 @@ public sealed class MainMenuTests : IDisposable
     {
         UiSystem.Install(_host.Host, _input);
         _host.Host.LoadScene(MainScene.Create("http://127.0.0.1:9/tracker"));
-        Assert.True(_host.StepUntil(() => ActiveType == GameContentTypes.InGamePanel, 3_000), "the first level never came into play");
+        Assert.True(SettledSteps.StepUntil(_host, () => ActiveType == GameContentTypes.InGamePanel, 3_000), "the first level never came into play");
     }
 
     public void Dispose() => _host.Dispose();

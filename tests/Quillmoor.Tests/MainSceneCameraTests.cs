@@ -47,7 +47,7 @@ public sealed class MainSceneCameraTests
         using var _ = host;
         int started = 0;
         LevelBehaviour.Started += () => started++;
-        Assert.True(host.StepUntil(() => started == 1, 3_000, Frame), "the drag hint was never answered");
+        Assert.True(SettledSteps.StepUntil(host, () => started == 1, 3_000, Frame), "the drag hint was never answered");
         host.StepFrames(3, Frame);
         bot.Enabled = false;
         var gunman = InGameController.Instance!.CurrentLevel!.PlayerBehaviour!;

@@ -19,7 +19,7 @@ public sealed class MainSceneTests
         using var host = new TestHost(seed: 5);
         host.Host.LoadScene(MainScene.Create("http://127.0.0.1:9/tracker"));
 
-        Assert.True(host.StepUntil(() => Nav.Panel?.ActiveView?.ContentType == GameContentTypes.InGamePanel, 3_000),
+        Assert.True(SettledSteps.StepUntil(host, () => Nav.Panel?.ActiveView?.ContentType == GameContentTypes.InGamePanel, 3_000),
             "the first level never came into play");
         var level = InGameController.Instance!.CurrentLevel!;
         Assert.Equal("Level_Lobby", level.Name);
@@ -43,7 +43,7 @@ public sealed class MainSceneTests
         int started = 0;
         LevelBehaviour.Started += () => started++;
 
-        Assert.True(host.StepUntil(() => started == 1, 3_000), "the drag hint was never answered");
+        Assert.True(SettledSteps.StepUntil(host, () => started == 1, 3_000), "the drag hint was never answered");
         // The gunman now steps towards the first enemies.
         var gunman = InGameController.Instance!.CurrentLevel!.PlayerBehaviour!;
         var start = gunman.Transform.Position;
