@@ -201,6 +201,7 @@ public sealed class GameOverPanel : PanelView
             SetUpOnce();
             _isFirstOpen = false;
         }
+        TogglePlayerInteraction(false);
         if (gameOver.HasBeenShown)
         {
             // Back from the main menu: the result (and the leaderboard's climb) stays as it was, only the entrance replays.
@@ -317,7 +318,6 @@ public sealed class GameOverPanel : PanelView
 
     private void Refresh(GameOverPanelParams p)
     {
-        TogglePlayerInteraction(false);
         if (_earnedAmountText is { } earned)
             earned.Value = "+" + p.EarnedCoin.ToString(CultureInfo.InvariantCulture);
         ResultEarnedAmount = p.EarnedCoin;
@@ -341,10 +341,8 @@ public sealed class GameOverPanel : PanelView
                 emoji.Sprite = p.IsSuccess ? VictoryEmoji : DefeatEmoji;
             if (p.IsSuccess && EmojiBackground is { } rays)
             {
-                _emojiBackgroundTweener.Kill();
                 rays.Transform.LocalRotation = Quaternion.Identity;
-                _emojiBackgroundTweener = rays.Transform.TweenRotateBy(Vector3.UnitZ, -360f, 5f, worldAxis: false)
-                    .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+                SpinRays(rays);
             }
         }
 
@@ -354,13 +352,8 @@ public sealed class GameOverPanel : PanelView
     // The emoji's spin, the buttons and the drop of the top area, after which the shrunk elements pop in.
     private void PlayEntrance(GameOverPanelParams p)
     {
-        TogglePlayerInteraction(false);
         if (_isReopening && p.IsSuccess && !IsLeaderboardActive && EmojiBackground is { } rays)
-        {
-            _emojiBackgroundTweener.Kill();
-            _emojiBackgroundTweener = rays.Transform.TweenRotateBy(Vector3.UnitZ, -360f, 5f, worldAxis: false)
-                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
-        }
+            SpinRays(rays);
 
         // An exit hid these; the plain variant never shows its reject button or the gauge.
         bool claimable = !p.IsClaimed;
@@ -382,6 +375,13 @@ public sealed class GameOverPanel : PanelView
         {
             OnTopAreaDropped();
         }
+    }
+
+    private void SpinRays(RectTransform rays)
+    {
+        _emojiBackgroundTweener.Kill();
+        _emojiBackgroundTweener = rays.Transform.TweenRotateBy(Vector3.UnitZ, -360f, 5f, worldAxis: false)
+            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
     }
 
     private void OnTopAreaDropped()
