@@ -77,8 +77,11 @@ public sealed class DesktopRunner
             if (_options.RememberWindow && Raylib.IsWindowReady())
                 Remember();
             // raylib keeps its window flags across CloseWindow: leave fullscreen so a later window in this process starts windowed.
-            if (Raylib.IsWindowReady() && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            if (Raylib.IsWindowReady() && _fullscreenApplied)
+            {
                 Raylib.ToggleBorderlessWindowed();
+                _fullscreenApplied = false;
+            }
             Renderer?.Shutdown();
             if (Raylib.IsWindowReady())
                 Raylib.CloseWindow();
@@ -119,10 +122,9 @@ public sealed class DesktopRunner
 
     private void Remember()
     {
-        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (!fullscreen)
+        if (!_fullscreenApplied)
             NoteWindowed();
-        new WindowMemory(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, fullscreen).Save(_host.Prefs);
+        new WindowMemory(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, _fullscreenApplied).Save(_host.Prefs);
     }
 
     // The game may change the target rate and vertical sync (live tuning does); the window follows.
