@@ -211,6 +211,10 @@ public static class CommonScreens
     {
         var image = UiFactory.CreateImage(parent, name, background, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         image.RectTransform.Place(anchor, position, size);
+        // The squeeze scales about the pivot: moved to the middle (the rectangle stays put), an edge-anchored button
+        // shrinks in place instead of towards its corner, away from the finger on it.
+        image.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        image.RectTransform.AnchoredPosition = position + (new Vector2(0.5f) - anchor) * size;
         var button = image.SceneObject.AddComponent<ZetButton>();
         var text = UiFactory.CreateText(image.Transform, "Label", label, fontSize, labelColor);
         text.Bold = true;
