@@ -3,6 +3,9 @@ namespace Quillmoor.Game.Upgrades;
 /// <summary>The upgrade choice screen as the elevator and the pickups see it: open it for a kind of upgrade.</summary>
 public interface IUpgradeChoice
 {
+    /// <summary>True while a choice is open.</summary>
+    bool IsUpgradingNow { get; }
+
     /// <summary>Opens the choice of <paramref name="type"/> upgrades; false when it cannot open now.</summary>
     bool TryOpen(MainUpgradeType type);
 }

@@ -13,6 +13,8 @@ public sealed class ElevatorTests : IDisposable
     {
         public List<MainUpgradeType> Opened { get; } = new();
 
+        public bool IsUpgradingNow => false;
+
         public bool TryOpen(MainUpgradeType type)
         {
             Opened.Add(type);
