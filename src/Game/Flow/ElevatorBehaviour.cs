@@ -188,7 +188,7 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
     private void OnArrived()
     {
         _levelBehaviour?.ReachCurrentFloor();
-        UpgradeChoice?.TryOpen(MainUpgradeType.Major);
+        (UpgradeChoice ?? _levelBehaviour?.UpgradeChoice)?.TryOpen(MainUpgradeType.Major);
         DisableElevator();
         _levelBehaviour?.DisablePreviousFloor();
         _player?.EnableInput();

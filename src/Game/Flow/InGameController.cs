@@ -5,6 +5,7 @@ using Quillmoor.Engine.Routines;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Ui;
+using Quillmoor.Game.Upgrades;
 using ZettaNavigation;
 using ZettaNavigation.Models;
 using ZettaUtils;
@@ -54,6 +55,9 @@ public sealed class InGameController : SingletonBehaviour<InGameController>, IIn
 
     /// <inheritdoc />
     public event Action<bool>? FloorCompleted;
+
+    /// <summary>The upgrade choice screen the levels' elevators and orbs open; none until the scene sets one.</summary>
+    public IUpgradeChoice? UpgradeChoice { get; set; }
 
     /// <summary>The level names in playing order; level n plays name (n − 1) modulo the count (authored).</summary>
     public List<string> Levels { get; } = new();
@@ -118,6 +122,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>, IIn
             return;
         }
         CurrentLevel = level;
+        level.UpgradeChoice = UpgradeChoice;
         // After the level's own handler (it subscribed when created), so the HUD reads the advanced floor number.
         if (!_listensToFloors)
         {

@@ -4,6 +4,7 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Helpers;
+using Quillmoor.Game.Upgrades;
 using ZettaCoroutine;
 
 namespace Quillmoor.Game.Flow;
@@ -51,6 +52,9 @@ public class LevelBehaviour : SceneComponent
 
     /// <summary>Played on every cleared floor (authored; optional).</summary>
     public ParticleEffect? ConfettiEffect { get; set; }
+
+    /// <summary>The upgrade choice screen this level's elevator and orbs open, handed over when the level loads.</summary>
+    public IUpgradeChoice? UpgradeChoice { get; set; }
 
     /// <summary>The floors in playing order.</summary>
     public IReadOnlyList<FloorBehaviour> Floors => _floors;
