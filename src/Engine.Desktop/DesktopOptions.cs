@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Quillmoor";
 
+    /// <summary>A PNG shown as the window's icon; null keeps the system's icon.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

@@ -63,6 +63,7 @@ public sealed class DesktopRunner
         try
         {
             Restore(remembered);
+            SetIcon();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.TargetFps);
             _appliedTargetFps = _options.TargetFps;
@@ -197,11 +198,36 @@ public sealed class DesktopRunner
             if (last && _options.ScreenshotPath is { } path)
                 Screenshots.Save(path);
             Raylib.EndDrawing();
+            if (frame == 0)
+                LogStartUp();
             FramesRun = frame + 1;
             if (quitAfterFrame && !_host.QuitRequested)
                 _host.Quit();
             if (_host.QuitRequested)
                 break;
         }
+    }
+
+    private void SetIcon()
+    {
+        if (_options.IconPath is not { } path)
+            return;
+        if (!File.Exists(path))
+        {
+            _host.Log.Warning($"The window icon '{path}' is missing; the window keeps the system's icon.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(image))
+            Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    // Measured from the process's start, so it covers the runtime's own start-up, not only this runner's.
+    private void LogStartUp()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var elapsed = DateTime.Now - process.StartTime;
+        _host.Log.Info($"First frame shown {elapsed.TotalMilliseconds:0} ms after the process started.");
     }
 }

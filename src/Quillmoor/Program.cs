@@ -63,6 +63,7 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             FixedFrameDelta = options.FixedDelta,
             ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
+            IconPath = Path.Combine(ContentFiles.Root, "Icon", "quillmoor-256.png"),
             // Scripted runs (the bot, a last-frame screenshot) open exactly as asked and leave the remembered window alone.
             RememberWindow = !bot && options.ScreenshotPath is null,
             ExplicitSize = options.SizeGiven,
