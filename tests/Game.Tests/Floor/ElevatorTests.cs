@@ -117,6 +117,23 @@ public sealed class ElevatorTests : IDisposable
     }
 
     [Fact]
+    public void AClearedFloorBurstsIntoConfettiOverTheGunman()
+    {
+        var confetti = _level.ConfettiEffect;
+        Assert.NotNull(confetti);
+        Assert.False(confetti.IsPlaying);
+        _level.GetCurrentFloor!.EnemyCount = 0;
+        var last = FloorScene.Enemy(_scene.Brute, new Vector3(3f, 0.01f, 3f));
+        FloorBehaviour.EnemyBehaviours.Add(last);
+
+        last.ApplyDamage(100_000, Vector3.Zero);
+        _scene.Host.StepSeconds(0.3f);
+
+        Assert.True(confetti.ParticleCount > 50, $"{confetti.ParticleCount} particles");
+        Assert.True(confetti.Transform.Position.Y > _gunman.Transform.Position.Y + 1.5f);
+    }
+
+    [Fact]
     public void TheArrowPointsTheWayFromAfarAndHidesNearTheElevator()
     {
         _gunman.Transform.Position = new Vector3(0f, 0.01f, 6f);
