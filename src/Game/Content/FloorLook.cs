@@ -172,10 +172,10 @@ public sealed class FloorLook : ContentFile
     /// <summary>The burst over the gunman when a floor is cleared: confetti going from gold to pink as it falls.</summary>
     public ParticleLook Confetti { get; private set; } = new()
     {
-        Looping = false, PlayOnEnable = false, Duration = 0.15f, EmissionRate = 0f, Burst = 140, ConeAngle = 55f,
-        StartLifetimeMin = 1.2f, StartLifetimeMax = 2.2f, StartSpeedMin = 5f, StartSpeedMax = 9f,
-        StartSizeMin = 0.1f, StartSizeMax = 0.2f, EndSizeMultiplier = 0.7f, GravityModifier = 0.55f,
-        StartColor = new Color(1f, 0.85f, 0.2f), EndColor = new Color(1f, 0.3f, 0.65f, 0.9f), MaxParticles = 160,
+        Looping = false, PlayOnEnable = false, Duration = 0.15f, EmissionRate = 0f, Burst = 220, ConeAngle = 40f,
+        StartLifetimeMin = 1.6f, StartLifetimeMax = 2.6f, StartSpeedMin = 3.5f, StartSpeedMax = 7f,
+        StartSizeMin = 0.2f, StartSizeMax = 0.34f, EndSizeMultiplier = 0.9f, GravityModifier = 0.35f,
+        StartColor = new Color(1f, 0.85f, 0.2f), EndColor = new Color(0.95f, 0.25f, 0.7f, 0.85f), MaxParticles = 240,
     };
 
     /// <summary>The look the game ships with, read from nothing.</summary>

@@ -9,8 +9,8 @@ namespace Quillmoor.Game.Content;
 
 /// <summary>
 /// The pickups, each with a look of its own so a player knows it at a glance: the first-aid kit (a white case with red
-/// crosses, turning slowly), the upgrade orb (a glowing cyan ball with a halo, bobbing and sparkling) and the weapon
-/// pickup (the weapon's own model turning and bobbing over a pedestal with a gold ring). Each leaves a flash in its
+/// crosses on a red glow, turning slowly), the upgrade orb (a glowing cyan ball with a halo, bobbing and sparkling) and the weapon
+/// pickup (the weapon's own model turning and bobbing over a dark pedestal with a gold ring). Each leaves a flash in its
 /// colour where it is taken. All three fire once and are destroyed.
 /// </summary>
 public sealed class PickupTemplates
@@ -67,12 +67,14 @@ public sealed class PickupTemplates
         var model = new SceneObject("Model", root.Transform);
         var box = _look.FirstAidBox;
         var red = _look.FirstAidCross;
-        FloorTemplates.Part(model, PrimitiveType.Box, new Vector3(0.7f, 0.45f, 0.5f), new Vector3(0f, 0.25f, 0f), box, Quaternion.Identity);
-        FloorTemplates.Part(model, PrimitiveType.Box, new Vector3(0.24f, 0.08f, 0.06f), new Vector3(0f, 0.51f, 0f), box, Quaternion.Identity);
+        FloorTemplates.Part(model, PrimitiveType.Box, new Vector3(0.9f, 0.55f, 0.65f), new Vector3(0f, 0.3f, 0f), box, Quaternion.Identity);
+        FloorTemplates.Part(model, PrimitiveType.Box, new Vector3(0.3f, 0.1f, 0.08f), new Vector3(0f, 0.62f, 0f), box, Quaternion.Identity);
         // A cross on the lid and on both broad sides, so it reads from any turn.
-        Cross(model, new Vector3(0f, 0.476f, 0f), Quaternion.Identity, red);
-        Cross(model, new Vector3(0f, 0.25f, 0.251f), Rotation.Euler(90f, 0f, 0f), red);
-        Cross(model, new Vector3(0f, 0.25f, -0.251f), Rotation.Euler(90f, 0f, 0f), red);
+        Cross(model, new Vector3(0f, 0.576f, 0f), Quaternion.Identity, red);
+        Cross(model, new Vector3(0f, 0.3f, 0.326f), Rotation.Euler(90f, 0f, 0f), red);
+        Cross(model, new Vector3(0f, 0.3f, -0.326f), Rotation.Euler(90f, 0f, 0f), red);
+        // A soft red glow on the ground around it.
+        FloorTemplates.Part(root, PrimitiveType.Cylinder, new Vector3(1.4f, 0.005f, 1.4f), new Vector3(0f, 0.01f, 0f), red.WithAlpha(0.3f), Quaternion.Identity, glow: red.WithAlpha(0.3f));
 
         var kit = Trigger<FirstAidKitInteractable>(root, 0.4f);
         kit.ModelTransform = model.Transform;
@@ -87,8 +89,8 @@ public sealed class PickupTemplates
         var cross = new SceneObject("Cross", model.Transform);
         cross.Transform.LocalPosition = centre;
         cross.Transform.LocalRotation = rotation;
-        FloorTemplates.Part(cross, PrimitiveType.Box, new Vector3(0.3f, 0.01f, 0.09f), Vector3.Zero, colour, Quaternion.Identity);
-        FloorTemplates.Part(cross, PrimitiveType.Box, new Vector3(0.09f, 0.01f, 0.3f), Vector3.Zero, colour, Quaternion.Identity);
+        FloorTemplates.Part(cross, PrimitiveType.Box, new Vector3(0.4f, 0.01f, 0.12f), Vector3.Zero, colour, Quaternion.Identity);
+        FloorTemplates.Part(cross, PrimitiveType.Box, new Vector3(0.12f, 0.01f, 0.4f), Vector3.Zero, colour, Quaternion.Identity);
     }
 
     private void BuildUpgradeOrb(SceneObject root)
@@ -99,9 +101,9 @@ public sealed class PickupTemplates
         hover.BobHeight = 0.25f;
         hover.BobTime = 0.7f;
         hover.SpinSpeed = 90f;
-        var orb = FloorTemplates.Part(model, PrimitiveType.Sphere, new Vector3(0.5f), Vector3.Zero, _look.Orb, Quaternion.Identity, glow: _look.OrbGlow);
+        var orb = FloorTemplates.Part(model, PrimitiveType.Sphere, new Vector3(0.6f), Vector3.Zero, _look.Orb, Quaternion.Identity, glow: _look.OrbGlow);
         // A tilted halo turning with it.
-        FloorTemplates.Part(model, PrimitiveType.Cylinder, new Vector3(0.85f, 0.012f, 0.85f), Vector3.Zero, _look.Orb.WithAlpha(0.45f), Rotation.Euler(20f, 0f, 0f),
+        FloorTemplates.Part(model, PrimitiveType.Cylinder, new Vector3(1.05f, 0.012f, 1.05f), Vector3.Zero, _look.Orb.WithAlpha(0.5f), Rotation.Euler(20f, 0f, 0f),
             glow: _look.OrbGlow);
         _look.OrbSparkles.AddTo(orb);
 
@@ -113,24 +115,27 @@ public sealed class PickupTemplates
 
     private void BuildWeaponPickup(SceneObject root, string name, WeaponBehaviour weapon)
     {
-        FloorTemplates.Part(root, PrimitiveType.Cylinder, new Vector3(0.9f, 0.1f, 0.9f), new Vector3(0f, 0.1f, 0f), _look.CabinFloor, Quaternion.Identity);
-        FloorTemplates.Part(root, PrimitiveType.Cylinder, new Vector3(1.05f, 0.02f, 1.05f), new Vector3(0f, 0.2f, 0f), _look.Pedestal, Quaternion.Identity, glow: _look.PedestalGlow);
+        FloorTemplates.Part(root, PrimitiveType.Cylinder, new Vector3(0.8f, 0.17f, 0.8f), new Vector3(0f, 0.17f, 0f), _look.Pillar, Quaternion.Identity);
+        FloorTemplates.Part(root, PrimitiveType.Cylinder, new Vector3(1f, 0.02f, 1f), new Vector3(0f, 0.35f, 0f), _look.Pedestal, Quaternion.Identity, glow: _look.PedestalGlow);
+        FloorTemplates.Part(root, PrimitiveType.Cylinder, new Vector3(0.7f, 0.025f, 0.7f), new Vector3(0f, 0.355f, 0f), _look.Pillar, Quaternion.Identity);
         var sparkles = new SceneObject("Sparkles", root.Transform);
-        sparkles.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
+        sparkles.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         _look.OrbSparkles.InColour(_look.Pedestal).AddTo(sparkles);
 
         var display = new SceneObject("Display", root.Transform);
-        display.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        display.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
         var hover = display.AddComponent<PickupHover>();
         hover.BobHeight = 0.15f;
         hover.BobTime = 0.9f;
         hover.SpinSpeed = 70f;
         var model = new SceneObject("Weapon", display.Transform);
-        // Shown bigger than in the hand, tilted a little so its length shows from above, centred on the pedestal.
+        // Shown about as long as the pedestal is wide (small guns bigger than in the hand), tilted a little so its
+        // length shows from above, centred over the pedestal.
         float length = WeaponModels.MuzzleDistance(name, weapon.GetWeaponType());
-        model.Transform.LocalScale = new Vector3(1.8f);
+        float scale = Math.Clamp(0.9f / length, 1f, 2.2f);
+        model.Transform.LocalScale = new Vector3(scale);
         model.Transform.LocalRotation = Rotation.Euler(-15f, 0f, 0f);
-        model.Transform.LocalPosition = new Vector3(0f, 0f, 0.9f * length);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f * length * scale);
         WeaponModels.Build(model, name, weapon.GetWeaponType());
 
         var trigger = Trigger<WeaponTrigger>(root, 0.6f);

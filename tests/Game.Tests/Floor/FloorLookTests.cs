@@ -37,7 +37,7 @@ public sealed class FloorLookTests : IDisposable
         { "\"lifetime\": [0.6, 1.1]", "\"lifetime\": [1.1, 0.6]", "elevator.readySparkles.lifetime", null },
         { "\"looping\": true, \"playOnEnable\": false", "\"looping\": true, \"playOnEnable\": \"no\"", "enemies.stun.playOnEnable", null },
         { "\"pedestal\": [1.0, 0.78, 0.2]", "\"pedestal\": [1.0, 0.78]", "pickups.pedestal", null },
-        { "\"burst\": 140", "\"burst\": -3", "floorCleared.confetti.burst", null },
+        { "\"burst\": 220", "\"burst\": -3", "floorCleared.confetti.burst", null },
         { "\"coneAngle\": 25", "\"coneAngle\": 270", "elevator.readySparkles.coneAngle", null },
         { "\"padShade\": 0.8,", "\"padShade\": 0.8, \"carpet\": [1, 0, 0],", null, "rooms.carpet is not a known field" },
         { "\"emissionRate\": 10,", "\"emissionRate\": 10, \"spin\": 3,", null, "pickups.orbSparkles.spin is not a known field" },

@@ -83,6 +83,26 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void ATakenPickupLeavesItsFlashWhereItLayUntilTheFlashIsOver()
+    {
+        var gunman = _scene.Gunman(new Vector3(0f, 0.01f, 0f), armed: false);
+        _scene.Host.Step();
+        var at = gunman.Transform.Position;
+        var kit = Drop(Pickups.FirstAidKit, at);
+        var flash = kit.GetComponentInChildren<PickupBurst>()!;
+
+        _scene.Host.StepSeconds(0.15f);
+        Assert.True(kit.IsDestroyed);
+        Assert.False(flash.IsDestroyed);
+        Assert.Null(flash.Transform.Parent);
+        Assert.Equal(at.X, flash.Transform.Position.X, 3);
+        Assert.True(flash.GetComponent<ParticleEffect>()!.ParticleCount > 0);
+
+        _scene.Host.StepSeconds(flash.Lifetime);
+        Assert.True(flash.IsDestroyed);
+    }
+
+    [Fact]
     public void TheKitTurnsSteadilyWhileEnabledAndStopsWhenDisabled()
     {
         var kit = Drop(Pickups.FirstAidKit, new Vector3(5f, 0f, 5f)).GetComponent<FirstAidKitInteractable>()!;
