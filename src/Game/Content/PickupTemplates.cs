@@ -54,6 +54,14 @@ public sealed class PickupTemplates
         return root.AddComponent<T>();
     }
 
+    private static void Hover(SceneObject node, float height, float time, float spin)
+    {
+        var hover = node.AddComponent<PickupHover>();
+        hover.BobHeight = height;
+        hover.BobTime = time;
+        hover.SpinSpeed = spin;
+    }
+
     private PickupBurst Burst(SceneObject root, float height, Color colour)
     {
         var node = new SceneObject("PickupBurst", root.Transform);
@@ -97,10 +105,7 @@ public sealed class PickupTemplates
     {
         var model = new SceneObject("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        var hover = model.AddComponent<PickupHover>();
-        hover.BobHeight = 0.25f;
-        hover.BobTime = 0.7f;
-        hover.SpinSpeed = 90f;
+        Hover(model, 0.25f, 0.7f, 90f);
         var orb = FloorTemplates.Part(model, PrimitiveType.Sphere, new Vector3(0.6f), Vector3.Zero, _look.Orb, Quaternion.Identity, glow: _look.OrbGlow);
         // A tilted halo turning with it.
         FloorTemplates.Part(model, PrimitiveType.Cylinder, new Vector3(1.05f, 0.012f, 1.05f), Vector3.Zero, _look.Orb.WithAlpha(0.5f), Rotation.Euler(20f, 0f, 0f),
@@ -124,10 +129,7 @@ public sealed class PickupTemplates
 
         var display = new SceneObject("Display", root.Transform);
         display.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
-        var hover = display.AddComponent<PickupHover>();
-        hover.BobHeight = 0.15f;
-        hover.BobTime = 0.9f;
-        hover.SpinSpeed = 70f;
+        Hover(display, 0.15f, 0.9f, 70f);
         var model = new SceneObject("Weapon", display.Transform);
         // Shown about as long as the pedestal is wide (small guns bigger than in the hand), tilted a little so its
         // length shows from above, centred over the pedestal.

@@ -9,19 +9,6 @@ namespace Quillmoor.Game.Tests.Floor;
 /// <summary>The elevator: its ring, the ride with its overshoot, the arrow and the hand-back.</summary>
 public sealed class ElevatorTests : IDisposable
 {
-    private sealed class RecordingChoice : IUpgradeChoice
-    {
-        public List<MainUpgradeType> Opened { get; } = new();
-
-        public bool IsUpgradingNow => false;
-
-        public bool TryOpen(MainUpgradeType type)
-        {
-            Opened.Add(type);
-            return true;
-        }
-    }
-
     private readonly FloorScene _scene = new();
     private readonly LevelBehaviour _level;
     private readonly ElevatorBehaviour _elevator;

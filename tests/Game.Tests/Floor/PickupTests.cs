@@ -12,21 +12,6 @@ namespace Quillmoor.Game.Tests.Floor;
 /// <summary>The first-aid kit, the upgrade orb and the weapon pickup, walked into by the gunman.</summary>
 public sealed class PickupTests : IDisposable
 {
-    // A choice screen that stays open until the test closes it.
-    private sealed class HeldChoice : IUpgradeChoice
-    {
-        public List<MainUpgradeType> Opened { get; } = new();
-
-        public bool IsUpgradingNow { get; set; }
-
-        public bool TryOpen(MainUpgradeType type)
-        {
-            Opened.Add(type);
-            IsUpgradingNow = true;
-            return true;
-        }
-    }
-
     private readonly FloorScene _scene = new();
 
     public PickupTests() => FloorScene.Ground();
@@ -131,7 +116,7 @@ public sealed class PickupTests : IDisposable
     [Fact]
     public void OrbsTakenTogetherOpenOneMinorChoiceEachOneAfterAnother()
     {
-        var choice = new HeldChoice();
+        var choice = new RecordingChoice { StaysOpen = true };
         var (level, gunman) = GivenLevel(choice);
         var effects = Effects(gunman);
         var first = Drop(Pickups.UpgradeOrb, gunman.Transform.Position, level.Transform);
