@@ -285,7 +285,8 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
             for (int e = 0; e < enemies.Count; e++)
             {
                 var enemy = enemies[e];
-                if (!Exists(enemy))
+                // The search a death starts runs before the floor drops the dead enemy from its list.
+                if (!Exists(enemy) || !enemy.IsAlive)
                     continue;
                 var position = enemy.Transform.Position;
                 if (hadTarget && Vector3.Dot(position - modelPosition, modelForward) < 0f)

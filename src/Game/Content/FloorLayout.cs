@@ -1,6 +1,6 @@
 namespace Quillmoor.Game.Content;
 
-/// <summary>One floor of a level as authored: how many enemies come, how fast, and of which kinds.</summary>
+/// <summary>One floor of a level as authored: how many enemies come, how fast, of which kinds, and a weapon lying in it.</summary>
 public sealed class FloorLayout
 {
     /// <summary>Enemies the floor spawns.</summary>
@@ -11,4 +11,7 @@ public sealed class FloorLayout
 
     /// <summary>Names of the enemy kinds to pick from (of the floor data file); empty for every kind.</summary>
     public IReadOnlyList<string> Enemies { get; init; } = [];
+
+    /// <summary>Name of a combat weapon lying in the room for the taking; empty for none.</summary>
+    public string Weapon { get; init; } = "";
 }

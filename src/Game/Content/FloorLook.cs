@@ -19,7 +19,7 @@ public sealed class FloorLook : ContentFile
     /// <summary>Where the look lives under the content root.</summary>
     public const string DefaultPath = "Flow/look.json";
 
-    private static readonly string[] _rootFields = ["gunman", "enemies", "hpBars", "rooms", "shaft", "elevator", "pickups"];
+    private static readonly string[] _rootFields = ["gunman", "enemies", "hpBars", "rooms", "shaft", "elevator", "pickups", "floorCleared"];
     private static readonly string[] _figureFields = ["skin", "shirt", "trousers", "hair", "shoes"];
     private static readonly string[] _gunmanFields = [.. _figureFields, "progressRing"];
     private static readonly string[] _enemiesFields = ["melee", "ranged", "stun"];
@@ -30,7 +30,8 @@ public sealed class FloorLook : ContentFile
     private static readonly string[] _tintFields = ["ground", "wall"];
     private static readonly string[] _shaftFields = ["post", "rail"];
     private static readonly string[] _elevatorFields = ["cabinFloor", "cabinPost", "readyRim", "readyRimGlow", "readySparkles", "arrow", "arrowGlow"];
-    private static readonly string[] _pickupFields = ["orb", "orbGlow", "orbSparkles", "firstAidBox", "firstAidCross"];
+    private static readonly string[] _pickupFields = ["orb", "orbGlow", "orbSparkles", "firstAidBox", "firstAidCross", "pedestal", "pedestalGlow", "burst"];
+    private static readonly string[] _floorClearedFields = ["confetti"];
     private static readonly string[] _particleFields =
     [
         "looping", "playOnEnable", "duration", "emissionRate", "burst", "coneAngle", "lifetime", "speed", "size",
@@ -155,6 +156,28 @@ public sealed class FloorLook : ContentFile
 
     public Color FirstAidCross { get; private set; } = new(0.95f, 0.1f, 0.12f);
 
+    /// <summary>The weapon pickup's pedestal: a dark base with a glowing gold ring.</summary>
+    public Color Pedestal { get; private set; } = new(1f, 0.78f, 0.2f);
+
+    public Color PedestalGlow { get; private set; } = new(0.75f, 0.5f, 0.05f);
+
+    /// <summary>The flash a pickup leaves where it is taken, in the pickup's own colour.</summary>
+    public ParticleLook PickupBurst { get; private set; } = new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.1f, EmissionRate = 0f, Burst = 28, ConeAngle = 70f,
+        StartLifetimeMin = 0.35f, StartLifetimeMax = 0.7f, StartSpeedMin = 2.5f, StartSpeedMax = 4.5f,
+        StartSizeMin = 0.1f, StartSizeMax = 0.2f, GravityModifier = 0.4f, MaxParticles = 40,
+    };
+
+    /// <summary>The burst over the gunman when a floor is cleared: confetti going from gold to pink as it falls.</summary>
+    public ParticleLook Confetti { get; private set; } = new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.15f, EmissionRate = 0f, Burst = 220, ConeAngle = 40f,
+        StartLifetimeMin = 1.6f, StartLifetimeMax = 2.6f, StartSpeedMin = 3.5f, StartSpeedMax = 7f,
+        StartSizeMin = 0.2f, StartSizeMax = 0.34f, EndSizeMultiplier = 0.9f, GravityModifier = 0.35f,
+        StartColor = new Color(1f, 0.85f, 0.2f), EndColor = new Color(0.95f, 0.25f, 0.7f, 0.85f), MaxParticles = 240,
+    };
+
     /// <summary>The look the game ships with, read from nothing.</summary>
     public static FloorLook BuiltIn() => new("built-in look");
 
@@ -187,6 +210,8 @@ public sealed class FloorLook : ContentFile
         look.ReadShaft(root);
         look.ReadElevator(root);
         look.ReadPickups(root);
+        if (look.Section(root, "", "floorCleared", _floorClearedFields) is { } cleared)
+            look.Confetti = look.Particles(cleared, "floorCleared", "confetti", look.Confetti);
         return look;
     }
 
@@ -317,6 +342,9 @@ public sealed class FloorLook : ContentFile
         OrbSparkles = Particles(p, "pickups", "orbSparkles", OrbSparkles);
         FirstAidBox = Colour(p, "pickups", "firstAidBox", FirstAidBox);
         FirstAidCross = Colour(p, "pickups", "firstAidCross", FirstAidCross);
+        Pedestal = Colour(p, "pickups", "pedestal", Pedestal);
+        PedestalGlow = Colour(p, "pickups", "pedestalGlow", PedestalGlow);
+        PickupBurst = Particles(p, "pickups", "burst", PickupBurst);
     }
 
     // A particle entry names only what it authors; every field it leaves out keeps the built-in effect's value.

@@ -16,8 +16,8 @@ namespace Quillmoor.Game.Content;
 /// <summary>
 /// The floor fight's templates, built from the floor numbers, the combat templates and the floor's look (every colour
 /// and particle effect comes from <see cref="FloorLook"/>): the gunman, the enemy kinds (a big melee brute with a club,
-/// a slim shooter with a pistol), placeholder pickups that only mark where a pickup lands (an orb, a kit with a cross),
-/// and the level: rooms stacked into a building beside an elevator shaft.
+/// a slim shooter with a pistol), the pickups (<see cref="PickupTemplates"/>), and the level: rooms stacked into a
+/// building beside an elevator shaft.
 /// </summary>
 public sealed class FloorTemplates
 {
@@ -43,8 +43,7 @@ public sealed class FloorTemplates
         Look = look;
         foreach (var enemy in balance.Enemies)
             _enemies.Add(CreateEnemy(enemy));
-        OrbMarker = new ObjectTemplate("UpgradeOrbMarker", BuildOrbMarker);
-        FirstAidMarker = new ObjectTemplate("FirstAidMarker", BuildFirstAidMarker);
+        Pickups = new PickupTemplates(look);
         Gunman = new ObjectTemplate("Gunman", root => BuildGunman(root, withStartWeapons: true));
         UnarmedGunman = new ObjectTemplate("UnarmedGunman", root => BuildGunman(root, withStartWeapons: false));
         Level = new ObjectTemplate("Level_" + LevelName, BuildLevel);
@@ -66,11 +65,8 @@ public sealed class FloorTemplates
     /// <summary>One template per enemy kind of the data file, in file order.</summary>
     public IReadOnlyList<ObjectTemplate> Enemies => _enemies;
 
-    /// <summary>Marks where an upgrade orb lands (the orb pickup comes later).</summary>
-    public ObjectTemplate OrbMarker { get; }
-
-    /// <summary>Marks where a first-aid kit lands (the kit pickup comes later).</summary>
-    public ObjectTemplate FirstAidMarker { get; }
+    /// <summary>The first-aid kit, the upgrade orb and the weapon pickups.</summary>
+    public PickupTemplates Pickups { get; }
 
     /// <summary>The building: floors, the shaft, the elevator and the gunman.</summary>
     public ObjectTemplate Level { get; }
@@ -88,6 +84,9 @@ public sealed class FloorTemplates
         }
         return null;
     }
+
+    /// <summary>The pickup of the combat weapon of that name, or null when there is no such weapon.</summary>
+    public ObjectTemplate? WeaponPickup(string name) => Weapon(name) is { } weapon ? Pickups.WeaponPickup(name, weapon) : null;
 
     /// <summary>The scene services combat needs: the object pool with every combat pool, and the damage numbers.</summary>
     public SceneObject CreateServices(int poolSize = 24)
@@ -347,22 +346,6 @@ public sealed class FloorTemplates
         behaviour.HpBarElement = HpBar(root, 2.1f * size, Look.EnemyHpBar);
     });
 
-    // ---------------- pickups (placeholders) ----------------
-
-    private void BuildOrbMarker(SceneObject root)
-    {
-        var orb = Part(root, PrimitiveType.Sphere, new Vector3(0.45f), new Vector3(0f, 0.45f, 0f), Look.Orb, Quaternion.Identity, glow: Look.OrbGlow);
-        Look.OrbSparkles.AddTo(orb);
-    }
-
-    private void BuildFirstAidMarker(SceneObject root)
-    {
-        Part(root, PrimitiveType.Box, new Vector3(0.6f, 0.4f, 0.45f), new Vector3(0f, 0.2f, 0f), Look.FirstAidBox, Quaternion.Identity);
-        var red = Look.FirstAidCross;
-        Part(root, PrimitiveType.Box, new Vector3(0.36f, 0.02f, 0.1f), new Vector3(0f, 0.41f, 0f), red, Quaternion.Identity);
-        Part(root, PrimitiveType.Box, new Vector3(0.1f, 0.02f, 0.3f), new Vector3(0f, 0.41f, 0f), red, Quaternion.Identity);
-    }
-
     // ---------------- the building ----------------
 
     /// <summary>
@@ -401,6 +384,7 @@ public sealed class FloorTemplates
             {
                 floor.EnemyCount = layout.Floors[i].EnemyCount;
                 floor.SpawnTime = layout.Floors[i].SpawnTime;
+                PlaceWeaponPickup(floor, layout.Floors[i].Weapon, layout.Name);
             }
         }
 
@@ -421,6 +405,26 @@ public sealed class FloorTemplates
         var gunman = new SceneObject("Gunman", root.Transform);
         BuildGunman(gunman, withStartWeapons: true);
         level.PlayerBehaviour = gunman.GetComponent<PlayerBehaviour>();
+
+        // Every cleared floor bursts into confetti over the gunman; the particles stay where they flew as he rides on.
+        var confetti = new SceneObject("Confetti", gunman.Transform);
+        confetti.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        level.ConfettiEffect = Look.Confetti.AddTo(confetti);
+    }
+
+    // A weapon the floor's layout names lies on a pedestal in the middle of its room.
+    private void PlaceWeaponPickup(FloorBehaviour floor, string weapon, string levelName)
+    {
+        if (weapon.Length == 0)
+            return;
+        if (WeaponPickup(weapon) is not { } template)
+        {
+            Log.Error($"Level '{levelName}' places a weapon '{weapon}' that is not a combat weapon; it is left out.");
+            return;
+        }
+        var room = floor.Transform.GetChild(0);
+        var pickup = Templates.Instantiate(template, room);
+        pickup.Transform.LocalPosition = new Vector3(0f, 0f, Balance.RoomHalfDepth * 0.15f);
     }
 
     // The enemy kinds a floor names, in the data file's order; every kind when it names none or none is known.
@@ -520,8 +524,8 @@ public sealed class FloorTemplates
         floor.MaxFirstAidDropCount = Balance.MaxFirstAidDropCount;
         floor.FirstAidDropChance = Balance.FirstAidDropChance;
         floor.GroundLayerMask = CombatLayers.WallMask;
-        floor.OrbPrefab = OrbMarker;
-        floor.FirstAidPrefab = FirstAidMarker;
+        floor.OrbPrefab = Pickups.UpgradeOrb;
+        floor.FirstAidPrefab = Pickups.FirstAidKit;
         return floor;
     }
 
@@ -581,7 +585,8 @@ public sealed class FloorTemplates
         return block;
     }
 
-    private static SceneObject Part(SceneObject parent, PrimitiveType shape, Vector3 size, Vector3 centre, Color colour, Quaternion rotation, Color? glow = null)
+    /// <summary>A primitive of <paramref name="colour"/> under <paramref name="parent"/>, glowing when <paramref name="glow"/> is given.</summary>
+    internal static SceneObject Part(SceneObject parent, PrimitiveType shape, Vector3 size, Vector3 centre, Color colour, Quaternion rotation, Color? glow = null)
     {
         var part = new SceneObject(shape.ToString(), parent.Transform);
         part.Transform.LocalPosition = centre;

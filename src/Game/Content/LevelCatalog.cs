@@ -20,7 +20,7 @@ public sealed class LevelCatalog : ContentFile
 
     private static readonly string[] _levelFields = ["name", "progressType", "sky", "floors"];
     private static readonly string[] _skyFields = ["top", "horizon"];
-    private static readonly string[] _floorFields = ["enemyCount", "spawnTime", "enemies"];
+    private static readonly string[] _floorFields = ["enemyCount", "spawnTime", "enemies", "weapon"];
 
     private readonly List<LevelLayout> _levels = new();
 
@@ -156,7 +156,14 @@ public sealed class LevelCatalog : ContentFile
             else
                 Error($"{path}.enemies must be an array of enemy names (found {Show(kinds)}); every kind is used");
         }
-        return new FloorLayout { EnemyCount = count, SpawnTime = spawnTime, Enemies = enemies };
+        string weapon = "";
+        switch (map.GetValueOrDefault("weapon"))
+        {
+            case null: break;
+            case string { Length: > 0 } name: weapon = name; break;
+            default: Error($"{path}.weapon must be the name of a weapon (found {Show(map.GetValueOrDefault("weapon"))}); none is placed"); break;
+        }
+        return new FloorLayout { EnemyCount = count, SpawnTime = spawnTime, Enemies = enemies, Weapon = weapon };
     }
 
     private void AddFallback() => _levels.Add(new LevelLayout

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
+using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Game.Flow;
 using ZettaNavigation;
@@ -11,7 +12,8 @@ namespace Quillmoor.App.Bot;
 /// <summary>
 /// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, confetti, game
 /// over won and lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it; and
-/// "elevator-ride.png", the middle of the first elevator ride.
+/// "elevator-ride.png", the middle of the first elevator ride; and "pickup-kit.png", "pickup-orb.png",
+/// "pickup-weapon.png", the first time such a pickup has lain on screen for a moment with the gunman near.
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
@@ -24,6 +26,7 @@ internal sealed class BotScreenshots : SceneComponent
 
     private readonly HashSet<string> _taken = new();
     private readonly Dictionary<string, float> _firstSeen = new();
+    private readonly Dictionary<string, float> _pickupSeen = new();
 
     public string Directory { get; set; } = "screenshots";
 
@@ -45,6 +48,9 @@ internal sealed class BotScreenshots : SceneComponent
     {
         if (!_taken.Contains("loading") && Nav.Panel?.ActiveView?.ContentType == GameContentTypes.LoadingPanel && Time.FrameCount >= 3)
             Take("loading");
+        WatchPickup<FirstAidKitInteractable>("pickup-kit");
+        WatchPickup<MinorUpgradeInteractable>("pickup-orb");
+        WatchPickup<WeaponTrigger>("pickup-weapon");
         if (_taken.Contains(RideMoment) || InGameController.Instance?.CurrentLevel?.ElevatorBehaviour is not { } elevator)
             return;
         if (!elevator.IsRiding)
@@ -53,6 +59,32 @@ internal sealed class BotScreenshots : SceneComponent
             _rideStartedAt = Time.GameTime;
         else if (Time.GameTime - _rideStartedAt >= elevator.MovementDuration * 0.5f && _taken.Add(RideMoment))
             StartRoutine(AtEndOfFrame(Path.Combine(Directory, RideMoment + ".png")));
+    }
+
+    // Shot once the drop's jump is over (on screen for 0.8 s) while the gunman is within 8 m of it.
+    private void WatchPickup<T>(string name) where T : SceneComponent
+    {
+        if (_taken.Contains(name))
+            return;
+        var pickup = Scene.FindFirst<T>();
+        var gunman = InGameController.Instance?.CurrentLevel?.PlayerBehaviour;
+        if (pickup is null || gunman is null || Camera.Main is not { } camera)
+        {
+            _pickupSeen.Remove(name);
+            return;
+        }
+        var screen = camera.WorldToScreenPoint(pickup.Transform.Position);
+        bool onScreen = screen.Z > 0f && screen.X > 0f && screen.X < Display.Width && screen.Y > 0f && screen.Y < Display.Height;
+        if (!onScreen)
+        {
+            _pickupSeen.Remove(name);
+            return;
+        }
+        float now = Time.UnscaledTime;
+        if (!_pickupSeen.TryGetValue(name, out float first))
+            _pickupSeen[name] = first = now;
+        if (now - first > 0.8f && System.Numerics.Vector3.Distance(gunman.Transform.Position, pickup.Transform.Position) < 8f && _taken.Add(name))
+            StartRoutine(AtEndOfFrame(Path.Combine(Directory, name + ".png")));
     }
 
     private void OnMoment(string moment)

@@ -5,13 +5,14 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Flow;
+using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.App.Demos;
 
 /// <summary>
 /// The floor fight on the program's --scene floor: the two-floor building from the content files, its gunman
 /// steered by <see cref="FloorDemoPilot"/> (or the keyboard), a sun and a camera that follows him from above and
-/// behind, up the elevator shaft too.
+/// behind, up the elevator shaft too. One pickup of each kind lies in the first room on his way in.
 /// </summary>
 internal static class FloorDemoScene
 {
@@ -35,6 +36,14 @@ internal static class FloorDemoScene
             Log.Error("Floor demo: the level template built no level with a gunman; the scene stays empty.");
             return;
         }
+
+        // Orbs without a choice screen grant through the upgrade rules.
+        new SceneObject("Upgrades").AddComponent<UpgradeController>();
+        float front = -templates.Balance.RoomHalfDepth + 3.5f;
+        Place(templates.Pickups.FirstAidKit, level, new Vector3(-4.5f, 0f, front + 1f));
+        Place(templates.Pickups.UpgradeOrb, level, new Vector3(-1.8f, 0f, front + 4f));
+        if (templates.WeaponPickup("Shotgun") is { } shotgun)
+            Place(shotgun, level, new Vector3(2f, 0f, front + 4.5f));
 
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -63,4 +72,7 @@ internal static class FloorDemoScene
 
         new SceneObject("Pilot").AddComponent(new FloorDemoPilot { Level = level, RideCamera = ride });
     }
+
+    private static void Place(ObjectTemplate pickup, LevelBehaviour level, Vector3 at) =>
+        Templates.Instantiate(pickup, level.Transform).Transform.LocalPosition = at;
 }

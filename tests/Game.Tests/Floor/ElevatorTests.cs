@@ -9,19 +9,6 @@ namespace Quillmoor.Game.Tests.Floor;
 /// <summary>The elevator: its ring, the ride with its overshoot, the arrow and the hand-back.</summary>
 public sealed class ElevatorTests : IDisposable
 {
-    private sealed class RecordingChoice : IUpgradeChoice
-    {
-        public List<MainUpgradeType> Opened { get; } = new();
-
-        public bool IsUpgradingNow => false;
-
-        public bool TryOpen(MainUpgradeType type)
-        {
-            Opened.Add(type);
-            return true;
-        }
-    }
-
     private readonly FloorScene _scene = new();
     private readonly LevelBehaviour _level;
     private readonly ElevatorBehaviour _elevator;
@@ -114,6 +101,23 @@ public sealed class ElevatorTests : IDisposable
         Assert.False(_elevator.CanBeActivated);
         _scene.Host.StepSeconds(0.5f);
         Assert.InRange(_gunman.Transform.Position.Y, target - 0.05f, target + 0.2f);
+    }
+
+    [Fact]
+    public void AClearedFloorBurstsIntoConfettiOverTheGunman()
+    {
+        var confetti = _level.ConfettiEffect;
+        Assert.NotNull(confetti);
+        Assert.False(confetti.IsPlaying);
+        _level.GetCurrentFloor!.EnemyCount = 0;
+        var last = FloorScene.Enemy(_scene.Brute, new Vector3(3f, 0.01f, 3f));
+        FloorBehaviour.EnemyBehaviours.Add(last);
+
+        last.ApplyDamage(100_000, Vector3.Zero);
+        _scene.Host.StepSeconds(0.3f);
+
+        Assert.True(confetti.ParticleCount > 50, $"{confetti.ParticleCount} particles");
+        Assert.True(confetti.Transform.Position.Y > _gunman.Transform.Position.Y + 1.5f);
     }
 
     [Fact]

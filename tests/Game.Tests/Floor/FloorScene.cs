@@ -4,6 +4,7 @@ using Quillmoor.Engine.Testing;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Flow;
+using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Tests.Floor;
 
@@ -13,6 +14,23 @@ internal sealed class ScriptedSteering : IMovementInput
     public float Horizontal { get; set; }
 
     public float Vertical { get; set; }
+}
+
+/// <summary>A choice screen that records what it was asked to open; one that stays open waits for the test to close it.</summary>
+internal sealed class RecordingChoice : IUpgradeChoice
+{
+    public List<MainUpgradeType> Opened { get; } = new();
+
+    public bool StaysOpen { get; init; }
+
+    public bool IsUpgradingNow { get; set; }
+
+    public bool TryOpen(MainUpgradeType type)
+    {
+        Opened.Add(type);
+        IsUpgradingNow = StaysOpen;
+        return true;
+    }
 }
 
 /// <summary>

@@ -31,8 +31,8 @@ public sealed class FloorTests : IDisposable
         floor.EnemyCount = enemyCount;
         floor.SpawnTime = spawnTime;
         floor.SpawnPointsParent = spawns.Transform;
-        floor.OrbPrefab = _scene.Templates.OrbMarker;
-        floor.FirstAidPrefab = _scene.Templates.FirstAidMarker;
+        floor.OrbPrefab = _scene.Templates.Pickups.UpgradeOrb;
+        floor.FirstAidPrefab = _scene.Templates.Pickups.FirstAidKit;
         configure?.Invoke(floor);
         obj.SetActive(true);
         Assert.False(obj.ActiveSelf);
@@ -101,11 +101,11 @@ public sealed class FloorTests : IDisposable
         Assert.Equal(1, _completions);
         Assert.Equal(orbs, floor.DroppedOrbCount);
         Assert.Equal(kits, floor.DroppedFirstAidCount);
-        Assert.Equal(orbs, Scene.Roots.Count(r => r.Name == "UpgradeOrbMarker" && !r.IsDestroyed));
-        Assert.Equal(kits, Scene.Roots.Count(r => r.Name == "FirstAidMarker" && !r.IsDestroyed));
+        Assert.Equal(orbs, Scene.Roots.Count(r => r.Name == "UpgradeOrb" && !r.IsDestroyed));
+        Assert.Equal(kits, Scene.Roots.Count(r => r.Name == "FirstAidKit" && !r.IsDestroyed));
         // Each drop jumped onto the ground.
-        foreach (var marker in Scene.Roots.Where(r => r.Name.EndsWith("Marker", StringComparison.Ordinal)))
-            Assert.Equal(0f, marker.Transform.Position.Y, 3);
+        foreach (var pickup in Scene.Roots.Where(r => r.Name is "UpgradeOrb" or "FirstAidKit"))
+            Assert.Equal(0f, pickup.Transform.Position.Y, 3);
     }
 
     [Fact]

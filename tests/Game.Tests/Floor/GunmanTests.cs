@@ -73,6 +73,30 @@ public sealed class GunmanTests : IDisposable
         Assert.Equal(CharacterWeaponState.DualWield, PlayerBehaviour.CharacterWeaponState);
     }
 
+    // The search a death starts runs while the dead enemy is still listed (the floor drops it afterwards).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSearchADeathStartsChoosesAmongTheLivingOnly(bool anotherInReach)
+    {
+        var gunman = _scene.Gunman(Vector3.Zero);
+        var near = Enemy(0f, -4f);
+        var other = Enemy(0f, anotherInReach ? -6f : -40f);
+        FloorBehaviour.EnemyBehaviours.Add(near);
+        FloorBehaviour.EnemyBehaviours.Add(other);
+        _scene.Host.Step();
+        var weapons = gunman.GetEquippedWeapons;
+        Assert.Same(near, weapons[0]!.Target);
+
+        near.ApplyDamage(1_000_000, Vector3.Zero);
+
+        var expected = anotherInReach ? other : null;
+        Assert.Same(expected, gunman.TargetedEnemies[0]);
+        Assert.Same(expected, gunman.TargetedEnemies[1]);
+        Assert.Same(expected, weapons[0]!.Target);
+        Assert.Same(expected, weapons[1]!.Target);
+    }
+
     [Fact]
     public void WithNoEnemiesThePoseIsIdleAndBothTargetsAreCleared()
     {

@@ -30,12 +30,12 @@ public sealed class LevelCatalogTests
         const string Json = """
         {
           "levels": [
-            { "name": "Good", "progressType": "DOWN", "floors": [ { "enemyCount": 4, "spawnTime": 1.5 }, { "enemyCount": 2 } ] },
+            { "name": "Good", "progressType": "DOWN", "floors": [ { "enemyCount": 4, "spawnTime": 1.5, "weapon": "Uzi" }, { "enemyCount": 2 } ] },
             { "name": "../Escape", "progressType": "UP", "floors": [ { "enemyCount": 1 } ] },
             { "name": "Sideways", "progressType": "LEFT", "floors": [ { "enemyCount": 1 } ] },
             { "name": "Good", "progressType": "UP", "floors": [ { "enemyCount": 1 } ] },
             { "name": "Empty", "progressType": "UP", "floors": [] },
-            { "name": "Odd", "progressType": "UP", "floors": [ { "enemyCount": -3, "spawnTime": "soon", "colour": 1 } ] }
+            { "name": "Odd", "progressType": "UP", "floors": [ { "enemyCount": -3, "spawnTime": "soon", "colour": 1, "weapon": 7 } ] }
           ]
         }
         """;
@@ -47,6 +47,7 @@ public sealed class LevelCatalogTests
         Assert.Equal(LevelProgressType.DOWN, good.ProgressType);
         Assert.Equal([4, 2], good.Floors.Select(f => f.EnemyCount));
         Assert.Equal(1.5f, good.Floors[0].SpawnTime);
+        Assert.Equal(["Uzi", ""], good.Floors.Select(f => f.Weapon));
         Assert.Contains(catalog.Errors, e => e.Contains("levels[1].name", StringComparison.Ordinal));
         Assert.Contains(catalog.Errors, e => e.Contains("levels[2].progressType", StringComparison.Ordinal));
         Assert.Contains(catalog.Errors, e => e.Contains("levels[3].name 'Good' is used", StringComparison.Ordinal));
@@ -55,6 +56,8 @@ public sealed class LevelCatalogTests
         // A broken field of a floor is logged and keeps its default; the level stays.
         Assert.Equal(3, catalog.Levels[1].Floors[0].EnemyCount);
         Assert.Equal(2f, catalog.Levels[1].Floors[0].SpawnTime);
+        Assert.Equal("", catalog.Levels[1].Floors[0].Weapon);
+        Assert.Contains(catalog.Errors, e => e.Contains("levels[5].floors[0].weapon", StringComparison.Ordinal));
     }
 
     [Theory]
