@@ -4,6 +4,7 @@ using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Upgrades;
 
@@ -194,8 +195,19 @@ public sealed class CombatTemplates
         behaviour.AuthoredData = weapon.Data with { TwoHandedWeaponHandPositions = grips };
         behaviour.ProjectileFireTransform = muzzle.Transform;
         behaviour.MuzzleFlash = flash;
+        behaviour.ShotSound = ShotSound(weapon.Name);
         behaviour.ReloadCircle = image;
     });
+
+    // Each gun of the data file has its own report; a gun added later sounds like the pistol until it gets one.
+    private static SoundId ShotSound(string weapon) => weapon switch
+    {
+        "Revolver" => SoundId.ShotRevolver,
+        "Uzi" => SoundId.ShotUzi,
+        "Shotgun" => SoundId.ShotShotgun,
+        "Rifle" => SoundId.ShotRifle,
+        _ => SoundId.ShotPistol,
+    };
 
     private static void BuildDamageNumber(SceneObject root)
     {
