@@ -29,12 +29,15 @@ public sealed class HitFeedbackController : SceneComponent
     private const float PlayerDeathShake = 0.7f;
     private const float BlastShake = 0.55f;
 
+    // Metres from a unit's hit point towards the camera at which its sparks appear.
+    private const float SparkLift = 0.7f;
+
     private static readonly ParticleLook _sparks = new()
     {
-        Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 10, ConeAngle = 70f,
-        StartLifetimeMin = 0.12f, StartLifetimeMax = 0.25f, StartSpeedMin = 3f, StartSpeedMax = 7f,
-        StartSizeMin = 0.08f, StartSizeMax = 0.16f, GravityModifier = 1.2f,
-        StartColor = new Color(1f, 0.95f, 0.7f), EndColor = new Color(1f, 0.45f, 0.1f, 0f), MaxParticles = 16,
+        Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 14, ConeAngle = 70f,
+        StartLifetimeMin = 0.12f, StartLifetimeMax = 0.28f, StartSpeedMin = 3f, StartSpeedMax = 7f,
+        StartSizeMin = 0.12f, StartSizeMax = 0.24f, GravityModifier = 1.2f,
+        StartColor = new Color(1f, 0.82f, 0.3f), EndColor = new Color(1f, 0.4f, 0.05f, 0f), MaxParticles = 16,
     };
 
     private static readonly ParticleLook _dust = new()
@@ -47,9 +50,9 @@ public sealed class HitFeedbackController : SceneComponent
 
     private static readonly ParticleLook _burst = new()
     {
-        Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 24, ConeAngle = 180f,
-        StartLifetimeMin = 0.25f, StartLifetimeMax = 0.5f, StartSpeedMin = 2f, StartSpeedMax = 5.5f,
-        StartSizeMin = 0.12f, StartSizeMax = 0.26f, GravityModifier = 0.6f,
+        Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 30, ConeAngle = 180f,
+        StartLifetimeMin = 0.3f, StartLifetimeMax = 0.6f, StartSpeedMin = 2f, StartSpeedMax = 6f,
+        StartSizeMin = 0.2f, StartSizeMax = 0.4f, GravityModifier = 0.6f,
         StartColor = new Color(1f, 0.6f, 0.25f), EndColor = new Color(0.5f, 0.1f, 0.1f, 0f), MaxParticles = 32,
     };
 
@@ -91,7 +94,7 @@ public sealed class HitFeedbackController : SceneComponent
         ArgumentNullException.ThrowIfNull(unit);
         bool player = unit is PlayerBehaviour;
         Flash(unit, player ? PlayerFlash : EnemyFlash);
-        Play(_sparkPool, ref _nextSpark, unit.HitTransform.Position);
+        Play(_sparkPool, ref _nextSpark, InFrontOf(unit));
         if (player)
         {
             GameSounds.Play(SoundId.PlayerHurt);
@@ -122,11 +125,23 @@ public sealed class HitFeedbackController : SceneComponent
     }
 
     /// <summary>Adds <paramref name="trauma"/> to the main camera's shake.</summary>
-    public void Shake(float trauma)
+    public void Shake(float trauma) => Brain()?.Shake(trauma);
+
+    private CameraBrain? Brain()
     {
         if (_brain is null || _brain.IsDestroyed)
             _brain = Camera.Main?.GetComponent<CameraBrain>();
-        _brain?.Shake(trauma);
+        return _brain;
+    }
+
+    // The unit's hit point moved out of its body towards the viewer, so its own meshes do not hide the sparks.
+    private Vector3 InFrontOf(UnitBase unit)
+    {
+        var point = unit.HitTransform.Position;
+        if (Brain() is not { } brain)
+            return point;
+        var toEye = brain.Transform.Position - point;
+        return toEye.LengthSquared() > 1f ? point + Vector3.Normalize(toEye) * SparkLift : point;
     }
 
     private void OnUnitDead(UnitBase unit)
@@ -138,7 +153,7 @@ public sealed class HitFeedbackController : SceneComponent
             return;
         }
         GameSounds.Play(SoundId.EnemyDeath);
-        Play(_burstPool, ref _nextBurst, unit.HitTransform.Position);
+        Play(_burstPool, ref _nextBurst, InFrontOf(unit));
         Shake(DeathShake);
     }
 

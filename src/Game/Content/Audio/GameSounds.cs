@@ -48,7 +48,7 @@ public static class GameSounds
         SoundId.Explosion => Clip(id, Blast(0.8f, 900f, 15).Build(), volume: 0.75f, voices: 3, interval: 0.08f, pitch: 0.08f),
         SoundId.Lightning => Clip(id, Crackle(0.32f, 16), volume: 0.45f, voices: 2, interval: 0.1f, pitch: 0.06f),
         SoundId.ElevatorReady => Clip(id, Notes(17, Shape.Triangle, 0.14f, 0.35f, 659.3f, 987.8f), volume: 0.5f, voices: 1),
-        SoundId.ElevatorRide => Clip(id, new SoundSynth(2f, 18).Tone(Shape.Saw, 62f, 74f, 0.6f, 0.25f, 0f, vibrato: 0.01f).Tone(Shape.Sine, 124f, 148f, 0.3f, 0.25f, 0f).Noise(0.15f, 0.3f, 0f, 400f).LowPass(700f).Build(), volume: 0.45f, voices: 1),
+        SoundId.ElevatorRide => Clip(id, new SoundSynth(2f, 18).Tone(Shape.Saw, 62f, 74f, 0.6f, 0.25f, 0.8f, vibrato: 0.01f).Tone(Shape.Sine, 124f, 148f, 0.3f, 0.25f, 0.8f).Noise(0.15f, 0.3f, 0.8f, 400f).LowPass(700f).Build(), volume: 0.45f, voices: 1),
         SoundId.ElevatorArrive => Clip(id, Bell(0.9f, 1318.5f, 19), volume: 0.45f, voices: 1),
         SoundId.PickupOrb => Clip(id, Notes(20, Shape.Sine, 0.06f, 0.16f, 880f, 1174.7f, 1568f), volume: 0.5f, voices: 2, interval: 0.05f),
         SoundId.PickupHealth => Clip(id, new SoundSynth(0.4f, 21).Tone(Shape.Sine, 440f, 880f, 0.6f, 0.02f, 0.15f).Tone(Shape.Sine, 660f, 1320f, 0.3f, 0.02f, 0.15f).Build(), volume: 0.5f, voices: 2, interval: 0.05f),
@@ -89,7 +89,7 @@ public static class GameSounds
                 }
             }
         }
-        return new SoundClip("Music", synth.LowPass(5000f).Build(0.8f), SampleRate) { Volume = 0.5f, MaxVoices = 1 };
+        return new SoundClip("Music", synth.LowPass(5000f).Build(0.8f), SampleRate) { Volume = 0.3f, MaxVoices = 1 };
     }
 
     private static SoundClip Clip(SoundId id, float[] samples, float volume, int voices, float interval = 0f, float pitch = 0f) =>
