@@ -10,7 +10,7 @@ namespace Quillmoor.Engine.Rendering;
 /// <para>
 /// <see cref="Shake"/> adds trauma that shakes the picture: the camera slides along its own right and up (never
 /// turns, so the view's heading, which steering reads, stays put) by <see cref="ShakeAmplitude"/> × trauma², the
-/// trauma fading by <see cref="ShakeDecay"/> a second of game time. The offset is taken off before each pose is worked
+/// trauma fading by <see cref="ShakeDecay"/> a second of real time. The offset is taken off before each pose is worked
 /// out, so blends and cuts never start from a shaken position.
 /// </para>
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class CameraBrain : SceneComponent
     /// <summary>Metres the camera slides at full trauma.</summary>
     public float ShakeAmplitude { get; set; } = 0.3f;
 
-    /// <summary>Trauma lost per second of game time.</summary>
+    /// <summary>Trauma lost per second of real time.</summary>
     public float ShakeDecay { get; set; } = 2f;
 
     /// <summary>The shake's strength now, 0 to 1.</summary>
@@ -85,7 +85,8 @@ public sealed class CameraBrain : SceneComponent
         Follow();
         if (_trauma <= 0f)
             return;
-        float dt = Time.DeltaTime;
+        // Real time: a shake started just before a pause settles instead of holding the picture off centre.
+        float dt = Time.UnscaledDeltaTime;
         _shakeTime += dt;
         float k = ShakeAmplitude * _trauma * _trauma;
         // Sums of sines at unrelated rates: a shake that never repeats visibly and needs no random numbers.
