@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Desktop;
+using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Upgrades;
 
@@ -11,7 +14,8 @@ using Quillmoor.Game.Upgrades;
 // knock-backs, poison, chains and explosions all run. After a warm-up the frame loop is measured in 7 runs of
 // 600 frames; the median run is printed as time and bytes allocated per frame. No collection is forced between runs:
 // after a full collection the runtime rebuilds type caches it holds weakly (about 224 bytes, once), which is the
-// runtime's, not the fight's.
+// runtime's, not the fight's. A second case runs the same fight with its sounds (on the real playback device when
+// one opens) and its hit feedback.
 const int Units = 100;
 const int Weapons = 4;
 const int InFlightGoal = 300;
@@ -42,7 +46,15 @@ foreach (var template in templates.PooledTemplates)
 var numbers = services.AddComponent<FloatingTextController>();
 numbers.FloatingTextTemplate = templates.DamageNumber;
 numbers.DamageTypeColorDictionary = templates.CreateDamageTypeColors();
+// Off for the first case; the second turns it on.
+var feedback = services.AddComponent<HitFeedbackController>();
+feedback.Enabled = false;
 services.SetActive(true);
+GameSounds.Install(host.Audio);
+var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+camera.AddComponent<Camera>();
+camera.AddComponent<CameraBrain>();
+camera.Transform.Position = new Vector3(0f, 14f, 12f);
 
 var floor = new SceneObject("Floor") { Layer = CombatLayers.Wall };
 floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -81,6 +93,7 @@ for (int w = 0; w < Weapons; w++)
         Id = w + 1, Damage = 10, Range = 14f, FireRate = 0.05f, ReloadTime = 0.5f, MagazineSize = 30, WeaponType = WeaponType.OneHanded,
     };
     weapon.SetUpWeapon(factory);
+    weapon.ShotSound = SoundId.None;
     weapon.UpdateBonusStats(bonus);
     obj.SetActive(true);
     weapons[w] = weapon;
@@ -154,39 +167,65 @@ Vector3 Position(int i, float t)
 var warm = Stopwatch.StartNew();
 while (warm.Elapsed.TotalSeconds < 3.0 || frame < 6000)
     Frame();
+Measure($"combat frame: {Weapons} weapons, {Units} moving units, {InFlightGoal} projectiles in flight (kept topped up)");
 
-var usPerFrame = new double[Runs];
-var bytesPerFrame = new double[Runs];
-var insidePerFrame = new double[Runs];
-long hitsBefore = 0;
-foreach (var u in units)
-    hitsBefore += u.HitCount;
-inFlightSum = 0;
-engineBytes = 0;
-int measuredFrames = 0;
-for (int r = 0; r < Runs; r++)
-{
-    long insideBefore = engineBytes;
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    long start = Stopwatch.GetTimestamp();
-    for (int f = 0; f < FramesPerRun; f++)
-        Frame();
-    usPerFrame[r] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / FramesPerRun;
-    bytesPerFrame[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FramesPerRun;
-    insidePerFrame[r] = (engineBytes - insideBefore) / (double)FramesPerRun;
-    measuredFrames += FramesPerRun;
-}
-long hits = -hitsBefore;
-foreach (var u in units)
-    hits += u.HitCount;
-Array.Sort(usPerFrame);
-Array.Sort(bytesPerFrame);
-Array.Sort(insidePerFrame);
-
-Console.WriteLine($"combat frame: {Weapons} weapons, {Units} moving units, {InFlightGoal} projectiles in flight (kept topped up)");
-Console.WriteLine($"  median cost per frame     {usPerFrame[Runs / 2],10:F1} us   (runs: {usPerFrame[0]:F1} .. {usPerFrame[Runs - 1]:F1})");
-Console.WriteLine($"  median bytes per frame    {bytesPerFrame[Runs / 2],10:F1}      (runs: {bytesPerFrame[0]:F1} .. {bytesPerFrame[Runs - 1]:F1})");
-Console.WriteLine($"  of which inside the frame {insidePerFrame[Runs / 2],10:F1}      (runs: {insidePerFrame[0]:F1} .. {insidePerFrame[Runs - 1]:F1}; the rest is the benchmark's driving)");
-Console.WriteLine($"  projectiles in flight     {inFlightSum / (double)measuredFrames,10:F1} on average");
-Console.WriteLine($"  unit hits per frame       {hits / (double)measuredFrames,10:F1}");
+// The same fight with its sound and feedback: every shot and hit starts a sound, units flash, sparks fly and the
+// camera shakes. A real playback device is used when one opens (a sound server's null sink in CI).
+var device = RaylibSoundDevice.TryOpen(host.Log);
+if (device is not null)
+    host.Audio.Attach(device);
+SoundId[] guns = [SoundId.ShotPistol, SoundId.ShotUzi, SoundId.ShotRifle, SoundId.ShotShotgun];
+for (int w = 0; w < Weapons; w++)
+    weapons[w].ShotSound = guns[w % guns.Length];
+feedback.Enabled = true;
+warm.Restart();
+int warmFrom = frame;
+while (warm.Elapsed.TotalSeconds < 2.0 || frame < warmFrom + 3000)
+    Frame();
+int startsBefore = host.Audio.TotalStarts;
+int droppedBefore = host.Audio.DroppedStarts;
+int framesBefore = frame;
+Measure($"with sound and hit feedback ({(device is not null ? "playing on the real device" : "no playback device: mixed for none")})");
+double measured = frame - framesBefore;
+int started = host.Audio.TotalStarts - startsBefore, dropped = host.Audio.DroppedStarts - droppedBefore;
+Console.WriteLine($"  sounds asked per frame    {(started + dropped) / measured,10:F1}   (started {started / measured:F1}, dropped as too close {dropped / measured:F1})");
+host.Audio.Detach();
 return 0;
+
+void Measure(string title)
+{
+    var usPerFrame = new double[Runs];
+    var bytesPerFrame = new double[Runs];
+    var insidePerFrame = new double[Runs];
+    long hitsBefore = 0;
+    foreach (var u in units)
+        hitsBefore += u.HitCount;
+    inFlightSum = 0;
+    engineBytes = 0;
+    int measuredFrames = 0;
+    for (int r = 0; r < Runs; r++)
+    {
+        long insideBefore = engineBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int f = 0; f < FramesPerRun; f++)
+            Frame();
+        usPerFrame[r] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / FramesPerRun;
+        bytesPerFrame[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FramesPerRun;
+        insidePerFrame[r] = (engineBytes - insideBefore) / (double)FramesPerRun;
+        measuredFrames += FramesPerRun;
+    }
+    long hits = -hitsBefore;
+    foreach (var u in units)
+        hits += u.HitCount;
+    Array.Sort(usPerFrame);
+    Array.Sort(bytesPerFrame);
+    Array.Sort(insidePerFrame);
+
+    Console.WriteLine(title);
+    Console.WriteLine($"  median cost per frame     {usPerFrame[Runs / 2],10:F1} us   (runs: {usPerFrame[0]:F1} .. {usPerFrame[Runs - 1]:F1})");
+    Console.WriteLine($"  median bytes per frame    {bytesPerFrame[Runs / 2],10:F1}      (runs: {bytesPerFrame[0]:F1} .. {bytesPerFrame[Runs - 1]:F1})");
+    Console.WriteLine($"  of which inside the frame {insidePerFrame[Runs / 2],10:F1}      (runs: {insidePerFrame[0]:F1} .. {insidePerFrame[Runs - 1]:F1}; the rest is the benchmark's driving)");
+    Console.WriteLine($"  projectiles in flight     {inFlightSum / (double)measuredFrames,10:F1} on average");
+    Console.WriteLine($"  unit hits per frame       {hits / (double)measuredFrames,10:F1}");
+}

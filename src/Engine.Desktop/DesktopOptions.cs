@@ -38,4 +38,7 @@ public sealed class DesktopOptions
 
     /// <summary>Step every frame by this many seconds instead of the measured time (repeatable runs); 0 measures.</summary>
     public float FixedFrameDelta { get; init; }
+
+    /// <summary>Open the playback device and send the host's sound to it (none found: silent, one log line).</summary>
+    public bool Sound { get; init; } = true;
 }

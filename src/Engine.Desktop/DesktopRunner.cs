@@ -70,6 +70,8 @@ public sealed class DesktopRunner
             _host.Clock.TargetFrameRate = _options.TargetFps;
             UiSystem.Install(_host, new RaylibInput());
             Renderer = _host.GetModule<RaylibRenderer>() ?? _host.AddModule(new RaylibRenderer());
+            if (_options.Sound && RaylibSoundDevice.TryOpen(_host.Log) is { } sound)
+                _host.Audio.Attach(sound);
             Loop();
             return 0;
         }
@@ -84,6 +86,7 @@ public sealed class DesktopRunner
                 _fullscreenApplied = false;
             }
             Renderer?.Shutdown();
+            _host.Audio.Detach();
             if (Raylib.IsWindowReady())
                 Raylib.CloseWindow();
         }

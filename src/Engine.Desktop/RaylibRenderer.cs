@@ -304,12 +304,21 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             var at = new Vector2(MathF.Round(p.X - width / 2f), MathF.Round(h - p.Y - size / 2f));
             if (t.OutlineColor.A > 0f)
             {
-                var oc = t.OutlineColor.ToRaylib();
-                float o = MathF.Max(1f, size / 16f);
+                // The outline fades with the text.
+                var oc = (t.OutlineColor with { A = t.OutlineColor.A * t.Color.A }).ToRaylib();
+                float o = MathF.Max(1f, size * t.OutlineWidth);
                 Raylib.DrawTextEx(font, t.Text, at + new Vector2(-o, 0f), size, 0f, oc);
                 Raylib.DrawTextEx(font, t.Text, at + new Vector2(o, 0f), size, 0f, oc);
                 Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, -o), size, 0f, oc);
                 Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, o), size, 0f, oc);
+                if (t.SolidOutline)
+                {
+                    float d = o * 0.7071f;
+                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(-d, -d), size, 0f, oc);
+                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(d, -d), size, 0f, oc);
+                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(-d, d), size, 0f, oc);
+                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(d, d), size, 0f, oc);
+                }
             }
             Raylib.DrawTextEx(font, t.Text, at, size, 0f, t.Color.ToRaylib());
         }

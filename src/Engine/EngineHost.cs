@@ -37,6 +37,7 @@ public sealed class EngineHost : IDisposable
         // First module: physics-step tweens run before the physics world in each fixed step.
         Tweens = AddModule(new TweenManager(Clock, Log));
         PhysicsWorld = AddModule(new Physics.PhysicsWorld(this));
+        Audio = AddModule(new Audio.AudioSystem(this));
         _current = this;
         StaticStateReset.RunAll(Log);
     }
@@ -64,6 +65,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The tween engine (also reached through <see cref="Tweening.Tweens"/>).</summary>
     public TweenManager Tweens { get; }
+
+    /// <summary>Sound effects and music (silent until a sound device is attached).</summary>
+    public Audio.AudioSystem Audio { get; }
 
     /// <summary>Templates and resource paths.</summary>
     public TemplateLibrary Templates { get; }

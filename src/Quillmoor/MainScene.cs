@@ -78,6 +78,7 @@ internal static class MainScene
         var combat = new CombatTemplates(combatBalance);
         var floors = new FloorTemplates(floorBalance, combat, FloorLook.Load());
         floors.CreateServices(PoolSize);
+        new SceneObject("Audio").AddComponent<GameAudioController>();
         var upgrades = new SceneObject("UpgradeController").AddComponent<UpgradeController>();
         foreach (var weapon in combat.Weapons)
             upgrades.WeaponBehaviours.Add(weapon.Get<WeaponBehaviour>());

@@ -7,6 +7,12 @@ namespace Quillmoor.Engine.Rendering;
 /// a change of virtual camera blends over <see cref="BlendTime"/> seconds (0 cuts). The camera never rolls: a blend
 /// turns it by heading and pitch (not by a quaternion slerp, which tilts the horizon between two headings), and
 /// every pose it is given keeps world up as its up while <see cref="KeepLevel"/> holds.
+/// <para>
+/// <see cref="Shake"/> adds trauma that shakes the picture: the camera slides along its own right and up (never
+/// turns, so the view's heading, which steering reads, stays put) by <see cref="ShakeAmplitude"/> × trauma², the
+/// trauma fading by <see cref="ShakeDecay"/> a second of real time. The offset is taken off before each pose is worked
+/// out, so blends and cuts never start from a shaken position.
+/// </para>
 /// </summary>
 public sealed class CameraBrain : SceneComponent
 {
@@ -15,6 +21,9 @@ public sealed class CameraBrain : SceneComponent
     private Quaternion _fromRotation;
     private float _fromFov;
     private float _blendElapsed;
+    private float _trauma;
+    private float _shakeTime;
+    private Vector3 _shakeOffset;
 
     /// <summary>Seconds of a blend between two virtual cameras.</summary>
     public float BlendTime { get; set; } = 0.5f;
@@ -24,6 +33,25 @@ public sealed class CameraBrain : SceneComponent
 
     /// <summary>True (the default) keeps the horizon level: no roll in any pose or blend.</summary>
     public bool KeepLevel { get; set; } = true;
+
+    /// <summary>Metres the camera slides at full trauma.</summary>
+    public float ShakeAmplitude { get; set; } = 0.3f;
+
+    /// <summary>Trauma lost per second of real time.</summary>
+    public float ShakeDecay { get; set; } = 2f;
+
+    /// <summary>The shake's strength now, 0 to 1.</summary>
+    public float Trauma => _trauma;
+
+    /// <summary>The offset the shake added to the camera's position this frame.</summary>
+    public Vector3 ShakeOffset => _shakeOffset;
+
+    /// <summary>Adds <paramref name="trauma"/> (0 to 1; the sum is capped at 1): light hits 0.1–0.2, blasts 0.5 and more.</summary>
+    public void Shake(float trauma)
+    {
+        if (trauma > 0f)
+            _trauma = MathF.Min(1f, _trauma + trauma);
+    }
 
     /// <summary>True while blending from one virtual camera to another.</summary>
     public bool IsBlending => _current is not null && _blendElapsed < BlendTime;
@@ -39,6 +67,7 @@ public sealed class CameraBrain : SceneComponent
         camera.SnapToTargets();
         _current = camera;
         _blendElapsed = BlendTime;
+        _shakeOffset = Vector3.Zero;
         Transform.SetPositionAndRotation(camera.Transform.Position, Level(camera.Transform.Rotation));
         if (GetComponent<Camera>() is { } main)
             main.FieldOfView = camera.FieldOfView;
@@ -46,6 +75,29 @@ public sealed class CameraBrain : SceneComponent
 
     /// <inheritdoc />
     protected internal override void LateUpdate()
+    {
+        var t = Transform;
+        if (_shakeOffset != Vector3.Zero)
+        {
+            t.Position -= _shakeOffset;
+            _shakeOffset = Vector3.Zero;
+        }
+        Follow();
+        if (_trauma <= 0f)
+            return;
+        // Real time: a shake started just before a pause settles instead of holding the picture off centre.
+        float dt = Time.UnscaledDeltaTime;
+        _shakeTime += dt;
+        float k = ShakeAmplitude * _trauma * _trauma;
+        // Sums of sines at unrelated rates: a shake that never repeats visibly and needs no random numbers.
+        float x = 0.6f * MathF.Sin(_shakeTime * 41f) + 0.4f * MathF.Sin(_shakeTime * 27f + 1.3f);
+        float y = 0.6f * MathF.Sin(_shakeTime * 37f + 0.7f) + 0.4f * MathF.Sin(_shakeTime * 23f + 2.1f);
+        _shakeOffset = (t.Right * x + t.Up * y) * k;
+        t.Position += _shakeOffset;
+        _trauma = MathF.Max(0f, _trauma - ShakeDecay * dt);
+    }
+
+    private void Follow()
     {
         var active = VirtualCamera.Active;
         if (active is null)

@@ -18,6 +18,15 @@ public sealed class WorldText : SceneComponent
     /// <summary>Outline colour drawn around the glyphs; fully transparent for none.</summary>
     public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.7f);
 
+    /// <summary>Outline thickness as a share of the line's pixel height (at least one pixel).</summary>
+    public float OutlineWidth { get; set; } = 1f / 16f;
+
+    /// <summary>Draw the outline in eight directions instead of four: a solid rim that stays legible over anything.</summary>
+    public bool SolidOutline { get; set; }
+
+    /// <summary>The smallest pixel height it is drawn at, however far away (0: it shrinks freely).</summary>
+    public float MinScreenHeight { get; set; }
+
     /// <summary>Use the bold face.</summary>
     public bool Bold { get; set; } = true;
 
@@ -30,6 +39,6 @@ public sealed class WorldText : SceneComponent
         if (p.Z <= camera.NearClip)
             return 0f;
         float tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
-        return WorldHeight * Display.Height / (2f * tanHalf * p.Z);
+        return MathF.Max(MinScreenHeight, WorldHeight * Display.Height / (2f * tanHalf * p.Z));
     }
 }

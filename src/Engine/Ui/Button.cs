@@ -17,6 +17,9 @@ public class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IP
     /// <summary>Listeners called on every accepted click.</summary>
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Raised for every accepted click of any button, before its own listeners (the click sound listens).</summary>
+    public static event Action<Button>? AnyClicked;
+
     /// <summary>The button's rectangle.</summary>
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
@@ -61,9 +64,14 @@ public class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IP
     /// <summary>Invokes the click listeners as if clicked (when interactable).</summary>
     public void Press()
     {
-        if (IsInteractable())
-            OnClick.Invoke();
+        if (!IsInteractable())
+            return;
+        AnyClicked?.Invoke(this);
+        OnClick.Invoke();
     }
+
+    [ResetOnNewHost]
+    internal static void ResetStatics() => AnyClicked = null;
 
     /// <inheritdoc />
     public virtual void OnPointerDown(PointerEventData eventData) => _pressCount++;

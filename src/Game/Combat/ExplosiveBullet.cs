@@ -24,6 +24,7 @@ public sealed class ExplosiveBullet : SpecialBullet
     public override void DealDamageToTarget(int damage, IDamageable damageable)
     {
         base.DealDamageToTarget(damage - _baseProjectileDamage, damageable);
+        HitFeedbackController.Current?.OnBlast(Transform.Position);
         int blast = _weaponDamage + ExtraDamage;
         var attacker = AttackerPosition;
         int found = Physics.OverlapSphereNonAlloc(Transform.Position, _explosionRadius, _explosionResults, _unitLayer);

@@ -2,6 +2,8 @@ using Quillmoor.Engine;
 using Quillmoor.Engine.Physics;
 using Quillmoor.Game.Upgrades;
 
+using Quillmoor.Game.Content.Audio;
+
 namespace Quillmoor.Game.Combat;
 
 /// <summary>Chains from the struck unit to the nearest units not yet struck, each within a jump radius of the last.</summary>
@@ -54,6 +56,7 @@ public sealed class LightningBullet : SpecialBullet
         _damagedTargets[0] = damageable;
         if (_lightningBounceCount < 2)
             return;
+        GameSounds.Play(SoundId.Lightning);
 
         int chainDamage = _weaponDamage + ExtraDamage;
         var attacker = AttackerPosition;

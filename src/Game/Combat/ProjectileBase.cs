@@ -136,6 +136,8 @@ public abstract class ProjectileBase : SceneComponent
         PlayOnHitProjectile(Transform.Position);
         if (hit.Collider.SceneObject.GetComponent<IDamageable>() is { } damageable)
             DealDamageToTarget(damage, damageable);
+        else
+            HitFeedbackController.Current?.OnWallHit(Transform.Position);
         DestroyProjectileOnHit();
     }
 

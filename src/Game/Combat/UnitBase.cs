@@ -99,6 +99,7 @@ public abstract class UnitBase : SceneComponent, IDamageable, ITargetable
             return;
         CurrentHp = _currentHp - damage;
         FloatingTextController.Instance?.CreateFloatingText(_maxHp, damage, FloatingTextTransform);
+        HitFeedbackController.Current?.OnUnitHit(this, damage);
     }
 
     /// <summary>Raises <see cref="Dead"/>, then hides the bar.</summary>

@@ -6,6 +6,7 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Combat;
@@ -50,6 +51,9 @@ public sealed class WeaponBehaviour : SceneComponent
 
     /// <summary>Played on every shot (authored; optional).</summary>
     public ParticleEffect? MuzzleFlash { get; set; }
+
+    /// <summary>The sound of every shot (authored).</summary>
+    public SoundId ShotSound { get; set; } = SoundId.ShotPistol;
 
     /// <summary>Projectiles hit obstacles too (authored; enemies change it when they change target).</summary>
     public bool HitEverythingFlag { get; set; }
@@ -182,7 +186,9 @@ public sealed class WeaponBehaviour : SceneComponent
         // A target straight above or below gives no horizontal direction; the weapon's own facing stands in.
         var direction = flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) : Transform.Forward;
 
+        MuzzleFlash?.Stop();
         MuzzleFlash?.Play();
+        GameSounds.Play(ShotSound);
         projectile.Shoot(direction * _weaponData.Range, GetDamage(), HitEverythingFlag);
 
         float now = Time.GameTime;

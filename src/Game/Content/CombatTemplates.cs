@@ -4,6 +4,7 @@ using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Upgrades;
 
@@ -17,18 +18,18 @@ namespace Quillmoor.Game.Content;
 public sealed class CombatTemplates
 {
     /// <summary>Height of the damage numbers' text in world units.</summary>
-    public const float DamageNumberHeight = 0.45f;
+    public const float DamageNumberHeight = 0.55f;
 
     /// <summary>Colour of the enemies' bullets.</summary>
     public static readonly Color EnemyBulletColor = new(1f, 0.2f, 0.35f);
 
-    // A short burst of yellow going orange at the muzzle.
+    // A short, bright burst out of the barrel: near white going orange.
     private static readonly ParticleLook _muzzleFlash = new()
     {
-        Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 6,
-        StartLifetimeMin = 0.04f, StartLifetimeMax = 0.08f, StartSpeedMin = 1f, StartSpeedMax = 3f,
-        StartSizeMin = 0.08f, StartSizeMax = 0.16f,
-        StartColor = new Color(1f, 0.85f, 0.4f), EndColor = new Color(1f, 0.5f, 0.1f, 0f), MaxParticles = 16,
+        Looping = false, PlayOnEnable = false, Duration = 0.05f, EmissionRate = 0f, Burst = 9, ConeAngle = 20f,
+        StartLifetimeMin = 0.05f, StartLifetimeMax = 0.09f, StartSpeedMin = 1.5f, StartSpeedMax = 5f,
+        StartSizeMin = 0.2f, StartSizeMax = 0.42f, EndSizeMultiplier = 0.4f,
+        StartColor = new Color(1f, 0.95f, 0.7f), EndColor = new Color(1f, 0.45f, 0.1f, 0f), MaxParticles = 24,
     };
 
     private readonly List<ObjectTemplate> _weapons = new();
@@ -168,7 +169,10 @@ public sealed class CombatTemplates
 
         var muzzle = new SceneObject("Muzzle", root.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, -reach - 0.05f);
-        var flash = _muzzleFlash.AddTo(muzzle);
+        // The effect sprays along its node's up: turned to point out of the barrel (forward is −Z).
+        var flashNode = new SceneObject("Flash", muzzle.Transform);
+        flashNode.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var flash = _muzzleFlash.AddTo(flashNode);
 
         var grips = new Transform[2];
         for (int i = 0; i < 2; i++)
@@ -194,14 +198,30 @@ public sealed class CombatTemplates
         behaviour.AuthoredData = weapon.Data with { TwoHandedWeaponHandPositions = grips };
         behaviour.ProjectileFireTransform = muzzle.Transform;
         behaviour.MuzzleFlash = flash;
+        behaviour.ShotSound = ShotSound(weapon.Name);
         behaviour.ReloadCircle = image;
     });
+
+    // Each gun of the data file has its own report; a gun added later sounds like the pistol until it gets one.
+    private static SoundId ShotSound(string weapon) => weapon switch
+    {
+        "Revolver" => SoundId.ShotRevolver,
+        "Uzi" => SoundId.ShotUzi,
+        "Shotgun" => SoundId.ShotShotgun,
+        "Rifle" => SoundId.ShotRifle,
+        _ => SoundId.ShotPistol,
+    };
 
     private static void BuildDamageNumber(SceneObject root)
     {
         var text = root.AddComponent<WorldText>();
         text.WorldHeight = DamageNumberHeight;
         text.Bold = true;
+        // A thick dark rim and a floor on the size keep numbers legible where many overlap or the view is far.
+        text.OutlineColor = new Color(0.05f, 0.04f, 0.08f, 0.95f);
+        text.OutlineWidth = 1f / 11f;
+        text.SolidOutline = true;
+        text.MinScreenHeight = 22f;
         var number = root.AddComponent<FloatingTextBehaviour>();
         number.Text = text;
     }

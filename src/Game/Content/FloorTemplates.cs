@@ -98,6 +98,7 @@ public sealed class FloorTemplates
         var numbers = services.AddComponent<FloatingTextController>();
         numbers.FloatingTextTemplate = Combat.DamageNumber;
         numbers.DamageTypeColorDictionary = Combat.CreateDamageTypeColors();
+        services.AddComponent<HitFeedbackController>();
         services.SetActive(true);
         return services;
     }
@@ -300,6 +301,7 @@ public sealed class FloorTemplates
         var weaponObject = new SceneObject("Weapon", skeleton.RightHandSocket);
         var weapon = weaponObject.AddComponent<WeaponBehaviour>();
         weapon.AuthoredData = enemy.Weapon with { Id = 0, EnemyAttackAnimation = attack };
+        weapon.ShotSound = enemy.Melee ? Audio.SoundId.None : Audio.SoundId.ShotEnemy;
         if (enemy.Melee)
         {
             Part(weaponObject, PrimitiveType.Cylinder, new Vector3(0.09f, 0.35f, 0.09f), new Vector3(0f, 0f, -0.35f), Look.Club, Rotation.Euler(90f, 0f, 0f));

@@ -5,6 +5,7 @@ using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Flow;
@@ -90,6 +91,8 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
         if (_myCollider is not null)
             _myCollider.Enabled = success;
         _canBeActivated = success;
+        if (success)
+            GameSounds.Play(SoundId.ElevatorReady);
         StartRoutine(ShowTheWay());
         foreach (var particles in OnCompleteParticles)
             particles.SetActive(success);
@@ -178,6 +181,7 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
         if (stand is not null)
             _player.Transform.LocalPosition = stand.LocalPosition;
         _levelBehaviour.ActivateNextFloor();
+        GameSounds.Play(SoundId.ElevatorRide);
         var destination = _levelBehaviour.GetCurrentFloor?.Transform.Position ?? Transform.Position;
         _rideTween = Transform.TweenMove(destination, MovementDuration)
             .SetEase(Ease.OutBack, 0.7f)
@@ -187,6 +191,7 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
 
     private void OnArrived()
     {
+        GameSounds.Play(SoundId.ElevatorArrive);
         _levelBehaviour?.ReachCurrentFloor();
         (UpgradeChoice ?? _levelBehaviour?.UpgradeChoice)?.TryOpen(MainUpgradeType.Major);
         DisableElevator();

@@ -4,6 +4,7 @@ using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Helpers;
 
 namespace Quillmoor.App.Demos;
@@ -28,7 +29,9 @@ internal static class CombatDemoScene
         var numbers = services.AddComponent<FloatingTextController>();
         numbers.FloatingTextTemplate = templates.DamageNumber;
         numbers.DamageTypeColorDictionary = templates.CreateDamageTypeColors();
+        services.AddComponent<HitFeedbackController>();
         services.SetActive(true);
+        GameSounds.Install(EngineHost.Current.Audio);
 
         var sun = new SceneObject("Sun");
         sun.AddComponent<Light>().AmbientColor = new Color(0.42f, 0.42f, 0.5f);

@@ -176,4 +176,39 @@ public sealed class VirtualCameraTests : IDisposable
         Assert.False(brain.IsBlending);
         Assert.True(Vector3.Distance(new Vector3(7f, 7f, -9f), camObj.Transform.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void AShakeSlidesTheCameraWithoutTurningItFadesAwayAndNeverLeaksIntoABlend()
+    {
+        var target = new SceneObject("Gunman").Transform;
+        var front = Rig("Front", target, new Vector3(0f, 13f, 7.5f));
+        var side = Rig("Side", target, new Vector3(10f, 2f, 0f), priority: 5);
+        var camObj = new SceneObject("Main") { Tag = "MainCamera" };
+        camObj.AddComponent<Camera>();
+        var brain = camObj.AddComponent<CameraBrain>();
+        _host.Step();
+        var rest = camObj.Transform.Position;
+        var forward = camObj.Transform.Forward;
+
+        brain.Shake(0.8f);
+        float largest = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            _host.Step();
+            largest = MathF.Max(largest, Vector3.Distance(rest, camObj.Transform.Position));
+            Assert.Equal(rest, camObj.Transform.Position - brain.ShakeOffset);
+            Assert.True(Vector3.Dot(forward, camObj.Transform.Forward) > 0.99999f);
+        }
+        Assert.InRange(largest, 0.02f, brain.ShakeAmplitude);
+
+        // A switch mid-shake blends from the pose the shake was added to.
+        front.Enabled = false;
+        _host.Step(0.0001f);
+        var firstOfBlend = camObj.Transform.Position - brain.ShakeOffset;
+        Assert.True(Vector3.Distance(rest, firstOfBlend) < 0.01f);
+
+        _host.StepSeconds(1f);
+        Assert.Equal(0f, brain.Trauma);
+        Assert.True(Vector3.Distance(side.Transform.Position, camObj.Transform.Position) < 1e-3f);
+    }
 }
