@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillmoor.Engine;
 using Quillmoor.Engine.Tweening;
+using Quillmoor.Engine;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Flow;
@@ -42,6 +43,7 @@ public sealed class FirstAidKitInteractable : InteractableBase<PlayerBehaviour>
         unit.CurrentHp += (int)MathF.Round(HealPercentage * unit.MaxHp);
         unit.GetComponentInChildren<EffectMaster>(includeInactive: true)?.PlayEffect();
         Burst?.Release();
+        GameSounds.Play(SoundId.PickupHealth);
     }
 
     protected override void TriggerExit(PlayerBehaviour unit)

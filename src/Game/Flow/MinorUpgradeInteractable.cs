@@ -1,6 +1,7 @@
-using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
+using Quillmoor.Engine;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Upgrades;
 using ZettaCoroutine;
 
@@ -24,6 +25,7 @@ public sealed class MinorUpgradeInteractable : InteractableBase<PlayerBehaviour>
             ?? Scene.FindFirst<LevelBehaviour>(includeInactive: true);
         var player = found?.PlayerBehaviour ?? unit;
         Burst?.Release();
+        GameSounds.Play(SoundId.PickupOrb);
         if (found is not { UpgradeChoice: { } choice } level)
         {
             GrantWithoutChoice(player);

@@ -1,4 +1,5 @@
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Content.Audio;
 
 namespace Quillmoor.Game.Flow;
 
@@ -25,6 +26,7 @@ public sealed class WeaponTrigger : InteractableBase<PlayerBehaviour>
         }
         unit.EquipWeapon(WeaponBehaviour);
         Burst?.Release();
+        GameSounds.Play(SoundId.PickupOrb);
     }
 
     protected override void TriggerExit(PlayerBehaviour unit)
