@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Quillmoor";
 
+    /// <summary>Log the time from the process's start to the first frame (the process's first window only).</summary>
+    public bool ReportStartUp { get; init; } = true;
+
     /// <summary>A PNG shown as the window's icon; null keeps the system's icon.</summary>
     public string? IconPath { get; init; }
 

@@ -198,7 +198,7 @@ public sealed class DesktopRunner
             if (last && _options.ScreenshotPath is { } path)
                 Screenshots.Save(path);
             Raylib.EndDrawing();
-            if (frame == 0)
+            if (frame == 0 && _options.ReportStartUp)
                 LogStartUp();
             FramesRun = frame + 1;
             if (quitAfterFrame && !_host.QuitRequested)

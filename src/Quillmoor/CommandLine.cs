@@ -16,6 +16,8 @@ internal sealed class CommandLine
     public string Scene { get; private set; } = "game";
     public bool Bot { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>The debug panel on F1: with --debug, and always in Debug builds.</summary>
+    public bool Debug { get; private set; } = IsDebugBuild;
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public string? ShotsDirectory { get; private set; }
@@ -43,6 +45,7 @@ internal sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--bot": c.Bot = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--debug": c.Debug = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--bot-shots": c.ShotsDirectory = Value(); break;
@@ -124,6 +127,12 @@ internal sealed class CommandLine
         ?? typeof(CommandLine).Assembly.GetName().Version?.ToString()
         ?? "unknown";
 
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
     public const string HelpText = """
         Usage: Quillmoor [options]
 
@@ -143,7 +152,8 @@ internal sealed class CommandLine
           --bot-shots DIR         with --bot in a window, save a screenshot of each screen the bot passes
           --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL
           --quality-level N       show a live-tuning quality level, 1 to 10 (the render scale)
+          --debug                 the debug panel on F1 (always on in Debug builds)
 
-        Keys: F3 collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
+        Keys: F1 debug panel (with --debug), F3 collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
         """;
 }

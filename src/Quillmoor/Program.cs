@@ -1,6 +1,6 @@
 using Quillmoor.App.Bot;
+using Quillmoor.App.Debug;
 using Quillmoor.App.Demos;
-using Quillmoor.App.Showcase;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Devices;
@@ -27,6 +27,18 @@ internal static class Program
         string dataDirectory;
         using (var bootLog = new ConsoleLog(null) { ConsoleSeverity = consoleSeverity })
             dataDirectory = DataDirectory.Resolve(args, bootLog);
+        // A restart (the debug panel's clear of the stored data) builds the next run on a fresh host.
+        for (bool first = true; ; first = false)
+        {
+            int code = RunOnce(options, dataDirectory, consoleSeverity, first, out bool restart);
+            if (!restart)
+                return code;
+        }
+    }
+
+    private static int RunOnce(CommandLine options, string dataDirectory, LogSeverity consoleSeverity, bool first, out bool restart)
+    {
+        restart = false;
         using var host = new EngineHost(new EngineHostOptions
         {
             DataDirectory = dataDirectory,
@@ -39,22 +51,19 @@ internal static class Program
         // Shows a live-tuning quality level as the backend controller applies it: the scene's render scale.
         if (options.QualityLevel is { } quality)
             Quillmoor.Engine.Rendering.Display.SetRenderScale(Quillmoor.Sdk.Hub.ZetHubControllerBase.MultiplierOf(quality));
-        host.LoadScene(options.Scene switch
-        {
-            "navigation" => NavigationDemoScene.Definition,
-            "screens" => NavigationDemoScene.ScreensDefinition,
-            "game-screens" => GameScreensDemoScene.Definition,
-            "combat" => CombatDemoScene.Definition,
-            "floor" => FloorDemoScene.Definition,
-            "showcase" => ShowcaseScene.Definition,
-            _ => MainScene.Create(options.HubUrl),
-        });
+        host.LoadScene(SceneCatalog.Find(options.Scene) ?? MainScene.Create(options.HubUrl));
         if (options.Bot && options.Scene != "game")
             host.Log.Error("--bot plays the game scene only; ignored.");
         bool bot = options.Bot && options.Scene == "game";
 
+        if (options.Debug)
+            DebugPanelKey.Add();
         if (options.Headless)
-            return bot ? RunHeadlessBot(host, options) : RunHeadless(host, options);
+        {
+            int headless = bot ? RunHeadlessBot(host, options) : RunHeadless(host, options);
+            restart = host.RestartRequested;
+            return headless;
+        }
         var runner = new DesktopRunner(host, new DesktopOptions
         {
             Width = options.WindowSize.Width,
@@ -64,6 +73,7 @@ internal static class Program
             FixedFrameDelta = options.FixedDelta,
             ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
             IconPath = Path.Combine(ContentFiles.Root, "Icon", "quillmoor-256.png"),
+            ReportStartUp = first,
             // Scripted runs (the bot, a last-frame screenshot) open exactly as asked and leave the remembered window alone.
             RememberWindow = !bot && options.ScreenshotPath is null,
             ExplicitSize = options.SizeGiven,
@@ -81,7 +91,9 @@ internal static class Program
             int code = runner.Run();
             return code != 0 ? code : Report(gameBot);
         }
-        return runner.Run();
+        int result = runner.Run();
+        restart = host.RestartRequested;
+        return result;
     }
 
     // The screens tour steers with the mouse: its queued steps become synthetic input between two frames.

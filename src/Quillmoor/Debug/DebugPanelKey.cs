@@ -1,0 +1,29 @@
+using Quillmoor.Engine;
+using Quillmoor.Engine.Devices;
+using ZettaNavigation;
+
+namespace Quillmoor.App.Debug;
+
+/// <summary>Opens and closes the debug panel with F1, over whatever screen is showing.</summary>
+internal sealed class DebugPanelKey : SceneComponent
+{
+    /// <summary>Listens for F1 in every scene loaded from now on; the panel is built in a scene's overlays on first use.</summary>
+    public static void Add()
+    {
+        var holder = new SceneObject("Debug Panel Key");
+        holder.AddComponent<DebugPanelKey>();
+        Scene.KeepAcrossSceneLoads(holder);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.F1) || Nav.Overlay is not { } overlays)
+            return;
+        if (overlays.GetOverlayView(DebugPanel.Type) is null)
+            DebugPanelBuilder.AddTo(overlays);
+        if (overlays.ActiveOverlayView is DebugPanel)
+            overlays.Close();
+        else
+            overlays.Open(DebugPanel.Type);
+    }
+}
