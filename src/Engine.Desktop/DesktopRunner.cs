@@ -1,3 +1,4 @@
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
 using Raylib_cs;
@@ -38,6 +39,9 @@ public sealed class DesktopRunner
     /// <summary>The renderer added to the host.</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
+    /// <summary>Chooses each frame's time step from the measured one (a recording notes it, a replay replaces it).</summary>
+    public Func<float, float>? FrameDelta { get; set; }
+
     /// <summary>Runs until the window closes, the host quits or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
@@ -68,7 +72,8 @@ public sealed class DesktopRunner
             Raylib.SetTargetFPS(_options.TargetFps);
             _appliedTargetFps = _options.TargetFps;
             _host.Clock.TargetFrameRate = _options.TargetFps;
-            UiSystem.Install(_host, new RaylibInput());
+            IInputBackend input = new RaylibInput();
+            UiSystem.Install(_host, _options.WrapInput?.Invoke(input) ?? input);
             Renderer = _host.GetModule<RaylibRenderer>() ?? _host.AddModule(new RaylibRenderer());
             Loop();
             return 0;
@@ -188,6 +193,8 @@ public sealed class DesktopRunner
 
             ApplyFrameSettings();
             float dt = _options.FixedFrameDelta > 0f ? _options.FixedFrameDelta : Raylib.GetFrameTime();
+            if (FrameDelta is { } chooseDelta)
+                dt = chooseDelta(dt);
             Raylib.BeginDrawing();
             _host.RunFrame(dt);
             bool last = quitAfterFrame || _host.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);

@@ -97,6 +97,15 @@ internal static class DebugCommands
         return offline ? "Offline: the network looks unreachable" : "Online again";
     }
 
+    /// <summary>Saves the session so far (up to its last 30 minutes' cap) as a file for <c>--replay</c>.</summary>
+    public static string SaveRecording(SessionRecorder? recorder, string folder)
+    {
+        if (recorder is null)
+            return "This session is not being recorded";
+        var path = Path.Combine(folder, $"session-{DateTime.Now:yyyyMMdd-HHmmss}.qmrec");
+        return recorder.Save(path) ? $"Saved {recorder.FrameCount} frames to {path}" : "The recording could not be written (see the log)";
+    }
+
     /// <summary>Loads a demo scene by its name; false when there is none of that name.</summary>
     public static string OpenScene(string name)
     {

@@ -49,6 +49,12 @@ internal sealed class DebugPanel : OverlayView
     public Text? OfflineText { get; set; }
     public Text? ClearText { get; set; }
 
+    /// <summary>The session's recording, which the panel can save; null when the session is not recorded.</summary>
+    public SessionRecorder? Recorder { get; set; }
+
+    /// <summary>Where saved recordings go.</summary>
+    public string RecordingsFolder { get; set; } = "recordings";
+
     /// <summary>Draw calls of the last frame, when the renderer counts them.</summary>
     public Func<int>? DrawCalls { get; set; }
 
@@ -137,6 +143,8 @@ internal sealed class DebugPanel : OverlayView
         _sceneIndex = Wrap(_sceneIndex + by, SceneCatalog.DemoNames.Length);
         ShowAll();
     }
+
+    public void SaveRecording() => Status(DebugCommands.SaveRecording(Recorder, RecordingsFolder));
 
     public void OpenScene() => Status(DebugCommands.OpenScene(SceneCatalog.DemoNames[_sceneIndex]));
 

@@ -22,7 +22,7 @@ internal static class DebugPanelBuilder
         root.Stretch();
         root.SceneObject.SetActive(false);
         var card = UiFactory.CreateImage(root.Transform, "Card", CommonScreens.DarkCard.WithAlpha(0.94f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, 1640f));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, 1760f));
         var t = card.Transform;
         var view = root.SceneObject.AddComponent<DebugPanel>();
 
@@ -76,6 +76,9 @@ internal static class DebugPanelBuilder
         Small(row, "<", 0).OnClick.AddListener(() => view.StepScene(-1));
         Small(row, ">", 1).OnClick.AddListener(() => view.StepScene(1));
         Action(row, "OPEN").OnClick.AddListener(view.OpenScene);
+
+        Row(t, "Session", ref y, out row);
+        Wide(row, "SAVE RECORDING", 0, 620f).OnClick.AddListener(view.SaveRecording);
 
         Row(t, "Stored data", ref y, out row);
         var clear = Wide(row, "CLEAR + RESTART", 0, 620f, CommonScreens.Stop);
