@@ -1,3 +1,5 @@
+using Quillmoor.Engine.Devices;
+
 namespace Quillmoor.Engine.Desktop;
 
 /// <summary>How the desktop window and loop run.</summary>
@@ -20,6 +22,12 @@ public sealed class DesktopOptions
 
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Quillmoor";
+
+    /// <summary>Log the time from the process's start to the first frame (the process's first window only).</summary>
+    public bool ReportStartUp { get; init; } = true;
+
+    /// <summary>Wraps the window's input backend (to record it, or to replace it with a replay); null uses it as it is.</summary>
+    public Func<IInputBackend, IInputBackend>? WrapInput { get; init; }
 
     /// <summary>A PNG shown as the window's icon; null keeps the system's icon.</summary>
     public string? IconPath { get; init; }

@@ -1,3 +1,4 @@
+using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Ui;
 using Raylib_cs;
@@ -38,6 +39,9 @@ public sealed class DesktopRunner
     /// <summary>The renderer added to the host.</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
+    /// <summary>Chooses each frame's time step from the measured one (a recording notes it, a replay replaces it).</summary>
+    public Func<float, float>? FrameDelta { get; set; }
+
     /// <summary>Runs until the window closes, the host quits or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
@@ -68,7 +72,8 @@ public sealed class DesktopRunner
             Raylib.SetTargetFPS(_options.TargetFps);
             _appliedTargetFps = _options.TargetFps;
             _host.Clock.TargetFrameRate = _options.TargetFps;
-            UiSystem.Install(_host, new RaylibInput());
+            IInputBackend input = new RaylibInput();
+            UiSystem.Install(_host, _options.WrapInput?.Invoke(input) ?? input);
             Renderer = _host.GetModule<RaylibRenderer>() ?? _host.AddModule(new RaylibRenderer());
             if (_options.Sound && RaylibSoundDevice.TryOpen(_host.Log) is { } sound)
                 _host.Audio.Attach(sound);
@@ -191,6 +196,8 @@ public sealed class DesktopRunner
 
             ApplyFrameSettings();
             float dt = _options.FixedFrameDelta > 0f ? _options.FixedFrameDelta : Raylib.GetFrameTime();
+            if (FrameDelta is { } chooseDelta)
+                dt = chooseDelta(dt);
             Raylib.BeginDrawing();
             _host.RunFrame(dt);
             bool last = quitAfterFrame || _host.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
@@ -201,7 +208,7 @@ public sealed class DesktopRunner
             if (last && _options.ScreenshotPath is { } path)
                 Screenshots.Save(path);
             Raylib.EndDrawing();
-            if (frame == 0)
+            if (frame == 0 && _options.ReportStartUp)
                 LogStartUp();
             FramesRun = frame + 1;
             if (quitAfterFrame && !_host.QuitRequested)

@@ -31,8 +31,16 @@ public static class Application
     /// <summary>A stable id of this device for this application.</summary>
     public static string DeviceUniqueIdentifier => Services.DeviceUniqueIdentifier;
 
-    /// <summary>Whether and how the network can be reached.</summary>
-    public static NetworkReachability InternetReachability => Services.InternetReachability;
+    /// <summary>Whether and how the network can be reached; never while <see cref="SimulateOffline"/> is on.</summary>
+    public static NetworkReachability InternetReachability =>
+        EngineHost.Current.SimulateOffline ? NetworkReachability.NotReachable : Services.InternetReachability;
+
+    /// <summary>Makes the network look unreachable to the game for this run (a debug switch).</summary>
+    public static bool SimulateOffline
+    {
+        get => EngineHost.Current.SimulateOffline;
+        set => EngineHost.Current.SimulateOffline = value;
+    }
 
     /// <summary>The advertising identifier, or null when the platform has none.</summary>
     public static string? AdvertisingIdentifier => Services.AdvertisingIdentifier;

@@ -98,6 +98,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>True once quitting was asked for; the desktop loop ends after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True once <see cref="Restart"/> was asked for: the program builds a new host once this one has stopped.</summary>
+    public bool RestartRequested { get; private set; }
+
+    /// <summary>The network looks unreachable to the game for this run; see <see cref="Application.SimulateOffline"/>.</summary>
+    public bool SimulateOffline { get; set; }
+
     /// <summary>True after <see cref="Dispose"/>.</summary>
     public bool IsDisposed { get; private set; }
 
@@ -175,7 +181,7 @@ public sealed class EngineHost : IDisposable
         finally
         {
             _inFrame = false;
-            if (QuitRequested)
+            if (QuitRequested && !RestartRequested)
                 BroadcastQuitOnce();
             Clock.InFixedStep = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
@@ -261,6 +267,18 @@ public sealed class EngineHost : IDisposable
         Platform.Quit(exitCode);
         if (!_inFrame)
             BroadcastQuitOnce();
+    }
+
+    /// <summary>
+    /// Stops this run after the current frame without its quit handlers (nothing of this session is saved on the way
+    /// out), for the program to start afresh; see <see cref="RestartRequested"/>.
+    /// </summary>
+    public void Restart()
+    {
+        if (QuitRequested)
+            return;
+        RestartRequested = true;
+        QuitRequested = true;
     }
 
     private void BroadcastQuitOnce()

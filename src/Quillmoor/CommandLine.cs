@@ -16,6 +16,8 @@ internal sealed class CommandLine
     public string Scene { get; private set; } = "game";
     public bool Bot { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>The debug panel on F1: with --debug, and always in Debug builds.</summary>
+    public bool Debug { get; private set; } = IsDebugBuild;
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public string? ShotsDirectory { get; private set; }
@@ -23,7 +25,54 @@ internal sealed class CommandLine
     /// <summary>True when --size was given: it wins over the window size remembered from the last run.</summary>
     public bool SizeGiven { get; private set; }
     public int? QualityLevel { get; private set; }
+    /// <summary>--record FILE: the session is written there on quit, to be replayed.</summary>
+    public string? RecordPath { get; private set; }
+    /// <summary>--replay FILE: a recorded session is played back.</summary>
+    public string? ReplayPath { get; private set; }
     public List<string> Problems { get; } = new();
+
+    /// <summary>
+    /// The options a recording was made with, to play it back: its seed and frame count, with this run's choice of
+    /// window or headless and of log verbosity.
+    /// </summary>
+    public CommandLine ForReplay(Quillmoor.Engine.Devices.Recording.InputRecording recording)
+    {
+        var recorded = Parse([.. recording.Options]);
+        recorded.Seed = recording.Seed;
+        recorded.Frames = Math.Max(1, recording.Frames.Count);
+        recorded.Headless = Headless;
+        recorded.Verbose = Verbose;
+        recorded.Debug = Debug;
+        recorded.ReplayPath = ReplayPath;
+        recorded.RecordPath = null;
+        recorded.Bot = false;
+        // The window opens at the size the session was played at, so the screen matches the recorded pointer positions.
+        if (recording.Frames.Count > 0)
+        {
+            var (width, height, _) = recording.Frames[0].Screen;
+            recorded.WindowSize = (width, height);
+            recorded.SizeGiven = true;
+        }
+        return recorded;
+    }
+
+    /// <summary>The options a recording keeps: what shapes the run, not where its files go.</summary>
+    public static List<string> RecordedOptions(string[] args)
+    {
+        var kept = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--scene" or "--hub-url" or "--size" or "--quality-level" or "--fixed-delta":
+                    kept.Add(args[i]);
+                    if (i + 1 < args.Length)
+                        kept.Add(args[++i]);
+                    break;
+            }
+        }
+        return kept;
+    }
 
     public static CommandLine Parse(string[] args)
     {
@@ -43,6 +92,9 @@ internal sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--bot": c.Bot = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--debug": c.Debug = true; break;
+                case "--record": c.RecordPath = Value(); break;
+                case "--replay": c.ReplayPath = Value(); break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--bot-shots": c.ShotsDirectory = Value(); break;
@@ -124,6 +176,12 @@ internal sealed class CommandLine
         ?? typeof(CommandLine).Assembly.GetName().Version?.ToString()
         ?? "unknown";
 
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
     public const string HelpText = """
         Usage: Quillmoor [options]
 
@@ -143,7 +201,10 @@ internal sealed class CommandLine
           --bot-shots DIR         with --bot in a window, save a screenshot of each screen the bot passes
           --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL
           --quality-level N       show a live-tuning quality level, 1 to 10 (the render scale)
+          --debug                 the debug panel on F1 (always on in Debug builds)
+          --record FILE           write the session (seed, options, every input) to FILE on quit
+          --replay FILE           play a recorded session back, frame for frame (add --headless to do it without a window)
 
-        Keys: F3 collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
+        Keys: F1 debug panel (with --debug), F3 collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
         """;
 }

@@ -1,9 +1,10 @@
 using Quillmoor.App.Bot;
+using Quillmoor.App.Debug;
 using Quillmoor.App.Demos;
-using Quillmoor.App.Showcase;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Devices;
+using Quillmoor.Engine.Devices.Recording;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Networking;
 using Quillmoor.Engine.Storage;
@@ -27,10 +28,45 @@ internal static class Program
         string dataDirectory;
         using (var bootLog = new ConsoleLog(null) { ConsoleSeverity = consoleSeverity })
             dataDirectory = DataDirectory.Resolve(args, bootLog);
+        InputRecording? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = InputRecording.Load(replayPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"[Error] Cannot replay: {e.Message}");
+                return 2;
+            }
+            // A replay starts from the stored data the session started from, in a folder of its own.
+            options = options.ForReplay(replay);
+            dataDirectory = SessionRecorder.ReplayFolder(replay);
+        }
+        // A restart (the debug panel's clear of the stored data) builds the next run on a fresh host.
+        for (bool first = true; ; first = false)
+        {
+            int code = RunOnce(options, args, dataDirectory, consoleSeverity, first, replay, out bool restart);
+            if (!restart)
+                return code;
+        }
+    }
+
+    private static int RunOnce(CommandLine options, string[] args, string dataDirectory, LogSeverity consoleSeverity, bool first,
+        InputRecording? replay, out bool restart)
+    {
+        restart = false;
+        int seed = options.Seed ?? Environment.TickCount;
+        // Recorded when asked, and always under the debug panel, which can save it; taken before the host opens the store.
+        var recorder = replay is null && (options.RecordPath is not null || options.Debug)
+            ? SessionRecorder.Start(seed, args, dataDirectory)
+            : null;
+        var replayInput = replay is null ? null : new ReplayInput(replay);
         using var host = new EngineHost(new EngineHostOptions
         {
             DataDirectory = dataDirectory,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             Headless = options.Headless,
             ConsoleSeverity = consoleSeverity,
         });
@@ -39,50 +75,99 @@ internal static class Program
         // Shows a live-tuning quality level as the backend controller applies it: the scene's render scale.
         if (options.QualityLevel is { } quality)
             Quillmoor.Engine.Rendering.Display.SetRenderScale(Quillmoor.Sdk.Hub.ZetHubControllerBase.MultiplierOf(quality));
-        host.LoadScene(options.Scene switch
-        {
-            "navigation" => NavigationDemoScene.Definition,
-            "screens" => NavigationDemoScene.ScreensDefinition,
-            "game-screens" => GameScreensDemoScene.Definition,
-            "combat" => CombatDemoScene.Definition,
-            "floor" => FloorDemoScene.Definition,
-            "showcase" => ShowcaseScene.Definition,
-            _ => MainScene.Create(options.HubUrl),
-        });
+        host.LoadScene(SceneCatalog.Find(options.Scene) ?? MainScene.Create(options.HubUrl));
         if (options.Bot && options.Scene != "game")
             host.Log.Error("--bot plays the game scene only; ignored.");
         bool bot = options.Bot && options.Scene == "game";
 
-        if (options.Headless)
-            return bot ? RunHeadlessBot(host, options) : RunHeadless(host, options);
-        var runner = new DesktopRunner(host, new DesktopOptions
+        if (options.Debug)
+            DebugPanelKey.Add(recorder, Path.Combine(dataDirectory, "recordings"));
+        try
         {
-            Width = options.WindowSize.Width,
-            Height = options.WindowSize.Height,
-            Frames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            FixedFrameDelta = options.FixedDelta,
-            ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
-            IconPath = Path.Combine(ContentFiles.Root, "Icon", "quillmoor-256.png"),
-            // Scripted runs (the bot, a last-frame screenshot) open exactly as asked and leave the remembered window alone.
-            RememberWindow = !bot && options.ScreenshotPath is null,
-            ExplicitSize = options.SizeGiven,
-        });
+            return bot && replay is null
+                ? RunBot(host, options, dataDirectory, recorder)
+                : RunPlayer(host, options, dataDirectory, first, recorder, replayInput, out restart);
+        }
+        finally
+        {
+            if (recorder is not null || replayInput is not null)
+                Console.WriteLine((replayInput is null ? "recorded: " : "replayed: ") + SessionRecorder.DescribeState());
+            if (options.RecordPath is { } recordPath && recorder is not null)
+                recorder.Save(recordPath);
+        }
+    }
+
+    private static int RunBot(EngineHost host, CommandLine options, string dataDirectory, SessionRecorder? recorder)
+    {
+        if (recorder is not null)
+            host.Log.Warning("The bot steers the gunman itself, so a recording of its run does not replay it.");
+        if (options.Headless)
+            return RunHeadlessBot(host, options);
+        var runner = new DesktopRunner(host, WindowOptions(options, dataDirectory, first: true, bot: true, null));
+        var pointer = new WindowBotPointer();
+        var gameBot = AddBot(pointer, options.ShotsDirectory);
+        runner.BeforeFrame = _ => pointer.Flush();
+        int code = runner.Run();
+        return code != 0 ? code : Report(gameBot);
+    }
+
+    private static int RunPlayer(EngineHost host, CommandLine options, string dataDirectory, bool first, SessionRecorder? recorder,
+        ReplayInput? replay, out bool restart)
+    {
+        if (options.Headless)
+        {
+            if (replay is not null || recorder is not null)
+                UiSystem.Install(host, (IInputBackend?)replay ?? recorder!.Attach(null));
+            RunHeadless(host, options, recorder, replay);
+            restart = host.RestartRequested;
+            return 0;
+        }
+        Func<IInputBackend, IInputBackend>? wrap = replay is not null ? _ => replay : recorder is not null ? recorder.Attach : null;
+        var runner = new DesktopRunner(host, WindowOptions(options, dataDirectory, first, bot: false, wrap));
         if (options.Scene == "game-screens")
         {
             GameScreensDemoDriver? driver = null;
             runner.BeforeFrame = _ => PlayDemoPointer(ref driver);
         }
-        if (bot)
+        // A recorded or replayed session waits for network answers, as a seeded run does, so they land on the same frame.
+        using var settler = replay is null && recorder is null ? null : new NetworkSettler(WebTransport.Current, host.Log, TimeSpan.FromSeconds(5));
+        if (settler is not null)
         {
-            var pointer = new WindowBotPointer();
-            var gameBot = AddBot(pointer, options.ShotsDirectory);
-            runner.BeforeFrame = _ => pointer.Flush();
-            int code = runner.Run();
-            return code != 0 ? code : Report(gameBot);
+            var before = runner.BeforeFrame;
+            runner.BeforeFrame = frame =>
+            {
+                before?.Invoke(frame);
+                settler.Settle();
+            };
+            runner.FrameDelta = dt =>
+            {
+                if (replay is not null)
+                    return replay.NextDelta;
+                recorder!.NextDelta = dt;
+                return dt;
+            };
         }
-        return runner.Run();
+        int result = runner.Run();
+        restart = host.RestartRequested;
+        return result;
     }
+
+    private static DesktopOptions WindowOptions(CommandLine options, string dataDirectory, bool first, bool bot,
+        Func<IInputBackend, IInputBackend>? wrapInput) => new()
+    {
+        Width = options.WindowSize.Width,
+        Height = options.WindowSize.Height,
+        Frames = options.Frames,
+        ScreenshotPath = options.ScreenshotPath,
+        FixedFrameDelta = options.FixedDelta,
+        ScreenshotDirectory = Path.Combine(dataDirectory, "screenshots"),
+        IconPath = Path.Combine(ContentFiles.Root, "Icon", "quillmoor-256.png"),
+        ReportStartUp = first,
+        // Scripted runs (the bot, a last-frame screenshot, a replay) open exactly as asked and leave the remembered window alone.
+        RememberWindow = !bot && options.ScreenshotPath is null && options.ReplayPath is null,
+        ExplicitSize = options.SizeGiven || options.ReplayPath is not null,
+        WrapInput = wrapInput,
+    };
 
     // The screens tour steers with the mouse: its queued steps become synthetic input between two frames.
     private static void PlayDemoPointer(ref GameScreensDemoDriver? driver)
@@ -135,7 +220,7 @@ internal static class Program
         return 1;
     }
 
-    private static int RunHeadless(EngineHost host, CommandLine options)
+    private static int RunHeadless(EngineHost host, CommandLine options, SessionRecorder? recorder = null, ReplayInput? replay = null)
     {
         if (options.ScreenshotPath is not null)
             host.Log.Warning("--screenshot needs a window; nothing is drawn with --headless.");
@@ -150,7 +235,10 @@ internal static class Program
         for (int frame = 0; !host.QuitRequested && (options.Frames is not { } n || frame < n); frame++)
         {
             settler?.Settle();
-            host.RunFrame(dt);
+            float step = replay?.NextDelta ?? dt;
+            if (recorder is not null)
+                recorder.NextDelta = step;
+            host.RunFrame(step);
         }
         return 0;
     }

@@ -396,6 +396,8 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     /// <summary>Damage less the reduction bonus (rounded to the nearest, ties to even), then the character's damage path.</summary>
     public override void ApplyDamage(int damage, Vector3 attackerPosition)
     {
+        if (GodMode)
+            return;
         int reduced = damage - (int)MathF.Round(_bonusStats.DamageReduction * damage, MidpointRounding.ToEven);
         base.ApplyDamage(reduced, attackerPosition);
     }
@@ -516,5 +518,9 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
         PlayerDead = _noHandler;
         CharacterWeaponState = CharacterWeaponState.Idle;
         DefaultEquippedState = CharacterWeaponState.OneHanded;
+        GodMode = false;
     }
+
+    /// <summary>The gunman takes no damage (the debug panel's switch); off at every start.</summary>
+    public static bool GodMode { get; set; }
 }

@@ -110,6 +110,22 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Initialized = _noInitialized;
     }
 
+    /// <summary>
+    /// Leaves the level in play without a result and loads the one the player level picks (the debug panel's jump).
+    /// Nothing happens before the game has started.
+    /// </summary>
+    public void ReloadLevel()
+    {
+        if (!IsInitialized || IsDestroyed)
+            return;
+        // A hint of the level left behind would keep the next level's from starting.
+        if (TutorialController.Instance is { ActiveTutorial: not null } tutorials)
+            tutorials.StopActiveTutorial();
+        InGameController.Instance?.Dispose();
+        Nav.Panel?.Close();
+        LoadLevel();
+    }
+
     private void OnBackendReady()
     {
         if (IsDestroyed)
