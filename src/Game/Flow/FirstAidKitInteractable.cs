@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quillmoor.Engine.Tweening;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Upgrades;

@@ -1,5 +1,5 @@
-using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content.Audio;
 using Quillmoor.Game.Upgrades;
