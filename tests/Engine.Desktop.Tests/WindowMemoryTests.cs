@@ -91,7 +91,7 @@ public sealed class WindowMemoryTests : IDisposable
         new WindowMemory(width, height, x, y, false).Save(_host.Prefs);
 
         var seen = new List<(int W, int H, int X, int Y)>();
-        Run(frames: 2, _ => Note(seen), new DesktopOptions { Width = 300, Height = 500, ExplicitSize = explicitSize, RememberWindow = true, Frames = 2 });
+        Run(frames: 2, _ => Note(seen), new DesktopOptions { Width = 300, Height = 500, ExplicitSize = explicitSize, RememberWindow = true, Frames = 2, Sound = false });
 
         if (atX < 0)
             (atX, atY) = ((1280 - w) / 2, (1024 - h) / 2);
@@ -127,7 +127,7 @@ public sealed class WindowMemoryTests : IDisposable
 
     private void Run(int frames, Action<int> beforeFrame, DesktopOptions? options = null)
     {
-        var runner = new DesktopRunner(_host, options ?? new DesktopOptions { Width = 300, Height = 500, RememberWindow = true, Frames = frames, FixedFrameDelta = 1f / 60f })
+        var runner = new DesktopRunner(_host, options ?? new DesktopOptions { Width = 300, Height = 500, RememberWindow = true, Frames = frames, FixedFrameDelta = 1f / 60f, Sound = false })
         {
             BeforeFrame = beforeFrame,
         };
