@@ -21,7 +21,7 @@ internal static class DebugPanelBuilder
         var root = UiFactory.CreateElement(overlays.Transform, DebugPanel.Type);
         root.Stretch();
         root.SceneObject.SetActive(false);
-        var card = UiFactory.CreateImage(root.Transform, "Card", CommonScreens.DarkCard.WithAlpha(0.94f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        var card = UiFactory.CreateImage(root.Transform, "Card", CommonScreens.DarkCard.WithAlpha(0.86f), SpriteLibrary.Get("rounded"), ImageType.Sliced);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, 1760f));
         var t = card.Transform;
         var view = root.SceneObject.AddComponent<DebugPanel>();
