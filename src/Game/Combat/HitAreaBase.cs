@@ -28,6 +28,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     protected readonly List<EnemyBehaviour> _inRangeEnemyBehaviours = new();
 
     private readonly Collider[] _searchBuffer = new Collider[32];
+    private readonly List<EnemyBehaviour> _unconfirmed = new();
     private readonly Action<UnitBase> _onUnitDead;
     private readonly Action _onLifeEnded;
     private Vector3 _initialParticleScale = Vector3.One;
@@ -37,6 +38,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     private bool _isActive;
     private float _affectRange;
     private float _duration;
+    private float _searchFixedTime;
 
     protected HitAreaBase()
     {
@@ -114,9 +116,10 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
         int found = Physics.OverlapSphereNonAlloc(Transform.Position, affectRange, _searchBuffer, EnemyLayerMask);
         for (int i = 0; i < found; i++)
         {
-            if (_searchBuffer[i].SceneObject.GetComponent<EnemyBehaviour>() is { } enemy)
-                AddEnemy(enemy);
+            if (_searchBuffer[i].SceneObject.GetComponent<EnemyBehaviour>() is { } enemy && AddEnemy(enemy))
+                _unconfirmed.Add(enemy);
         }
+        _searchFixedTime = Time.FixedTime;
         _lifeTween.Kill();
         _lifeTween = Tweens.DelayedCall(duration, _onLifeEnded, ignoreTimeScale: true).SetTarget(this);
     }
@@ -132,6 +135,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
         // Emptied before the trigger goes off: switching it off reports every enemy inside as leaving, and leaving
         // would end their effects.
         _inRangeEnemyBehaviours.Clear();
+        _unconfirmed.Clear();
         if (Trigger is not null)
             Trigger.Enabled = false;
         if (Particle is not null)
@@ -150,8 +154,10 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
 
     protected override void TriggerEnter(EnemyBehaviour unit)
     {
-        if (_isActive)
-            AddEnemy(unit);
+        if (!_isActive)
+            return;
+        _unconfirmed.Remove(unit);
+        AddEnemy(unit);
     }
 
     protected override void TriggerExit(EnemyBehaviour unit) => RemoveEnemy(unit);
@@ -162,19 +168,36 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     /// <summary>What the area does to an enemy as it is removed.</summary>
     protected abstract void RemoveEffect(EnemyBehaviour enemyBehaviour);
 
+    // The trigger only reports leaving for those it saw enter: an enemy found by the search at the explosion that
+    // walked out before the next physics step is never reported. That step reports everyone still inside, so
+    // whoever it did not report has left.
+    protected override void Update()
+    {
+        if (_unconfirmed.Count == 0 || Time.FixedTime <= _searchFixedTime)
+            return;
+        while (_unconfirmed.Count > 0)
+        {
+            var enemy = _unconfirmed[^1];
+            _unconfirmed.RemoveAt(_unconfirmed.Count - 1);
+            RemoveEnemy(enemy);
+        }
+    }
+
     // A pooled area taken away while active (the level ending) is disposed like one that ran out.
     protected override void OnDisable() => Dispose();
 
-    private void AddEnemy(EnemyBehaviour enemy)
+    private bool AddEnemy(EnemyBehaviour enemy)
     {
         if (!enemy.IsAlive || _inRangeEnemyBehaviours.Contains(enemy))
-            return;
+            return false;
         _inRangeEnemyBehaviours.Add(enemy);
         AddEffect(enemy);
+        return true;
     }
 
     private void RemoveEnemy(EnemyBehaviour enemy)
     {
+        _unconfirmed.Remove(enemy);
         if (_inRangeEnemyBehaviours.Remove(enemy))
             RemoveEffect(enemy);
     }

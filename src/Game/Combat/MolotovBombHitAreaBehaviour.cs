@@ -51,6 +51,7 @@ public sealed class MolotovBombHitAreaBehaviour : HitAreaBase
     // The burns run on game time like a timed routine would, without one being made per fire.
     protected override void Update()
     {
+        base.Update();
         if (_isBurning && Time.GameTime >= _nextTickAt - 1e-6f)
             Burn();
     }
