@@ -1,17 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quillmoor.Combat.Bench;
 using Quillmoor.Engine;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Upgrades;
 
-// Steady-state cost of a busy fight, headless: 4 weapons (with all five special bullets in rotation) firing at
-// 100 units that walk in circles around them, while stray shots keep 300 projectiles in flight. Damage numbers,
+// Steady-state cost of two busy fights, headless. The shooting one: 4 weapons (with all five special bullets in
+// rotation) firing at 100 units that walk in circles around them, while stray shots keep 300 projectiles in flight. Damage numbers,
 // knock-backs, poison, chains and explosions all run. After a warm-up the frame loop is measured in 7 runs of
 // 600 frames; the median run is printed as time and bytes allocated per frame. No collection is forced between runs:
 // after a full collection the runtime rebuilds type caches it holds weakly (about 224 bytes, once), which is the
-// runtime's, not the fight's.
+// runtime's, not the fight's. Then the bomb fight (BombFight.cs) is measured the same way.
 const int Units = 100;
 const int Weapons = 4;
 const int InFlightGoal = 300;
@@ -19,7 +20,7 @@ const int Runs = 7;
 const int FramesPerRun = 600;
 const float Delta = 1f / 60f;
 
-using var host = new EngineHost(new EngineHostOptions { Seed = 1, Console = TextWriter.Null, WriteLogFile = false });
+var host = new EngineHost(new EngineHostOptions { Seed = 1, Console = TextWriter.Null, WriteLogFile = false });
 CombatLayers.NameLayers();
 var balance = CombatBalance.Load();
 if (!balance.IsValid)
@@ -189,4 +190,7 @@ Console.WriteLine($"  median bytes per frame    {bytesPerFrame[Runs / 2],10:F1} 
 Console.WriteLine($"  of which inside the frame {insidePerFrame[Runs / 2],10:F1}      (runs: {insidePerFrame[0]:F1} .. {insidePerFrame[Runs - 1]:F1}; the rest is the benchmark's driving)");
 Console.WriteLine($"  projectiles in flight     {inFlightSum / (double)measuredFrames,10:F1} on average");
 Console.WriteLine($"  unit hits per frame       {hits / (double)measuredFrames,10:F1}");
-return 0;
+host.Dispose();
+
+// The same kind of measure for a fight with the gunman's four bomb launchers.
+return BombFight.Run();

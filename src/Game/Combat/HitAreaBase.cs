@@ -27,9 +27,14 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     /// <summary>The living enemies inside now, in the order they were added.</summary>
     protected readonly List<EnemyBehaviour> _inRangeEnemyBehaviours = new();
 
+    // One subscription to the death event serves every active area: adding and removing a handler per area would
+    // make the event build a new invocation list each time.
+    private static readonly List<HitAreaBase> _listening = new();
+    private static readonly Action<UnitBase> _onAnyUnitDead = OnAnyUnitDead;
+    private static bool _subscribed;
+
     private readonly Collider[] _searchBuffer = new Collider[32];
     private readonly List<EnemyBehaviour> _unconfirmed = new();
-    private readonly Action<UnitBase> _onUnitDead;
     private readonly Action _onLifeEnded;
     private Vector3 _initialParticleScale = Vector3.One;
     private float _initialSpeedMin;
@@ -42,7 +47,6 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
 
     protected HitAreaBase()
     {
-        _onUnitDead = UnitBaseOnDead;
         _onLifeEnded = EndLife;
         // Every enemy that enters and leaves matters: the area never fires once nor removes itself.
         TriggerOneTime = false;
@@ -90,8 +94,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     /// <summary>Starts the area: radius, level and life; every living enemy already inside is added.</summary>
     public virtual void Initialize(float affectRange, float duration, int upgradeLevel)
     {
-        UnitBase.Dead -= _onUnitDead;
-        UnitBase.Dead += _onUnitDead;
+        Listen(true);
         _isActive = true;
         _upgradeLevel = upgradeLevel;
         _affectRange = affectRange;
@@ -131,7 +134,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
             return;
         _isActive = false;
         _lifeTween.Kill();
-        UnitBase.Dead -= _onUnitDead;
+        Listen(false);
         // Emptied before the trigger goes off: switching it off reports every enemy inside as leaving, and leaving
         // would end their effects.
         _inRangeEnemyBehaviours.Clear();
@@ -185,6 +188,33 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
 
     // A pooled area taken away while active (the level ending) is disposed like one that ran out.
     protected override void OnDisable() => Dispose();
+
+    private void Listen(bool on)
+    {
+        _listening.Remove(this);
+        if (!on)
+            return;
+        _listening.Add(this);
+        if (!_subscribed)
+        {
+            UnitBase.Dead += _onAnyUnitDead;
+            _subscribed = true;
+        }
+    }
+
+    private static void OnAnyUnitDead(UnitBase unit)
+    {
+        // In the order the areas started, as separate subscriptions would run.
+        for (int i = 0; i < _listening.Count; i++)
+            _listening[i].UnitBaseOnDead(unit);
+    }
+
+    [ResetOnNewHost]
+    internal static void ResetStatics()
+    {
+        _listening.Clear();
+        _subscribed = false;
+    }
 
     private bool AddEnemy(EnemyBehaviour enemy)
     {
