@@ -86,8 +86,9 @@ internal static class BombFight
             }
         }
 
+        // A long warm-up: every pooled copy must have been used (and its particle buffers grown) before measuring.
         var warm = Stopwatch.StartNew();
-        for (int f = 0; warm.Elapsed.TotalSeconds < 3.0 || f < 3000; f++)
+        for (int f = 0; warm.Elapsed.TotalSeconds < 3.0 || f < 15000; f++)
             Frame();
 
         areaSum = 0;

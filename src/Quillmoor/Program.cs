@@ -46,6 +46,7 @@ internal static class Program
             "game-screens" => GameScreensDemoScene.Definition,
             "combat" => CombatDemoScene.Definition,
             "floor" => FloorDemoScene.Definition,
+            "bombs" => BombDemoScene.Definition,
             "showcase" => ShowcaseScene.Definition,
             _ => MainScene.Create(options.HubUrl),
         });

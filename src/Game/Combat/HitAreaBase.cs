@@ -18,9 +18,6 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     /// <summary>Real seconds between the end of an area and its return to the pool.</summary>
     public const float ReturnDelay = 3f;
 
-    /// <summary>Seconds the visible area takes to shrink away when it ends.</summary>
-    public const float FadeDuration = 0.35f;
-
     /// <summary>The bomb's level when it exploded.</summary>
     protected int _upgradeLevel;
 
@@ -37,6 +34,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     private readonly List<EnemyBehaviour> _unconfirmed = new();
     private readonly Action _onLifeEnded;
     private Vector3 _initialParticleScale = Vector3.One;
+    private Vector3 _initialParticlePosition;
     private float _initialSpeedMin;
     private float _initialSpeedMax;
     private TweenHandle _lifeTween;
@@ -59,6 +57,9 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
     /// radius, and since the engine's effects emit from a point their spread speed grows with the range too.
     /// </summary>
     public ParticleEffect? Particle { get; set; }
+
+    /// <summary>Seconds the visible area takes to shrink away when it ends (authored).</summary>
+    public float FadeDuration { get; set; } = 0.35f;
 
     /// <summary>The area's volume (authored).</summary>
     public SphereCollider? Trigger { get; set; }
@@ -86,6 +87,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
         if (Particle is not null)
         {
             _initialParticleScale = Particle.Transform.LocalScale;
+            _initialParticlePosition = Particle.Transform.LocalPosition;
             _initialSpeedMin = Particle.StartSpeedMin;
             _initialSpeedMax = Particle.StartSpeedMax;
         }
@@ -111,6 +113,10 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
             var node = Particle.Transform;
             node.KillTweens();
             node.LocalScale = new Vector3(_initialParticleScale.X * affectRange, _initialParticleScale.Y, _initialParticleScale.Z * affectRange);
+            // Overlapping areas lie at slightly different heights, so their discs never fight over the same depth.
+            var p = Transform.Position;
+            float stagger = MathF.Abs(p.X * 0.37f + p.Z * 0.61f) % 1f;
+            node.LocalPosition = new Vector3(_initialParticlePosition.X, _initialParticlePosition.Y + stagger * 0.02f, _initialParticlePosition.Z);
             Particle.StartSpeedMin = _initialSpeedMin * affectRange;
             Particle.StartSpeedMax = _initialSpeedMax * affectRange;
             Particle.Stop(clear: true);

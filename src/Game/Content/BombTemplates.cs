@@ -24,26 +24,27 @@ public sealed class BombTemplates
     /// <summary>Builds the templates of the four kinds.</summary>
     public BombTemplates()
     {
-        _kinds.Add(new Kind("Fog", aimed: true, RimStyle.Solid,
+        _kinds.Add(new Kind("Fog", aimed: true, RimStyle.Solid, fill: 0.45f, fade: 0.6f,
             body: new Color(0.42f, 0.36f, 0.55f), glow: new Color(0.45f, 0.25f, 0.8f), area: new Color(0.72f, 0.62f, 1f),
             areaParticles: new ParticleLook
             {
-                EmissionRate = 26f, ConeAngle = 86f, StartLifetimeMin = 1.2f, StartLifetimeMax = 1.7f, StartSpeedMin = 0.45f, StartSpeedMax = 0.7f,
-                StartSizeMin = 0.6f, StartSizeMax = 1.1f, EndSizeMultiplier = 1.8f, GravityModifier = -0.01f,
-                StartColor = new Color(0.78f, 0.72f, 0.95f, 0.5f), EndColor = new Color(0.55f, 0.45f, 0.8f, 0f), MaxParticles = 64,
+                EmissionRate = 45f, ConeAngle = 86f, StartLifetimeMin = 1.4f, StartLifetimeMax = 2f, StartSpeedMin = 0.3f, StartSpeedMax = 0.55f,
+                StartSizeMin = 0.9f, StartSizeMax = 1.5f, EndSizeMultiplier = 1.6f, GravityModifier = -0.01f,
+                StartColor = new Color(0.85f, 0.8f, 1f, 0.75f), EndColor = new Color(0.6f, 0.5f, 0.85f, 0f), MaxParticles = 96,
             },
             sub: null, shape: PrimitiveType.Cylinder));
-        _kinds.Add(new Kind("Stun", aimed: true, RimStyle.Dashed,
+        // The stun area ends at once: its flash and rim linger a moment so the player sees where it struck.
+        _kinds.Add(new Kind("Stun", aimed: true, RimStyle.Dashed, fill: 0.5f, fade: 1f,
             body: new Color(0.95f, 0.85f, 0.2f), glow: new Color(0.9f, 0.8f, 0.3f), area: new Color(1f, 0.93f, 0.25f),
             areaParticles: new ParticleLook
             {
-                Looping = false, Duration = 0.2f, EmissionRate = 0f, Burst = 70, ConeAngle = 82f,
-                StartLifetimeMin = 0.3f, StartLifetimeMax = 0.6f, StartSpeedMin = 1.4f, StartSpeedMax = 2.4f,
-                StartSizeMin = 0.08f, StartSizeMax = 0.18f, EndSizeMultiplier = 0.4f,
-                StartColor = new Color(1f, 1f, 0.75f), EndColor = new Color(1f, 0.8f, 0.1f, 0f), MaxParticles = 96,
+                Looping = false, Duration = 0.2f, EmissionRate = 0f, Burst = 110, ConeAngle = 84f,
+                StartLifetimeMin = 0.5f, StartLifetimeMax = 0.9f, StartSpeedMin = 0.8f, StartSpeedMax = 1.5f,
+                StartSizeMin = 0.14f, StartSizeMax = 0.28f, EndSizeMultiplier = 0.5f,
+                StartColor = new Color(1f, 1f, 0.75f), EndColor = new Color(1f, 0.8f, 0.1f, 0f), MaxParticles = 128,
             },
             sub: null, shape: PrimitiveType.Sphere));
-        _kinds.Add(new Kind("Sticky", aimed: false, RimStyle.Double,
+        _kinds.Add(new Kind("Sticky", aimed: false, RimStyle.Double, fill: 0.5f, fade: 0.4f,
             body: new Color(0.3f, 0.75f, 0.15f), glow: new Color(0.2f, 0.55f, 0.05f), area: new Color(0.5f, 0.95f, 0.2f),
             areaParticles: new ParticleLook
             {
@@ -54,17 +55,17 @@ public sealed class BombTemplates
             sub: new ParticleLook
             {
                 Looping = false, Duration = 0.1f, EmissionRate = 0f, Burst = 16, ConeAngle = 88f,
-                StartSpeedMin = 0.15f, StartSpeedMax = 0.5f, StartSizeMin = 0.35f, StartSizeMax = 0.6f, EndSizeMultiplier = 0.6f,
+                StartSpeedMin = 0.15f, StartSpeedMax = 0.45f, StartSizeMin = 0.5f, StartSizeMax = 0.85f, EndSizeMultiplier = 0.7f,
                 StartColor = new Color(0.3f, 0.7f, 0.1f, 0.9f), EndColor = new Color(0.25f, 0.6f, 0.05f, 0f), MaxParticles = 16,
             },
             shape: PrimitiveType.Sphere));
-        _kinds.Add(new Kind("Molotov", aimed: false, RimStyle.Thick,
+        _kinds.Add(new Kind("Molotov", aimed: false, RimStyle.Thick, fill: 0.6f, fade: 0.5f,
             body: new Color(0.55f, 0.3f, 0.12f), glow: new Color(1f, 0.45f, 0.05f), area: new Color(1f, 0.45f, 0.1f),
             areaParticles: new ParticleLook
             {
-                EmissionRate = 70f, ConeAngle = 80f, StartLifetimeMin = 0.45f, StartLifetimeMax = 0.8f, StartSpeedMin = 0.9f, StartSpeedMax = 1.6f,
-                StartSizeMin = 0.25f, StartSizeMax = 0.45f, EndSizeMultiplier = 0.3f, GravityModifier = -0.35f,
-                StartColor = new Color(1f, 0.85f, 0.3f), EndColor = new Color(0.9f, 0.15f, 0.05f, 0f), MaxParticles = 96,
+                EmissionRate = 130f, ConeAngle = 86f, StartLifetimeMin = 0.5f, StartLifetimeMax = 0.9f, StartSpeedMin = 0.9f, StartSpeedMax = 1.7f,
+                StartSizeMin = 0.45f, StartSizeMax = 0.8f, EndSizeMultiplier = 0.35f, GravityModifier = -0.45f,
+                StartColor = new Color(1f, 0.8f, 0.25f), EndColor = new Color(0.85f, 0.12f, 0.04f, 0f), MaxParticles = 128,
             },
             sub: null, shape: PrimitiveType.Capsule));
     }
@@ -122,15 +123,15 @@ public sealed class BombTemplates
     /// <summary>One bomb kind: its look and its three templates.</summary>
     public sealed class Kind
     {
-        internal Kind(string name, bool aimed, RimStyle rim, Color body, Color glow, Color area, ParticleLook areaParticles, ParticleLook? sub, PrimitiveType shape)
+        internal Kind(string name, bool aimed, RimStyle rim, float fill, float fade, Color body, Color glow, Color area, ParticleLook areaParticles, ParticleLook? sub, PrimitiveType shape)
         {
             Name = name;
             Aimed = aimed;
             AreaColor = area;
-            var sprite = AreaSprite("bomb-area-" + name.ToLowerInvariant(), rim);
+            var sprite = AreaSprite("bomb-area-" + name.ToLowerInvariant(), rim, fill);
             Bomb = new ObjectTemplate("Bomb_" + name, root => BuildBomb(root, shape, body, glow));
             Burst = new ObjectTemplate("BombBurst_" + name, root => BurstLook(area).AddTo(root));
-            Area = new ObjectTemplate("HitArea_" + name, root => BuildArea(root, name, sprite, area, areaParticles, sub));
+            Area = new ObjectTemplate("HitArea_" + name, root => BuildArea(root, name, sprite, area, areaParticles, sub, fade));
         }
 
         public string Name { get; }
@@ -174,7 +175,7 @@ public sealed class BombTemplates
         StartColor = new Color(1f, 1f, 0.9f), EndColor = colour.WithAlpha(0f), MaxParticles = 48,
     };
 
-    private static void BuildArea(SceneObject root, string name, Sprite sprite, Color colour, ParticleLook particles, ParticleLook? sub)
+    private static void BuildArea(SceneObject root, string name, Sprite sprite, Color colour, ParticleLook particles, ParticleLook? sub, float fade)
     {
         // The area's own layer keeps its trigger out of every shot's way (rays skip "Ignore Raycast").
         root.Layer = 2;
@@ -201,6 +202,7 @@ public sealed class BombTemplates
             _ => root.AddComponent<MolotovBombHitAreaBehaviour>(),
         };
         area.Particle = effect;
+        area.FadeDuration = fade;
         area.Trigger = trigger;
         area.EnemyLayerMask = CombatLayers.EnemyMask;
         if (area is StickyBombHitAreaBehaviour sticky && sub is not null)
@@ -212,7 +214,7 @@ public sealed class BombTemplates
     }
 
     // The disc is faint and brightens towards its rim; the rim's pattern differs by kind.
-    private static Sprite AreaSprite(string name, RimStyle rim)
+    private static Sprite AreaSprite(string name, RimStyle rim, float fill)
     {
         if (SpriteLibrary.Get(name) is { } known)
             return known;
@@ -229,7 +231,7 @@ public sealed class BombTemplates
                 RimStyle.Thick => r >= 0.9f,
                 _ => r >= 0.95f,
             };
-            return onRim ? 1f : 0.12f + 0.28f * r * r;
+            return onRim ? 1f : fill * (0.4f + 0.6f * r * r);
         });
         SpriteLibrary.Register(name, sprite);
         return sprite;
