@@ -102,6 +102,7 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
         _affectRange = affectRange;
         _duration = duration;
         _inRangeEnemyBehaviours.Clear();
+        _unconfirmed.Clear();
         if (Trigger is not null)
         {
             Trigger.IsTrigger = true;
