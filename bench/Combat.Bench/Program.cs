@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quillmoor.Combat.Bench;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Rendering;
@@ -15,7 +16,7 @@ using Quillmoor.Game.Upgrades;
 // 600 frames; the median run is printed as time and bytes allocated per frame. No collection is forced between runs:
 // after a full collection the runtime rebuilds type caches it holds weakly (about 224 bytes, once), which is the
 // runtime's, not the fight's. A second case runs the same fight with its sounds (on the real playback device when
-// one opens) and its hit feedback.
+// one opens) and its hit feedback; then the bomb fight (BombFight.cs) is measured the same way.
 const int Units = 100;
 const int Weapons = 4;
 const int InFlightGoal = 300;
@@ -190,7 +191,10 @@ double measured = frame - framesBefore;
 int started = host.Audio.TotalStarts - startsBefore, dropped = host.Audio.DroppedStarts - droppedBefore;
 Console.WriteLine($"  sounds asked per frame    {(started + dropped) / measured,10:F1}   (started {started / measured:F1}, dropped as too close {dropped / measured:F1})");
 host.Audio.Detach();
-return 0;
+host.Dispose();
+
+// The same kind of measure for a fight with the gunman's four bomb launchers.
+return BombFight.Run();
 
 void Measure(string title)
 {

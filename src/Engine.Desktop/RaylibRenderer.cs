@@ -223,6 +223,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             drawn++;
         }
         Array.Sort(_transparentKeys, _transparent, 0, transparent);
+        // Drawn far to near without writing depth: a see-through surface (and the clear corners of its texture)
+        // must not hide another one drawn after it, such as two overlapping decals on the ground.
+        Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent; i++)
         {
             // Filled above with renderers that have a mesh; cleared again so the array holds no stale references.
@@ -231,6 +234,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             _transparent[i] = null;
             drawn++;
         }
+        Rlgl.EnableDepthMask();
         MeshesDrawn = drawn;
     }
 

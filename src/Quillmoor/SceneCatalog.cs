@@ -8,7 +8,7 @@ namespace Quillmoor.App;
 internal static class SceneCatalog
 {
     /// <summary>The demo scenes' names, in the order the debug panel lists them.</summary>
-    public static readonly string[] DemoNames = ["showcase", "navigation", "screens", "game-screens", "combat", "floor"];
+    public static readonly string[] DemoNames = ["showcase", "navigation", "screens", "game-screens", "combat", "floor", "bombs"];
 
     /// <summary>The demo scene of that name; null for the game (or an unknown name).</summary>
     public static SceneDefinition? Find(string name) => name switch
@@ -18,6 +18,7 @@ internal static class SceneCatalog
         "game-screens" => GameScreensDemoScene.Definition,
         "combat" => CombatDemoScene.Definition,
         "floor" => FloorDemoScene.Definition,
+        "bombs" => BombDemoScene.Definition,
         "showcase" => ShowcaseScene.Definition,
         _ => null,
     };

@@ -24,5 +24,9 @@ internal sealed class PhysicsNode : ITransformObserver
 
     public bool IsEmpty => Colliders.Count == 0 && Rigidbody is null;
 
-    public void OnWorldChanged(Transform transform) => _world.OnNodeMoved(this);
+    public void OnWorldChanged(Transform transform)
+    {
+        if (!IsEmpty)
+            _world.OnNodeMoved(this);
+    }
 }

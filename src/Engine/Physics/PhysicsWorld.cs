@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<Rigidbody> _forced = new();
     private readonly List<PhysicsNode> _dirtyNodes = new();
     private readonly List<Collider> _pendingBinds = new();
+    private readonly Stack<JBody> _spareStaticBodies = new();
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly SpareLists<Collider> _colliderLists = new();
     // Queries (PhysicsQueries), character movement (CharacterMotor), joints (PhysicsJoints) and trigger and contact
@@ -89,6 +90,9 @@ public sealed class PhysicsWorld : IEngineModule
     public int ContactPairCount => _contacts.ContactPairCount;
 
     internal World JitterWorld => _world;
+
+    /// <summary>Empty static bodies kept in the Jitter world for the next static collider.</summary>
+    internal int SpareStaticBodyCount => _spareStaticBodies.Count;
     internal PhysicsQueries Queries { get; }
     internal CharacterMotor Motor { get; }
     internal PhysicsJoints Joints { get; }
@@ -240,10 +244,7 @@ public sealed class PhysicsWorld : IEngineModule
         if (c.IsTrigger)
             _triggers.Remove(c);
         if (c.Transform.Observer is PhysicsNode node)
-        {
             node.Colliders.Remove(c);
-            ReleaseIfEmpty(node);
-        }
         c.World = null;
         _contacts.EndTriggerPairsOf(c);
         _contacts.EndContactPairsOf(c);
@@ -299,7 +300,8 @@ public sealed class PhysicsWorld : IEngineModule
             return;
         }
         var shape = LoneShape(c);
-        var body = _world.CreateRigidBody();
+        bool isStatic = c is not CharacterController;
+        var body = isStatic && _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : _world.CreateRigidBody();
         body.Tag = c;
         PlaceOwnBody(c, body);
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
@@ -332,7 +334,22 @@ public sealed class PhysicsWorld : IEngineModule
         }
         else if (c.OwnBody is { } body)
         {
-            _world.Remove(body);
+            // A static body left without shapes and contacts costs nothing in the world; keeping it for the next
+            // static collider spares Jitter a new body (with its contact and constraint sets) every time a pooled
+            // trigger or prop is switched on again.
+            if (body.MotionType == MotionType.Static && c.Shape is { } shape)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                body.Tag = null;
+                if (body.Contacts.Count == 0 && body.Constraints.Count == 0)
+                    _spareStaticBodies.Push(body);
+                else
+                    _world.Remove(body);
+            }
+            else
+            {
+                _world.Remove(body);
+            }
             c.OwnBody = null;
         }
         c.Shape = null;
@@ -381,7 +398,6 @@ public sealed class PhysicsWorld : IEngineModule
         if (node.Rigidbody is not null && node.Rigidbody != rb)
         {
             _host.Log.Error($"'{rb.SceneObject.Name}' already has a rigid body; the second one is ignored.");
-            ReleaseIfEmpty(node);
             return;
         }
         rb.World = this;
@@ -426,10 +442,7 @@ public sealed class PhysicsWorld : IEngineModule
         }
         _rigidbodies.Remove(rb);
         if (rb.Transform.Observer is PhysicsNode node && node.Rigidbody == rb)
-        {
             node.Rigidbody = null;
-            ReleaseIfEmpty(node);
-        }
         // The colliders fall back to static bodies (or an outer rigid body) at the next sync; binding them now would be
         // undone at once when a whole object is being deactivated.
         foreach (var c in released)
@@ -612,18 +625,20 @@ public sealed class PhysicsWorld : IEngineModule
     private PhysicsNode GetOrCreateNode(SceneObject obj)
     {
         if (obj.Transform.Observer is PhysicsNode existing)
+        {
+            // An emptied node stays on its object, ignoring moves, until a collider or body comes back: pooled objects
+            // switch their colliders off and on all the time, and a new node (with its list) each time would be
+            // garbage. It ignored the moves in between: bring the pose up to date.
+            if (existing.IsEmpty)
+                obj.Transform.RefreshWorld();
             return existing;
+        }
         var node = new PhysicsNode(this, obj);
         obj.Transform.Observer = node;
         obj.Transform.RefreshWorld();
         return node;
     }
 
-    private static void ReleaseIfEmpty(PhysicsNode node)
-    {
-        if (node.IsEmpty && node.SceneObject.Transform.Observer == node)
-            node.SceneObject.Transform.Observer = null;
-    }
 
     private void SyncNode(PhysicsNode node)
     {

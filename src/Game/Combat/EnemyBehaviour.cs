@@ -65,6 +65,9 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
 
     public bool IsStunned => _isStunned;
 
+    /// <summary>True for the boss, which keeps its own animation when stunned or slowed by a bomb.</summary>
+    public virtual bool IsBoss => false;
+
     /// <summary>The model's clip player.</summary>
     public ClipPlayer? ClipPlayer => _clipPlayer;
 

@@ -43,8 +43,9 @@ public sealed class CombatTemplates
         PlainBullet = Bullet<BulletBehaviour>("PlainBullet", balance.Plain, units, everything, PrimitiveType.Sphere, 1f, null);
         // Enemies' shots glow red so that they never pass for the gunman's yellow ones.
         var enemyLook = new BulletBalance { Speed = balance.Plain.Speed * 0.6f, Size = balance.Plain.Size * 1.4f, Color = EnemyBulletColor, ImpactColor = EnemyBulletColor, Trail = true };
+        // An enemy confused by fog shoots at other enemies with the hit-everything flag: enemies are in its mask.
         EnemyBullet = Bullet<BulletBehaviour>("EnemyBullet", enemyLook, CombatLayers.PlayerMask,
-            CombatLayers.PlayerMask.With(CombatLayers.Wall), PrimitiveType.Sphere, 1f, null);
+            CombatLayers.PlayerMask.With(CombatLayers.Wall).With(CombatLayers.Enemy), PrimitiveType.Sphere, 1f, null);
         HeavyBullet = Bullet<HeavyBullet>("HeavyBullet", balance.Heavy, units, everything, PrimitiveType.Box, 1f, b =>
         {
             b.PushAmount = balance.Heavy.PushAmount;
@@ -61,6 +62,7 @@ public sealed class CombatTemplates
         ExplosiveBullet = Bullet<ExplosiveBullet>("ExplosiveBullet", balance.Explosive, units, everything, PrimitiveType.Sphere, 1f,
             b => b.ExplosionRadius = balance.Explosive.ExplosionRadius);
         DamageNumber = new ObjectTemplate("DamageNumber", BuildDamageNumber);
+        Bombs = new BombTemplates();
         DummyUnit = CreateDummyUnit("DummyUnit", 100);
         foreach (var weapon in balance.Weapons)
             _weapons.Add(CreateWeapon(weapon));
@@ -86,6 +88,9 @@ public sealed class CombatTemplates
 
     public ObjectTemplate DamageNumber { get; }
 
+    /// <summary>The four bomb kinds and their launchers.</summary>
+    public BombTemplates Bombs { get; }
+
     /// <summary>A dummy unit of 100 hit points on the enemy layer.</summary>
     public ObjectTemplate DummyUnit { get; }
 
@@ -96,6 +101,7 @@ public sealed class CombatTemplates
     public IEnumerable<ObjectTemplate> PooledTemplates =>
     [
         PlainBullet, EnemyBullet, HeavyBullet, PoisonBullet, LightningBullet, PiercingBullet, ExplosiveBullet, DamageNumber,
+        .. Bombs.PooledTemplates,
     ];
 
     /// <summary>Adds a pool of <paramref name="count"/> ready copies for every pooled template to the pooling object's list.</summary>

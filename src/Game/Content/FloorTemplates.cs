@@ -204,6 +204,7 @@ public sealed class FloorTemplates
         player.RagdollBehaviour = ragdoll;
         player.HpBarElement = HpBar(root, 2.15f, Look.GunmanHpBar);
         player.ProgressCircle = ProgressRing(root, Look.ProgressRing);
+        player.Bombs = Combat.Bombs.AddLaunchers(root);
 
         if (withStartWeapons)
         {

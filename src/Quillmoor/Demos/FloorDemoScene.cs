@@ -25,11 +25,7 @@ internal static class FloorDemoScene
         var templates = new FloorTemplates(FloorBalance.Load(), combat, FloorLook.Load());
         templates.CreateServices();
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.AmbientColor = new Color(0.4f, 0.42f, 0.48f);
-        light.Intensity = 1f;
-        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)));
+        DemoStage.AddSun();
 
         if (Templates.Instantiate(templates.Level).GetComponent<LevelBehaviour>() is not { PlayerBehaviour: { } gunman } level)
         {
@@ -45,20 +41,7 @@ internal static class FloorDemoScene
         if (templates.WeaponPickup("Shotgun") is { } shotgun)
             Place(shotgun, level, new Vector3(2f, 0f, front + 4.5f));
 
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.ClearMode = CameraClearMode.SkyGradient;
-        cam.SkyColor = new Color(0.38f, 0.62f, 0.95f);
-        cam.HorizonColor = new Color(0.86f, 0.93f, 1f);
-        cam.FieldOfView = 45f;
-        camera.AddComponent<CameraBrain>();
-        var rig = new SceneObject("Follow Camera").AddComponent<VirtualCamera>();
-        rig.Follow = gunman.Transform;
-        rig.LookAt = gunman.Transform;
-        rig.FollowOffset = new Vector3(0f, 14f, 6.5f);
-        rig.LookAtOffset = new Vector3(0f, 0f, -0.5f);
-        rig.FollowDamping = 0.3f;
-        rig.FieldOfView = 45f;
+        DemoStage.AddFollowCamera(gunman.Transform, new Vector3(0f, 14f, 6.5f));
 
         // While the elevator rides, a view from behind the shaft shows the cabin climbing between the stacked floors.
         var ride = new SceneObject("Ride Camera").AddComponent<VirtualCamera>();

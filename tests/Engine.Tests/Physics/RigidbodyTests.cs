@@ -193,12 +193,15 @@ public class RigidbodyTests
         Assert.Equal(0, world.ColliderCount);
         Assert.Equal(0, world.RigidbodyCount);
         Assert.Equal(0, world.JitterWorld.DynamicTree.Proxies.Count);
-        Assert.Equal(1, world.JitterWorld.RigidBodies.Count);
+        // Static bodies left without shapes are kept for the next static collider, and taken again.
+        int bodies = world.JitterWorld.RigidBodies.Count;
+        Assert.Equal(1 + world.SpareStaticBodyCount, bodies);
         Assert.Empty(host.Errors);
 
         floor.Enabled = true;
         Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(floor, hit.Collider);
+        Assert.Equal(bodies, world.JitterWorld.RigidBodies.Count);
     }
 
     [Fact]

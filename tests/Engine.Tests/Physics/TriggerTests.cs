@@ -148,6 +148,30 @@ public class TriggerTests
     }
 
     [Fact]
+    public void APooledTriggerSwitchedOffMovedAndSwitchedOnAgainReportsTheUnitsAtItsNewPlace()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        var area = Sphere("Area", new Vector3(0f, 1f, 0f), 1f, trigger: true);
+        area.SceneObject.AddComponent<ContactRecorder>().Journal = journal;
+        Walker("A", Vector3.Zero, journal);
+        Walker("B", new Vector3(6f, 0f, 0f), journal);
+        host.Step();
+
+        area.SceneObject.SetActive(false);
+        area.Transform.Position = new Vector3(6f, 1f, 0f);
+        area.Radius = 1.5f;
+        area.SceneObject.SetActive(true);
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            "Area>TriggerEnter:A", "A>TriggerEnter:Area", "Area>TriggerExit:A", "A>TriggerExit:Area",
+            "Area>TriggerEnter:B", "B>TriggerEnter:Area",
+        }, journal);
+    }
+
+    [Fact]
     public void StaticCollidersAndIgnoredLayersDoNotTrigger()
     {
         using var host = new TestHost();

@@ -174,12 +174,20 @@ public sealed class GunmanTests : IDisposable
         public int Ticks { get; private set; }
 
         public override void Tick() => Ticks++;
+
+        public override float GetCooldown() => 0f;
+
+        public override float GetAffectRange() => 0f;
+
+        public override float GetHitAreaDuration() => 0f;
     }
 
     [Fact]
     public void WithoutLaunchersNoBombRoutineRunsAndWithTwoEachTicksEveryPoint2Seconds()
     {
         var gunman = _scene.Gunman(Vector3.Zero);
+        // The template carries the four bomb launchers; this gunman has none.
+        gunman.Bombs.Clear();
         _scene.Host.Step();
         gunman.EnableInput();
         Assert.False(gunman.IsBombRoutineRunning);
