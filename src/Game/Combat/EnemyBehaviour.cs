@@ -61,7 +61,17 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     /// <summary>What it chases and attacks.</summary>
     public UnitBase? TargetUnit => _targetUnit;
 
-    public bool IsAttacking => _isAttacking;
+    public bool IsAttacking
+    {
+        get => _isAttacking;
+        protected set => _isAttacking = value;
+    }
+
+    /// <summary>True once the gunman has died.</summary>
+    public bool IsPlayerDead => _isPlayerDead;
+
+    /// <summary>The gunman given by the floor.</summary>
+    protected PlayerBehaviour? Player => _player;
 
     public bool IsStunned => _isStunned;
 
@@ -113,18 +123,35 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
             CurrentHp = 0;
             return;
         }
-        if (_player is null || !_player.IsAlive || !IsAlive || _targetUnit is null || !Exists(_targetUnit) || !_targetUnit.IsAlive)
+        PhysicsStep();
+    }
+
+    /// <summary>The enemy's step: gravity, then (unless stunned) turning to the target and chasing it while no attack runs.</summary>
+    protected virtual void PhysicsStep()
+    {
+        if (_player is null || !_player.IsAlive || !IsAlive || !HasLiveTarget())
             return;
-        base.FixedUpdate();
+        ApplyGravity();
         if (_isStunned)
+            return;
+        FaceTarget();
+        if (!_isAttacking)
+            ChaseStep();
+    }
+
+    /// <summary>True while the target exists and lives.</summary>
+    protected bool HasLiveTarget() => _targetUnit is not null && Exists(_targetUnit) && _targetUnit.IsAlive;
+
+    /// <summary>Looks at the target taken at the enemy's own height (a turn about the vertical axis only).</summary>
+    protected void FaceTarget()
+    {
+        if (_targetUnit is null)
             return;
         var target = _targetUnit.Transform.Position;
         var own = Transform.Position;
         var flat = new Vector3(target.X, own.Y, target.Z) - own;
         if (flat.LengthSquared() > 1e-12f)
             Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(flat));
-        if (!_isAttacking)
-            ChaseStep();
     }
 
     /// <summary>True when the target is strictly closer than the weapon's range.</summary>
@@ -140,10 +167,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         if (!TargetInAttackRange())
         {
             EquippedWeapon.StopShooting();
-            var delta = _targetUnit.Transform.Position - Transform.Position;
-            delta.Y = 0f;
-            var direction = delta.LengthSquared() > 1e-12f ? Vector3.Normalize(delta) : Vector3.Zero;
-            CharacterController?.Move(direction * _movementSpeed * Time.FixedDeltaTime);
+            MoveTowardsTarget();
             if (MathF.Abs(_movementSpeed) < 1e-5f)
             {
                 PlayClip("Idle");
@@ -158,6 +182,17 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         {
             FireWeapons([]);
         }
+    }
+
+    /// <summary>One step straight at the target on the horizontal plane, at the movement speed.</summary>
+    protected void MoveTowardsTarget()
+    {
+        if (_targetUnit is null)
+            return;
+        var delta = _targetUnit.Transform.Position - Transform.Position;
+        delta.Y = 0f;
+        var direction = delta.LengthSquared() > 1e-12f ? Vector3.Normalize(delta) : Vector3.Zero;
+        CharacterController?.Move(direction * _movementSpeed * Time.FixedDeltaTime);
     }
 
     /// <summary>Starts an attack clip; the argument is not used.</summary>
@@ -189,7 +224,8 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     /// <summary>The end of the attack clip.</summary>
     public void OnAnimationEnded() => _isAttacking = false;
 
-    private void OnPlayerDead()
+    /// <summary>The gunman died: stand idle and stop shooting.</summary>
+    protected virtual void OnPlayerDead()
     {
         if (_clipPlayer is not null && _clipPlayer.CurrentClipName != "Idle")
             PlayClip("Idle");

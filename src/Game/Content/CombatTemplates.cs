@@ -19,6 +19,12 @@ public sealed class CombatTemplates
     /// <summary>Height of the damage numbers' text in world units.</summary>
     public const float DamageNumberHeight = 0.45f;
 
+    /// <summary>Blast radius of the drone's missiles.</summary>
+    public const float DroneBlastRadius = 2.5f;
+
+    /// <summary>Blast radius of the boss's missiles, which their ground markers show.</summary>
+    public const float BossBlastRadius = 2.2f;
+
     /// <summary>Colour of the enemies' bullets.</summary>
     public static readonly Color EnemyBulletColor = new(1f, 0.2f, 0.35f);
 
@@ -60,6 +66,10 @@ public sealed class CombatTemplates
         ExplosiveBullet = Bullet<ExplosiveBullet>("ExplosiveBullet", balance.Explosive, units, everything, PrimitiveType.Sphere, 1f,
             b => b.ExplosionRadius = balance.Explosive.ExplosionRadius);
         DamageNumber = new ObjectTemplate("DamageNumber", BuildDamageNumber);
+        MissileExplosion = new ObjectTemplate("MissileExplosion", BuildExplosion);
+        MissileMarker = new ObjectTemplate("MissileMarker", root => MissileLooks.BuildMarker(root, BossBlastRadius));
+        DroneMissile = Missile("DroneMissile", units, DroneBlastRadius, MissileLooks.DroneBody, withMarker: false);
+        BossMissile = Missile("BossMissile", CombatLayers.PlayerMask, BossBlastRadius, MissileLooks.BossBody, withMarker: true);
         DummyUnit = CreateDummyUnit("DummyUnit", 100);
         foreach (var weapon in balance.Weapons)
             _weapons.Add(CreateWeapon(weapon));
@@ -85,6 +95,18 @@ public sealed class CombatTemplates
 
     public ObjectTemplate DamageNumber { get; }
 
+    /// <summary>The drone's missile: it hits the player's targets.</summary>
+    public ObjectTemplate DroneMissile { get; }
+
+    /// <summary>The boss's missile: it hits the player's layer and marks where it lands.</summary>
+    public ObjectTemplate BossMissile { get; }
+
+    /// <summary>The blast of a missile (pooled; it returns itself).</summary>
+    public ObjectTemplate MissileExplosion { get; }
+
+    /// <summary>The ground marker of a boss missile (pooled).</summary>
+    public ObjectTemplate MissileMarker { get; }
+
     /// <summary>A dummy unit of 100 hit points on the enemy layer.</summary>
     public ObjectTemplate DummyUnit { get; }
 
@@ -95,6 +117,7 @@ public sealed class CombatTemplates
     public IEnumerable<ObjectTemplate> PooledTemplates =>
     [
         PlainBullet, EnemyBullet, HeavyBullet, PoisonBullet, LightningBullet, PiercingBullet, ExplosiveBullet, DamageNumber,
+        DroneMissile, BossMissile, MissileExplosion, MissileMarker,
     ];
 
     /// <summary>Adds a pool of <paramref name="count"/> ready copies for every pooled template to the pooling object's list.</summary>
@@ -196,6 +219,27 @@ public sealed class CombatTemplates
         behaviour.MuzzleFlash = flash;
         behaviour.ReloadCircle = image;
     });
+
+    private ObjectTemplate Missile(string name, LayerMask units, float blastRadius, Color body, bool withMarker) => new(name, root =>
+    {
+        var model = MissileLooks.BuildMissileModel(root, body);
+        var missile = root.AddComponent<MissileBehaviour>();
+        missile.ProjectileSpeed = MissileBehaviour.FlightSpeed;
+        missile.UnitLayer = units;
+        missile.EverythingLayer = units.With(CombatLayers.Wall);
+        missile.ProjectileModel = model;
+        missile.BlastRadius = blastRadius;
+        missile.ExplosionParticle = MissileExplosion;
+        if (withMarker)
+            missile.MissileArriveIndicator = MissileMarker.Get<MissileHitPointElement>();
+    });
+
+    private static void BuildExplosion(SceneObject root)
+    {
+        MissileLooks.Fireball.AddTo(new SceneObject("Fireball", root.Transform));
+        MissileLooks.Smoke.AddTo(new SceneObject("Smoke", root.Transform));
+        root.AddComponent<PoolReturnTimer>();
+    }
 
     private static void BuildDamageNumber(SceneObject root)
     {
