@@ -127,6 +127,9 @@ public sealed class DroneBehaviour : SceneComponent
         set => _enemyCheckTime = value;
     }
 
+    /// <summary>The game time before which no new missile leaves.</summary>
+    public float FireRateTimer => _fireRateTimer;
+
     /// <summary>The enemy found by the last search.</summary>
     public EnemyBehaviour? TargetedEnemy => _targetedEnemy;
 

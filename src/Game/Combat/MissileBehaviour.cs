@@ -30,6 +30,7 @@ public sealed class MissileBehaviour : ProjectileBase
     private readonly IDamageable?[] _blastUnits = new IDamageable?[BlastBufferSize];
     private float _blastRadius = 5f;
     private bool _exploded;
+    private bool _onCurve;
     private Vector3 _droneShootMidPoint;
     private MissileHitPointElement? _hitPoint;
     private Action? _onArrived;
@@ -50,6 +51,9 @@ public sealed class MissileBehaviour : ProjectileBase
 
     /// <summary>True once this flight has exploded.</summary>
     public bool Exploded => _exploded;
+
+    /// <summary>True from launch until the flight ends (blast, arrival or level end).</summary>
+    public bool OnCurve => _onCurve;
 
     /// <summary>The control point of the current curve.</summary>
     public Vector3 ControlPoint => _droneShootMidPoint;
@@ -82,6 +86,7 @@ public sealed class MissileBehaviour : ProjectileBase
     {
         PrepareLaunch(damage, false);
         _exploded = false;
+        _onCurve = true;
         RemoveMarker();
         var t = Transform;
         var start = t.Position;
@@ -103,7 +108,8 @@ public sealed class MissileBehaviour : ProjectileBase
 
     private void OnCurveUpdate(float progress)
     {
-        if (_exploded)
+        // A stopped movement still takes one more step; an ended flight ignores it.
+        if (!_onCurve)
             return;
         var t = Transform;
         _previousPosition = t.Position - t.Forward;
@@ -117,7 +123,7 @@ public sealed class MissileBehaviour : ProjectileBase
 
     private void OnArrived()
     {
-        if (_exploded)
+        if (!_onCurve)
             return;
         MoveQuadraticPosition.StopQuadratic(Transform);
         Explode(_weaponDamage);
@@ -152,6 +158,7 @@ public sealed class MissileBehaviour : ProjectileBase
     /// <summary>Ends the flight without a blast (also when the level completes) and takes the marker away.</summary>
     public override void DestroyProjectile()
     {
+        _onCurve = false;
         MoveQuadraticPosition.StopQuadratic(Transform);
         RemoveMarker();
         base.DestroyProjectile();
