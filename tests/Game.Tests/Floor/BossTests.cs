@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Flow;
+using Quillmoor.Game.Ui;
 
 namespace Quillmoor.Game.Tests.Floor;
 
@@ -142,5 +145,27 @@ public sealed class BossTests : IDisposable
         Assert.True(((RagdollBehaviour)_boss.RagdollBehaviour!).Rig!.IsLimp);
         Assert.False(_boss.CharacterController!.Enabled);
         Assert.Empty(_launches);
+    }
+
+    [Fact]
+    public void TheHudsBossBarShowsALivingBossesShareOfHitPoints()
+    {
+        var holder = new SceneObject("Boss Bar");
+        var bar = new SceneObject("Bar", holder.Transform);
+        var element = holder.AddComponent<BossBarElement>();
+        element.Bar = bar;
+        element.FillImage = bar.AddComponent<Image>();
+        _scene.Host.Step();
+        Assert.False(bar.ActiveSelf);
+
+        FloorBehaviour.EnemyBehaviours.Add(_boss);
+        _boss.ApplyDamage(_boss.MaxHp / 4, Vector3.Zero);
+        _scene.Host.Step();
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(0.75f, element.FillImage.FillAmount, 2);
+
+        _boss.ApplyDamage(_boss.MaxHp, Vector3.Zero);
+        _scene.Host.Step();
+        Assert.False(bar.ActiveSelf);
     }
 }
