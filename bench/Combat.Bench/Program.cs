@@ -12,6 +12,10 @@ using Quillmoor.Game.Upgrades;
 // 600 frames; the median run is printed as time and bytes allocated per frame. No collection is forced between runs:
 // after a full collection the runtime rebuilds type caches it holds weakly (about 224 bytes, once), which is the
 // runtime's, not the fight's.
+// The missile fight runs first, on a host of its own.
+if (Quillmoor.Combat.Bench.MissileFight.Run() != 0)
+    return 1;
+
 const int Units = 100;
 const int Weapons = 4;
 const int InFlightGoal = 300;

@@ -1,4 +1,5 @@
 using Quillmoor.Engine;
+using Quillmoor.Game.Flow;
 
 namespace Quillmoor.Game.Combat;
 
@@ -12,6 +13,7 @@ public sealed class BossBehaviour : EnemyBehaviour
 {
     private float _fireRateTimer;
     private float _bossFireRate = 2f;
+    private LevelBehaviour? _level;
 
     /// <summary>The boss's animation driver (authored).</summary>
     public BossAnimationBehaviour? BossAnimationBehaviour { get; set; }
@@ -78,6 +80,8 @@ public sealed class BossBehaviour : EnemyBehaviour
             return;
         var from = BossFirePoint?.Position ?? HitTransform.Position;
         var missile = MissileBehaviour.GetMissile(from, System.Numerics.Quaternion.Identity);
+        _level ??= GetComponentInParent<LevelBehaviour>(includeInactive: true);
+        missile.MarkerParent = _level?.Transform;
         missile.ShootBossMissile(target.Transform.Position, EquippedWeapon?.GetDamage() ?? 0, false);
     }
 

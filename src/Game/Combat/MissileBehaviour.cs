@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Tweening;
-using Quillmoor.Game.Flow;
 using Quillmoor.Game.Helpers;
 
 namespace Quillmoor.Game.Combat;
@@ -49,6 +48,9 @@ public sealed class MissileBehaviour : ProjectileBase
     /// <summary>The ground marker of a boss missile, pooled (authored; optional).</summary>
     public MissileHitPointElement? MissileArriveIndicator { get; set; }
 
+    /// <summary>Where the next boss flight puts its marker: the shooter's level, so the marker goes with it.</summary>
+    public Transform? MarkerParent { get; set; }
+
     /// <summary>True once this flight has exploded.</summary>
     public bool Exploded => _exploded;
 
@@ -94,8 +96,7 @@ public sealed class MissileBehaviour : ProjectileBase
         _previousPosition = start - t.Forward;
         if (withMarker && MissileArriveIndicator is { } indicator)
         {
-            var level = InGameController.Instance?.CurrentLevel;
-            var parent = level is { IsDestroyed: false } ? level.Transform : null;
+            var parent = MarkerParent is { SceneObject.IsDestroyed: false } level ? level : null;
             _hitPoint = ObjectPooling.Instance is { } pooling && indicator.SceneObject.SourceTemplate is { } template && pooling.GetPool(template) is not null
                 ? pooling.Spawn(indicator, target, Quaternion.Identity)
                 : Templates.Instantiate(indicator, target, Quaternion.Identity);
