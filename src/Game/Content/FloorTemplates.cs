@@ -426,6 +426,7 @@ public sealed class FloorTemplates
         follow.Transform.LocalPosition = new Vector3(0.9f, 2.4f, 0.7f);
 
         var model = new SceneObject("DroneModel", root.Transform);
+        model.Transform.LocalScale = new Vector3(1.3f);
         Part(model, PrimitiveType.Sphere, new Vector3(0.5f, 0.32f, 0.5f), Vector3.Zero, Look.DroneBody, Quaternion.Identity);
         Part(model, PrimitiveType.Sphere, new Vector3(0.16f, 0.1f, 0.08f), new Vector3(0f, 0.02f, -0.24f), Look.DroneEye, Quaternion.Identity, glow: Look.DroneEye);
         Part(model, PrimitiveType.Box, new Vector3(1.1f, 0.05f, 0.08f), new Vector3(0f, 0.08f, 0f), Look.DroneTrim, Quaternion.Identity);

@@ -53,6 +53,8 @@ public static class MissileLooks
     public static MeshRenderer BuildMissileModel(SceneObject root, Color body)
     {
         var model = new SceneObject("Model", root.Transform);
+        // Big enough to follow from the game's high camera.
+        model.Transform.LocalScale = new Vector3(1.5f);
         var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var hull = Piece(model, "Hull", PrimitiveType.Capsule, new Vector3(0.18f, 0.3f, 0.18f), Vector3.Zero, lying, body);
         Piece(model, "Nose", PrimitiveType.Cone, new Vector3(0.17f, 0.2f, 0.17f), new Vector3(0f, 0f, -0.38f), lying, new Color(1f, 0.25f, 0.15f));

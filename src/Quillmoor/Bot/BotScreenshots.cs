@@ -2,6 +2,7 @@ using System.Collections;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Routines;
+using Quillmoor.Game.Combat;
 using Quillmoor.Game.Flow;
 using ZettaNavigation;
 using ZettaNavigation.Models;
@@ -11,13 +12,15 @@ namespace Quillmoor.App.Bot;
 /// <summary>
 /// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, confetti, game
 /// over won and lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it; and
-/// "elevator-ride.png", the middle of the first elevator ride.
+/// "elevator-ride.png", the middle of the first elevator ride; and "game-loop-boss-fight.png", a boss missile half way down.
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
     private static readonly HashSet<string> _moments = ["drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost"];
 
     private const string RideMoment = "elevator-ride";
+
+    private const string BossMoment = "boss-fight";
 
     private Action? _onConfetti;
     private float _rideStartedAt = -1f;
@@ -45,6 +48,9 @@ internal sealed class BotScreenshots : SceneComponent
     {
         if (!_taken.Contains("loading") && Nav.Panel?.ActiveView?.ContentType == GameContentTypes.LoadingPanel && Time.FrameCount >= 3)
             Take("loading");
+        // The boss fight: a boss missile on its way down, its marker half filled.
+        if (!_taken.Contains(BossMoment) && Scene.FindFirst<MissileHitPointElement>() is { FillScale: > 0.5f } marker && marker.SceneObject.ActiveInHierarchy)
+            Take(BossMoment);
         if (_taken.Contains(RideMoment) || InGameController.Instance?.CurrentLevel?.ElevatorBehaviour is not { } elevator)
             return;
         if (!elevator.IsRiding)

@@ -5,12 +5,13 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Flow;
+using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.App.Demos;
 
 /// <summary>
 /// The floor fight on the program's --scene floor: the two-floor building from the content files, its gunman
-/// steered by <see cref="FloorDemoPilot"/> (or the keyboard), a sun and a camera that follows him from above and
+/// steered by <see cref="FloorDemoPilot"/> (or the keyboard) with his combat drone, a sun and a camera that follows him from above and
 /// behind, up the elevator shaft too.
 /// </summary>
 internal static class FloorDemoScene
@@ -62,5 +63,8 @@ internal static class FloorDemoScene
         ride.Priority = 0;
 
         new SceneObject("Pilot").AddComponent(new FloorDemoPilot { Level = level, RideCamera = ride });
+
+        // The demo fights with the combat drone: its upgrade is granted as the choice screen would.
+        new SceneObject("Upgrades").AddComponent<UpgradeController>().Upgrade(MainUpgradeType.Major, MajorUpgradeType.DroneRobot);
     }
 }
