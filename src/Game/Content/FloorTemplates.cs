@@ -330,27 +330,30 @@ public sealed class FloorTemplates
         ragdoll.Clips.AddRange(_enemyClips.All);
         ragdollSkeleton.SceneObject.SetActive(false);
 
-        var stun = new SceneObject("Stun", root.Transform);
-        stun.Transform.LocalPosition = new Vector3(0f, 2f * size, 0f);
-        var stunFx = Look.Stun.AddTo(stun);
-
-        var hit = new SceneObject("HitPoint", root.Transform);
-        hit.Transform.LocalPosition = new Vector3(0f, 1.2f * size, 0f);
-        var text = new SceneObject("TextPoint", root.Transform);
-        text.Transform.LocalPosition = new Vector3(0f, 2.3f * size, 0f);
-
         var behaviour = root.AddComponent<EnemyBehaviour>();
+        AddEnemyPoints(root, size, behaviour);
         behaviour.MaxHp = enemy.MaxHp;
         behaviour.MovementSpeed = enemy.MovementSpeed;
         behaviour.EnemyLevel = enemy.EnemyLevel;
         behaviour.EquippedWeapon = weapon;
         behaviour.ModelContainer = container;
-        behaviour.StunParticle = stunFx;
         behaviour.RagdollBehaviour = ragdoll;
-        behaviour.HitTransform = hit.Transform;
-        behaviour.FloatingTextTransform = text.Transform;
         behaviour.HpBarElement = HpBar(root, 2.1f * size, Look.EnemyHpBar);
     });
+
+    // The stun stars over the head, the point shots aim at and the one damage numbers rise from, by the figure's size.
+    private void AddEnemyPoints(SceneObject root, float size, EnemyBehaviour behaviour)
+    {
+        var stun = new SceneObject("Stun", root.Transform);
+        stun.Transform.LocalPosition = new Vector3(0f, 2f * size, 0f);
+        behaviour.StunParticle = Look.Stun.AddTo(stun);
+        var hit = new SceneObject("HitPoint", root.Transform);
+        hit.Transform.LocalPosition = new Vector3(0f, 1.2f * size, 0f);
+        behaviour.HitTransform = hit.Transform;
+        var text = new SceneObject("TextPoint", root.Transform);
+        text.Transform.LocalPosition = new Vector3(0f, 2.3f * size, 0f);
+        behaviour.FloatingTextTransform = text.Transform;
+    }
 
     // ---------------- the boss ----------------
 
@@ -393,26 +396,17 @@ public sealed class FloorTemplates
         var firePoint = new SceneObject("FirePoint", root.Transform);
         firePoint.Transform.LocalPosition = new Vector3(0f, 2.1f * size, 0f);
 
-        var stun = new SceneObject("Stun", root.Transform);
-        stun.Transform.LocalPosition = new Vector3(0f, 2f * size, 0f);
-        var hit = new SceneObject("HitPoint", root.Transform);
-        hit.Transform.LocalPosition = new Vector3(0f, 1.2f * size, 0f);
-        var text = new SceneObject("TextPoint", root.Transform);
-        text.Transform.LocalPosition = new Vector3(0f, 2.3f * size, 0f);
-
         var behaviour = root.AddComponent<BossBehaviour>();
+        AddEnemyPoints(root, size, behaviour);
         behaviour.MaxHp = boss.MaxHp;
         behaviour.MovementSpeed = boss.MovementSpeed;
         behaviour.BossFireRate = boss.FireRate;
         behaviour.EquippedWeapon = weapon;
         behaviour.ModelContainer = container;
-        behaviour.StunParticle = Look.Stun.AddTo(stun);
         behaviour.RagdollBehaviour = ragdoll;
         behaviour.BossAnimationBehaviour = animation;
         behaviour.MissileBehaviour = Combat.BossMissile.Get<MissileBehaviour>();
         behaviour.BossFirePoint = firePoint.Transform;
-        behaviour.HitTransform = hit.Transform;
-        behaviour.FloatingTextTransform = text.Transform;
         behaviour.HpBarElement = HpBar(root, 2.2f * size, Look.EnemyHpBar);
     }
 
@@ -696,7 +690,8 @@ public sealed class FloorTemplates
         return block;
     }
 
-    private static SceneObject Part(SceneObject parent, PrimitiveType shape, Vector3 size, Vector3 centre, Color colour, Quaternion rotation, Color? glow = null)
+    /// <summary>A primitive piece under <paramref name="parent"/>, optionally glowing.</summary>
+    internal static SceneObject Part(SceneObject parent, PrimitiveType shape, Vector3 size, Vector3 centre, Color colour, Quaternion rotation, Color? glow = null)
     {
         var part = new SceneObject(shape.ToString(), parent.Transform);
         part.Transform.LocalPosition = centre;

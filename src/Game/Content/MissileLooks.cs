@@ -97,10 +97,8 @@ public static class MissileLooks
 
     private static MeshRenderer Piece(SceneObject parent, string name, PrimitiveType shape, Vector3 size, Vector3 at, Quaternion rotation, Color colour)
     {
-        var part = new SceneObject(name, parent.Transform);
-        part.Transform.LocalPosition = at;
-        part.Transform.LocalRotation = rotation;
-        part.Transform.LocalScale = size;
-        return part.AddComponent<MeshRenderer>().Set(shape, colour);
+        var part = FloorTemplates.Part(parent, shape, size, at, colour, rotation);
+        part.Name = name;
+        return part.GetComponent<MeshRenderer>()!;
     }
 }

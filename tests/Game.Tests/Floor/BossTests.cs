@@ -13,8 +13,8 @@ public sealed class BossTests : IDisposable
     private readonly FloorScene _scene = new();
     private readonly BossBehaviour _boss;
     private readonly PlayerBehaviour _gunman;
-    private readonly List<float> _launches = new();
-    private float _lastTimer;
+    private readonly LaunchLog _log;
+    private readonly List<float> _launches;
 
     public BossTests()
     {
@@ -25,30 +25,15 @@ public sealed class BossTests : IDisposable
         _boss = FloorScene.Enemy(_scene.Templates.Boss.Get<BossBehaviour>(), new Vector3(0f, 0.01f, 0f)) as BossBehaviour
             ?? throw new InvalidOperationException("the boss template has no boss");
         _boss.SetPlayer(_gunman);
+        _log = new LaunchLog(_scene.Host, () => _boss.FireRateTimer, () => _boss.BossFireRate);
+        _launches = _log.Times;
     }
 
     public void Dispose() => _scene.Dispose();
 
     private BossAnimationState State => (BossAnimationState)_boss.BossAnimationBehaviour!.Animator!.GetInteger(BossAnimationBehaviour.StateParameter);
 
-    // Every change of the fire timer is one missile, launched one interval before the new timer.
-    private void Watch(float seconds)
-    {
-        Record();
-        for (float t = 0f; t < seconds; t += 0.02f)
-        {
-            _scene.Host.Step();
-            Record();
-        }
-    }
-
-    private void Record()
-    {
-        if (_boss.FireRateTimer == _lastTimer)
-            return;
-        _lastTimer = _boss.FireRateTimer;
-        _launches.Add(_lastTimer - _boss.BossFireRate);
-    }
+    private void Watch(float seconds) => _log.Watch(seconds);
 
     [Fact]
     public void WhileTheGunmanStaysInRangeAMissileLeavesEveryTwoSecondsTheFirstAtOnce()

@@ -13,8 +13,8 @@ public sealed class DroneTests : IDisposable
     private readonly LevelBehaviour _level;
     private readonly DroneBehaviour _drone;
     private readonly UpgradeController _upgrades;
-    private readonly List<float> _launches = new();
-    private float _lastTimer;
+    private readonly LaunchLog _log;
+    private readonly List<float> _launches;
 
     public DroneTests()
     {
@@ -23,6 +23,8 @@ public sealed class DroneTests : IDisposable
         _drone = _level.SceneObject.GetComponentInChildren<DroneBehaviour>(includeInactive: true)!;
         var obj = new SceneObject("Upgrades");
         _upgrades = obj.AddComponent<UpgradeController>();
+        _log = new LaunchLog(_scene.Host, () => _drone.FireRateTimer, () => _drone.DroneFireRate);
+        _launches = _log.Times;
     }
 
     public void Dispose() => _scene.Dispose();
@@ -45,24 +47,7 @@ public sealed class DroneTests : IDisposable
         return enemy;
     }
 
-    // Every change of the fire timer is one missile, launched one interval before the new timer.
-    private void Watch(float seconds)
-    {
-        Record();
-        for (float t = 0f; t < seconds; t += 0.02f)
-        {
-            _scene.Host.Step();
-            Record();
-        }
-    }
-
-    private void Record()
-    {
-        if (_drone.FireRateTimer == _lastTimer)
-            return;
-        _lastTimer = _drone.FireRateTimer;
-        _launches.Add(_lastTimer - _drone.DroneFireRate);
-    }
+    private void Watch(float seconds) => _log.Watch(seconds);
 
     [Fact]
     public void TheDroneStaysHiddenUntilItsUpgradeAndThenHoversAtTheGunmansShoulder()
