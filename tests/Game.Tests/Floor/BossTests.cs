@@ -123,7 +123,12 @@ public sealed class BossTests : IDisposable
         Watch(0.5f);
         _boss.ApplyDamage(_boss.MaxHp, _gunman.Transform.Position);
         _launches.Clear();
-        Watch(3f);
+        var hips = ((RagdollBehaviour)_boss.RagdollBehaviour!).RootBody!.Transform;
+        float standing = hips.Position.Y;
+        // Long enough for the body to settle on the ground: it must stay a sound body there.
+        Watch(10f);
+        Assert.Empty(_scene.Host.Errors);
+        Assert.True(hips.Position.Y < standing - 0.5f, $"the hips stayed at {hips.Position.Y} (standing {standing})");
         Assert.Equal(1, deaths);
         Assert.False(_boss.IsDestroyed);
         Assert.True(_boss.SceneObject.ActiveInHierarchy);
