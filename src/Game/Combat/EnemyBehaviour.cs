@@ -224,8 +224,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     /// <summary>The end of the attack clip.</summary>
     public void OnAnimationEnded() => _isAttacking = false;
 
-    /// <summary>The gunman died: stand idle and stop shooting.</summary>
-    protected virtual void OnPlayerDead()
+    private void OnPlayerDead()
     {
         if (_clipPlayer is not null && _clipPlayer.CurrentClipName != "Idle")
             PlayClip("Idle");

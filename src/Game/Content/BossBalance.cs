@@ -3,7 +3,7 @@ namespace Quillmoor.Game.Content;
 /// <summary>The boss's numbers: body, speed, hit points, and its missiles' interval, reach and damage.</summary>
 public sealed record BossBalance
 {
-    public int MaxHp { get; init; } = 900;
+    public int MaxHp { get; init; } = 600;
 
     public float MovementSpeed { get; init; } = 2.2f;
 
@@ -20,5 +20,5 @@ public sealed record BossBalance
     public float Range { get; init; } = 11f;
 
     /// <summary>Damage of one missile's blast.</summary>
-    public int Damage { get; init; } = 18;
+    public int Damage { get; init; } = 15;
 }

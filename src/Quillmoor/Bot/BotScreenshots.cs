@@ -48,8 +48,7 @@ internal sealed class BotScreenshots : SceneComponent
     {
         if (!_taken.Contains("loading") && Nav.Panel?.ActiveView?.ContentType == GameContentTypes.LoadingPanel && Time.FrameCount >= 3)
             Take("loading");
-        // The boss fight: a boss missile on its way down, its marker half filled.
-        if (!_taken.Contains(BossMoment) && Scene.FindFirst<MissileHitPointElement>() is { FillScale: > 0.5f } marker && marker.SceneObject.ActiveInHierarchy)
+        if (!_taken.Contains(BossMoment) && BossFightInView())
             Take(BossMoment);
         if (_taken.Contains(RideMoment) || InGameController.Instance?.CurrentLevel?.ElevatorBehaviour is not { } elevator)
             return;
@@ -59,6 +58,17 @@ internal sealed class BotScreenshots : SceneComponent
             _rideStartedAt = Time.GameTime;
         else if (Time.GameTime - _rideStartedAt >= elevator.MovementDuration * 0.5f && _taken.Add(RideMoment))
             StartRoutine(AtEndOfFrame(Path.Combine(Directory, RideMoment + ".png")));
+    }
+
+    // The boss fight: the gunman off the elevator and near a living boss, a boss missile half way down to its marker.
+    private static bool BossFightInView()
+    {
+        if (InGameController.Instance?.CurrentLevel is not { PlayerBehaviour: { } gunman, ElevatorBehaviour.IsRiding: false })
+            return false;
+        if (Scene.FindFirst<MissileHitPointElement>() is not { FillScale: > 0.5f } marker || !marker.SceneObject.ActiveInHierarchy)
+            return false;
+        var boss = Scene.FindFirst<BossBehaviour>();
+        return boss is { IsAlive: true } && System.Numerics.Vector3.Distance(boss.Transform.Position, gunman.Transform.Position) < 8f;
     }
 
     private void OnMoment(string moment)
