@@ -17,6 +17,10 @@ using Quillmoor.Game.Upgrades;
 // after a full collection the runtime rebuilds type caches it holds weakly (about 224 bytes, once), which is the
 // runtime's, not the fight's. A second case runs the same fight with its sounds (on the real playback device when
 // one opens) and its hit feedback; then the bomb fight (BombFight.cs) is measured the same way.
+// The missile fight runs first, on a host of its own.
+if (Quillmoor.Combat.Bench.MissileFight.Run() != 0)
+    return 1;
+
 const int Units = 100;
 const int Weapons = 4;
 const int InFlightGoal = 300;

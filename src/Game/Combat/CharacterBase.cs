@@ -67,7 +67,10 @@ public abstract class CharacterBase : UnitBase
     }
 
     /// <summary>A constant downward displacement each step that keeps the character on the ground.</summary>
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => ApplyGravity();
+
+    /// <summary>One step of the downward displacement.</summary>
+    protected void ApplyGravity()
     {
         if (_characterController is { IsActiveAndEnabled: true } controller)
             controller.Move(new Vector3(0f, -1f, 0f) * _gravity * Time.FixedDeltaTime);

@@ -61,7 +61,17 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     /// <summary>What it chases and attacks.</summary>
     public UnitBase? TargetUnit => _targetUnit;
 
-    public bool IsAttacking => _isAttacking;
+    public bool IsAttacking
+    {
+        get => _isAttacking;
+        protected set => _isAttacking = value;
+    }
+
+    /// <summary>True once the gunman has died.</summary>
+    public bool IsPlayerDead => _isPlayerDead;
+
+    /// <summary>The gunman given by the floor.</summary>
+    protected PlayerBehaviour? Player => _player;
 
     public bool IsStunned => _isStunned;
 
@@ -116,18 +126,35 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
             CurrentHp = 0;
             return;
         }
-        if (_player is null || !_player.IsAlive || !IsAlive || _targetUnit is null || !Exists(_targetUnit) || !_targetUnit.IsAlive)
+        PhysicsStep();
+    }
+
+    /// <summary>The enemy's step: gravity, then (unless stunned) turning to the target and chasing it while no attack runs.</summary>
+    protected virtual void PhysicsStep()
+    {
+        if (_player is null || !_player.IsAlive || !IsAlive || !HasLiveTarget())
             return;
-        base.FixedUpdate();
+        ApplyGravity();
         if (_isStunned)
+            return;
+        FaceTarget();
+        if (!_isAttacking)
+            ChaseStep();
+    }
+
+    /// <summary>True while the target exists and lives.</summary>
+    protected bool HasLiveTarget() => _targetUnit is not null && Exists(_targetUnit) && _targetUnit.IsAlive;
+
+    /// <summary>Looks at the target taken at the enemy's own height (a turn about the vertical axis only).</summary>
+    protected void FaceTarget()
+    {
+        if (_targetUnit is null)
             return;
         var target = _targetUnit.Transform.Position;
         var own = Transform.Position;
         var flat = new Vector3(target.X, own.Y, target.Z) - own;
         if (flat.LengthSquared() > 1e-12f)
             Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(flat));
-        if (!_isAttacking)
-            ChaseStep();
     }
 
     /// <summary>True when the target is strictly closer than the weapon's range.</summary>
@@ -143,10 +170,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         if (!TargetInAttackRange())
         {
             EquippedWeapon.StopShooting();
-            var delta = _targetUnit.Transform.Position - Transform.Position;
-            delta.Y = 0f;
-            var direction = delta.LengthSquared() > 1e-12f ? Vector3.Normalize(delta) : Vector3.Zero;
-            CharacterController?.Move(direction * _movementSpeed * Time.FixedDeltaTime);
+            MoveTowardsTarget();
             if (MathF.Abs(_movementSpeed) < 1e-5f)
             {
                 PlayClip("Idle");
@@ -161,6 +185,17 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         {
             FireWeapons([]);
         }
+    }
+
+    /// <summary>One step straight at the target on the horizontal plane, at the movement speed.</summary>
+    protected void MoveTowardsTarget()
+    {
+        if (_targetUnit is null)
+            return;
+        var delta = _targetUnit.Transform.Position - Transform.Position;
+        delta.Y = 0f;
+        var direction = delta.LengthSquared() > 1e-12f ? Vector3.Normalize(delta) : Vector3.Zero;
+        CharacterController?.Move(direction * _movementSpeed * Time.FixedDeltaTime);
     }
 
     /// <summary>Starts an attack clip; the argument is not used.</summary>

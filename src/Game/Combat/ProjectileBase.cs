@@ -104,13 +104,7 @@ public abstract class ProjectileBase : SceneComponent
     /// <summary>Launches from the current position; <paramref name="dir"/> is half the flight: the shot ends at position + 2 × dir.</summary>
     public virtual void Shoot(Vector3 dir, int damage, bool hitEverything)
     {
-        ResetOnHitEffect();
-        _returnPending = false;
-        if (_projectileModel is not null)
-            _projectileModel.Enabled = true;
-        _weaponDamage = damage;
-        _hitEverything = hitEverything;
-
+        PrepareLaunch(damage, hitEverything);
         var t = Transform;
         var p = t.Position;
         if (dir.LengthSquared() > 0f)
@@ -122,6 +116,17 @@ public abstract class ProjectileBase : SceneComponent
             .SetEase(Ease.Linear)
             .OnUpdate(_onFlightUpdate ??= OnFlightUpdate)
             .OnComplete(_onFlightComplete ??= DestroyProjectileOnArrived);
+    }
+
+    /// <summary>The per-flight reset of a copy taken again: impact stopped, no return pending, model shown, damage stored.</summary>
+    protected void PrepareLaunch(int damage, bool hitEverything)
+    {
+        ResetOnHitEffect();
+        _returnPending = false;
+        if (_projectileModel is not null)
+            _projectileModel.Enabled = true;
+        _weaponDamage = damage;
+        _hitEverything = hitEverything;
     }
 
     /// <summary>Prepares the impact effect for a new flight (base: stops it).</summary>
@@ -189,15 +194,16 @@ public abstract class ProjectileBase : SceneComponent
     /// <summary>A new, unpooled copy of this projectile's template.</summary>
     public ProjectileBase GetProjectile(Vector3 firePoint, Quaternion rot) => Templates.Instantiate(this, firePoint, rot);
 
-    /// <summary>The nearest of <paramref name="targets"/> within <paramref name="maxDistance"/> (inclusive; the earlier on a tie), or null.</summary>
-    public static T? GetClosesTarget<T>(T[] targets, Vector3 currentPos, float maxDistance) where T : UnitBase
+    /// <summary>The nearest living one of <paramref name="targets"/> within <paramref name="maxDistance"/> (inclusive; the earlier on a tie), or null.</summary>
+    public static T? GetClosesTarget<T>(IReadOnlyList<T> targets, Vector3 currentPos, float maxDistance) where T : UnitBase
     {
         T? best = null;
         float bestSq = maxDistance * maxDistance;
-        for (int i = 0; i < targets.Length; i++)
+        for (int i = 0; i < targets.Count; i++)
         {
             var target = targets[i];
-            if (!Exists(target))
+            // A unit that died this frame may still be listed until every death handler has run.
+            if (!Exists(target) || !target.IsAlive)
                 continue;
             float d = Vector3.DistanceSquared(target.Transform.Position, currentPos);
             if (d <= bestSq && (best is null || d < Vector3.DistanceSquared(best.Transform.Position, currentPos)))

@@ -49,8 +49,13 @@ public sealed class RagdollBehaviour : SceneComponent, IRagdoll
     {
         if (Rig is not { } rig)
             return;
-        // Going limp stops the rig's own clip, if it has one.
-        rig.GetComponent<Animator>()?.SetLayerWeight(0, 0f);
+        // Going limp stops the rig's own controller, if it has one: a controller left running (even at layer weight 0)
+        // keeps writing the bones and holds the body upright against the physics.
+        if (rig.GetComponent<Animator>() is { } animator)
+        {
+            animator.SetLayerWeight(0, 0f);
+            animator.Enabled = false;
+        }
         rig.GoLimp(ForceDirection * ForcePower);
     }
 

@@ -20,6 +20,12 @@ public sealed class CombatTemplates
     /// <summary>Height of the damage numbers' text in world units.</summary>
     public const float DamageNumberHeight = 0.55f;
 
+    /// <summary>Blast radius of the drone's missiles.</summary>
+    public const float DroneBlastRadius = 2.5f;
+
+    /// <summary>Blast radius of the boss's missiles, which their ground markers show.</summary>
+    public const float BossBlastRadius = 2.2f;
+
     /// <summary>Colour of the enemies' bullets.</summary>
     public static readonly Color EnemyBulletColor = new(1f, 0.2f, 0.35f);
 
@@ -63,6 +69,10 @@ public sealed class CombatTemplates
             b => b.ExplosionRadius = balance.Explosive.ExplosionRadius);
         DamageNumber = new ObjectTemplate("DamageNumber", BuildDamageNumber);
         Bombs = new BombTemplates();
+        MissileExplosion = new ObjectTemplate("MissileExplosion", BuildExplosion);
+        MissileMarker = new ObjectTemplate("MissileMarker", root => MissileLooks.BuildMarker(root, BossBlastRadius));
+        DroneMissile = Missile("DroneMissile", units, DroneBlastRadius, MissileLooks.DroneBody, withMarker: false);
+        BossMissile = Missile("BossMissile", CombatLayers.PlayerMask, BossBlastRadius, MissileLooks.BossBody, withMarker: true);
         DummyUnit = CreateDummyUnit("DummyUnit", 100);
         foreach (var weapon in balance.Weapons)
             _weapons.Add(CreateWeapon(weapon));
@@ -90,6 +100,17 @@ public sealed class CombatTemplates
 
     /// <summary>The four bomb kinds and their launchers.</summary>
     public BombTemplates Bombs { get; }
+    /// <summary>The drone's missile: it hits the player's targets.</summary>
+    public ObjectTemplate DroneMissile { get; }
+
+    /// <summary>The boss's missile: it hits the player's layer and marks where it lands.</summary>
+    public ObjectTemplate BossMissile { get; }
+
+    /// <summary>The blast of a missile (pooled; it returns itself).</summary>
+    public ObjectTemplate MissileExplosion { get; }
+
+    /// <summary>The ground marker of a boss missile (pooled).</summary>
+    public ObjectTemplate MissileMarker { get; }
 
     /// <summary>A dummy unit of 100 hit points on the enemy layer.</summary>
     public ObjectTemplate DummyUnit { get; }
@@ -102,6 +123,7 @@ public sealed class CombatTemplates
     [
         PlainBullet, EnemyBullet, HeavyBullet, PoisonBullet, LightningBullet, PiercingBullet, ExplosiveBullet, DamageNumber,
         .. Bombs.PooledTemplates,
+        DroneMissile, BossMissile, MissileExplosion, MissileMarker,
     ];
 
     /// <summary>Adds a pool of <paramref name="count"/> ready copies for every pooled template to the pooling object's list.</summary>
@@ -217,6 +239,26 @@ public sealed class CombatTemplates
         "Rifle" => SoundId.ShotRifle,
         _ => SoundId.ShotPistol,
     };
+    private ObjectTemplate Missile(string name, LayerMask units, float blastRadius, Color body, bool withMarker) => new(name, root =>
+    {
+        var model = MissileLooks.BuildMissileModel(root, body);
+        var missile = root.AddComponent<MissileBehaviour>();
+        missile.ProjectileSpeed = MissileBehaviour.FlightSpeed;
+        missile.UnitLayer = units;
+        missile.EverythingLayer = units.With(CombatLayers.Wall);
+        missile.ProjectileModel = model;
+        missile.BlastRadius = blastRadius;
+        missile.ExplosionParticle = MissileExplosion;
+        if (withMarker)
+            missile.MissileArriveIndicator = MissileMarker.Get<MissileHitPointElement>();
+    });
+
+    private static void BuildExplosion(SceneObject root)
+    {
+        MissileLooks.Fireball.AddTo(new SceneObject("Fireball", root.Transform));
+        MissileLooks.Smoke.AddTo(new SceneObject("Smoke", root.Transform));
+        root.AddComponent<PoolReturnTimer>();
+    }
 
     private static void BuildDamageNumber(SceneObject root)
     {

@@ -14,7 +14,8 @@ public sealed class FloorBalance : ContentFile
     /// <summary>Where the numbers live under the content root.</summary>
     public const string DefaultPath = "Flow/floor.json";
 
-    private static readonly string[] _rootFields = ["gunman", "enemies", "floors", "elevator"];
+    private static readonly string[] _rootFields = ["gunman", "enemies", "boss", "floors", "elevator"];
+    private static readonly string[] _bossFields = ["maxHp", "movementSpeed", "size", "bulk", "fireRate", "range", "damage"];
     private static readonly string[] _gunmanFields = ["maxHp", "movementSpeed", "rotateSpeed", "enemyCheckTime", "startWeapons"];
     private static readonly string[] _enemyFields = ["name", "attack", "enemyLevel", "maxHp", "movementSpeed", "size", "bulk", "weapon"];
     private static readonly string[] _enemyWeaponFields = ["range", "damage", "fireRate", "reloadTime", "magazineSize"];
@@ -42,6 +43,9 @@ public sealed class FloorBalance : ContentFile
 
     /// <summary>The enemy kinds, in file order.</summary>
     public IReadOnlyList<EnemyBalance> Enemies => _enemies;
+
+    /// <summary>The boss of the boss floors.</summary>
+    public BossBalance Boss { get; private set; } = new();
 
     public int FloorCount { get; private set; } = 2;
     public float FloorHeight { get; private set; } = 9f;
@@ -83,6 +87,7 @@ public sealed class FloorBalance : ContentFile
         b.WarnUnknown(root, "", _rootFields);
         b.ReadGunman(root);
         b.ReadEnemies(root);
+        b.ReadBoss(root);
         b.ReadFloors(root);
         b.ReadElevator(root);
         return b;
@@ -180,6 +185,26 @@ public sealed class FloorBalance : ContentFile
         }
         if (_enemies.Count == 0)
             AddDefaultEnemies();
+    }
+
+    // The boss section is optional: without it the built-in boss fights on the boss floors.
+    private void ReadBoss(Dictionary<string, object?> root)
+    {
+        if (!root.ContainsKey("boss"))
+            return;
+        if (Section(root, "boss", _bossFields) is not { } b)
+            return;
+        var d = Boss;
+        Boss = new BossBalance
+        {
+            MaxHp = Int(b, "boss", "maxHp", 1, 1_000_000, d.MaxHp),
+            MovementSpeed = Float(b, "boss", "movementSpeed", 0f, true, d.MovementSpeed),
+            Size = Float(b, "boss", "size", 0.2f, true, d.Size),
+            Bulk = Float(b, "boss", "bulk", 0.2f, true, d.Bulk),
+            FireRate = Float(b, "boss", "fireRate", 0f, false, d.FireRate),
+            Range = Float(b, "boss", "range", 0f, false, d.Range),
+            Damage = Int(b, "boss", "damage", 0, 1_000_000, d.Damage),
+        };
     }
 
     private void ReadFloors(Dictionary<string, object?> root)

@@ -84,6 +84,30 @@ public sealed class FloorLook : ContentFile
         Trousers = new Color(0.22f, 0.16f, 0.34f), Hair = new Color(0.95f, 0.45f, 0.1f), Shoes = new Color(0.1f, 0.08f, 0.12f),
     };
 
+    /// <summary>The boss: grey skin, black armour, gold hair (size and bulk come from its numbers).</summary>
+    public HumanoidDescription Boss { get; private set; } = new()
+    {
+        Skin = new Color(0.55f, 0.58f, 0.66f), Shirt = new Color(0.13f, 0.12f, 0.16f),
+        Trousers = new Color(0.24f, 0.2f, 0.1f), Hair = new Color(1f, 0.78f, 0.15f), Shoes = new Color(0.08f, 0.07f, 0.06f),
+    };
+
+    /// <summary>The boss's gold shoulder plates.</summary>
+    public Color BossArmour { get; private set; } = new(0.95f, 0.72f, 0.18f);
+
+    /// <summary>The boss's rocket pods.</summary>
+    public Color BossPod { get; private set; } = new(0.3f, 0.3f, 0.34f);
+
+    /// <summary>The boss's visor and the pods' muzzles, glowing.</summary>
+    public Color BossVisor { get; private set; } = new(1f, 0.15f, 0.1f);
+
+    public Color DroneBody { get; private set; } = new(0.92f, 0.94f, 0.97f);
+
+    /// <summary>The drone's eye, glowing.</summary>
+    public Color DroneEye { get; private set; } = new(0.2f, 0.95f, 1f);
+
+    /// <summary>The drone's arms, rotors and launcher.</summary>
+    public Color DroneTrim { get; private set; } = new(0.2f, 0.22f, 0.28f);
+
     /// <summary>The pistol's body (its tip glows in the enemy bullets' colour).</summary>
     public Color Pistol { get; private set; } = new(0.1f, 0.1f, 0.12f);
 

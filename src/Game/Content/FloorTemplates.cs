@@ -34,6 +34,7 @@ public sealed class FloorTemplates
     private readonly List<ObjectTemplate> _enemies = new();
     private readonly GunmanClips _gunmanClips = new();
     private readonly EnemyClips _enemyClips = new();
+    private readonly BossClips _bossClips = new();
 
     /// <summary>Builds every template from the floor numbers, the combat templates and the floor's look.</summary>
     public FloorTemplates(FloorBalance balance, CombatTemplates combat, FloorLook look)
@@ -44,6 +45,7 @@ public sealed class FloorTemplates
         foreach (var enemy in balance.Enemies)
             _enemies.Add(CreateEnemy(enemy));
         Pickups = new PickupTemplates(look);
+        Boss = new ObjectTemplate("Boss", BuildBoss);
         Gunman = new ObjectTemplate("Gunman", root => BuildGunman(root, withStartWeapons: true));
         UnarmedGunman = new ObjectTemplate("UnarmedGunman", root => BuildGunman(root, withStartWeapons: false));
         Level = new ObjectTemplate("Level_" + LevelName, BuildLevel);
@@ -67,6 +69,9 @@ public sealed class FloorTemplates
 
     /// <summary>The first-aid kit, the upgrade orb and the weapon pickups.</summary>
     public PickupTemplates Pickups { get; }
+
+    /// <summary>The boss of the boss floors.</summary>
+    public ObjectTemplate Boss { get; }
 
     /// <summary>The building: floors, the shaft, the elevator and the gunman.</summary>
     public ObjectTemplate Level { get; }
@@ -327,27 +332,124 @@ public sealed class FloorTemplates
         ragdoll.Clips.AddRange(_enemyClips.All);
         ragdollSkeleton.SceneObject.SetActive(false);
 
-        var stun = new SceneObject("Stun", root.Transform);
-        stun.Transform.LocalPosition = new Vector3(0f, 2f * size, 0f);
-        var stunFx = Look.Stun.AddTo(stun);
-
-        var hit = new SceneObject("HitPoint", root.Transform);
-        hit.Transform.LocalPosition = new Vector3(0f, 1.2f * size, 0f);
-        var text = new SceneObject("TextPoint", root.Transform);
-        text.Transform.LocalPosition = new Vector3(0f, 2.3f * size, 0f);
-
         var behaviour = root.AddComponent<EnemyBehaviour>();
+        AddEnemyPoints(root, size, behaviour);
         behaviour.MaxHp = enemy.MaxHp;
         behaviour.MovementSpeed = enemy.MovementSpeed;
         behaviour.EnemyLevel = enemy.EnemyLevel;
         behaviour.EquippedWeapon = weapon;
         behaviour.ModelContainer = container;
-        behaviour.StunParticle = stunFx;
         behaviour.RagdollBehaviour = ragdoll;
-        behaviour.HitTransform = hit.Transform;
-        behaviour.FloatingTextTransform = text.Transform;
         behaviour.HpBarElement = HpBar(root, 2.1f * size, Look.EnemyHpBar);
     });
+
+    // The stun stars over the head, the point shots aim at and the one damage numbers rise from, by the figure's size.
+    private void AddEnemyPoints(SceneObject root, float size, EnemyBehaviour behaviour)
+    {
+        var stun = new SceneObject("Stun", root.Transform);
+        stun.Transform.LocalPosition = new Vector3(0f, 2f * size, 0f);
+        behaviour.StunParticle = Look.Stun.AddTo(stun);
+        var hit = new SceneObject("HitPoint", root.Transform);
+        hit.Transform.LocalPosition = new Vector3(0f, 1.2f * size, 0f);
+        behaviour.HitTransform = hit.Transform;
+        var text = new SceneObject("TextPoint", root.Transform);
+        text.Transform.LocalPosition = new Vector3(0f, 2.3f * size, 0f);
+        behaviour.FloatingTextTransform = text.Transform;
+    }
+
+    // ---------------- the boss ----------------
+
+    // Half again as tall as a brute, broad, in black and gold with a red visor and a rocket pod on each shoulder.
+    private void BuildBoss(SceneObject root)
+    {
+        var boss = Balance.Boss;
+        float size = boss.Size;
+        root.Layer = CombatLayers.Enemy;
+        var controller = root.AddComponent<CharacterController>();
+        controller.Radius = 0.45f * size * MathF.Max(1f, boss.Bulk * 0.8f);
+        controller.Height = 1.8f * size;
+        controller.Center = new Vector3(0f, 0.9f * size, 0f);
+
+        var container = new SceneObject("ModelContainer", root.Transform);
+        var skeleton = HumanoidBuilder.Build("Model", Look.Boss with { Size = size, Bulk = boss.Bulk }, container.Transform);
+        var figure = skeleton.SceneObject;
+        figure.AddComponent<Animator>().Controller = HumanoidControllers.Boss(_bossClips);
+        var animation = figure.AddComponent<BossAnimationBehaviour>();
+        var chest = skeleton.Bone(HumanBone.Chest).SceneObject;
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            Part(chest, PrimitiveType.Sphere, new Vector3(0.34f, 0.2f, 0.3f), new Vector3(side * 0.3f, 0.22f, 0f), Look.BossArmour, Quaternion.Identity);
+            var pod = Part(chest, PrimitiveType.Box, new Vector3(0.2f, 0.18f, 0.36f), new Vector3(side * 0.3f, 0.4f, 0.02f), Look.BossPod, Quaternion.Identity);
+            Part(pod, PrimitiveType.Box, new Vector3(0.6f, 0.5f, 0.1f), new Vector3(0f, 0f, -0.5f), Look.BossVisor, Quaternion.Identity, glow: Look.BossVisor);
+        }
+        var head = skeleton.Bone(HumanBone.Head).SceneObject;
+        Part(head, PrimitiveType.Box, new Vector3(0.2f, 0.05f, 0.04f), new Vector3(0f, 0.12f, -0.12f), Look.BossVisor, Quaternion.Identity, glow: Look.BossVisor);
+        var rag = figure.AddComponent<RagdollRig>();
+        var ragdoll = figure.AddComponent<RagdollBehaviour>();
+        ragdoll.Rig = rag;
+        ragdoll.Clips.AddRange(_bossClips.All);
+
+        var weaponObject = new SceneObject("Weapon", root.Transform);
+        var weapon = weaponObject.AddComponent<WeaponBehaviour>();
+        weapon.AuthoredData = new WeaponData
+        {
+            Range = boss.Range, Damage = boss.Damage, FireRate = boss.FireRate, ReloadTime = 1f, MagazineSize = 1000, WeaponType = WeaponType.OneHanded,
+        };
+        var firePoint = new SceneObject("FirePoint", root.Transform);
+        firePoint.Transform.LocalPosition = new Vector3(0f, 2.1f * size, 0f);
+
+        var behaviour = root.AddComponent<BossBehaviour>();
+        AddEnemyPoints(root, size, behaviour);
+        behaviour.MaxHp = boss.MaxHp;
+        behaviour.MovementSpeed = boss.MovementSpeed;
+        behaviour.BossFireRate = boss.FireRate;
+        behaviour.EquippedWeapon = weapon;
+        behaviour.ModelContainer = container;
+        behaviour.RagdollBehaviour = ragdoll;
+        behaviour.BossAnimationBehaviour = animation;
+        behaviour.MissileBehaviour = Combat.BossMissile.Get<MissileBehaviour>();
+        behaviour.BossFirePoint = firePoint.Transform;
+        behaviour.HpBarElement = HpBar(root, 2.2f * size, Look.EnemyHpBar);
+    }
+
+    // ---------------- the drone ----------------
+
+    // A round white body with a cyan eye, two arms carrying spinning rotors and a launcher underneath; it hovers
+    // above and behind the gunman's right shoulder.
+    private void BuildDrone(SceneObject root, PlayerBehaviour player)
+    {
+        var follow = new SceneObject("DroneFollowPoint", player.Transform);
+        follow.Transform.LocalPosition = new Vector3(0.9f, 2.4f, 0.7f);
+
+        var model = new SceneObject("DroneModel", root.Transform);
+        model.Transform.LocalScale = new Vector3(1.3f);
+        Part(model, PrimitiveType.Sphere, new Vector3(0.5f, 0.32f, 0.5f), Vector3.Zero, Look.DroneBody, Quaternion.Identity);
+        Part(model, PrimitiveType.Sphere, new Vector3(0.16f, 0.1f, 0.08f), new Vector3(0f, 0.02f, -0.24f), Look.DroneEye, Quaternion.Identity, glow: Look.DroneEye);
+        Part(model, PrimitiveType.Box, new Vector3(1.1f, 0.05f, 0.08f), new Vector3(0f, 0.08f, 0f), Look.DroneTrim, Quaternion.Identity);
+        Transform Rotor(string name, float x)
+        {
+            var hub = new SceneObject(name, model.Transform);
+            hub.Transform.LocalPosition = new Vector3(x, 0.14f, 0f);
+            Part(hub, PrimitiveType.Box, new Vector3(0.62f, 0.02f, 0.07f), Vector3.Zero, Look.DroneTrim, Quaternion.Identity);
+            Part(hub, PrimitiveType.Box, new Vector3(0.07f, 0.02f, 0.62f), Vector3.Zero, Look.DroneTrim, Quaternion.Identity);
+            return hub.Transform;
+        }
+        var left = Rotor("LeftPropeller", -0.55f);
+        var right = Rotor("RightPropeller", 0.55f);
+        Part(model, PrimitiveType.Box, new Vector3(0.14f, 0.1f, 0.3f), new Vector3(0f, -0.18f, -0.05f), Look.DroneTrim, Quaternion.Identity);
+        var firePoint = new SceneObject("DroneFirePoint", root.Transform);
+        firePoint.Transform.LocalPosition = new Vector3(0f, -0.2f, -0.3f);
+
+        var drone = root.AddComponent<DroneBehaviour>();
+        drone.PlayerBehaviour = player;
+        drone.MissileBehaviour = Combat.DroneMissile.Get<MissileBehaviour>();
+        drone.DroneModelTransform = model.Transform;
+        drone.FollowPlayerTarget = follow.Transform;
+        drone.PlayerModelTransform = player.ModelTransform;
+        drone.DroneFirePoint = firePoint.Transform;
+        drone.LeftPropeller = left;
+        drone.RightPropeller = right;
+    }
 
     // ---------------- the building ----------------
 
@@ -388,6 +490,8 @@ public sealed class FloorTemplates
                 floor.EnemyCount = layout.Floors[i].EnemyCount;
                 floor.SpawnTime = layout.Floors[i].SpawnTime;
                 PlaceWeaponPickup(floor, layout.Floors[i].Weapon, layout.Name);
+                if (layout.Floors[i].Boss)
+                    floor.BossPrefab = Boss.Get<BossBehaviour>();
             }
         }
 
@@ -408,6 +512,7 @@ public sealed class FloorTemplates
         var gunman = new SceneObject("Gunman", root.Transform);
         BuildGunman(gunman, withStartWeapons: true);
         level.PlayerBehaviour = gunman.GetComponent<PlayerBehaviour>();
+        BuildDrone(new SceneObject("Drone", root.Transform), level.PlayerBehaviour!);
 
         // Every cleared floor bursts into confetti over the gunman; the particles stay where they flew as he rides on.
         var confetti = new SceneObject("Confetti", gunman.Transform);
@@ -529,6 +634,10 @@ public sealed class FloorTemplates
         floor.GroundLayerMask = CombatLayers.WallMask;
         floor.OrbPrefab = Pickups.UpgradeOrb;
         floor.FirstAidPrefab = Pickups.FirstAidKit;
+        // The boss comes in at the far end of the room, facing the elevator.
+        var bossPoint = new SceneObject("BossSpawnPoint", floorObject.Transform);
+        bossPoint.Transform.LocalPosition = new Vector3(0f, 0.05f, d - 3f);
+        floor.BossSpawnPoint = bossPoint.Transform;
         return floor;
     }
 

@@ -20,7 +20,7 @@ public sealed class LevelCatalog : ContentFile
 
     private static readonly string[] _levelFields = ["name", "progressType", "sky", "floors"];
     private static readonly string[] _skyFields = ["top", "horizon"];
-    private static readonly string[] _floorFields = ["enemyCount", "spawnTime", "enemies", "weapon"];
+    private static readonly string[] _floorFields = ["enemyCount", "spawnTime", "enemies", "weapon", "boss"];
 
     private readonly List<LevelLayout> _levels = new();
 
@@ -135,6 +135,18 @@ public sealed class LevelCatalog : ContentFile
             return new FloorLayout { EnemyCount = 3 };
         }
         WarnUnknown(map, path + ".", _floorFields);
+        if (map.GetValueOrDefault("boss") is { } boss)
+        {
+            if (boss is true)
+            {
+                // The boss is the floor's one enemy: any other count would leave the floor uncleared forever.
+                if (map.GetValueOrDefault("enemyCount") is { } given && given is not 1L)
+                    Error($"{path}.enemyCount must be 1 on a boss floor (found {Show(given)}); 1 is used");
+                return new FloorLayout { EnemyCount = 1, Boss = true };
+            }
+            if (boss is not false)
+                Error($"{path}.boss must be true or false (found {Show(boss)}); an ordinary floor is used");
+        }
         int count = 3;
         if (map.GetValueOrDefault("enemyCount") is long l && l is >= 1 and <= 100)
             count = (int)l;

@@ -294,6 +294,8 @@ public sealed class GameScreens
         floorText.RectTransform.Stretch();
         floorBack.SceneObject.SetActive(false);
 
+        var bossBar = BuildBossBar(r);
+
         var coins = CreateCoinCounter(r, new Vector2(0f, 1f), new Vector2(40f, -45f), 280f, out _, out var coinAmount, fontSize: 50f);
         Outline(coinAmount);
 
@@ -385,7 +387,35 @@ public sealed class GameScreens
         panel.ResetNotice = notice.SceneObject;
         panel.Level = level;
         panel.PauseLayer = pauseLayer.SceneObject;
+        panel.BossBar = bossBar;
         return panel;
+    }
+
+    // Under the floor counter: "BOSS" over a wide red bar, shown only while a boss lives.
+    private static BossBarElement BuildBossBar(Transform parent)
+    {
+        var holder = UiFactory.CreateElement(parent, "Boss Bar");
+        holder.Place(new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(760f, 92f));
+        var bar = UiFactory.CreateElement(holder.Transform, "Bar");
+        bar.Stretch();
+        var label = UiFactory.CreateText(bar.Transform, "Label", "BOSS", GamePalette.Small, GamePalette.Danger);
+        label.Bold = true;
+        Outline(label);
+        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(760f, 40f));
+        var back = UiFactory.CreateImage(bar.Transform, "Back", GamePalette.Shade, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        back.RaycastTarget = false;
+        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(760f, 46f));
+        var fill = UiFactory.CreateImage(back.Transform, "Fill", GamePalette.Danger);
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RectTransform.Stretch();
+        fill.RectTransform.SetOffsets(new Vector2(8f, 8f), new Vector2(-8f, -8f));
+        bar.SceneObject.SetActive(false);
+        var element = holder.SceneObject.AddComponent<BossBarElement>();
+        element.Bar = bar.SceneObject;
+        element.FillImage = fill;
+        return element;
     }
 
     private static MainMenuPanel BuildMainMenu()

@@ -11,7 +11,7 @@ using ZettaNavigation.Models;
 namespace Quillmoor.Game.Ui;
 
 /// <summary>
-/// The in-game HUD panel: the level number, the player's coins, the floor counter, after each cleared floor a short
+/// The in-game HUD panel: the level number, the player's coins, the floor counter, a boss's hit points, after each cleared floor a short
 /// banner, a badge while the game plays offline and, once per run, a notice that a damaged save was set aside.
 /// </summary>
 public sealed class InGamePanel : PanelView
@@ -53,6 +53,9 @@ public sealed class InGamePanel : PanelView
 
     /// <summary>The damaged-save notice, hidden at rest; a button on it dismisses it (authored).</summary>
     public SceneObject? ResetNotice { get; set; }
+
+    /// <summary>The boss's hit points, shown while a boss lives (authored).</summary>
+    public BossBarElement? BossBar { get; set; }
 
     /// <summary>The level being played.</summary>
     public IInGameLevelSource? Level { get; set; }

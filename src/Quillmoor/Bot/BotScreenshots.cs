@@ -3,6 +3,7 @@ using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Routines;
+using Quillmoor.Game.Combat;
 using Quillmoor.Game.Flow;
 using ZettaNavigation;
 using ZettaNavigation.Models;
@@ -12,14 +13,17 @@ namespace Quillmoor.App.Bot;
 /// <summary>
 /// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, confetti, game
 /// over won and lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it; and
-/// "elevator-ride.png", the middle of the first elevator ride; and "pickup-kit.png", "pickup-orb.png",
-/// "pickup-weapon.png", the first time such a pickup has lain on screen for a moment with the gunman near.
+/// "elevator-ride.png", the middle of the first elevator ride; "game-loop-boss-fight.png", a boss missile half way down;
+/// and "pickup-kit.png", "pickup-orb.png", "pickup-weapon.png", the first time such a pickup has lain on screen for a
+/// moment with the gunman near.
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
     private static readonly HashSet<string> _moments = ["drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost"];
 
     private const string RideMoment = "elevator-ride";
+
+    private const string BossMoment = "boss-fight";
 
     private Action? _onConfetti;
     private float _rideStartedAt = -1f;
@@ -51,6 +55,8 @@ internal sealed class BotScreenshots : SceneComponent
         WatchPickup<FirstAidKitInteractable>("pickup-kit");
         WatchPickup<MinorUpgradeInteractable>("pickup-orb");
         WatchPickup<WeaponTrigger>("pickup-weapon");
+        if (!_taken.Contains(BossMoment) && BossFightInView())
+            Take(BossMoment);
         if (_taken.Contains(RideMoment) || InGameController.Instance?.CurrentLevel?.ElevatorBehaviour is not { } elevator)
             return;
         if (!elevator.IsRiding)
@@ -85,6 +91,17 @@ internal sealed class BotScreenshots : SceneComponent
             _pickupSeen[name] = first = now;
         if (now - first > 0.8f && System.Numerics.Vector3.Distance(gunman.Transform.Position, pickup.Transform.Position) < 8f && _taken.Add(name))
             StartRoutine(AtEndOfFrame(Path.Combine(Directory, name + ".png")));
+    }
+
+    // The boss fight: the gunman off the elevator and near a living boss, a boss missile half way down to its marker.
+    private static bool BossFightInView()
+    {
+        if (InGameController.Instance?.CurrentLevel is not { PlayerBehaviour: { } gunman, ElevatorBehaviour.IsRiding: false })
+            return false;
+        if (Scene.FindFirst<MissileHitPointElement>() is not { FillScale: > 0.5f } marker || !marker.SceneObject.ActiveInHierarchy)
+            return false;
+        var boss = Scene.FindFirst<BossBehaviour>();
+        return boss is { IsAlive: true } && System.Numerics.Vector3.Distance(boss.Transform.Position, gunman.Transform.Position) < 8f;
     }
 
     private void OnMoment(string moment)

@@ -11,8 +11,8 @@ namespace Quillmoor.App.Demos;
 
 /// <summary>
 /// The floor fight on the program's --scene floor: the two-floor building from the content files, its gunman
-/// steered by <see cref="FloorDemoPilot"/> (or the keyboard), a sun and a camera that follows him from above and
-/// behind, up the elevator shaft too. One pickup of each kind lies in the first room on his way in.
+/// steered by <see cref="FloorDemoPilot"/> (or the keyboard) with his combat drone, a sun and a camera that follows
+/// him from above and behind, up the elevator shaft too. One pickup of each kind lies in the first room on his way in.
 /// </summary>
 internal static class FloorDemoScene
 {
@@ -33,8 +33,6 @@ internal static class FloorDemoScene
             return;
         }
 
-        // Orbs without a choice screen grant through the upgrade rules.
-        new SceneObject("Upgrades").AddComponent<UpgradeController>();
         float front = -templates.Balance.RoomHalfDepth + 3.5f;
         Place(templates.Pickups.FirstAidKit, level, new Vector3(-4.5f, 0f, front + 1f));
         Place(templates.Pickups.UpgradeOrb, level, new Vector3(-1.8f, 0f, front + 4f));
@@ -54,6 +52,10 @@ internal static class FloorDemoScene
         ride.Priority = 0;
 
         new SceneObject("Pilot").AddComponent(new FloorDemoPilot { Level = level, RideCamera = ride });
+
+        // The demo fights with the combat drone (its upgrade granted as the choice screen would); orbs, without a
+        // choice screen, grant through the same rules.
+        new SceneObject("Upgrades").AddComponent<UpgradeController>().Upgrade(MainUpgradeType.Major, MajorUpgradeType.DroneRobot);
     }
 
     private static void Place(ObjectTemplate pickup, LevelBehaviour level, Vector3 at) =>

@@ -32,6 +32,7 @@ public sealed class FloorBalanceTests : IDisposable
             { "name": "Ghost", "attack": "haunt", "enemyLevel": 1, "maxHp": 70, "movementSpeed": 3, "size": 1, "bulk": 1,
               "weapon": { "range": 2, "damage": 10, "fireRate": 1, "reloadTime": 1, "magazineSize": 100 } }
           ],
+          "boss": { "maxHp": 0, "movementSpeed": 2, "size": 1.6, "bulk": 1.4, "fireRate": 2, "range": 9, "damage": 12 },
           "floors": { "count": 2, "height": 9, "roomHalfWidth": 9, "roomHalfDepth": 8, "enemyCount": 5, "spawnTime": 2,
                       "maxOrbDropCount": 2, "orbDropChance": 1.5, "maxFirstAidDropCount": 2, "firstAidDropChance": 0.05, "colour": 3 },
           "elevator": { "neededTimeToActivateElevator": 1.5, "movementDuration": 0 }
@@ -45,7 +46,8 @@ public sealed class FloorBalanceTests : IDisposable
         Assert.Equal(["Brute"], balance.Enemies.Select(e => e.Name));
         Assert.Equal(0.05f, balance.OrbDropChance);
         Assert.Equal(2.5f, balance.MovementDuration);
-        foreach (var field in (string[])["gunman.maxHp", "gunman.movementSpeed", "gunman.startWeapons", "enemies[1].attack", "floors.orbDropChance", "elevator.movementDuration"])
+        Assert.Equal((600, 9f, 12), (balance.Boss.MaxHp, balance.Boss.Range, balance.Boss.Damage));
+        foreach (var field in (string[])["gunman.maxHp", "gunman.movementSpeed", "gunman.startWeapons", "enemies[1].attack", "boss.maxHp", "floors.orbDropChance", "elevator.movementDuration"])
             Assert.Contains(balance.Errors, e => e.StartsWith("floor.json: " + field, StringComparison.Ordinal));
         Assert.Equal(balance.Errors.Count, _host.Errors.Count());
         Assert.Contains(_host.LogLines, l => l.Message.Contains("floors.colour is not a known field", StringComparison.Ordinal));

@@ -21,6 +21,30 @@ public sealed class LevelCatalogTests
         for (int i = 1; i < enemies.Count; i++)
             Assert.True(enemies[i] >= enemies[i - 1], $"level {i + 1} has fewer enemies than level {i}");
         Assert.True(enemies[^1] > enemies[0]);
+        // A boss ends a level: on the top floor going up, on the bottom floor going down.
+        var bossLevels = catalog.Levels.Where(l => l.Floors.Any(f => f.Boss)).ToList();
+        Assert.True(bossLevels.Count >= 2);
+        Assert.All(bossLevels, l => Assert.True((l.ProgressType == LevelProgressType.UP ? l.Floors[^1] : l.Floors[0]).Boss, l.Name));
+    }
+
+    [Theory]
+    [InlineData("{ \"boss\": true }", true, 1, null)]
+    [InlineData("{ \"boss\": true, \"enemyCount\": 1 }", true, 1, null)]
+    [InlineData("{ \"boss\": true, \"enemyCount\": 4 }", true, 1, "floors[0].enemyCount must be 1 on a boss floor")]
+    [InlineData("{ \"boss\": false, \"enemyCount\": 4 }", false, 4, null)]
+    [InlineData("{ \"boss\": \"yes\", \"enemyCount\": 4 }", false, 4, "floors[0].boss must be true or false")]
+    public void ABossFloorHasTheBossAsItsOneEnemy(string floor, bool boss, int enemyCount, string? error)
+    {
+        using var host = new TestHost();
+        var json = "{ \"levels\": [ { \"name\": \"L\", \"progressType\": \"UP\", \"floors\": [ " + floor + " ] } ] }";
+
+        var parsed = LevelCatalog.Parse(json, "levels.json").Levels[0].Floors[0];
+
+        Assert.Equal((boss, enemyCount), (parsed.Boss, parsed.EnemyCount));
+        if (error is null)
+            Assert.Empty(host.Errors);
+        else
+            Assert.Contains(host.Errors, e => e.Contains(error, StringComparison.Ordinal));
     }
 
     [Fact]
