@@ -63,6 +63,8 @@ public sealed partial class GameScreens
     private static UpgradeContainer BuildUpgradeChoice(PauseController pause, InGamePanel hud)
     {
         var layer = CreateCanvas("Upgrade Choice", ChoiceOrder);
+        // Wired while inactive, woken once (the buttons' listeners), then hidden with the HUD, which shows it while open.
+        layer.SceneObject.SetActive(false);
         var panel = UiFactory.CreateImage(layer.Transform, "Choice Panel", GamePalette.Night.WithAlpha(0.84f));
         panel.RectTransform.Stretch();
         var heading = UiFactory.CreateText(panel.Transform, "Heading", "", GamePalette.Heading + 8f, GamePalette.Gold);
@@ -79,7 +81,7 @@ public sealed partial class GameScreens
         FillButtonData(container.MinorUpgradeButtonDataDictionary, container.MajorUpgradeButtonDataDictionary);
         for (int i = 0; i < ChoiceButtonCount; i++)
             container.UpgradeButtonElements.Add(BuildChoiceButton(panel.Transform, i, 330f - i * 330f));
-        // Woken once here (the buttons' listeners), then hidden with the HUD, which shows the layer while it is open.
+        layer.SceneObject.SetActive(true);
         layer.SceneObject.SetActive(false);
         hud.ChoiceLayer = layer.SceneObject;
         return container;

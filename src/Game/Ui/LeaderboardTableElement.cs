@@ -53,7 +53,7 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
     public int CurrentLeagueIndex => _currentLeagueDataIndex;
 
     /// <summary>True at first place of the last league.</summary>
-    public bool IsCompleted => LeagueData.Length > 0 && PlayerData.LeaderboardLeagueIndex >= LeagueData.Length - 1 && PlayerData.LeaderboardPosition == 1;
+    public bool IsCompleted => Completed(PlayerData.LeaderboardLeagueIndex, PlayerData.LeaderboardPosition);
 
     /// <inheritdoc />
     public void Initialize()
@@ -69,7 +69,7 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
             return;
         int position = PlayerData.LeaderboardPosition;
         int league = PlayerData.LeaderboardLeagueIndex;
-        if (position == 1 && !IsCompleted)
+        if (position == 1 && !Completed(league, position))
         {
             league = Math.Min(league + 1, LeagueData.Length - 1);
             PlayerData.LeaderboardLeagueIndex = league;
@@ -86,7 +86,7 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
         if (LeagueIndicatorText is { } title)
             title.Value = data.LeagueName + " LEAGUE";
 
-        int gain = IsCompleted ? 0 : Rng.Range(data.MINProgressAmount, data.MAXProgressAmount + 1);
+        int gain = Completed(league, position) ? 0 : Rng.Range(data.MINProgressAmount, data.MAXProgressAmount + 1);
         if (position - gain < 2)
             gain = position - 1;
         _playerCurrentPosition = position;
@@ -127,6 +127,8 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
 
     /// <inheritdoc />
     protected override void OnDestroy() => StopListening();
+
+    private bool Completed(int league, int position) => LeagueData.Length > 0 && league >= LeagueData.Length - 1 && position == 1;
 
     private void OnOrderingCompleted()
     {
