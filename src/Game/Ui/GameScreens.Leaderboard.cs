@@ -9,7 +9,7 @@ namespace Quillmoor.Game.Ui;
 public sealed partial class GameScreens
 {
     /// <summary>The table's scale on the 1080 × 1920 reference.</summary>
-    public const float LeaderboardScale = 2f;
+    public const float LeaderboardScale = 1.9f;
 
     private const float RowWidth = 390f;
 
@@ -25,14 +25,14 @@ public sealed partial class GameScreens
     private static LeaderboardTableElement BuildLeaderboard(GameOverPanel panel, bool active)
     {
         var root = UiFactory.CreateElement(panel.Transform, "Leaderboard");
-        root.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(440f, 350f));
+        root.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(440f, 384f));
         root.Transform.LocalScale = new Vector3(LeaderboardScale, LeaderboardScale, 1f);
         root.SceneObject.SetActive(false);
         var table = root.SceneObject.AddComponent<LeaderboardTableElement>();
 
         var title = UiFactory.CreateText(root.Transform, "League Title", "BRONZE LEAGUE", 28f, GamePalette.Gold);
         title.Bold = true;
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(440f, 36f));
+        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 175f), new Vector2(440f, 34f));
         table.LeagueIndicatorText = title;
 
         var leagues = new LeagueData[_leagues.Length];
@@ -40,17 +40,17 @@ public sealed partial class GameScreens
         {
             var (name, size, min, max, cup) = _leagues[i];
             leagues[i] = new LeagueData { LeagueName = name, PlayerCount = size, MINProgressAmount = min, MAXProgressAmount = max };
-            table.LeagueIndicatorElements.Add(BuildLeagueCup(root.Transform, name, new Vector2((i - (_leagues.Length - 1) / 2f) * 58f, 115f), cup));
+            table.LeagueIndicatorElements.Add(BuildLeagueCup(root.Transform, name, new Vector2((i - (_leagues.Length - 1) / 2f) * 58f, 132f), cup));
         }
         table.LeagueData = leagues;
 
         // The list: its rows live under the mask; the player's row rises to the layer above it while it swells.
         var list = UiFactory.CreateElement(root.Transform, "Rows");
-        list.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f),
+        list.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -52f),
             new Vector2(RowWidth + 10f, LeaderboardCompetitorsFrame.OneUnitMovementAmount * 5f));
         list.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
         var over = UiFactory.CreateElement(root.Transform, "Rows Over");
-        over.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), list.SizeDelta);
+        over.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), list.SizeDelta);
         var frame = list.SceneObject.AddComponent<LeaderboardCompetitorsFrame>();
         frame.Rect = list;
         frame.Database = new LeaderboardDatabase { CountryFlagsContainer = CountryFlagsContainer.Drawn() };
@@ -66,7 +66,7 @@ public sealed partial class GameScreens
     private static LeaderboardLeagueIndicatorElement BuildLeagueCup(Transform parent, string name, Vector2 at, Color cup)
     {
         var slot = UiFactory.CreateElement(parent, name + " Cup");
-        slot.Place(new Vector2(0.5f, 0.5f), at, new Vector2(50f, 50f));
+        slot.Place(new Vector2(0.5f, 0.5f), at, new Vector2(46f, 46f));
         var frame = UiFactory.CreateImage(slot.Transform, "Frame", GamePalette.Gold, SpriteLibrary.Get("rounded"), ImageType.Sliced);
         frame.RectTransform.Stretch();
         frame.SliceScale = 0.35f;
@@ -102,12 +102,12 @@ public sealed partial class GameScreens
         var place = UiFactory.CreateText(row.Transform, "Place", "#1", 24f, GamePalette.Gold, TextAnchor.MiddleLeft);
         place.Bold = true;
         place.Wrap = false;
-        place.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(100f, 40f));
+        place.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(100f, 40f));
         var flag = UiFactory.CreateImage(row.Transform, "Flag", Color.White);
-        flag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(39f, 26f));
+        flag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(128f, 0f), new Vector2(39f, 26f));
         var name = UiFactory.CreateText(row.Transform, "Name", "", 24f, GamePalette.Ink, TextAnchor.MiddleLeft);
         name.Wrap = false;
-        name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(220f, 40f));
+        name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(184f, 0f), new Vector2(196f, 40f));
         var element = row.SceneObject.AddComponent<LeaderboardCompetitorElement>();
         element.Rect = row;
         element.PlayerNameText = name;

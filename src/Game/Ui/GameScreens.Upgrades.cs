@@ -102,28 +102,29 @@ public sealed partial class GameScreens
 
         var disc = UiFactory.CreateImage(card.Transform, "Icon Back", new Color(0.06f, 0.07f, 0.13f, 0.55f), GameSprites.IconDisc);
         disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(220f, 220f));
-        disc.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        disc.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 10f), new Vector2(210f, 210f));
         var icon = UiFactory.CreateImage(disc.Transform, "Icon", Color.White);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(160f, 160f));
 
-        var title = UiFactory.CreateText(card.Transform, "Title", "", 58f, GamePalette.Ink, TextAnchor.MiddleLeft);
+        // The level the upgrade reaches, on a pill over the disc's lower edge.
+        var pill = UiFactory.CreateImage(disc.Transform, "Level Back", GamePalette.Night, SpriteLibrary.Get("rounded"), ImageType.Sliced);
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(140f, 58f));
+        var level = UiFactory.CreateText(pill.Transform, "Level", "LV1", 40f, GamePalette.Gold);
+        level.Bold = true;
+        level.RaycastTarget = false;
+        level.RectTransform.Stretch();
+
+        var title = UiFactory.CreateText(card.Transform, "Title", "", 56f, GamePalette.Ink, TextAnchor.MiddleLeft);
         title.Bold = true;
         title.Wrap = false;
         title.RaycastTarget = false;
-        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(290f, -40f), new Vector2(430f, 80f));
-        title.RectTransform.Pivot = new Vector2(0f, 1f);
-        var level = UiFactory.CreateText(card.Transform, "Level", "LV1", 46f, GamePalette.Gold, TextAnchor.MiddleRight);
-        level.Bold = true;
-        level.RaycastTarget = false;
-        level.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(160f, 80f));
-        level.RectTransform.Pivot = new Vector2(1f, 1f);
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(290f, -40f), new Vector2(590f, 80f));
         var description = UiFactory.CreateText(card.Transform, "Description", "", 40f, GamePalette.Ink.WithAlpha(0.9f), TextAnchor.UpperLeft);
         description.RaycastTarget = false;
         description.LineSpacing = 1.05f;
         description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(290f, -135f), new Vector2(590f, 120f));
-        description.RectTransform.Pivot = new Vector2(0f, 1f);
 
         var key = UiFactory.CreateImage(root.Transform, "Key", GamePalette.Night, SpriteLibrary.Get("circle"));
         key.RaycastTarget = false;
@@ -153,38 +154,38 @@ public sealed partial class GameScreens
         return element;
     }
 
+    // Two columns below the top row, majors at the left edge and minors at the right, outside the enemy arrow's track.
     private static SkillBarElement BuildSkillBar(Transform hud, UpgradeContainer choice)
     {
         var bar = UiFactory.CreateElement(hud, "Skill Bar");
-        bar.Place(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1000f, 110f));
+        bar.Stretch();
         var skills = bar.SceneObject.AddComponent<SkillBarElement>();
         skills.Container = choice;
-        const float Slot = 92f;
-        const float Gap = 12f;
+        const float Top = -215f;
+        const float Step = 124f;
         for (int i = 0; i < 4; i++)
         {
-            skills.MajorSkillBarUpgradeElements.Add(BuildSkillSlot(bar.Transform, "Major " + i, new Vector2(Slot / 2f + i * (Slot + Gap), 0f), MajorCard));
-            skills.MinorSkillBarUpgradeElements.Add(BuildSkillSlot(bar.Transform, "Minor " + i,
-                new Vector2(1000f - Slot / 2f - (3 - i) * (Slot + Gap), 0f), MinorCard));
+            skills.MajorSkillBarUpgradeElements.Add(BuildSkillSlot(bar.Transform, "Major " + i, new Vector2(0f, 1f), new Vector2(22f, Top - i * Step), MajorCard));
+            skills.MinorSkillBarUpgradeElements.Add(BuildSkillSlot(bar.Transform, "Minor " + i, new Vector2(1f, 1f), new Vector2(-22f, Top - i * Step), MinorCard));
         }
         return skills;
     }
 
-    private static SkillBarUpgradeElement BuildSkillSlot(Transform parent, string name, Vector2 at, Color colour)
+    private static SkillBarUpgradeElement BuildSkillSlot(Transform parent, string name, Vector2 anchor, Vector2 at, Color colour)
     {
         var slot = UiFactory.CreateElement(parent, name);
-        slot.Place(new Vector2(0f, 0.5f), at, new Vector2(92f, 92f));
+        slot.Place(anchor, at, new Vector2(90f, 90f));
         var back = UiFactory.CreateImage(slot.Transform, "Icon", colour.WithAlpha(0.9f), GameSprites.IconDisc);
         back.RaycastTarget = false;
         back.RectTransform.Stretch();
         var icon = UiFactory.CreateImage(back.Transform, "Picture", Color.White);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(70f, 70f));
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(68f, 68f));
         var text = UiFactory.CreateText(slot.Transform, "Level", "LV1", 28f, GamePalette.Ink);
         text.Bold = true;
         text.RaycastTarget = false;
         Outline(text);
-        text.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(110f, 40f));
+        text.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(110f, 36f));
         var element = slot.SceneObject.AddComponent<SkillBarUpgradeElement>();
         element.UpgradeElementImage = back;
         element.Picture = icon;

@@ -52,7 +52,7 @@ internal static partial class GameSprites
             "fr" => p => p.X < -0.33f ? blue : p.X < 0.33f ? white : red,
             "it" => p => p.X < -0.33f ? green : p.X < 0.33f ? white : red,
             "jp" => p => Circle(p * new Vector2(1.5f, 1f), Vector2.Zero, 0.5f) <= 0f ? red : white,
-            "us" => p => p.X < 0f && p.Y > 0f ? (Stripe(p.X * 4f) && Stripe(p.Y * 4f) ? white : navy) : Stripe(p.Y * 3.5f) ? red : white,
+            "us" => p => p.X < 0f && p.Y > 0f ? (Dot(p.X * 5f) && Dot(p.Y * 5f) ? white : navy) : Stripe(p.Y * 3.5f) ? red : white,
             "gb" => p => MathF.Abs(p.X) < 0.1f || MathF.Abs(p.Y) < 0.15f ? red
                 : MathF.Abs(p.X) < 0.2f || MathF.Abs(p.Y) < 0.27f ? white
                 : MathF.Abs(MathF.Abs(p.X) - MathF.Abs(p.Y)) < 0.12f ? white : navy,
@@ -72,4 +72,6 @@ internal static partial class GameSprites
     }
 
     private static bool Stripe(float t) => ((int)MathF.Floor(t) & 1) == 0;
+
+    private static bool Dot(float t) => MathF.Abs(t - MathF.Floor(t) - 0.5f) < 0.18f;
 }
