@@ -267,6 +267,8 @@ public sealed class UpgradeContainer : SingletonBehaviour<UpgradeContainer>, IUp
             panel.SetActive(true);
         }
         Focus(0);
+        // A stick still held from steering must come back to rest before it moves the focus.
+        _stickArmed = false;
         StandStill();
     }
 

@@ -151,6 +151,15 @@ public sealed class UpgradeChoiceTests : IDisposable
         OpenShown(MainUpgradeType.Minor);
         var shown = Shown();
         Assert.True(_choice.UpgradeButtonElements[0].FocusFrame!.ActiveSelf);
+        if (gamepad)
+        {
+            // A stick still held from steering as the cards show moves nothing until it has come back to rest.
+            _scene.Pointers.Stick = new System.Numerics.Vector2(0f, -0.9f);
+            _scene.Host.StepFrames(3);
+            Assert.Equal(0, _choice.FocusedIndex);
+            _scene.Pointers.Stick = System.Numerics.Vector2.Zero;
+            _scene.Host.Step();
+        }
         for (int i = 0; i < 4; i++)
         {
             if (gamepad)
