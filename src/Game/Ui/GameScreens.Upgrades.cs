@@ -144,7 +144,6 @@ public sealed partial class GameScreens
         element.BgImage = card;
         element.IconBgImage = disc;
         element.FocusFrame = focus.SceneObject;
-        element.KeyHintText = keyText;
         element.BgColours[MainUpgradeType.Minor] = MinorCard;
         element.BgColours[MainUpgradeType.Major] = MajorCard;
         element.BgUpgradeTypeSpriteDictionary[MainUpgradeType.Minor] = GameSprites.CardBack;

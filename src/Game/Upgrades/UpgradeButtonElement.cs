@@ -52,9 +52,6 @@ public sealed partial class UpgradeButtonElement : SceneComponent
     /// <summary>The frame shown while the button has the keyboard or gamepad focus (authored).</summary>
     public SceneObject? FocusFrame { get; set; }
 
-    /// <summary>The key hint ("1" … "4") beside the card (authored).</summary>
-    public Text? KeyHintText { get; set; }
-
     /// <summary>The sub-type on the button; null before the first <see cref="SetType"/>.</summary>
     public object? UpgradeType { get; private set; }
 
