@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine.Devices;
 using Raylib_cs;
+using PadButton = Quillmoor.Engine.Devices.GamepadButton;
 
 namespace Quillmoor.Engine.Desktop;
 
@@ -11,6 +12,13 @@ namespace Quillmoor.Engine.Desktop;
 public sealed class RaylibInput : IInputBackend
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] _keys = BuildKeys();
+
+    private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] _gamepadButtons =
+    [
+        (PadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (PadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (PadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (PadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (PadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (PadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
 
     /// <inheritdoc />
     public void Poll(InputState state)
@@ -41,6 +49,11 @@ public sealed class RaylibInput : IInputBackend
             state.GamepadLeftStick = new Vector2(
                 Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
                 -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            foreach (var (button, rl) in _gamepadButtons)
+            {
+                if (Raylib.IsGamepadButtonDown(0, rl))
+                    state.SetGamepadButton(button, true);
+            }
         }
     }
 

@@ -80,8 +80,18 @@ internal static class MainScene
         floors.CreateServices(PoolSize);
         new SceneObject("Audio").AddComponent<GameAudioController>();
         var upgrades = new SceneObject("UpgradeController").AddComponent<UpgradeController>();
+        // New weapons are those the gunman does not start with, handed out in the combat file's order.
+        var held = new HashSet<WeaponBehaviour>();
+        foreach (var name in floorBalance.StartWeapons)
+        {
+            if (floors.Weapon(name) is { } startWeapon)
+                held.Add(startWeapon);
+        }
         foreach (var weapon in combat.Weapons)
-            upgrades.WeaponBehaviours.Add(weapon.Get<WeaponBehaviour>());
+        {
+            if (!held.Contains(weapon.Get<WeaponBehaviour>()))
+                upgrades.WeaponBehaviours.Add(weapon.Get<WeaponBehaviour>());
+        }
 
         // The levels, registered at "Levels/Level_" + name.
         var catalog = LevelCatalog.Load();
@@ -94,7 +104,8 @@ internal static class MainScene
 
         var inGame = new SceneObject("InGameController").AddComponent<InGameController>();
         inGame.Levels.AddRange(catalog.Names());
-        GameScreens.Build(panelManager, inGame);
+        var screens = GameScreens.Build(panelManager, inGame, leaderboard: true);
+        inGame.UpgradeChoice = screens.UpgradeChoice;
         new SceneObject("GameController").AddComponent<GameController>();
     }
 

@@ -4,8 +4,10 @@ using Quillmoor.Engine;
 using Quillmoor.Engine.Devices;
 using Quillmoor.Engine.Testing;
 using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Combat;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Ui;
+using Quillmoor.Game.Upgrades;
 using ZettaNavigation;
 using ZettaNavigation.Models;
 
@@ -28,6 +30,15 @@ public sealed class MainSceneTests
         Assert.NotNull(level.PlayerBehaviour);
         Assert.NotNull(CrossfadeBehaviour.Instance);
         Assert.True(Scene.FindFirst<TutorialController>()!.ActiveTutorial is DragTutorial);
+
+        // The elevator reaches the choice screen; new weapons are those the gunman does not already hold.
+        Assert.Same(Scene.FindFirst<UpgradeContainer>(), level.UpgradeChoice);
+        var held = level.PlayerBehaviour!.GetEquippedWeapons.OfType<WeaponBehaviour>().Select(w => w.WeaponData.Id).ToList();
+        var handedOut = UpgradeController.Instance!.WeaponBehaviours.Select(w => w.WeaponData.Id).ToList();
+        Assert.Equal(2, held.Count);
+        Assert.Equal(3, handedOut.Count);
+        Assert.Empty(held.Intersect(handedOut));
+        Assert.True(Nav.Panel!.GetPanelView(GameContentTypes.GameOverPanel) is GameOverPanel { IsLeaderboardActive: true, LeaderboardTableElement: not null });
         Assert.Empty(host.Errors);
     }
 

@@ -50,6 +50,12 @@ public static class Input
     public static Pointer GetTouch(int index) =>
         Module is { } m ? m.Touches[index] : throw new ArgumentOutOfRangeException(nameof(index), "No touches without an input module.");
 
+    /// <summary>True while a button of the first gamepad is held.</summary>
+    public static bool GetGamepadButton(GamepadButton button) => Now.IsGamepadButtonDown(button);
+
+    /// <summary>True in the frame a button of the first gamepad went down.</summary>
+    public static bool GetGamepadButtonDown(GamepadButton button) => Now.IsGamepadButtonDown(button) && !Before.IsGamepadButtonDown(button);
+
     /// <summary>Left stick of the first gamepad.</summary>
     public static Vector2 GamepadLeftStick => Now.GamepadLeftStick;
 

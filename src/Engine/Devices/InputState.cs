@@ -10,6 +10,7 @@ namespace Quillmoor.Engine.Devices;
 public sealed class InputState
 {
     private readonly bool[] _keys = new bool[(int)KeyCode.Count];
+    private readonly bool[] _gamepadButtons = new bool[(int)GamepadButton.Count];
 
     /// <summary>Pointers seen this frame (the mouse and every touch point).</summary>
     public List<PointerSample> Pointers { get; } = new(8);
@@ -39,10 +40,21 @@ public sealed class InputState
             _keys[(int)key] = down;
     }
 
+    /// <summary>True while a button of the first gamepad is held.</summary>
+    public bool IsGamepadButtonDown(GamepadButton button) => (uint)button < (uint)_gamepadButtons.Length && _gamepadButtons[(int)button];
+
+    /// <summary>Marks a gamepad button held or released.</summary>
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        if ((uint)button < (uint)_gamepadButtons.Length)
+            _gamepadButtons[(int)button] = down;
+    }
+
     /// <summary>Forgets everything (start of a poll).</summary>
     public void Clear()
     {
         Array.Clear(_keys);
+        Array.Clear(_gamepadButtons);
         Array.Clear(MouseButtons);
         Pointers.Clear();
         MouseWheel = 0f;
@@ -53,6 +65,7 @@ public sealed class InputState
     internal void CopyTo(InputState other)
     {
         Array.Copy(_keys, other._keys, _keys.Length);
+        Array.Copy(_gamepadButtons, other._gamepadButtons, _gamepadButtons.Length);
         Array.Copy(MouseButtons, other.MouseButtons, MouseButtons.Length);
         other.Pointers.Clear();
         other.Pointers.AddRange(Pointers);

@@ -9,6 +9,7 @@ namespace Quillmoor.Engine.Devices;
 public sealed class ScriptedInput : IInputBackend
 {
     private readonly HashSet<KeyCode> _keys = new();
+    private readonly HashSet<GamepadButton> _gamepadButtons = new();
     private readonly List<PointerSample> _pointers = new();
     private readonly bool[] _buttons = new bool[3];
 
@@ -26,6 +27,12 @@ public sealed class ScriptedInput : IInputBackend
 
     /// <summary>Releases a key.</summary>
     public void KeyUp(KeyCode key) => _keys.Remove(key);
+
+    /// <summary>Holds a gamepad button.</summary>
+    public void GamepadButtonDown(GamepadButton button) => _gamepadButtons.Add(button);
+
+    /// <summary>Releases a gamepad button.</summary>
+    public void GamepadButtonUp(GamepadButton button) => _gamepadButtons.Remove(button);
 
     /// <summary>Presses a pointer at a screen point (pointer 0 moves the mouse and holds its left button).</summary>
     public void PointerDown(int id, Vector2 position) => Set(id, position, true);
@@ -58,7 +65,9 @@ public sealed class ScriptedInput : IInputBackend
         _buttons.CopyTo(state.MouseButtons, 0);
         state.Pointers.AddRange(_pointers);
         state.GamepadLeftStick = Stick;
-        state.GamepadConnected = Stick != Vector2.Zero;
+        foreach (var b in _gamepadButtons)
+            state.SetGamepadButton(b, true);
+        state.GamepadConnected = Stick != Vector2.Zero || _gamepadButtons.Count > 0;
         state.MouseWheel = Wheel;
         Wheel = 0f;
     }

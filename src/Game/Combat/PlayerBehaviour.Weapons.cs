@@ -98,11 +98,7 @@ public sealed partial class PlayerBehaviour
         }
     }
 
-    public void PlayUpgradeEffect(MajorUpgradeType type)
-    {
-    }
+    public void PlayUpgradeEffect(MajorUpgradeType type) => EffectMaster?.PlayEffect(type);
 
-    public void PlayUpgradeEffect(MinorUpgradeType type)
-    {
-    }
+    public void PlayUpgradeEffect(MinorUpgradeType type) => EffectMaster?.PlayEffect(type);
 }

@@ -115,6 +115,9 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     /// <summary>The ring the elevator fills (authored).</summary>
     public Image? ProgressCircle { get; set; }
 
+    /// <summary>The effects that accompany upgrades and pickups (authored).</summary>
+    public EffectMaster? EffectMaster { get; set; }
+
     /// <summary>Rig weight blend time in seconds.</summary>
     public float BlendTime { get; set; } = 0.1f;
 

@@ -21,7 +21,7 @@ public sealed class FloorLook : ContentFile
 
     private static readonly string[] _rootFields = ["gunman", "enemies", "hpBars", "rooms", "shaft", "elevator", "pickups", "floorCleared"];
     private static readonly string[] _figureFields = ["skin", "shirt", "trousers", "hair", "shoes"];
-    private static readonly string[] _gunmanFields = [.. _figureFields, "progressRing"];
+    private static readonly string[] _gunmanFields = [.. _figureFields, "progressRing", "majorUpgrade", "minorUpgrade", "firstAid", "pickUp"];
     private static readonly string[] _enemiesFields = ["melee", "ranged", "stun"];
     private static readonly string[] _meleeFields = [.. _figureFields, "club", "clubHead"];
     private static readonly string[] _rangedFields = [.. _figureFields, "pistol"];
@@ -65,6 +65,38 @@ public sealed class FloorLook : ContentFile
 
     /// <summary>The ring under the gunman that fills while he stands still.</summary>
     public Color ProgressRing { get; private set; } = new(0.3f, 1f, 0.55f, 0.95f);
+
+    /// <summary>The burst round the gunman when he takes a major upgrade.</summary>
+    public ParticleLook MajorUpgrade { get; private set; } = new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.3f, EmissionRate = 0f, Burst = 60, ConeAngle = 70f,
+        StartSpeedMin = 2.5f, StartSpeedMax = 5f, StartLifetimeMin = 0.5f, StartLifetimeMax = 0.9f,
+        StartSizeMin = 0.12f, StartSizeMax = 0.22f, GravityModifier = 0.4f, StartColor = new Color(1f, 0.8f, 0.25f),
+    };
+
+    /// <summary>The rising sparks when he takes a minor upgrade.</summary>
+    public ParticleLook MinorUpgrade { get; private set; } = new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.3f, EmissionRate = 0f, Burst = 36, ConeAngle = 30f,
+        StartSpeedMin = 1.5f, StartSpeedMax = 3f, StartLifetimeMin = 0.5f, StartLifetimeMax = 0.8f,
+        StartSizeMin = 0.1f, StartSizeMax = 0.18f, StartColor = new Color(0.4f, 0.9f, 1f),
+    };
+
+    /// <summary>The green glow when a first-aid kit heals him.</summary>
+    public ParticleLook FirstAid { get; private set; } = new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.3f, EmissionRate = 0f, Burst = 30, ConeAngle = 20f,
+        StartSpeedMin = 1f, StartSpeedMax = 2f, StartLifetimeMin = 0.6f, StartLifetimeMax = 1f,
+        StartSizeMin = 0.14f, StartSizeMax = 0.24f, StartColor = new Color(0.35f, 1f, 0.45f),
+    };
+
+    /// <summary>The puff when he picks up an upgrade orb.</summary>
+    public ParticleLook PickUp { get; private set; } = new()
+    {
+        Looping = false, PlayOnEnable = false, Duration = 0.2f, EmissionRate = 0f, Burst = 24, ConeAngle = 90f,
+        StartSpeedMin = 1.5f, StartSpeedMax = 3f, StartLifetimeMin = 0.3f, StartLifetimeMax = 0.5f,
+        StartSizeMin = 0.1f, StartSizeMax = 0.16f, StartColor = new Color(0.5f, 1f, 1f),
+    };
 
     /// <summary>The melee enemy: a green-skinned brute in red (size and bulk come from its numbers).</summary>
     public HumanoidDescription Melee { get; private set; } = new()
@@ -266,6 +298,10 @@ public sealed class FloorLook : ContentFile
         {
             Gunman = Figure(g, "gunman", Gunman);
             ProgressRing = Colour(g, "gunman", "progressRing", ProgressRing);
+            MajorUpgrade = Particles(g, "gunman", "majorUpgrade", MajorUpgrade);
+            MinorUpgrade = Particles(g, "gunman", "minorUpgrade", MinorUpgrade);
+            FirstAid = Particles(g, "gunman", "firstAid", FirstAid);
+            PickUp = Particles(g, "gunman", "pickUp", PickUp);
         }
         if (Section(root, "", "enemies", _enemiesFields) is not { } e)
             return;

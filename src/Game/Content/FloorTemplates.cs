@@ -10,6 +10,7 @@ using Quillmoor.Game.Content.Animation;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Ui;
+using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Content;
 
@@ -210,6 +211,7 @@ public sealed class FloorTemplates
         player.HpBarElement = HpBar(root, 2.15f, Look.GunmanHpBar);
         player.ProgressCircle = ProgressRing(root, Look.ProgressRing);
         player.Bombs = Combat.Bombs.AddLaunchers(root);
+        player.EffectMaster = Effects(root);
 
         if (withStartWeapons)
         {
@@ -233,6 +235,25 @@ public sealed class FloorTemplates
             }
             player.StartWeapons = start;
         }
+    }
+
+    // The upgrade and pickup effects, rising from the gunman's feet.
+    private EffectMaster Effects(SceneObject root)
+    {
+        var node = new SceneObject("Effects", root.Transform);
+        node.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var master = node.AddComponent<EffectMaster>();
+        ParticleEffect Effect(string name, ParticleLook look)
+        {
+            var fx = look.AddTo(new SceneObject(name, node.Transform));
+            fx.Stop(clear: true);
+            return fx;
+        }
+        master.MajorUpgradeEffect = Effect("MajorUpgradeEffect", Look.MajorUpgrade);
+        master.MinorUpgradeEffect = Effect("MinorUpgradeEffect", Look.MinorUpgrade);
+        master.FirstAidEffect = Effect("FirstAidEffect", Look.FirstAid);
+        master.PickUpEffectParticles = Effect("PickUpEffect", Look.PickUp);
+        return master;
     }
 
     private static Image ProgressRing(SceneObject root, Color colour)

@@ -5,6 +5,7 @@ using Quillmoor.Engine.Tweening;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Helpers;
+using Quillmoor.Game.Upgrades;
 using ZettaNavigation;
 using ZettaNavigation.Models;
 
@@ -15,7 +16,7 @@ namespace Quillmoor.Game.Ui;
 /// in-game and game-over panels registered with a panel manager. Built once per scene; the views are shown and
 /// hidden by the navigation framework, never created per opening.
 /// </summary>
-public sealed class GameScreens
+public sealed partial class GameScreens
 {
     /// <summary>The UI's reference resolution (portrait).</summary>
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
@@ -90,12 +91,21 @@ public sealed class GameScreens
     /// <summary>The pause controller the pause and play buttons drive.</summary>
     public PauseController Pause { get; }
 
+    /// <summary>The upgrade choice screen the elevator and the orbs open.</summary>
+    public UpgradeContainer UpgradeChoice { get; private set; } = null!;
+
+    /// <summary>The HUD's skill bar.</summary>
+    public SkillBarElement SkillBar { get; private set; } = null!;
+
+    /// <summary>The league table of the game-over panel (shown when the panel's leaderboard is active).</summary>
+    public LeaderboardTableElement Leaderboard { get; private set; } = null!;
+
     /// <summary>
     /// Builds every game screen and registers the panels with <paramref name="panels"/> (whose object is a screen
     /// canvas, the panels' parent). <paramref name="level"/> feeds the HUD; it can be set later on the in-game panel
-    /// and the arrow.
+    /// and the arrow. <paramref name="leaderboard"/> shows the league table on the game-over panel instead of the emoji.
     /// </summary>
-    public static GameScreens Build(PanelManager panels, IInGameLevelSource? level = null, bool adsAvailable = false)
+    public static GameScreens Build(PanelManager panels, IInGameLevelSource? level = null, bool adsAvailable = false, bool leaderboard = false)
     {
         var pause = Scene.FindFirst<PauseController>() ?? new SceneObject("PauseController").AddComponent<PauseController>();
         var input = BuildInput(out var joystick);
@@ -107,6 +117,9 @@ public sealed class GameScreens
         panels.AddDefinition(GameContentTypes.InGamePanel, s.InGamePanel);
         panels.AddDefinition(GameContentTypes.GameOverPanel, s.GameOverPanel);
         panels.AddDefinition(CommonContentTypes.MainMenuPanel, s.MainMenuPanel);
+        s.UpgradeChoice = BuildUpgradeChoice(pause, s.InGamePanel);
+        s.SkillBar = BuildSkillBar(s.InGamePanel.Transform, s.UpgradeChoice);
+        s.Leaderboard = BuildLeaderboard(s.GameOverPanel, leaderboard);
         return s;
     }
 

@@ -6,7 +6,7 @@ using Quillmoor.Engine.Ui;
 namespace Quillmoor.Game.Ui;
 
 /// <summary>The game screens' pictures, drawn once from shapes (no image files needed).</summary>
-internal static class GameSprites
+internal static partial class GameSprites
 {
     private static readonly Color _skin = new(1f, 0.86f, 0.72f);
     private static readonly Color _skinShade = new(0.93f, 0.72f, 0.58f);

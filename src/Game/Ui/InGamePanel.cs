@@ -66,6 +66,9 @@ public sealed class InGamePanel : PanelView
     /// </summary>
     public SceneObject? PauseLayer { get; set; }
 
+    /// <summary>The canvas of the upgrade choice (authored), shown with the panel like <see cref="PauseLayer"/>.</summary>
+    public SceneObject? ChoiceLayer { get; set; }
+
     /// <inheritdoc />
     public override void Open(PanelParams panelParams)
     {
@@ -73,6 +76,7 @@ public sealed class InGamePanel : PanelView
             level.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", PlayerData.PlayerLevel);
         Subscribe();
         PauseLayer?.SetActive(true);
+        ChoiceLayer?.SetActive(true);
         Refresh();
         ShowResetNoticeOnce();
         base.Open(panelParams);
@@ -83,6 +87,7 @@ public sealed class InGamePanel : PanelView
     {
         base.Close();
         PauseLayer?.SetActive(false);
+        ChoiceLayer?.SetActive(false);
         Unsubscribe();
         HideBanner();
         HideResetNotice();

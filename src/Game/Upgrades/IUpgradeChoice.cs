@@ -6,6 +6,9 @@ public interface IUpgradeChoice
     /// <summary>True while a choice is open.</summary>
     bool IsUpgradingNow { get; }
 
-    /// <summary>Opens the choice of <paramref name="type"/> upgrades; false when it cannot open now.</summary>
+    /// <summary>
+    /// Opens the choice of <paramref name="type"/> upgrades, or queues it behind the open one (it opens when that one
+    /// closes); false only when nothing can be offered.
+    /// </summary>
     bool TryOpen(MainUpgradeType type);
 }

@@ -5,6 +5,8 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Flow;
+using Quillmoor.Game.Ui;
+using Quillmoor.Game.Upgrades;
 using ZettaNavigation;
 using ZettaNavigation.Models;
 
@@ -14,12 +16,20 @@ namespace Quillmoor.App.Bot;
 /// Saves one screenshot of each moment of the bot's run (loading, drag hint, fight, floor cleared, confetti, game
 /// over won and lost) into a folder, as "game-loop-" + moment + ".png", at the end of the frame that drew it; and
 /// "elevator-ride.png", the middle of the first elevator ride; "game-loop-boss-fight.png", a boss missile half way down;
-/// and "pickup-kit.png", "pickup-orb.png", "pickup-weapon.png", the first time such a pickup has lain on screen for a
-/// moment with the gunman near.
+/// "pickup-kit.png", "pickup-orb.png", "pickup-weapon.png", the first time such a pickup has lain on screen for a
+/// moment with the gunman near. For the choice screens it also takes the first major choice, asks once for a minor
+/// choice (as an orb would) in the fight after it, the skill bar a moment after that, and the league table in the
+/// middle of its scroll.
 /// </summary>
 internal sealed class BotScreenshots : SceneComponent
 {
-    private static readonly HashSet<string> _moments = ["drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost"];
+    private static readonly HashSet<string> _moments =
+    [
+        "drag-tutorial", "fight", "floor-cleared", "confetti", "game-over-won", "game-over-lost", "choice-major", "choice-minor",
+    ];
+
+    // Seconds into the game-over panel when the rows are scrolling (drop 0.35 s, swell 0.5 s, then the scroll).
+    private const float LeaderboardScrollAt = 1.3f;
 
     private const string RideMoment = "elevator-ride";
 
@@ -27,6 +37,9 @@ internal sealed class BotScreenshots : SceneComponent
 
     private Action? _onConfetti;
     private float _rideStartedAt = -1f;
+    private float _gameOverSince = -1f;
+    private float _minorClosedAt = -1f;
+    private bool _minorAsked;
 
     private readonly HashSet<string> _taken = new();
     private readonly Dictionary<string, float> _firstSeen = new();
@@ -57,6 +70,7 @@ internal sealed class BotScreenshots : SceneComponent
         WatchPickup<WeaponTrigger>("pickup-weapon");
         if (!_taken.Contains(BossMoment) && BossFightInView())
             Take(BossMoment);
+        WatchChoicesAndLeaderboard();
         if (_taken.Contains(RideMoment) || InGameController.Instance?.CurrentLevel?.ElevatorBehaviour is not { } elevator)
             return;
         if (!elevator.IsRiding)
@@ -104,6 +118,37 @@ internal sealed class BotScreenshots : SceneComponent
         return boss is { IsAlive: true } && System.Numerics.Vector3.Distance(boss.Transform.Position, gunman.Transform.Position) < 8f;
     }
 
+    private void WatchChoicesAndLeaderboard()
+    {
+        if (Nav.Panel?.ActiveView is GameOverPanel)
+        {
+            if (_gameOverSince < 0f)
+                _gameOverSince = Time.UnscaledTime;
+            else if (Time.UnscaledTime - _gameOverSince >= LeaderboardScrollAt)
+                Take("leaderboard-scroll");
+        }
+        else
+        {
+            _gameOverSince = -1f;
+        }
+        if (Scene.FindFirst<UpgradeContainer>() is not { } choice)
+            return;
+        bool fighting = Nav.Panel?.ActiveView is InGamePanel && !choice.IsUpgradingNow && FloorBehaviour.EnemyBehaviours.Count > 0;
+        if (!_minorAsked && _taken.Contains("choice-major") && fighting)
+        {
+            _minorAsked = true;
+            choice.TryOpen(MainUpgradeType.Minor);
+        }
+        else if (_minorAsked && _minorClosedAt < 0f && fighting)
+        {
+            _minorClosedAt = Time.UnscaledTime;
+        }
+        else if (_minorClosedAt >= 0f && Time.UnscaledTime - _minorClosedAt >= 1.5f)
+        {
+            Take("skill-bar");
+        }
+    }
+
     private void OnMoment(string moment)
     {
         if (_taken.Contains(moment) || !_moments.Contains(moment))
@@ -117,6 +162,8 @@ internal sealed class BotScreenshots : SceneComponent
             "fight" => FloorBehaviour.EnemyBehaviours.Count >= 2 && now - first > 2.5f,
             // The banner has popped in.
             "floor-cleared" => now - first > 0.9f,
+            // The cards have popped up.
+            "choice-major" or "choice-minor" => now - first > 0.8f,
             _ => true,
         };
         if (ready)

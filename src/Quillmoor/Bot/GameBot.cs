@@ -7,6 +7,7 @@ using Quillmoor.Game.Combat;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Ui;
+using Quillmoor.Game.Upgrades;
 using ZettaNavigation;
 
 namespace Quillmoor.App.Bot;
@@ -34,12 +35,17 @@ internal sealed class GameBot : SceneComponent, IMovementInput
     private float _hintSince = -1f;
     private float _lastKill;
     private readonly Action<UnitBase> _onUnitDead;
+    private readonly Action<object> _onUpgradeClicked;
+    private readonly List<string> _upgrades = new();
+    private UpgradeContainer? _choice;
+    private float _choiceSince = -1f;
 
     public GameBot()
     {
         _onGameStarted = OnGameStarted;
         _onUnitDead = _ => _lastKill = Time.GameTime;
         _onGameEnded = OnGameEnded;
+        _onUpgradeClicked = type => _upgrades.Add(type.ToString() ?? "?");
         _onFloorCompleted = _ =>
         {
             _floorsCleared++;
@@ -54,6 +60,9 @@ internal sealed class GameBot : SceneComponent, IMovementInput
 
     /// <summary>Game-over screens to go through before quitting.</summary>
     public int LevelsToPlay { get; set; } = 3;
+
+    /// <summary>Seconds a choice of upgrades stays up before the bot taps one.</summary>
+    public float ChoicePause { get; set; } = 0.9f;
 
     /// <summary>Seconds the drag hint stays up before the bot answers it.</summary>
     public float HintPause { get; set; } = 1.2f;
@@ -78,6 +87,8 @@ internal sealed class GameBot : SceneComponent, IMovementInput
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"bot: {_results.Count} level(s) ended [{string.Join(", ", _results)}], ");
         text.Append(CultureInfo.InvariantCulture, $"{_floorsCleared} floor(s) cleared in {Time.FrameCount} frames, player level {PlayerData.PlayerLevel}, coins {PlayerData.CurrencyAmount}");
+        text.Append(CultureInfo.InvariantCulture, $", {_upgrades.Count} upgrade(s) [{string.Join(", ", _upgrades)}]");
+        text.Append(CultureInfo.InvariantCulture, $", league {PlayerData.LeaderboardLeagueIndex} place {PlayerData.LeaderboardPosition}");
         if (!_done && InGameController.Instance?.CurrentLevel is { } level)
         {
             var floor = level.GetCurrentFloor;
@@ -106,6 +117,12 @@ internal sealed class GameBot : SceneComponent, IMovementInput
         InGameController.GameEnded -= _onGameEnded;
         FloorBehaviour.OnFloorCompleted -= _onFloorCompleted;
         UnitBase.Dead -= _onUnitDead;
+        if (_choice is not null)
+        {
+            foreach (var button in _choice.UpgradeButtonElements)
+                button.Clicked -= _onUpgradeClicked;
+            _choice = null;
+        }
     }
 
     protected override void Update()
@@ -130,6 +147,13 @@ internal sealed class GameBot : SceneComponent, IMovementInput
             return;
         }
         _hintSince = -1f;
+        if (Scene.FindFirst<UpgradeContainer>() is { IsShown: true, ShownButtonCount: > 0 } choice)
+        {
+            Steer(Vector3.Zero);
+            Choose(choice);
+            return;
+        }
+        _choiceSince = -1f;
         if (Nav.Panel?.ActiveView is GameOverPanel gameOver)
         {
             Steer(Vector3.Zero);
@@ -146,6 +170,32 @@ internal sealed class GameBot : SceneComponent, IMovementInput
         if (!ReferenceEquals(gunman.MovementInput, this))
             gunman.MovementInput = this;
         Steer(Desired(level, gunman));
+    }
+
+    // A new weapon when one is offered, else the first card; tapped in its middle once the cards have popped up.
+    private void Choose(UpgradeContainer choice)
+    {
+        if (_choice != choice)
+        {
+            foreach (var button in choice.UpgradeButtonElements)
+                button.Clicked += _onUpgradeClicked;
+            _choice = choice;
+        }
+        if (_choiceSince < 0f)
+            _choiceSince = Time.UnscaledTime;
+        if (Time.UnscaledTime - _choiceSince < ChoicePause)
+        {
+            Moment?.Invoke(choice.CurrentMainUpgradeType == MainUpgradeType.Major ? "choice-major" : "choice-minor");
+            return;
+        }
+        int pick = 0;
+        for (int i = 0; i < choice.ShownButtonCount; i++)
+        {
+            if (choice.UpgradeButtonElements[i].UpgradeType is MajorUpgradeType.NewWeapon)
+                pick = i;
+        }
+        if (choice.UpgradeButtonElements[pick].Button is { } card)
+            Tap(card.RectTransform.ScreenRect.Center, "choice-taken");
     }
 
     private Vector3 Desired(LevelBehaviour level, PlayerBehaviour gunman)

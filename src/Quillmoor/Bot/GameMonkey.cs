@@ -6,6 +6,7 @@ using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Flow;
 using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Ui;
+using Quillmoor.Game.Upgrades;
 using ZettaNavigation;
 
 namespace Quillmoor.App.Bot;
@@ -199,6 +200,12 @@ internal sealed class GameMonkey : SceneComponent
         {
             if (popup.CloseButton is { } close && close.SceneObject.ActiveInHierarchy)
                 PressButton(close);
+            return;
+        }
+        if (Nav.Panel?.ActiveView is InGamePanel && Scene.FindFirst<UpgradeContainer>() is { IsShown: true, ShownButtonCount: > 0 } choice
+            && choice.UpgradeButtonElements[0].Button is { } card)
+        {
+            PressButton(card);
             return;
         }
         switch (Nav.Panel?.ActiveView)

@@ -32,6 +32,21 @@ public sealed class InputTests : IDisposable
         Assert.True(Devices.Input.BackButtonPressed);
     }
 
+    [Fact]
+    public void GamepadButtonsReportTheirPressForOneFrame()
+    {
+        _script.GamepadButtonDown(GamepadButton.South);
+        _host.Step();
+        Assert.True(Devices.Input.GetGamepadButtonDown(GamepadButton.South) && Devices.Input.GetGamepadButton(GamepadButton.South));
+        Assert.False(Devices.Input.GetGamepadButton(GamepadButton.East));
+        _host.Step();
+        Assert.False(Devices.Input.GetGamepadButtonDown(GamepadButton.South));
+        Assert.True(Devices.Input.GetGamepadButton(GamepadButton.South));
+        _script.GamepadButtonUp(GamepadButton.South);
+        _host.Step();
+        Assert.False(Devices.Input.GetGamepadButton(GamepadButton.South));
+    }
+
     [Theory]
     [InlineData(new[] { KeyCode.D }, 0f, 0f, 1f, 0f)]
     [InlineData(new[] { KeyCode.LeftArrow, KeyCode.W }, 0f, 0f, -1f, 1f)]

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Quillmoor.Engine;
+using Quillmoor.Engine.Ui;
+
+namespace Quillmoor.Game.Upgrades;
+
+/// <summary>
+/// One button of the upgrade choice: the icon, title, level it will reach and description of the upgrade it offers,
+/// on the backgrounds of its kind. A tap raises <see cref="Clicked"/> with the offered sub-type.
+/// </summary>
+public sealed partial class UpgradeButtonElement : SceneComponent
+{
+    private static readonly Action<object> _noClick = static _ => { };
+
+    /// <summary>Raised with the offered sub-type (a <see cref="MinorUpgradeType"/> or <see cref="MajorUpgradeType"/>) when tapped.</summary>
+    public event Action<object> Clicked = _noClick;
+
+    /// <summary>The button's root, scaled in the pop-up (authored).</summary>
+    public RectTransform? Container { get; set; }
+
+    /// <summary>The button (authored).</summary>
+    public Button? Button { get; set; }
+
+    /// <summary>The upgrade's icon (authored).</summary>
+    public Image? Image { get; set; }
+
+    /// <summary>The title (authored).</summary>
+    public Text? TitleText { get; set; }
+
+    /// <summary>The "LV" line (authored).</summary>
+    public Text? LevelText { get; set; }
+
+    /// <summary>The description (authored).</summary>
+    public Text? DescriptionText { get; set; }
+
+    /// <summary>The card behind everything (authored).</summary>
+    public Image? BgImage { get; set; }
+
+    /// <summary>The disc behind the icon (authored).</summary>
+    public Image? IconBgImage { get; set; }
+
+    /// <summary>Cards by kind, so minor and major buttons look different (authored).</summary>
+    public UpgradeButtonTypeSpriteDictionary BgUpgradeTypeSpriteDictionary { get; set; } = new();
+
+    /// <summary>Icon discs by kind (authored).</summary>
+    public UpgradeButtonTypeSpriteDictionary IconBgUpgradeTypeSpriteDictionary { get; set; } = new();
+
+    /// <summary>Card tints by kind, for backgrounds drawn white (authored; a missing kind keeps the card's colour).</summary>
+    public Dictionary<MainUpgradeType, Color> BgColours { get; } = new();
+
+    /// <summary>The frame shown while the button has the keyboard or gamepad focus (authored).</summary>
+    public SceneObject? FocusFrame { get; set; }
+
+    /// <summary>The sub-type on the button; null before the first <see cref="SetType"/>.</summary>
+    public object? UpgradeType { get; private set; }
+
+    /// <summary>Shows one upgrade: its data, and the level it reaches when taken (<paramref name="upgradeLevel"/> + 1).</summary>
+    public void SetType(MainUpgradeType mainUpgradeType, object upgradeType, UpgradeButtonData upgradeButtonData, int upgradeLevel)
+    {
+        UpgradeType = upgradeType;
+        if (Image is { } image)
+            image.Sprite = upgradeButtonData.Sprite;
+        if (DescriptionText is { } description)
+            description.Value = upgradeButtonData.Description;
+        if (TitleText is { } title)
+            title.Value = Title(upgradeType);
+        if (LevelText is { } level)
+            level.Value = string.Format(CultureInfo.InvariantCulture, "LV{0}", upgradeLevel + 1);
+        if (BgImage is { } bg)
+        {
+            if (BgUpgradeTypeSpriteDictionary.TryGetValue(mainUpgradeType, out var sprite))
+                bg.Sprite = sprite;
+            if (BgColours.TryGetValue(mainUpgradeType, out var colour))
+                bg.Color = colour;
+        }
+        if (IconBgImage is { } iconBg && IconBgUpgradeTypeSpriteDictionary.TryGetValue(mainUpgradeType, out var disc))
+            iconBg.Sprite = disc;
+    }
+
+    /// <summary>Shows or hides the focus frame.</summary>
+    public void SetFocused(bool focused) => FocusFrame?.SetActive(focused);
+
+    /// <summary>The enumeration name split before each inner capital: <c>DamageReduction</c> is "Damage Reduction".</summary>
+    public static string Title(object upgradeType) => string.Join(' ', WordStarts().Split(upgradeType.ToString() ?? ""));
+
+    /// <inheritdoc />
+    protected override void Awake() => Button?.OnClick.AddListener(OnClick);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Button?.OnClick.RemoveAllListeners();
+
+    private void OnClick()
+    {
+        if (UpgradeType is { } type)
+            Clicked(type);
+    }
+
+    [GeneratedRegex("(?<!^)(?=[A-Z])")]
+    private static partial Regex WordStarts();
+}
