@@ -41,7 +41,7 @@ public sealed class FirstAidKitInteractable : InteractableBase<PlayerBehaviour>
         if (!unit.IsAlive)
             return;
         unit.CurrentHp += (int)MathF.Round(HealPercentage * unit.MaxHp);
-        unit.GetComponentInChildren<EffectMaster>(includeInactive: true)?.PlayEffect();
+        unit.EffectMaster?.PlayEffect();
         Burst?.Release();
         GameSounds.Play(SoundId.PickupHealth);
     }

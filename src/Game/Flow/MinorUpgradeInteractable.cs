@@ -72,6 +72,6 @@ public sealed class MinorUpgradeInteractable : InteractableBase<PlayerBehaviour>
     private static void PickUpEffect(PlayerBehaviour player)
     {
         if (SceneObject.Exists(player.SceneObject))
-            player.GetComponentInChildren<EffectMaster>(includeInactive: true)?.PickUpEffect();
+            player.EffectMaster?.PickUpEffect();
     }
 }

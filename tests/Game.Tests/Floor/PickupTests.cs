@@ -32,6 +32,7 @@ public sealed class PickupTests : IDisposable
     {
         var node = new SceneObject("Effects", gunman.Transform);
         var master = node.AddComponent<EffectMaster>();
+        gunman.EffectMaster = master;
         ParticleEffect Effect(string name)
         {
             var effect = new SceneObject(name, node.Transform).AddComponent<ParticleEffect>();
