@@ -97,7 +97,7 @@ public sealed class GameScreens
     /// </summary>
     public static GameScreens Build(PanelManager panels, IInGameLevelSource? level = null, bool adsAvailable = false)
     {
-        var pause = Scene.FindFirst<PauseController>() ?? new SceneObject("PauseController").AddComponent<PauseController>();
+        var pause = PauseController.FindActive() ?? new SceneObject("PauseController").AddComponent<PauseController>();
         var input = BuildInput(out var joystick);
         var tutorials = BuildTutorials();
         var parent = panels.Transform;
