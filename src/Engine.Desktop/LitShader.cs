@@ -33,6 +33,21 @@ internal sealed class LitShader
         }
         """;
 
+    /// <summary>The same lighting for instanced meshes: colour and emission come per instance.</summary>
+    internal const string InstancedFragment = """
+        #version 330
+        in vec3 fragNormal; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragEmission; in vec4 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform int unlit;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            if (unlit == 1) { finalColor = vec4(base.rgb + fragEmission, base.a); return; }
+            float d = max(dot(normalize(fragNormal), -normalize(lightDir)), 0.0);
+            finalColor = vec4(base.rgb * (ambient + d * lightColor) + fragEmission, base.a);
+        }
+        """;
+
     private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit;
     private Vector3 _lastEmission = new(-1f);
     private int _lastUnlit = -1;

@@ -18,15 +18,13 @@ public sealed unsafe class RaylibRenderer : IEngineModule
 {
     private readonly GpuCache _gpu = new();
     private readonly UiRenderer _ui;
-    private readonly List<MeshRenderer> _renderers = new(512);
-    private readonly List<BlobShadow> _shadows = new(64);
-    private readonly List<ParticleEffect> _effects = new(32);
-    private readonly List<WorldText> _texts = new(64);
     private readonly List<ColliderOutline> _outlines = new(256);
+    private InstancedMeshes? _instanced;
+    private int _meshDraws;
     private MeshRenderer?[] _transparent = new MeshRenderer?[64];
     private float[] _transparentKeys = new float[64];
     private LitShader? _shader;
-    private EngineMaterial? _shadowMaterial;
+    private readonly DebugOverlay _overlay = new();
     private Raylib_cs.Material _material;
     private bool _loaded;
     private RenderTexture2D _sceneTarget;
@@ -35,16 +33,21 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     /// <summary>Creates the renderer; GPU resources load at the first frame.</summary>
     public RaylibRenderer() => _ui = new UiRenderer(_gpu);
 
-    /// <summary>Meshes drawn in the last frame.</summary>
+    /// <summary>Meshes drawn in the last frame (each instance of an instanced call counts).</summary>
     public int MeshesDrawn { get; private set; }
 
     /// <summary>UI graphics drawn in the last frame.</summary>
     public int UiItemsDrawn { get; private set; }
 
+    /// <summary>Draw calls of the last frame: single mesh draws, instanced batches and UI batches.</summary>
+    public DrawCallCounts DrawCalls { get; private set; }
+
     /// <inheritdoc />
     public void Render()
     {
         var shader = EnsureLoaded();
+        _meshDraws = 0;
+        _instanced!.Calls = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var camera = EngineCamera.Main;
         // A lowered render scale draws the scene into a smaller image stretched over the window; UI stays sharp.
@@ -63,7 +66,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             var cam3 = ToRaylib(camera);
             Raylib.BeginMode3D(cam3);
             DrawMeshes(camera, shader);
-            DrawShadows(shader);
+            DrawShadows();
             DrawParticles(cam3);
             DrawColliderOutlines();
             Raylib.EndMode3D();
@@ -79,12 +82,16 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         if (camera is not null)
             DrawWorldTexts(camera, h);
         var ui = UiSystem.Current;
+        _ui.Batches = 0;
         if (ui is not null)
         {
             ui.Collect();
             _ui.Draw(ui.Items, h);
             UiItemsDrawn = ui.Items.Count;
         }
+        DrawCalls = new DrawCallCounts(_meshDraws, _instanced.Calls, _ui.Batches);
+        if (EngineHost.HasCurrent && EngineHost.Current.PhysicsWorld.ShowDebugOutlines)
+            _overlay.Draw(DrawCalls, MeshesDrawn, _ui.Batches);
     }
 
     /// <summary>The size of the image the scene was drawn into in the last frame at a lowered render scale; (0, 0) at full scale.</summary>
@@ -102,6 +109,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         }
         _gpu.Unload();
         _shader?.Unload();
+        _instanced?.Unload();
+        _instanced = null;
         _loaded = false;
     }
 
@@ -126,6 +135,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         _shader = shader;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
+        _instanced = new InstancedMeshes();
         _loaded = true;
         return shader;
     }
@@ -196,19 +206,25 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         var dir = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         var lc = light is not null ? light.Color * light.Intensity : EngineColor.White;
         var amb = light?.AmbientColor ?? new EngineColor(0.35f, 0.37f, 0.42f);
-        shader.SetLight(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B));
+        var lightColor = new Vector3(lc.R, lc.G, lc.B);
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        shader.SetLight(dir, lightColor, ambient);
+        var instanced = _instanced!;
+        instanced.SetLight(dir, lightColor, ambient);
 
-        _renderers.Clear();
-        Scene.FindAll(_renderers);
+        var renderers = DrawLists.MeshRenderers;
         var eye = camera.Transform.Position;
         int transparent = 0;
         int drawn = 0;
-        for (int i = 0; i < _renderers.Count; i++)
+        // Opaque meshes queue as instances (grouped by mesh, texture and lighting mode at the flush); see-through
+        // ones are drawn one by one, far to near, after them.
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var r = _renderers[i];
-            if (!r.IsActiveAndEnabled || r.Mesh is null)
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh)
                 continue;
-            if (r.Material.Color.A < 0.999f)
+            var material = r.Material;
+            if (material.Color.A < 0.999f)
             {
                 if (transparent == _transparent.Length)
                 {
@@ -219,9 +235,12 @@ public sealed unsafe class RaylibRenderer : IEngineModule
                 _transparentKeys[transparent++] = -Vector3.DistanceSquared(eye, r.Transform.Position);
                 continue;
             }
-            Draw(shader, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+            var e = material.Emission;
+            uint texture = material.Texture is { } tex ? _gpu.Texture(tex).Id : _gpu.White.Id;
+            instanced.Add(_gpu.Mesh(mesh), texture, material.Unlit, r.Transform.LocalToWorldMatrix, material.Color, new Vector3(e.R, e.G, e.B));
             drawn++;
         }
+        instanced.Flush();
         Array.Sort(_transparentKeys, _transparent, 0, transparent);
         for (int i = 0; i < transparent; i++)
         {
@@ -241,41 +260,41 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } tex ? _gpu.Texture(tex) : _gpu.White;
         Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world));
+        _meshDraws++;
     }
 
-    private void DrawShadows(LitShader shader)
+    // Blob shadows are see-through discs of one mesh and texture: one instanced call, with depth writes off.
+    private void DrawShadows()
     {
-        _shadows.Clear();
-        Scene.FindAll(_shadows);
-        if (_shadows.Count == 0)
+        var shadows = DrawLists.BlobShadows;
+        if (shadows.Count == 0)
             return;
-        var plane = PrimitiveMeshes.Get(PrimitiveType.Plane);
-        var soft = _shadowMaterial ??= new EngineMaterial(EngineColor.Black) { Unlit = true, Texture = SpriteLibrary.Get("soft") };
-        Rlgl.DisableDepthMask();
-        foreach (var s in _shadows)
+        var plane = _gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Plane));
+        uint soft = _gpu.Texture(SpriteLibrary.Get("soft")!).Id;
+        var instanced = _instanced!;
+        for (int i = 0; i < shadows.Count; i++)
         {
-            if (!s.IsActiveAndEnabled)
-                continue;
+            var s = shadows[i];
             var p = s.Transform.Position;
-            soft.Color = EngineColor.Black.WithAlpha(s.Opacity);
             float d = s.Radius * 2f;
-            Draw(shader, plane, soft, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.02f, p.Z));
+            instanced.Add(plane, soft, unlit: true, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.02f, p.Z),
+                EngineColor.Black.WithAlpha(s.Opacity), Vector3.Zero);
         }
+        Rlgl.DisableDepthMask();
+        instanced.Flush();
         Rlgl.EnableDepthMask();
     }
 
     private void DrawParticles(Camera3D cam3)
     {
-        _effects.Clear();
-        Scene.FindAll(_effects);
-        if (_effects.Count == 0)
+        var effects = DrawLists.ParticleEffects;
+        if (effects.Count == 0)
             return;
         var tex = _gpu.Texture(SpriteLibrary.Get("soft")!);
         Rlgl.DisableDepthMask();
-        foreach (var fx in _effects)
+        for (int e = 0; e < effects.Count; e++)
         {
-            if (!fx.IsActiveAndEnabled)
-                continue;
+            var fx = effects[e];
             for (int i = 0; i < fx.ParticleCount; i++)
             {
                 var p = fx.GetParticle(i);
@@ -288,11 +307,11 @@ public sealed unsafe class RaylibRenderer : IEngineModule
 
     private void DrawWorldTexts(EngineCamera camera, int h)
     {
-        _texts.Clear();
-        Scene.FindAll(_texts);
-        foreach (var t in _texts)
+        var texts = DrawLists.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
         {
-            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text))
+            var t = texts[i];
+            if (string.IsNullOrEmpty(t.Text))
                 continue;
             float size = t.ScreenFontSize(camera);
             if (size < 3f)

@@ -17,12 +17,17 @@ internal sealed class UiRenderer
     private readonly UiMesh _mesh = new();
     private bool _scissorOn;
     private Rect _scissor;
+    private uint _lastTexture;
+
+    /// <summary>Runs of drawing with one texture and one clip since the counter was last reset: rlgl's draw calls.</summary>
+    public int Batches { get; set; }
 
     public UiRenderer(GpuCache gpu) => _gpu = gpu;
 
     public void Draw(IReadOnlyList<UiDrawItem> items, float screenHeight)
     {
         _scissorOn = false;
+        _lastTexture = uint.MaxValue;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -69,6 +74,7 @@ internal sealed class UiRenderer
         var c = item.Clip;
         int x0 = (int)MathF.Floor(c.XMin), x1 = (int)MathF.Ceiling(c.XMax);
         int top = (int)MathF.Floor(h - c.YMax), bottom = (int)MathF.Ceiling(h - c.YMin);
+        _lastTexture = uint.MaxValue;
         Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 
@@ -92,6 +98,7 @@ internal sealed class UiRenderer
         var c = color.ToRaylib();
         var m = item.ToScreen;
         Rlgl.CheckRenderBatchLimit(verts.Count);
+        CountTexture(tex.Id);
         // rlSetTexture may open a draw that keeps a stale mode, and rlBegin resets the texture when it changes the
         // mode: setting the texture on both sides of rlBegin leaves a triangles draw with this texture either way.
         Rlgl.SetTexture(tex.Id);
@@ -107,6 +114,14 @@ internal sealed class UiRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void CountTexture(uint id)
+    {
+        if (id == _lastTexture)
+            return;
+        _lastTexture = id;
+        Batches++;
     }
 
     private void DrawText(Text text, in UiDrawItem item, float h)
@@ -138,6 +153,7 @@ internal sealed class UiRenderer
             var p = Vector2.Transform(new Vector2(g.X, g.Top), m);
             var at = new Vector2(MathF.Round(p.X), MathF.Round(h - p.Y));
             var font = g.Bold ? bold : regular;
+            CountTexture(font.Texture.Id);
             if (outlined)
                 DrawOutline(font, g.Codepoint, at, size, outline, (outlineColor with { A = outlineColor.A * col.A }).ToRaylib());
             Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, col.ToRaylib());

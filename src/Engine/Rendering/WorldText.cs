@@ -32,4 +32,10 @@ public sealed class WorldText : SceneComponent
         float tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         return WorldHeight * Display.Height / (2f * tanHalf * p.Z);
     }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => DrawLists.WorldTexts.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => DrawLists.WorldTexts.Remove(this);
 }
