@@ -30,23 +30,27 @@ internal static class Program
         }
         Console.WriteLine($"Render benchmark: {Meshes} lit meshes (boxes and spheres) + {Images} images + {Labels} labels, {Width}x{Height}, uncapped, {frames} frames per run");
         var engine = new List<double>();
+        var shadowed = new List<double>();
         var plain = new List<double>();
         var ratios = new List<double>();
         long bytes = 0;
-        DrawCallCounts calls = default;
+        DrawCallCounts calls = default, shadowCalls = default;
         for (int round = 0; round < rounds; round++)
         {
             double e, p;
             if (round % 2 == 0)
             {
-                e = RunEngine(frames, out bytes, out calls);
+                e = RunEngine(frames, shadows: false, out bytes, out calls);
                 p = RunPlain(frames);
             }
             else
             {
                 p = RunPlain(frames);
-                e = RunEngine(frames, out bytes, out calls);
+                e = RunEngine(frames, shadows: false, out bytes, out calls);
             }
+            double sh = RunEngine(frames, shadows: true, out _, out shadowCalls);
+            shadowed.Add(sh);
+            Console.WriteLine($"  with sun shadows: engine {1000.0 / sh:F1} fps ({sh:F2} ms, +{sh - e:F2} ms)");
             engine.Add(e);
             plain.Add(p);
             ratios.Add(e / p);
@@ -54,7 +58,8 @@ internal static class Program
         }
         double em = Median(engine), pm = Median(plain);
         Console.WriteLine($"median: engine {1000.0 / em:F1} fps, plain raylib {1000.0 / pm:F1} fps; engine/plain frame time, median of the rounds' ratios: {Median(ratios):F3} (goal <= 1.1)");
-        Console.WriteLine($"engine draw calls per frame: scene {calls.Scene} ({calls.InstancedBatches} instanced, {calls.MeshDraws} single), UI {calls.UiBatches} batches");
+        Console.WriteLine($"with sun shadows: median {1000.0 / Median(shadowed):F1} fps ({Median(shadowed):F2} ms)");
+        Console.WriteLine($"engine draw calls per frame: scene {calls.Scene} ({calls.InstancedBatches} instanced, {calls.MeshDraws} single), UI {calls.UiBatches} batches; with shadows scene {shadowCalls.Scene} ({shadowCalls.ShadowBatches} in the shadow pass)");
         Console.WriteLine($"engine path allocations: {bytes} bytes per frame in steady state (an empty headless host: {EmptyHostBytesPerFrame()} bytes)");
         return 0;
     }
@@ -84,7 +89,7 @@ internal static class Program
 
     private static Vector2 LabelCentre(int i) => new(60f + i % 5 * 105f, 320f + i / 5 * 28f);
 
-    private static double RunEngine(int frames, out long bytesPerFrame, out DrawCallCounts calls)
+    private static double RunEngine(int frames, bool shadows, out long bytesPerFrame, out DrawCallCounts calls)
     {
         using var host = new EngineHost(new EngineHostOptions { Headless = false, Seed = 1, Console = TextWriter.Null, WriteLogFile = false });
         var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
@@ -118,6 +123,8 @@ internal static class Program
         var runner = new DesktopRunner(host, new DesktopOptions { Width = Width, Height = Height, Frames = Warmup + frames, TargetFps = 0, FixedFrameDelta = 1f / 60f });
         runner.BeforeFrame = frame =>
         {
+            if (frame == 0 && runner.Renderer is { } renderer)
+                renderer.ShadowsEnabled = shadows;
             if (frame == Warmup)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();

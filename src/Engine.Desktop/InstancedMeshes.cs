@@ -35,8 +35,24 @@ internal sealed unsafe class InstancedMeshes
         }
         """;
 
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        void main() { gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     private readonly Shader _shader;
-    private readonly int _viewProjection, _texture0, _unlit;
+    private readonly Shader _depthShader;
+    private readonly int _viewProjection, _texture0, _unlit, _depthViewProjection;
+    private readonly int _shadowsOn, _lightViewProjection, _shadowMap, _shadowTexel;
     private readonly int _lightDir, _lightColor, _ambient;
     private readonly HashSet<uint> _wired = new();
     private readonly uint _buffer;
@@ -44,6 +60,7 @@ internal sealed unsafe class InstancedMeshes
     private Key[] _keys = new Key[256];
     private int[] _order = new int[256];
     private int _count;
+    private bool _sorted;
 
     public InstancedMeshes()
     {
@@ -51,6 +68,12 @@ internal sealed unsafe class InstancedMeshes
         _viewProjection = Raylib.GetShaderLocation(_shader, "viewProjection");
         _texture0 = Raylib.GetShaderLocation(_shader, "texture0");
         _unlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _shadowsOn = Raylib.GetShaderLocation(_shader, "shadowsOn");
+        _lightViewProjection = Raylib.GetShaderLocation(_shader, "lightViewProjection");
+        _shadowMap = Raylib.GetShaderLocation(_shader, "shadowMap");
+        _shadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+        _depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        _depthViewProjection = Raylib.GetShaderLocation(_depthShader, "viewProjection");
         _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(_shader, "ambient");
@@ -59,6 +82,9 @@ internal sealed unsafe class InstancedMeshes
 
     /// <summary>Instanced calls issued since the counter was last reset.</summary>
     public int Calls { get; set; }
+
+    /// <summary>Instanced calls of the shadow pass since the counter was last reset.</summary>
+    public int DepthCalls { get; set; }
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
@@ -92,20 +118,73 @@ internal sealed unsafe class InstancedMeshes
         }
         _order[_count] = _count;
         _count++;
+        _sorted = false;
     }
 
-    /// <summary>Draws what was queued (inside BeginMode3D, with the camera's matrices current) and empties the queue.</summary>
-    public void Flush()
+    /// <summary>
+    /// Draws the queued instances' depth only, with <paramref name="viewProjection"/> (the shadow pass), and keeps
+    /// the queue for the lit pass. Unlit instances (glows, decals) cast no shadow.
+    /// </summary>
+    public void DrawDepth(Matrix4x4 viewProjection)
     {
         if (_count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
-        Array.Sort(_keys, _order, 0, _count);
+        Sort();
+        Rlgl.EnableShader(_depthShader.Id);
+        Rlgl.SetUniformMatrix(_depthViewProjection, viewProjection);
+        DrawRuns(depthOnly: true);
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Draws what was queued (inside BeginMode3D, with the camera's matrices current), lit and shadowed by
+    /// <paramref name="shadows"/> when given, and empties the queue.
+    /// </summary>
+    public void Flush(ShadowMap? shadows = null)
+    {
+        if (_count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Sort();
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjection, viewProjection);
-        int unit = 0;
+        int unit = 0, shadowUnit = ShadowMap.TextureUnit, on = shadows is not null ? 1 : 0;
         Rlgl.SetUniform(_texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(_shadowsOn, &on, (int)ShaderUniformDataType.Int, 1);
+        if (shadows is not null)
+        {
+            float texel = ShadowMap.TexelSize;
+            Rlgl.SetUniformMatrix(_lightViewProjection, shadows.LightViewProjection);
+            Rlgl.SetUniform(_shadowMap, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(_shadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureUnit);
+            Rlgl.EnableTexture(shadows.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        DrawRuns(depthOnly: false);
+        if (shadows is not null)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.DisableShader();
+        _count = 0;
+        _sorted = false;
+    }
+
+    private void Sort()
+    {
+        if (_sorted)
+            return;
+        Array.Sort(_keys, _order, 0, _count);
+        _sorted = true;
+    }
+
+    private void DrawRuns(bool depthOnly)
+    {
         var staging = _staging;
         int start = 0;
         while (start < _count)
@@ -114,33 +193,42 @@ internal sealed unsafe class InstancedMeshes
             int end = start + 1;
             while (end < _count && end - start < MaxPerCall && _keys[end].Equals(key))
                 end++;
-            int n = end - start;
-            for (int i = 0; i < n; i++)
-                Array.Copy(_data, _order[start + i] * FloatsPerInstance, staging, i * FloatsPerInstance, FloatsPerInstance);
-            Draw(key, staging, n);
+            if (!(depthOnly && key.Unlit))
+            {
+                int n = end - start;
+                for (int i = 0; i < n; i++)
+                    Array.Copy(_data, _order[start + i] * FloatsPerInstance, staging, i * FloatsPerInstance, FloatsPerInstance);
+                Draw(key, staging, n, depthOnly);
+            }
             start = end;
         }
-        Rlgl.DisableShader();
-        _count = 0;
     }
 
     private readonly float[] _staging = new float[MaxPerCall * FloatsPerInstance];
 
-    private void Draw(Key key, float[] instances, int n)
+    private void Draw(Key key, float[] instances, int n, bool depthOnly)
     {
         var mesh = key.Mesh;
         Wire(mesh.VaoId);
-        int unlit = key.Unlit ? 1 : 0;
-        Rlgl.SetUniform(_unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(key.Texture);
+        if (!depthOnly)
+        {
+            int unlit = key.Unlit ? 1 : 0;
+            Rlgl.SetUniform(_unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(key.Texture);
+        }
         Rlgl.EnableVertexArray(mesh.VaoId);
         fixed (float* p = instances)
             Rlgl.UpdateVertexBuffer(_buffer, p, n * Stride, 0);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Calls++;
+        if (depthOnly)
+            DepthCalls++;
+        else
+        {
+            Rlgl.DisableTexture();
+            Calls++;
+        }
     }
 
     // A mesh's vertex array learns where the instance attributes live once; the buffer is the same for every mesh.
@@ -169,6 +257,7 @@ internal sealed unsafe class InstancedMeshes
     {
         Rlgl.UnloadVertexBuffer(_buffer);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_depthShader);
         _wired.Clear();
     }
 

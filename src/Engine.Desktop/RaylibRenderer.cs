@@ -20,6 +20,10 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     private readonly UiRenderer _ui;
     private readonly List<ColliderOutline> _outlines = new(256);
     private InstancedMeshes? _instanced;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private int _transparentCount;
+    private const float ShadowFocusDistance = 18f;
     private int _meshDraws;
     private MeshRenderer?[] _transparent = new MeshRenderer?[64];
     private float[] _transparentKeys = new float[64];
@@ -47,9 +51,23 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     {
         var shader = EnsureLoaded();
         _meshDraws = 0;
-        _instanced!.Calls = 0;
+        var instanced = _instanced!;
+        instanced.Calls = instanced.DepthCalls = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var camera = EngineCamera.Main;
+        // The sun's depth pass renders into a target of its own, so it runs before the scene's target is bound.
+        ShadowMap? shadows = null;
+        if (camera is not null)
+        {
+            SetLight(shader, out var sun);
+            QueueMeshes(camera);
+            if (ShadowsWanted && EnsureShadowMap() is { } map)
+            {
+                var t = camera.Transform;
+                map.Render(instanced, sun, t.Position + t.Forward * ShadowFocusDistance);
+                shadows = map;
+            }
+        }
         // A lowered render scale draws the scene into a smaller image stretched over the window; UI stays sharp.
         int rw = Math.Clamp((int)MathF.Round(w * Display.RenderScale, MidpointRounding.ToEven), 1, Math.Max(1, w));
         int rh = Math.Clamp((int)MathF.Round(h * Display.RenderScale, MidpointRounding.ToEven), 1, Math.Max(1, h));
@@ -65,8 +83,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         {
             var cam3 = ToRaylib(camera);
             Raylib.BeginMode3D(cam3);
-            DrawMeshes(camera, shader);
-            DrawShadows();
+            DrawMeshes(shader, shadows);
+            if (shadows is null)
+                DrawShadows();
             DrawParticles(cam3);
             DrawColliderOutlines();
             Raylib.EndMode3D();
@@ -89,7 +108,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             _ui.Draw(ui.Items, h);
             UiItemsDrawn = ui.Items.Count;
         }
-        DrawCalls = new DrawCallCounts(_meshDraws, _instanced.Calls, _ui.Batches);
+        DrawCalls = new DrawCallCounts(_meshDraws, instanced.Calls, _ui.Batches, instanced.DepthCalls);
         if (EngineHost.HasCurrent && EngineHost.Current.PhysicsWorld.ShowDebugOutlines)
             _overlay.Draw(DrawCalls, MeshesDrawn, _ui.Batches);
     }
@@ -111,6 +130,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         _shader?.Unload();
         _instanced?.Unload();
         _instanced = null;
+        _shadowMap?.Unload();
+        _shadowMap = null;
+        _shadowMapFailed = false;
         _loaded = false;
     }
 
@@ -200,30 +222,34 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
     }
 
-    private void DrawMeshes(EngineCamera camera, LitShader shader)
+    private void SetLight(LitShader shader, out Vector3 direction)
     {
         var light = Light.Main;
-        var dir = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        direction = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         var lc = light is not null ? light.Color * light.Intensity : EngineColor.White;
         var amb = light?.AmbientColor ?? new EngineColor(0.35f, 0.37f, 0.42f);
-        var lightColor = new Vector3(lc.R, lc.G, lc.B);
+        var color = new Vector3(lc.R, lc.G, lc.B);
         var ambient = new Vector3(amb.R, amb.G, amb.B);
-        shader.SetLight(dir, lightColor, ambient);
-        var instanced = _instanced!;
-        instanced.SetLight(dir, lightColor, ambient);
+        shader.SetLight(direction, color, ambient);
+        _instanced!.SetLight(direction, color, ambient);
+    }
 
+    // Opaque meshes queue as instances (grouped by mesh, texture and lighting mode when drawn); see-through ones are
+    // kept aside to be drawn one by one, far to near, after them.
+    private void QueueMeshes(EngineCamera camera)
+    {
+        var instanced = _instanced!;
         var renderers = DrawLists.MeshRenderers;
         var eye = camera.Transform.Position;
         int transparent = 0;
         int drawn = 0;
-        // Opaque meshes queue as instances (grouped by mesh, texture and lighting mode at the flush); see-through
-        // ones are drawn one by one, far to near, after them.
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh is not { } mesh)
                 continue;
             var material = r.Material;
+            drawn++;
             if (material.Color.A < 0.999f)
             {
                 if (transparent == _transparent.Length)
@@ -238,19 +264,48 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             var e = material.Emission;
             uint texture = material.Texture is { } tex ? _gpu.Texture(tex).Id : _gpu.White.Id;
             instanced.Add(_gpu.Mesh(mesh), texture, material.Unlit, r.Transform.LocalToWorldMatrix, material.Color, new Vector3(e.R, e.G, e.B));
-            drawn++;
         }
-        instanced.Flush();
+        _transparentCount = transparent;
+        MeshesDrawn = drawn;
+    }
+
+    private void DrawMeshes(LitShader shader, ShadowMap? shadows)
+    {
+        _instanced!.Flush(shadows);
+        int transparent = _transparentCount;
         Array.Sort(_transparentKeys, _transparent, 0, transparent);
         for (int i = 0; i < transparent; i++)
         {
-            // Filled above with renderers that have a mesh; cleared again so the array holds no stale references.
+            // Filled with renderers that have a mesh; cleared again so the array holds no stale references.
             if (_transparent[i] is { Mesh: { } mesh } r)
                 Draw(shader, mesh, r.Material, r.Transform.LocalToWorldMatrix);
             _transparent[i] = null;
-            drawn++;
         }
-        MeshesDrawn = drawn;
+        _transparentCount = 0;
+    }
+
+    /// <summary>Real-time sun shadows, drawn while the scene renders at full scale; a lowered render scale (the
+    /// frame rate's live tuning) drops them for the blob shadows.</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    private bool ShadowsWanted => ShadowsEnabled && Display.RenderScale >= 0.999f;
+
+    private ShadowMap? EnsureShadowMap()
+    {
+        if (_shadowMap is null && !_shadowMapFailed)
+        {
+            var map = new ShadowMap();
+            if (map.IsValid)
+                _shadowMap = map;
+            else
+            {
+                map.Unload();
+                _shadowMapFailed = true;
+                if (EngineHost.HasCurrent)
+                    EngineHost.Current.Log.Warning("The shadow map's depth target is not supported here; drawing without real-time shadows.");
+            }
+        }
+        return _shadowMap;
     }
 
     private void Draw(LitShader shader, Quillmoor.Engine.Rendering.Mesh mesh, EngineMaterial material, Matrix4x4 world)
