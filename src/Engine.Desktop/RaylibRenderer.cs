@@ -378,12 +378,10 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             var at = new Vector2(MathF.Round(p.X - width / 2f), MathF.Round(h - p.Y - size / 2f));
             if (t.OutlineColor.A > 0f)
             {
-                var oc = t.OutlineColor.ToRaylib();
+                // The face's grown glyphs drawn once under the text, about a sixteenth of its size wide.
                 float o = MathF.Max(1f, size / 16f);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(-o, 0f), size, 0f, oc);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(o, 0f), size, 0f, oc);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, -o), size, 0f, oc);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, o), size, 0f, oc);
+                var outline = _gpu.OutlineFont(face, (int)MathF.Round(o / size * GpuCache.AtlasFontSize));
+                Raylib.DrawTextEx(outline, t.Text, at, size, 0f, t.OutlineColor.ToRaylib());
             }
             Raylib.DrawTextEx(font, t.Text, at, size, 0f, t.Color.ToRaylib());
         }

@@ -140,7 +140,22 @@ internal sealed class UiRenderer
         var bold = _gpu.Font(Fonts.Bold);
         float outline = text.OutlineWidth * scale;
         var outlineColor = text.OutlineColor;
-        bool outlined = outline >= 0.5f && outlineColor.A > 0.001f;
+        if (outline >= 0.5f && outlineColor.A > 0.001f)
+        {
+            // Every outline first, then every glyph: two batches per text, and no outline covers a neighbour's fill.
+            int radius = (int)MathF.Round(outline / size * GpuCache.AtlasFontSize);
+            var outlineRegular = _gpu.OutlineFont(Fonts.Regular, radius);
+            var outlineBold = _gpu.OutlineFont(Fonts.Bold, radius);
+            DrawGlyphs(layout, text, item, h, size, alpha, outlineRegular, outlineBold, outlineColor);
+        }
+        DrawGlyphs(layout, text, item, h, size, alpha, regular, bold, null);
+    }
+
+    private void DrawGlyphs(TextLayout layout, Text text, in UiDrawItem item, float h, float size, float alpha, Font regular, Font bold,
+        EngineColor? outline)
+    {
+        var glyphs = layout.Glyphs;
+        var m = item.ToScreen;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -154,20 +169,8 @@ internal sealed class UiRenderer
             var at = new Vector2(MathF.Round(p.X), MathF.Round(h - p.Y));
             var font = g.Bold ? bold : regular;
             CountTexture(font.Texture.Id);
-            if (outlined)
-                DrawOutline(font, g.Codepoint, at, size, outline, (outlineColor with { A = outlineColor.A * col.A }).ToRaylib());
-            Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, col.ToRaylib());
-        }
-    }
-
-    // Eight offset copies behind the glyph: cheap, and only outlined texts pay for it.
-    private static void DrawOutline(Font font, int codepoint, Vector2 at, float size, float width, Raylib_cs.Color color)
-    {
-        for (int k = 0; k < 8; k++)
-        {
-            float angle = k * MathF.PI / 4f;
-            var offset = new Vector2(MathF.Round(MathF.Cos(angle) * width), MathF.Round(MathF.Sin(angle) * width));
-            Raylib.DrawTextCodepoint(font, codepoint, at + offset, size, color);
+            var drawn = outline is { } oc ? oc with { A = oc.A * col.A } : col;
+            Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, drawn.ToRaylib());
         }
     }
 }
