@@ -28,12 +28,12 @@ internal sealed class DebugOverlay
         {
             double ms = _frames > 0 ? _frameSum * 1000.0 / _frames : 0.0;
             _text = string.Create(CultureInfo.InvariantCulture,
-                $"{(ms > 0 ? 1000.0 / ms : 0):F0} fps  {ms:F1} ms\nscene: {calls.Scene} draw calls ({calls.InstancedBatches} instanced, {calls.ShadowBatches} shadow, {calls.MeshDraws} single), {meshes} meshes\nui: {uiBatches} batches");
+                $"{(ms > 0 ? 1000.0 / ms : 0):F0} fps  {ms:F1} ms\nscene: {calls.Scene} draw calls for {meshes} meshes\n  {calls.InstancedBatches} instanced, {calls.ShadowBatches} shadow, {calls.MeshDraws} single\nui: {uiBatches} batches");
             _frameSum = 0;
             _frames = 0;
             _lastRefresh = now;
         }
-        Raylib.DrawRectangle(6, 6, 528, 70, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(6, 6, 400, 88, new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.DrawText(_text, 14, 12, 18, new Raylib_cs.Color(120, 255, 140, 255));
     }
 }

@@ -35,7 +35,7 @@ internal sealed class LitShader
 
     /// <summary>
     /// The same lighting for instanced meshes: colour and emission come per instance, and surfaces the sun's depth
-    /// image puts behind something get only the ambient light (four taps a texel apart soften the edge; the bias
+    /// image puts behind something get only the ambient light (four taps 1.5 texels apart soften the edge; the bias
     /// grows as the light grazes).
     /// </summary>
     internal const string InstancedFragment = """
@@ -51,10 +51,10 @@ internal sealed class LitShader
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float bias = max(0.002 * (1.0 - ndl), 0.0005);
             float z = p.z - bias, s = 0.0;
-            s += z > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
-            s += z > texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
-            s += z > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r ? 1.0 : 0.0;
-            s += z > texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r ? 1.0 : 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 1.0 : 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(0.75, -0.75) * shadowTexel).r ? 1.0 : 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(-0.75, 0.75) * shadowTexel).r ? 1.0 : 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(0.75, 0.75) * shadowTexel).r ? 1.0 : 0.0;
             return s * 0.25;
         }
         void main() {

@@ -43,6 +43,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     /// <summary>UI graphics drawn in the last frame.</summary>
     public int UiItemsDrawn { get; private set; }
 
+    /// <summary>Shows the frame rate and draw calls in the top-left corner (F3 on the desktop).</summary>
+    public bool ShowStats { get; set; }
+
     /// <summary>Draw calls of the last frame: single mesh draws, instanced batches and UI batches.</summary>
     public DrawCallCounts DrawCalls { get; private set; }
 
@@ -109,7 +112,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             UiItemsDrawn = ui.Items.Count;
         }
         DrawCalls = new DrawCallCounts(_meshDraws, instanced.Calls, _ui.Batches, instanced.DepthCalls);
-        if (EngineHost.HasCurrent && EngineHost.Current.PhysicsWorld.ShowDebugOutlines)
+        if (ShowStats)
             _overlay.Draw(DrawCalls, MeshesDrawn, _ui.Batches);
     }
 

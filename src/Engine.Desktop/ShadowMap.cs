@@ -13,7 +13,7 @@ internal sealed class ShadowMap
     /// <summary>Texture unit the lit shaders sample the depth image from, clear of every material map.</summary>
     public const int TextureUnit = 10;
 
-    private const int Resolution = 1024;
+    private const int Resolution = 2048;
     private const float Extent = 44f;
     private const float LightDistance = 40f;
     private const double Near = 1.0, Far = 80.0;

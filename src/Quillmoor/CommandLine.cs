@@ -144,6 +144,6 @@ internal sealed class CommandLine
           --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL
           --quality-level N       show a live-tuning quality level, 1 to 10 (the render scale)
 
-        Keys: F3 collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
+        Keys: F3 frame figures, then collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
         """;
 }

@@ -33,7 +33,7 @@ public sealed class GameScreens
     public const int MenuOrder = 8;
 
     /// <summary>The desktop keys, as the main menu lists them.</summary>
-    public const string KeysHelp = "Esc  menu  ·  F11 / Alt+Enter  fullscreen\nF12  screenshot  ·  F3  colliders";
+    public const string KeysHelp = "Esc  menu  ·  F11 / Alt+Enter  fullscreen\nF12  screenshot  ·  F3  figures, colliders";
 
     /// <summary>The text that opens every level.</summary>
     public const string DragToMove = "Drag to move";
