@@ -142,28 +142,11 @@ internal static class Program
         return clock.Elapsed.TotalMilliseconds / (frames - 1);
     }
 
-    // raylib's own instancing path: the model matrix per instance at the attribute DrawMeshInstanced fills, mvp set by
-    // raylib; the colour comes from a buffer of the bench's own, and the fragment stage is the engine's.
-    private const string RawInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal;
-        layout(location = 10) in mat4 instanceTransform;
-        layout(location = 14) in vec4 instanceColor;
-        uniform mat4 mvp;
-        out vec3 fragNormal; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragEmission; out vec4 fragWorld;
-        void main() {
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            fragTexCoord = vertexTexCoord;
-            fragColor = instanceColor;
-            fragEmission = vec3(0.0);
-            fragWorld = instanceTransform * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * fragWorld;
-        }
-        """;
-
+    // raylib's own instancing path with the engine's shader stages: DrawMeshInstanced fills the per-instance matrix and
+    // mvp; the colour comes from a buffer of the bench's own (emission reads the attribute default, zero).
     private static unsafe Shader LoadRawInstancedShader()
     {
-        var shader = Raylib.LoadShaderFromMemory(RawInstancedVertex, LitShader.InstancedFragment);
+        var shader = Raylib.LoadShaderFromMemory(InstancedMeshes.Vertex, LitShader.InstancedFragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);

@@ -17,13 +17,17 @@ internal sealed unsafe class InstancedMeshes
     private const int MaxPerCall = 1024;
     private const int GlFloat = 0x1406;
 
-    private const string Vertex = """
+    /// <summary>
+    /// The instanced vertex stage. Its <c>mvp</c> is the camera's view-projection (no model matrix: each instance
+    /// carries its own), which is also what raylib's DrawMeshInstanced sets under that name.
+    /// </summary>
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal;
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceEmission;
-        uniform mat4 viewProjection;
+        uniform mat4 mvp;
         out vec3 fragNormal; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragEmission; out vec4 fragWorld;
         void main() {
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
@@ -31,7 +35,7 @@ internal sealed unsafe class InstancedMeshes
             fragColor = instanceColor;
             fragEmission = instanceEmission.rgb;
             fragWorld = instanceTransform * vec4(vertexPosition, 1.0);
-            gl_Position = viewProjection * fragWorld;
+            gl_Position = mvp * fragWorld;
         }
         """;
 
@@ -56,6 +60,7 @@ internal sealed unsafe class InstancedMeshes
     private readonly int _lightDir, _lightColor, _ambient;
     private readonly HashSet<uint> _wired = new();
     private readonly uint _buffer;
+    private readonly float[] _staging = new float[MaxPerCall * FloatsPerInstance];
     private float[] _data = new float[256 * FloatsPerInstance];
     private Key[] _keys = new Key[256];
     private int[] _order = new int[256];
@@ -65,7 +70,7 @@ internal sealed unsafe class InstancedMeshes
     public InstancedMeshes()
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex, LitShader.InstancedFragment);
-        _viewProjection = Raylib.GetShaderLocation(_shader, "viewProjection");
+        _viewProjection = Raylib.GetShaderLocation(_shader, "mvp");
         _texture0 = Raylib.GetShaderLocation(_shader, "texture0");
         _unlit = Raylib.GetShaderLocation(_shader, "unlit");
         _shadowsOn = Raylib.GetShaderLocation(_shader, "shadowsOn");
@@ -203,8 +208,6 @@ internal sealed unsafe class InstancedMeshes
             start = end;
         }
     }
-
-    private readonly float[] _staging = new float[MaxPerCall * FloatsPerInstance];
 
     private void Draw(Key key, float[] instances, int n, bool depthOnly)
     {

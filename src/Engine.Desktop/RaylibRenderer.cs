@@ -10,12 +10,16 @@ using EngineMaterial = Quillmoor.Engine.Rendering.Material;
 namespace Quillmoor.Engine.Desktop;
 
 /// <summary>
-/// Draws a frame from the engine's components: the background, lit meshes (opaque, then see-through ones far to
-/// near), blob shadows, particles, world-space text, and the canvases (world canvases, then screen canvases).
+/// Draws a frame from the engine's components: the sun's shadow map, the background, lit meshes (opaque ones
+/// instanced, then see-through ones far to near), blob shadows while real-time shadows are off, particles, world-space
+/// text, and the canvases (world canvases, then screen canvases).
 /// Must run inside raylib's BeginDrawing/EndDrawing.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IEngineModule
 {
+    // How far ahead of the camera the shadow map centres: about where the top-down game camera meets the floor.
+    private const float ShadowFocusDistance = 18f;
+
     private readonly GpuCache _gpu = new();
     private readonly UiRenderer _ui;
     private readonly List<ColliderOutline> _outlines = new(256);
@@ -23,7 +27,6 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
     private int _transparentCount;
-    private const float ShadowFocusDistance = 18f;
     private int _meshDraws;
     private MeshRenderer?[] _transparent = new MeshRenderer?[64];
     private float[] _transparentKeys = new float[64];

@@ -10,9 +10,6 @@ public sealed class ComponentRegistry<T> where T : SceneComponent
 {
     private readonly List<T> _made = new();
 
-    /// <summary>Number of kept components, destroyed ones not yet dropped included.</summary>
-    public int Count => _made.Count;
-
     /// <summary>Keeps <paramref name="component"/>; call it once per component, typically from its constructor.</summary>
     public void Add(T component)
     {
