@@ -9,8 +9,10 @@ using Camera = Quillmoor.Engine.Rendering.Camera;
 using Color = Quillmoor.Engine.Color;
 
 // Frames per second of the engine's drawing path (scene objects, mesh renderers, canvases, laid-out text) against a
-// plain raylib loop drawing the same 300 lit meshes and 100 UI elements with the same shader, meshes and font, in the
-// same process, alternating rounds. Run under a display (xvfb-run) with -c Release.
+// plain raylib loop drawing the same 300 lit meshes instanced (DrawMeshInstanced, one call per mesh, colours from an
+// instance buffer) and the same 100 UI elements with the same meshes and font, in the same process. The order of the
+// two paths alternates round by round (a window opened later in the process runs slower), and each round's ratio is
+// printed with their median. Run under a display (xvfb-run) with -c Release.
 namespace Quillmoor.Bench.RenderBench;
 
 internal static class Program
@@ -28,19 +30,36 @@ internal static class Program
         }
         Console.WriteLine($"Render benchmark: {Meshes} lit meshes (boxes and spheres) + {Images} images + {Labels} labels, {Width}x{Height}, uncapped, {frames} frames per run");
         var engine = new List<double>();
+        var shadowed = new List<double>();
         var plain = new List<double>();
+        var ratios = new List<double>();
         long bytes = 0;
+        DrawCallCounts calls = default, shadowCalls = default;
         for (int round = 0; round < rounds; round++)
         {
-            double e = RunEngine(frames, out bytes);
-            double p = RunPlain(frames);
+            double e, p;
+            if (round % 2 == 0)
+            {
+                e = RunEngine(frames, shadows: false, out bytes, out calls);
+                p = RunPlain(frames);
+            }
+            else
+            {
+                p = RunPlain(frames);
+                e = RunEngine(frames, shadows: false, out bytes, out calls);
+            }
+            double sh = RunEngine(frames, shadows: true, out _, out shadowCalls);
+            shadowed.Add(sh);
+            Console.WriteLine($"  with sun shadows: engine {1000.0 / sh:F1} fps ({sh:F2} ms, +{sh - e:F2} ms)");
             engine.Add(e);
             plain.Add(p);
-            Console.WriteLine($"round {round + 1}: engine {1000.0 / e:F1} fps ({e:F2} ms), plain raylib {1000.0 / p:F1} fps ({p:F2} ms)");
+            ratios.Add(e / p);
+            Console.WriteLine($"round {round + 1} ({(round % 2 == 0 ? "engine first" : "plain first")}): engine {1000.0 / e:F1} fps ({e:F2} ms), plain raylib {1000.0 / p:F1} fps ({p:F2} ms), ratio {e / p:F3}");
         }
         double em = Median(engine), pm = Median(plain);
-        var ratios = engine.Zip(plain, (e, p) => e / p - 1.0).ToList();
-        Console.WriteLine($"median: engine {1000.0 / em:F1} fps, plain raylib {1000.0 / pm:F1} fps; engine overhead (median of per-round ratios) {Median(ratios) * 100.0:F1} % of frame time (goal < 20 %)");
+        Console.WriteLine($"median: engine {1000.0 / em:F1} fps, plain raylib {1000.0 / pm:F1} fps; engine/plain frame time, median of the rounds' ratios: {Median(ratios):F3} (goal <= 1.1)");
+        Console.WriteLine($"with sun shadows: median {1000.0 / Median(shadowed):F1} fps ({Median(shadowed):F2} ms)");
+        Console.WriteLine($"engine draw calls per frame: scene {calls.Scene} ({calls.InstancedBatches} instanced, {calls.MeshDraws} single), UI {calls.UiBatches} batches; with shadows scene {shadowCalls.Scene} ({shadowCalls.ShadowBatches} in the shadow pass)");
         Console.WriteLine($"engine path allocations: {bytes} bytes per frame in steady state (an empty headless host: {EmptyHostBytesPerFrame()} bytes)");
         return 0;
     }
@@ -70,7 +89,7 @@ internal static class Program
 
     private static Vector2 LabelCentre(int i) => new(60f + i % 5 * 105f, 320f + i / 5 * 28f);
 
-    private static double RunEngine(int frames, out long bytesPerFrame)
+    private static double RunEngine(int frames, bool shadows, out long bytesPerFrame, out DrawCallCounts calls)
     {
         using var host = new EngineHost(new EngineHostOptions { Headless = false, Seed = 1, Console = TextWriter.Null, WriteLogFile = false });
         var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
@@ -104,6 +123,8 @@ internal static class Program
         var runner = new DesktopRunner(host, new DesktopOptions { Width = Width, Height = Height, Frames = Warmup + frames, TargetFps = 0, FixedFrameDelta = 1f / 60f });
         runner.BeforeFrame = frame =>
         {
+            if (frame == 0 && runner.Renderer is { } renderer)
+                renderer.ShadowsEnabled = shadows;
             if (frame == Warmup)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -116,8 +137,36 @@ internal static class Program
             }
         };
         runner.Run();
+        calls = runner.Renderer?.DrawCalls ?? default;
         bytesPerFrame = (allocEnd - allocStart) / (frames - 1);
         return clock.Elapsed.TotalMilliseconds / (frames - 1);
+    }
+
+    // raylib's own instancing path with the engine's shader stages: DrawMeshInstanced fills the per-instance matrix and
+    // mvp; the colour comes from a buffer of the bench's own (emission reads the attribute default, zero).
+    private static unsafe Shader LoadRawInstancedShader()
+    {
+        var shader = Raylib.LoadShaderFromMemory(InstancedMeshes.Vertex, LitShader.InstancedFragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "unlit"), 0, ShaderUniformDataType.Int);
+        return shader;
+    }
+
+    private static unsafe uint InstanceColors(Raylib_cs.Mesh mesh, Vector4[] colors)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        uint buffer;
+        fixed (Vector4* p = colors)
+            buffer = Rlgl.LoadVertexBuffer(p, colors.Length * sizeof(Vector4), false);
+        Rlgl.SetVertexAttribute(14, 4, 0x1406, false, 0, 0);
+        Rlgl.EnableVertexAttribute(14);
+        Rlgl.SetVertexAttributeDivisor(14, 1);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        return buffer;
     }
 
     private static double RunPlain(int frames)
@@ -128,20 +177,30 @@ internal static class Program
         Raylib.SetTargetFPS(0);
         var gpu = new GpuCache();
         gpu.Load();
-        var shader = new LitShader();
+        var shader = LoadRawInstancedShader();
         var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        material.Shader = shader;
         var box = gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Box));
         var sphere = gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Sphere));
         var font = gpu.Font(Fonts.Regular);
-        var transforms = new Matrix4x4[Meshes];
+        // Boxes at even indices, spheres at odd ones: one instanced call each.
+        var boxes = new Matrix4x4[(Meshes + 1) / 2];
+        var spheres = new Matrix4x4[Meshes / 2];
+        var boxColors = new Vector4[boxes.Length];
+        var sphereColors = new Vector4[spheres.Length];
         var colors = new Raylib_cs.Color[Meshes];
         for (int i = 0; i < Meshes; i++)
         {
-            transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(GridPosition(i)));
+            var world = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(GridPosition(i)));
             var c = GridColor(i);
+            if (i % 2 == 0)
+                (boxes[i / 2], boxColors[i / 2]) = (world, new Vector4(c.R, c.G, c.B, 1f));
+            else
+                (spheres[i / 2], sphereColors[i / 2]) = (world, new Vector4(c.R, c.G, c.B, 1f));
             colors[i] = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
         }
+        uint boxColorBuffer = InstanceColors(box, boxColors);
+        uint sphereColorBuffer = InstanceColors(sphere, sphereColors);
         var labels = Enumerable.Range(0, Labels).Select(i => "Label " + i).ToArray();
         var cam = new Camera3D(new Vector3(0f, 18f, 20f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         var clock = new Stopwatch();
@@ -154,13 +213,8 @@ internal static class Program
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(48, 77, 120, 255));
                 Raylib.BeginMode3D(cam);
-                shader.SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), Vector3.One, new Vector3(0.35f, 0.37f, 0.42f));
-                shader.SetSurface(Vector3.Zero, false);
-                for (int i = 0; i < Meshes; i++)
-                {
-                    material.Maps[0].Color = colors[i];
-                    Raylib.DrawMesh(i % 2 == 0 ? box : sphere, material, transforms[i]);
-                }
+                Raylib.DrawMeshInstanced(box, material, boxes, boxes.Length);
+                Raylib.DrawMeshInstanced(sphere, material, spheres, spheres.Length);
                 Raylib.EndMode3D();
                 for (int i = 0; i < Images; i++)
                 {
@@ -178,8 +232,10 @@ internal static class Program
                     clock.Stop();
             }
         }
+        Rlgl.UnloadVertexBuffer(boxColorBuffer);
+        Rlgl.UnloadVertexBuffer(sphereColorBuffer);
         gpu.Unload();
-        shader.Unload();
+        Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return clock.Elapsed.TotalMilliseconds / (frames - 1);
     }

@@ -8,7 +8,7 @@ namespace Quillmoor.Engine.Desktop;
 /// <summary>
 /// Opens the window and drives a host frame by frame: input into the engine, focus and minimise as the host's focus
 /// and pause signals, closing the window as quit, Alt+Enter and F11 as the fullscreen (borderless) toggle, F3 as the
-/// collider outline toggle, F12 as a screenshot, and an optional last-frame screenshot. With
+/// debug views (figures, then figures and collider outlines), F12 as a screenshot, and an optional last-frame screenshot. With
 /// <see cref="DesktopOptions.RememberWindow"/> the window's size, position and fullscreen state carry over between runs.
 /// </summary>
 public sealed class DesktopRunner
@@ -155,6 +155,20 @@ public sealed class DesktopRunner
         }
     }
 
+    // F3 steps through: nothing, the frame and draw-call figures, the figures with the colliders' outlines.
+    private void CycleDebugViews()
+    {
+        var physics = _host.PhysicsWorld;
+        if (Renderer is not { } renderer)
+            physics.ShowDebugOutlines = !physics.ShowDebugOutlines;
+        else if (!renderer.ShowStats)
+            renderer.ShowStats = true;
+        else if (!physics.ShowDebugOutlines)
+            physics.ShowDebugOutlines = true;
+        else
+            renderer.ShowStats = physics.ShowDebugOutlines = false;
+    }
+
     private void Loop()
     {
         bool quitAfterFrame = false;
@@ -202,7 +216,7 @@ public sealed class DesktopRunner
             _host.RunFrame(dt);
             bool last = quitAfterFrame || _host.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
-                _host.PhysicsWorld.ShowDebugOutlines = !_host.PhysicsWorld.ShowDebugOutlines;
+                CycleDebugViews();
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 Screenshots.Save(Path.Combine(_options.ScreenshotDirectory, $"quillmoor-{DateTime.Now:yyyyMMdd-HHmmss}-{++_shotCounter}.png"));
             if (last && _options.ScreenshotPath is { } path)

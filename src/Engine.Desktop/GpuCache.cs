@@ -13,6 +13,13 @@ internal sealed unsafe class GpuCache
     private readonly Dictionary<EngineMesh, (RlMesh Mesh, int Version)> _meshes = new();
     private readonly Dictionary<Sprite, Texture2D> _textures = new();
     private readonly Dictionary<FontFace, Font> _fonts = new();
+    private readonly Dictionary<(FontFace Face, int Radius), Font> _outlineFonts = new();
+
+    /// <summary>Atlas pixels around each glyph that raylib draws with it (its glyph padding): the widest outline.</summary>
+    public const int MaxOutlineRadius = 4;
+
+    /// <summary>The size glyphs are baked at; outline radii are in atlas pixels at this size.</summary>
+    public const int AtlasFontSize = 64;
 
     /// <summary>Glyphs baked into font atlases: Latin-1 plus a few symbols the game uses.</summary>
     private static readonly int[] _codepoints = BuildCodepoints();
@@ -72,7 +79,7 @@ internal sealed unsafe class GpuCache
             return f;
         if (face.FilePath is { } path && File.Exists(path))
         {
-            f = Raylib.LoadFontEx(path, 64, _codepoints, _codepoints.Length);
+            f = Raylib.LoadFontEx(path, AtlasFontSize, _codepoints, _codepoints.Length);
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         }
@@ -82,8 +89,61 @@ internal sealed unsafe class GpuCache
         return f;
     }
 
+    /// <summary>
+    /// The font's glyphs grown by <paramref name="radius"/> atlas pixels (their alpha dilated), in white: drawn once
+    /// under a glyph in the outline colour it is the glyph's outline. Made once per face and radius from the atlas.
+    /// </summary>
+    public Font OutlineFont(FontFace face, int radius)
+    {
+        radius = Math.Clamp(radius, 1, MaxOutlineRadius);
+        if (_outlineFonts.TryGetValue((face, radius), out var outline))
+            return outline;
+        var font = Font(face);
+        outline = font;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var alpha = new byte[w * h];
+        var grown = new byte[w * h];
+        var pixels = (Raylib_cs.Color*)image.Data;
+        for (int i = 0; i < alpha.Length; i++)
+            alpha[i] = pixels[i].A;
+        // A square grown in two passes (rows, then columns) of a running maximum: cheap, and at four pixels the
+        // corners do not show.
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, x - radius); k <= Math.Min(w - 1, x + radius); k++)
+                    m = Math.Max(m, alpha[y * w + k]);
+                grown[y * w + x] = m;
+            }
+        }
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, y - radius); k <= Math.Min(h - 1, y + radius); k++)
+                    m = Math.Max(m, grown[k * w + x]);
+                pixels[y * w + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, m);
+            }
+        }
+        outline.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref outline.Texture);
+        Raylib.SetTextureFilter(outline.Texture, TextureFilter.Trilinear);
+        _outlineFonts[(face, radius)] = outline;
+        return outline;
+    }
+
     public void Unload()
     {
+        // Outline fonts share the glyph tables of their font: only their own atlases are theirs.
+        foreach (var f in _outlineFonts.Values)
+            Raylib.UnloadTexture(f.Texture);
+        _outlineFonts.Clear();
         foreach (var (m, _) in _meshes.Values)
             Raylib.UnloadMesh(m);
         foreach (var t in _textures.Values)

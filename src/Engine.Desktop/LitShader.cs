@@ -33,6 +33,39 @@ internal sealed class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same lighting for instanced meshes: colour and emission come per instance, and surfaces the sun's depth
+    /// image puts behind something get only the ambient light (four taps 1.5 texels apart soften the edge; the bias
+    /// grows as the light grazes).
+    /// </summary>
+    internal const string InstancedFragment = """
+        #version 330
+        in vec3 fragNormal; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragEmission; in vec4 fragWorld;
+        uniform sampler2D texture0; uniform sampler2D shadowMap;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform int unlit;
+        uniform int shadowsOn; uniform mat4 lightViewProjection; uniform float shadowTexel;
+        out vec4 finalColor;
+        float shadowAt(float ndl) {
+            vec4 l = lightViewProjection * fragWorld;
+            vec3 p = l.xyz / l.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = max(0.002 * (1.0 - ndl), 0.0005);
+            float z = p.z - bias, s = 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * shadowTexel).r ? 1.0 : 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(0.75, -0.75) * shadowTexel).r ? 1.0 : 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(-0.75, 0.75) * shadowTexel).r ? 1.0 : 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(0.75, 0.75) * shadowTexel).r ? 1.0 : 0.0;
+            return s * 0.25;
+        }
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            if (unlit == 1) { finalColor = vec4(base.rgb + fragEmission, base.a); return; }
+            float d = max(dot(normalize(fragNormal), -normalize(lightDir)), 0.0);
+            if (shadowsOn == 1 && d > 0.0) d *= 1.0 - shadowAt(d);
+            finalColor = vec4(base.rgb * (ambient + d * lightColor) + fragEmission, base.a);
+        }
+        """;
+
     private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit;
     private Vector3 _lastEmission = new(-1f);
     private int _lastUnlit = -1;

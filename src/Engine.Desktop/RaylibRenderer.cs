@@ -10,23 +10,28 @@ using EngineMaterial = Quillmoor.Engine.Rendering.Material;
 namespace Quillmoor.Engine.Desktop;
 
 /// <summary>
-/// Draws a frame from the engine's components: the background, lit meshes (opaque, then see-through ones far to
-/// near), blob shadows, particles, world-space text, and the canvases (world canvases, then screen canvases).
+/// Draws a frame from the engine's components: the sun's shadow map, the background, lit meshes (opaque ones
+/// instanced, then see-through ones far to near), blob shadows while real-time shadows are off, particles, world-space
+/// text, and the canvases (world canvases, then screen canvases).
 /// Must run inside raylib's BeginDrawing/EndDrawing.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IEngineModule
 {
+    // How far ahead of the camera the shadow map centres: about where the top-down game camera meets the floor.
+    private const float ShadowFocusDistance = 18f;
+
     private readonly GpuCache _gpu = new();
     private readonly UiRenderer _ui;
-    private readonly List<MeshRenderer> _renderers = new(512);
-    private readonly List<BlobShadow> _shadows = new(64);
-    private readonly List<ParticleEffect> _effects = new(32);
-    private readonly List<WorldText> _texts = new(64);
     private readonly List<ColliderOutline> _outlines = new(256);
+    private InstancedMeshes? _instanced;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private int _transparentCount;
+    private int _meshDraws;
     private MeshRenderer?[] _transparent = new MeshRenderer?[64];
     private float[] _transparentKeys = new float[64];
     private LitShader? _shader;
-    private EngineMaterial? _shadowMaterial;
+    private readonly DebugOverlay _overlay = new();
     private Raylib_cs.Material _material;
     private bool _loaded;
     private RenderTexture2D _sceneTarget;
@@ -35,18 +40,40 @@ public sealed unsafe class RaylibRenderer : IEngineModule
     /// <summary>Creates the renderer; GPU resources load at the first frame.</summary>
     public RaylibRenderer() => _ui = new UiRenderer(_gpu);
 
-    /// <summary>Meshes drawn in the last frame.</summary>
+    /// <summary>Meshes drawn in the last frame (each instance of an instanced call counts).</summary>
     public int MeshesDrawn { get; private set; }
 
     /// <summary>UI graphics drawn in the last frame.</summary>
     public int UiItemsDrawn { get; private set; }
 
+    /// <summary>Shows the frame rate and draw calls in the top-left corner (F3 on the desktop).</summary>
+    public bool ShowStats { get; set; }
+
+    /// <summary>Draw calls of the last frame: single mesh draws, instanced batches and UI batches.</summary>
+    public DrawCallCounts DrawCalls { get; private set; }
+
     /// <inheritdoc />
     public void Render()
     {
         var shader = EnsureLoaded();
+        _meshDraws = 0;
+        var instanced = _instanced!;
+        instanced.Calls = instanced.DepthCalls = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var camera = EngineCamera.Main;
+        // The sun's depth pass renders into a target of its own, so it runs before the scene's target is bound.
+        ShadowMap? shadows = null;
+        if (camera is not null)
+        {
+            SetLight(shader, out var sun);
+            QueueMeshes(camera);
+            if (ShadowsWanted && EnsureShadowMap() is { } map)
+            {
+                var t = camera.Transform;
+                map.Render(instanced, sun, t.Position + t.Forward * ShadowFocusDistance);
+                shadows = map;
+            }
+        }
         // A lowered render scale draws the scene into a smaller image stretched over the window; UI stays sharp.
         int rw = Math.Clamp((int)MathF.Round(w * Display.RenderScale, MidpointRounding.ToEven), 1, Math.Max(1, w));
         int rh = Math.Clamp((int)MathF.Round(h * Display.RenderScale, MidpointRounding.ToEven), 1, Math.Max(1, h));
@@ -62,8 +89,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         {
             var cam3 = ToRaylib(camera);
             Raylib.BeginMode3D(cam3);
-            DrawMeshes(camera, shader);
-            DrawShadows(shader);
+            DrawMeshes(shader, shadows);
+            if (shadows is null)
+                DrawShadows();
             DrawParticles(cam3);
             DrawColliderOutlines();
             Raylib.EndMode3D();
@@ -79,12 +107,16 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         if (camera is not null)
             DrawWorldTexts(camera, h);
         var ui = UiSystem.Current;
+        _ui.Batches = 0;
         if (ui is not null)
         {
             ui.Collect();
             _ui.Draw(ui.Items, h);
             UiItemsDrawn = ui.Items.Count;
         }
+        DrawCalls = new DrawCallCounts(_meshDraws, instanced.Calls, _ui.Batches, instanced.DepthCalls);
+        if (ShowStats)
+            _overlay.Draw(DrawCalls, MeshesDrawn, _ui.Batches);
     }
 
     /// <summary>The size of the image the scene was drawn into in the last frame at a lowered render scale; (0, 0) at full scale.</summary>
@@ -102,6 +134,11 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         }
         _gpu.Unload();
         _shader?.Unload();
+        _instanced?.Unload();
+        _instanced = null;
+        _shadowMap?.Unload();
+        _shadowMap = null;
+        _shadowMapFailed = false;
         _loaded = false;
     }
 
@@ -126,6 +163,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         _shader = shader;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
+        _instanced = new InstancedMeshes();
         _loaded = true;
         return shader;
     }
@@ -190,25 +228,35 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
     }
 
-    private void DrawMeshes(EngineCamera camera, LitShader shader)
+    private void SetLight(LitShader shader, out Vector3 direction)
     {
         var light = Light.Main;
-        var dir = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        direction = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         var lc = light is not null ? light.Color * light.Intensity : EngineColor.White;
         var amb = light?.AmbientColor ?? new EngineColor(0.35f, 0.37f, 0.42f);
-        shader.SetLight(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B));
+        var color = new Vector3(lc.R, lc.G, lc.B);
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        shader.SetLight(direction, color, ambient);
+        _instanced!.SetLight(direction, color, ambient);
+    }
 
-        _renderers.Clear();
-        Scene.FindAll(_renderers);
+    // Opaque meshes queue as instances (grouped by mesh, texture and lighting mode when drawn); see-through ones are
+    // kept aside to be drawn one by one, far to near, after them.
+    private void QueueMeshes(EngineCamera camera)
+    {
+        var instanced = _instanced!;
+        var renderers = DrawLists.MeshRenderers;
         var eye = camera.Transform.Position;
         int transparent = 0;
         int drawn = 0;
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var r = _renderers[i];
-            if (!r.IsActiveAndEnabled || r.Mesh is null)
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh)
                 continue;
-            if (r.Material.Color.A < 0.999f)
+            var material = r.Material;
+            drawn++;
+            if (material.Color.A < 0.999f)
             {
                 if (transparent == _transparent.Length)
                 {
@@ -219,23 +267,55 @@ public sealed unsafe class RaylibRenderer : IEngineModule
                 _transparentKeys[transparent++] = -Vector3.DistanceSquared(eye, r.Transform.Position);
                 continue;
             }
-            Draw(shader, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
-            drawn++;
+            var e = material.Emission;
+            uint texture = material.Texture is { } tex ? _gpu.Texture(tex).Id : _gpu.White.Id;
+            instanced.Add(_gpu.Mesh(mesh), texture, material.Unlit, r.Transform.LocalToWorldMatrix, material.Color, new Vector3(e.R, e.G, e.B));
         }
+        _transparentCount = transparent;
+        MeshesDrawn = drawn;
+    }
+
+    private void DrawMeshes(LitShader shader, ShadowMap? shadows)
+    {
+        _instanced!.Flush(shadows);
+        int transparent = _transparentCount;
         Array.Sort(_transparentKeys, _transparent, 0, transparent);
         // Drawn far to near without writing depth: a see-through surface (and the clear corners of its texture)
         // must not hide another one drawn after it, such as two overlapping decals on the ground.
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent; i++)
         {
-            // Filled above with renderers that have a mesh; cleared again so the array holds no stale references.
+            // Filled with renderers that have a mesh; cleared again so the array holds no stale references.
             if (_transparent[i] is { Mesh: { } mesh } r)
                 Draw(shader, mesh, r.Material, r.Transform.LocalToWorldMatrix);
             _transparent[i] = null;
-            drawn++;
         }
         Rlgl.EnableDepthMask();
-        MeshesDrawn = drawn;
+        _transparentCount = 0;
+    }
+
+    /// <summary>Real-time sun shadows, drawn while the scene renders at full scale; a lowered render scale (the
+    /// frame rate's live tuning) drops them for the blob shadows.</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    private bool ShadowsWanted => ShadowsEnabled && Display.RenderScale >= 0.999f;
+
+    private ShadowMap? EnsureShadowMap()
+    {
+        if (_shadowMap is null && !_shadowMapFailed)
+        {
+            var map = new ShadowMap();
+            if (map.IsValid)
+                _shadowMap = map;
+            else
+            {
+                map.Unload();
+                _shadowMapFailed = true;
+                if (EngineHost.HasCurrent)
+                    EngineHost.Current.Log.Warning("The shadow map's depth target is not supported here; drawing without real-time shadows.");
+            }
+        }
+        return _shadowMap;
     }
 
     private void Draw(LitShader shader, Quillmoor.Engine.Rendering.Mesh mesh, EngineMaterial material, Matrix4x4 world)
@@ -245,41 +325,41 @@ public sealed unsafe class RaylibRenderer : IEngineModule
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } tex ? _gpu.Texture(tex) : _gpu.White;
         Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(world));
+        _meshDraws++;
     }
 
-    private void DrawShadows(LitShader shader)
+    // Blob shadows are see-through discs of one mesh and texture: one instanced call, with depth writes off.
+    private void DrawShadows()
     {
-        _shadows.Clear();
-        Scene.FindAll(_shadows);
-        if (_shadows.Count == 0)
+        var shadows = DrawLists.BlobShadows;
+        if (shadows.Count == 0)
             return;
-        var plane = PrimitiveMeshes.Get(PrimitiveType.Plane);
-        var soft = _shadowMaterial ??= new EngineMaterial(EngineColor.Black) { Unlit = true, Texture = SpriteLibrary.Get("soft") };
-        Rlgl.DisableDepthMask();
-        foreach (var s in _shadows)
+        var plane = _gpu.Mesh(PrimitiveMeshes.Get(PrimitiveType.Plane));
+        uint soft = _gpu.Texture(SpriteLibrary.Get("soft")!).Id;
+        var instanced = _instanced!;
+        for (int i = 0; i < shadows.Count; i++)
         {
-            if (!s.IsActiveAndEnabled)
-                continue;
+            var s = shadows[i];
             var p = s.Transform.Position;
-            soft.Color = EngineColor.Black.WithAlpha(s.Opacity);
             float d = s.Radius * 2f;
-            Draw(shader, plane, soft, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.02f, p.Z));
+            instanced.Add(plane, soft, unlit: true, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.02f, p.Z),
+                EngineColor.Black.WithAlpha(s.Opacity), Vector3.Zero);
         }
+        Rlgl.DisableDepthMask();
+        instanced.Flush();
         Rlgl.EnableDepthMask();
     }
 
     private void DrawParticles(Camera3D cam3)
     {
-        _effects.Clear();
-        Scene.FindAll(_effects);
-        if (_effects.Count == 0)
+        var effects = DrawLists.ParticleEffects;
+        if (effects.Count == 0)
             return;
         var tex = _gpu.Texture(SpriteLibrary.Get("soft")!);
         Rlgl.DisableDepthMask();
-        foreach (var fx in _effects)
+        for (int e = 0; e < effects.Count; e++)
         {
-            if (!fx.IsActiveAndEnabled)
-                continue;
+            var fx = effects[e];
             for (int i = 0; i < fx.ParticleCount; i++)
             {
                 var p = fx.GetParticle(i);
@@ -292,11 +372,11 @@ public sealed unsafe class RaylibRenderer : IEngineModule
 
     private void DrawWorldTexts(EngineCamera camera, int h)
     {
-        _texts.Clear();
-        Scene.FindAll(_texts);
-        foreach (var t in _texts)
+        var texts = DrawLists.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
         {
-            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text))
+            var t = texts[i];
+            if (string.IsNullOrEmpty(t.Text))
                 continue;
             float size = t.ScreenFontSize(camera);
             if (size < 3f)
@@ -308,21 +388,11 @@ public sealed unsafe class RaylibRenderer : IEngineModule
             var at = new Vector2(MathF.Round(p.X - width / 2f), MathF.Round(h - p.Y - size / 2f));
             if (t.OutlineColor.A > 0f)
             {
-                // The outline fades with the text.
-                var oc = (t.OutlineColor with { A = t.OutlineColor.A * t.Color.A }).ToRaylib();
+                // The face's grown glyphs drawn once under the text; the outline fades with the text.
                 float o = MathF.Max(1f, size * t.OutlineWidth);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(-o, 0f), size, 0f, oc);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(o, 0f), size, 0f, oc);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, -o), size, 0f, oc);
-                Raylib.DrawTextEx(font, t.Text, at + new Vector2(0f, o), size, 0f, oc);
-                if (t.SolidOutline)
-                {
-                    float d = o * 0.7071f;
-                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(-d, -d), size, 0f, oc);
-                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(d, -d), size, 0f, oc);
-                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(-d, d), size, 0f, oc);
-                    Raylib.DrawTextEx(font, t.Text, at + new Vector2(d, d), size, 0f, oc);
-                }
+                var outline = _gpu.OutlineFont(face, (int)MathF.Round(o / size * GpuCache.AtlasFontSize));
+                var oc = (t.OutlineColor with { A = t.OutlineColor.A * t.Color.A }).ToRaylib();
+                Raylib.DrawTextEx(outline, t.Text, at, size, 0f, oc);
             }
             Raylib.DrawTextEx(font, t.Text, at, size, 0f, t.Color.ToRaylib());
         }

@@ -17,12 +17,17 @@ internal sealed class UiRenderer
     private readonly UiMesh _mesh = new();
     private bool _scissorOn;
     private Rect _scissor;
+    private uint _lastTexture;
+
+    /// <summary>Runs of drawing with one texture and one clip since the counter was last reset: rlgl's draw calls.</summary>
+    public int Batches { get; set; }
 
     public UiRenderer(GpuCache gpu) => _gpu = gpu;
 
     public void Draw(IReadOnlyList<UiDrawItem> items, float screenHeight)
     {
         _scissorOn = false;
+        _lastTexture = uint.MaxValue;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -69,6 +74,7 @@ internal sealed class UiRenderer
         var c = item.Clip;
         int x0 = (int)MathF.Floor(c.XMin), x1 = (int)MathF.Ceiling(c.XMax);
         int top = (int)MathF.Floor(h - c.YMax), bottom = (int)MathF.Ceiling(h - c.YMin);
+        _lastTexture = uint.MaxValue;
         Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 
@@ -92,6 +98,7 @@ internal sealed class UiRenderer
         var c = color.ToRaylib();
         var m = item.ToScreen;
         Rlgl.CheckRenderBatchLimit(verts.Count);
+        CountTexture(tex.Id);
         // rlSetTexture may open a draw that keeps a stale mode, and rlBegin resets the texture when it changes the
         // mode: setting the texture on both sides of rlBegin leaves a triangles draw with this texture either way.
         Rlgl.SetTexture(tex.Id);
@@ -107,6 +114,14 @@ internal sealed class UiRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void CountTexture(uint id)
+    {
+        if (id == _lastTexture)
+            return;
+        _lastTexture = id;
+        Batches++;
     }
 
     private void DrawText(Text text, in UiDrawItem item, float h)
@@ -125,7 +140,22 @@ internal sealed class UiRenderer
         var bold = _gpu.Font(Fonts.Bold);
         float outline = text.OutlineWidth * scale;
         var outlineColor = text.OutlineColor;
-        bool outlined = outline >= 0.5f && outlineColor.A > 0.001f;
+        if (outline >= 0.5f && outlineColor.A > 0.001f)
+        {
+            // Every outline first, then every glyph: two batches per text, and no outline covers a neighbour's fill.
+            int radius = (int)MathF.Round(outline / size * GpuCache.AtlasFontSize);
+            var outlineRegular = _gpu.OutlineFont(Fonts.Regular, radius);
+            var outlineBold = _gpu.OutlineFont(Fonts.Bold, radius);
+            DrawGlyphs(layout, text, item, h, size, alpha, outlineRegular, outlineBold, outlineColor);
+        }
+        DrawGlyphs(layout, text, item, h, size, alpha, regular, bold, null);
+    }
+
+    private void DrawGlyphs(TextLayout layout, Text text, in UiDrawItem item, float h, float size, float alpha, Font regular, Font bold,
+        EngineColor? outline)
+    {
+        var glyphs = layout.Glyphs;
+        var m = item.ToScreen;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -138,20 +168,9 @@ internal sealed class UiRenderer
             var p = Vector2.Transform(new Vector2(g.X, g.Top), m);
             var at = new Vector2(MathF.Round(p.X), MathF.Round(h - p.Y));
             var font = g.Bold ? bold : regular;
-            if (outlined)
-                DrawOutline(font, g.Codepoint, at, size, outline, (outlineColor with { A = outlineColor.A * col.A }).ToRaylib());
-            Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, col.ToRaylib());
-        }
-    }
-
-    // Eight offset copies behind the glyph: cheap, and only outlined texts pay for it.
-    private static void DrawOutline(Font font, int codepoint, Vector2 at, float size, float width, Raylib_cs.Color color)
-    {
-        for (int k = 0; k < 8; k++)
-        {
-            float angle = k * MathF.PI / 4f;
-            var offset = new Vector2(MathF.Round(MathF.Cos(angle) * width), MathF.Round(MathF.Sin(angle) * width));
-            Raylib.DrawTextCodepoint(font, codepoint, at + offset, size, color);
+            CountTexture(font.Texture.Id);
+            var drawn = outline is { } oc ? oc with { A = oc.A * col.A } : col;
+            Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, drawn.ToRaylib());
         }
     }
 }

@@ -11,6 +11,8 @@ internal enum HookMask
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+    CollisionEnter = 8,
+    CollisionExit = 16,
 }
 
 internal static class HookMaskCache
@@ -28,12 +30,17 @@ internal static class HookMaskCache
             mask |= HookMask.FixedUpdate;
         if (Overrides(type, nameof(SceneComponent.LateUpdate)))
             mask |= HookMask.LateUpdate;
+        if (Overrides(type, nameof(SceneComponent.OnCollisionEnter)))
+            mask |= HookMask.CollisionEnter;
+        if (Overrides(type, nameof(SceneComponent.OnCollisionExit)))
+            mask |= HookMask.CollisionExit;
         return mask;
     }
 
     private static bool Overrides(Type type, string name)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var parameters = name.StartsWith("OnCollision", StringComparison.Ordinal) ? [typeof(Physics.Collision)] : Type.EmptyTypes;
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(SceneComponent) && method.DeclaringType != typeof(SceneComponent);
     }
 }

@@ -205,6 +205,6 @@ internal sealed class CommandLine
           --record FILE           write the session (seed, options, every input) to FILE on quit
           --replay FILE           play a recorded session back, frame for frame (add --headless to do it without a window)
 
-        Keys: F1 debug panel (with --debug), F3 collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
+        Keys: F1 debug panel (with --debug), F3 frame figures, then collider outlines, F12 screenshot, Alt+Enter or F11 fullscreen, Escape menu.
         """;
 }

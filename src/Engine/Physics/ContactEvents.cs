@@ -184,9 +184,9 @@ internal sealed class ContactEvents
                     DeliverTriggerExit(e);
                     break;
                 case PhysicsEventKind.CollisionEnter:
-                    if (MarkHeard(_contactPairs, e.Key, 1))
+                    if (MarkHeard(_contactPairs, e.Key, 1) && Hears(e.A, HookMask.CollisionEnter))
                         SendCollision(e.A, new Collision(e.B, e.Point, -e.NormalAToB, e.VelocityA - e.VelocityB), enter: true);
-                    if (MarkHeard(_contactPairs, e.Key, 2))
+                    if (MarkHeard(_contactPairs, e.Key, 2) && Hears(e.B, HookMask.CollisionEnter))
                         SendCollision(e.B, new Collision(e.A, e.Point, e.NormalAToB, e.VelocityB - e.VelocityA), enter: true);
                     break;
                 case PhysicsEventKind.CollisionExit:
@@ -260,10 +260,32 @@ internal sealed class ContactEvents
 
     private void DeliverCollisionExit(in PhysicsEvent e)
     {
-        if ((e.Heard & 1) != 0)
+        if ((e.Heard & 1) != 0 && Hears(e.A, HookMask.CollisionExit))
             SendCollision(e.A, new Collision(e.B), enter: false);
-        if ((e.Heard & 2) != 0)
+        if ((e.Heard & 2) != 0 && Hears(e.B, HookMask.CollisionExit))
             SendCollision(e.B, new Collision(e.A), enter: false);
+    }
+
+    // Rag doll bones touch and part many times a second and nothing listens: a contact record is made only for a
+    // side with a component that overrides the callback.
+    private bool Hears(Collider self, HookMask hook)
+    {
+        if (HearsOn(self.SceneObject, hook))
+            return true;
+        return self.Owner is { } owner && owner.SceneObject != self.SceneObject && HearsOn(owner.SceneObject, hook);
+    }
+
+    private bool HearsOn(SceneObject target, HookMask hook)
+    {
+        if (target.IsDestroyed)
+            return false;
+        var components = _componentLists.Rent();
+        target.GetComponents(components);
+        bool hears = false;
+        for (int i = 0; i < components.Count && !hears; i++)
+            hears = !components[i].IsDestroyed && (HookMaskCache.Of(components[i].GetType()) & hook) != 0;
+        _componentLists.Return(components);
+        return hears;
     }
 
     private void SendTrigger(Collider self, Collider other, bool enter) =>

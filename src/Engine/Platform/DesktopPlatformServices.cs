@@ -26,6 +26,11 @@ public sealed class DesktopPlatformServices : PlatformServicesBase
     private readonly Lazy<string> _deviceId;
     private readonly Lazy<SystemLanguage> _language;
     private bool _reachabilityFaultReported;
+    private NetworkReachability _reachability;
+    private int _reachabilityVersion = -1;
+    private double _reachabilityReadAt;
+
+    private const double ReachabilityMaxAge = 60.0;
 
     /// <summary>Creates the desktop services.</summary>
     /// <param name="log">Where refusals and platform faults are reported.</param>
@@ -83,23 +88,38 @@ public sealed class DesktopPlatformServices : PlatformServicesBase
     {
         get
         {
-            try
+            // Reading the interfaces costs ~70 KB of garbage, and the connection watcher asks every second: the
+            // answer is kept until the system reports an address change, or for a minute at most (in case the
+            // change notifications cannot be received here).
+            double now = _clock.Elapsed.TotalSeconds;
+            if (ReachabilityChanges.Version != _reachabilityVersion || now >= _reachabilityReadAt + ReachabilityMaxAge)
             {
-                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-                {
-                    if (IsUsable(nic))
-                        return NetworkReachability.ReachableViaLocalAreaNetwork;
-                }
+                _reachabilityVersion = ReachabilityChanges.Version;
+                _reachabilityReadAt = now;
+                _reachability = ReadReachability();
             }
-            catch (NetworkInformationException e)
-            {
-                if (!_reachabilityFaultReported)
-                    Log.Warning("Network interfaces cannot be read: " + e.Message);
-                _reachabilityFaultReported = true;
-            }
-
-            return NetworkReachability.NotReachable;
+            return _reachability;
         }
+    }
+
+    private NetworkReachability ReadReachability()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (IsUsable(nic))
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+        }
+        catch (NetworkInformationException e)
+        {
+            if (!_reachabilityFaultReported)
+                Log.Warning("Network interfaces cannot be read: " + e.Message);
+            _reachabilityFaultReported = true;
+        }
+
+        return NetworkReachability.NotReachable;
     }
 
     /// <inheritdoc />
@@ -260,3 +280,4 @@ public sealed class DesktopPlatformServices : PlatformServicesBase
         return LocaleLanguage.FromEnvironment(Environment.GetEnvironmentVariable);
     }
 }
+

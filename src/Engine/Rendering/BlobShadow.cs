@@ -11,4 +11,10 @@ public sealed class BlobShadow : SceneComponent
 
     /// <summary>World height of the ground the disc lies on.</summary>
     public float GroundHeight { get; set; }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => DrawLists.BlobShadows.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => DrawLists.BlobShadows.Remove(this);
 }

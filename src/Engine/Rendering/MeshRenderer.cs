@@ -16,4 +16,10 @@ public sealed class MeshRenderer : SceneComponent
         Material = new Material(color);
         return this;
     }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => DrawLists.MeshRenderers.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => DrawLists.MeshRenderers.Remove(this);
 }

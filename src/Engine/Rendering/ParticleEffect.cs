@@ -186,9 +186,13 @@ public sealed class ParticleEffect : SceneComponent
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
+        DrawLists.ParticleEffects.Add(this);
         if (PlayOnEnable)
             Play();
     }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => DrawLists.ParticleEffects.Remove(this);
 
     /// <inheritdoc />
     protected internal override void Update() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);

@@ -41,4 +41,10 @@ public sealed class WorldText : SceneComponent
         float tanHalf = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         return MathF.Max(MinScreenHeight, WorldHeight * Display.Height / (2f * tanHalf * p.Z));
     }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => DrawLists.WorldTexts.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => DrawLists.WorldTexts.Remove(this);
 }

@@ -209,7 +209,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>, IIn
         // Removed before the routine starts, so a second completion cannot open a second game-over panel.
         StopListeningToLevel();
         StartRoutine(EndGame(isSuccess));
-        if (Scene.FindFirst<TutorialController>() is { ActiveTutorial: not null } tutorials)
+        if (TutorialController.FindActive() is { ActiveTutorial: not null } tutorials)
             tutorials.StopActiveTutorial();
     }
 

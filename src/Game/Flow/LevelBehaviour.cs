@@ -111,7 +111,7 @@ public class LevelBehaviour : SceneComponent
     public void Initialize(Action? onInitialized)
     {
         GetCurrentFloor?.ActivateFloor();
-        if (Scene.FindFirst<TutorialController>() is { } tutorials)
+        if (TutorialController.FindActive() is { } tutorials)
             tutorials.Play(TutorialType.Drag, Release, DragTutorialText);
         else
         {

@@ -15,7 +15,7 @@ public abstract class PressTutorialBase : TutorialBase
     /// <summary>Starts waiting for the press; a scene without a touch catcher has none to wait for.</summary>
     protected void ListenForPress()
     {
-        if (Scene.FindFirst<InputController>() is null)
+        if (InputController.FindActive() is null)
             return;
         InputController.PointerDown += OnPointerDown;
         _listening = true;

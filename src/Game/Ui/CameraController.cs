@@ -19,7 +19,7 @@ public sealed class CameraController : SingletonBehaviour<CameraController>
         set
         {
             _currentIndex = value;
-            if (Scene.FindFirst<CameraController>() is { } controller)
+            if (CameraController.FindActive() is { } controller)
                 controller.Apply();
         }
     }

@@ -34,7 +34,7 @@ public sealed partial class GameScreens
     public const int MenuOrder = 8;
 
     /// <summary>The desktop keys, as the main menu lists them.</summary>
-    public const string KeysHelp = "Esc  menu  ·  F11 / Alt+Enter  fullscreen\nF12  screenshot  ·  F3  colliders";
+    public const string KeysHelp = "Esc  menu  ·  F11 / Alt+Enter  fullscreen\nF12  screenshot  ·  F3  figures, colliders";
 
     /// <summary>The text that opens every level.</summary>
     public const string DragToMove = "Drag to move";
@@ -107,7 +107,7 @@ public sealed partial class GameScreens
     /// </summary>
     public static GameScreens Build(PanelManager panels, IInGameLevelSource? level = null, bool adsAvailable = false, bool leaderboard = false)
     {
-        var pause = Scene.FindFirst<PauseController>() ?? new SceneObject("PauseController").AddComponent<PauseController>();
+        var pause = PauseController.FindActive() ?? new SceneObject("PauseController").AddComponent<PauseController>();
         var input = BuildInput(out var joystick);
         var tutorials = BuildTutorials();
         var parent = panels.Transform;

@@ -11,7 +11,7 @@ internal static class PauseToggle
     /// <summary>Flips the pause the way the pause controller does; returns whether the game is now paused.</summary>
     public static bool Toggle()
     {
-        if (Scene.FindFirst<PauseController>() is { } controller)
+        if (PauseController.FindActive() is { } controller)
         {
             controller.TogglePause();
             return controller.IsPaused;
@@ -21,7 +21,7 @@ internal static class PauseToggle
         return _paused;
     }
 
-    public static bool IsPaused => Scene.FindFirst<PauseController>() is { } controller ? controller.IsPaused : _paused;
+    public static bool IsPaused => PauseController.FindActive() is { } controller ? controller.IsPaused : _paused;
 
     [ResetOnNewHost]
     internal static void Reset() => _paused = false;

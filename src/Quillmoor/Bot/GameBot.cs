@@ -135,7 +135,7 @@ internal sealed class GameBot : SceneComponent, IMovementInput
             _pressed = false;
         }
         var level = InGameController.Instance?.CurrentLevel;
-        if (Scene.FindFirst<TutorialController>() is { ActiveTutorial: not null } && CrossfadeBehaviour.Instance is not { SceneObject.ActiveSelf: true })
+        if (TutorialController.FindActive() is { ActiveTutorial: not null } && CrossfadeBehaviour.Instance is not { SceneObject.ActiveSelf: true })
         {
             Steer(Vector3.Zero);
             if (_hintSince < 0f)

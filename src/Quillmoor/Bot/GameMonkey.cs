@@ -220,7 +220,7 @@ internal sealed class GameMonkey : SceneComponent
                 if (Scene.FindFirst<PlayButtonElement>() is { } play && play.GetComponent<Button>() is { } playButton)
                     PressButton(playButton);
                 break;
-            case InGamePanel when !_released && Scene.FindFirst<TutorialController>() is { ActiveTutorial: not null }:
+            case InGamePanel when !_released && TutorialController.FindActive() is { ActiveTutorial: not null }:
                 Press(new Vector2(Display.Width * 0.5f, Display.Height * 0.3f), 8);
                 break;
         }

@@ -9,9 +9,18 @@ namespace ZettaUtils;
 /// </summary>
 public abstract class SingletonBehaviour<T> : SceneComponent where T : SingletonBehaviour<T>
 {
+    private static readonly ComponentRegistry<T> _made = new();
+    private static readonly string _missingMessage = "An instance of " + typeof(T).FullName + " is needed in the scene, but there is none.";
     private static T? _instance;
 
-    static SingletonBehaviour() => SingletonInstances.Register(static () => _instance = null);
+    static SingletonBehaviour() => SingletonInstances.Register(static () =>
+    {
+        _instance = null;
+        _made.Clear();
+    });
+
+    /// <summary>Kept in the type's registry, so finding the instance never walks the scenes.</summary>
+    protected SingletonBehaviour() => _made.Add((T)this);
 
     /// <summary>The one instance of <typeparamref name="T"/>, or null (logged) when the loaded scenes hold none.</summary>
 #pragma warning disable CA1000 // the system's singletons are reached as SingletonBehaviour<T>.Instance
@@ -22,7 +31,7 @@ public abstract class SingletonBehaviour<T> : SceneComponent where T : Singleton
         {
             if (_instance is null || _instance.IsDestroyed)
             {
-                _instance = Scene.FindFirst<T>();
+                _instance = _made.FindFirst();
                 if (_instance is not null)
                     _instance.OnAwake();
                 else
@@ -32,6 +41,14 @@ public abstract class SingletonBehaviour<T> : SceneComponent where T : Singleton
         }
         set => _instance = value;
     }
+
+    /// <summary>
+    /// The component <see cref="Instance"/> would find now (the first active <typeparamref name="T"/> in the loaded
+    /// scenes), without storing, waking or logging anything; null when there is none.
+    /// </summary>
+#pragma warning disable CA1000 // reached as SingletonBehaviour<T>.FindActive, beside Instance
+    public static T? FindActive() => _made.FindFirst();
+#pragma warning restore CA1000
 
     /// <summary>The deriving class's initialisation; runs once, for the surviving instance.</summary>
     protected abstract void OnAwake();
@@ -53,6 +70,5 @@ public abstract class SingletonBehaviour<T> : SceneComponent where T : Singleton
         }
     }
 
-    private static void LogMissing() =>
-        Quillmoor.Engine.Diagnostics.Log.Error("An instance of " + typeof(T).FullName + " is needed in the scene, but there is none.");
+    private static void LogMissing() => Quillmoor.Engine.Diagnostics.Log.Error(_missingMessage);
 }
