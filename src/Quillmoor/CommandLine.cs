@@ -16,6 +16,8 @@ internal sealed class CommandLine
     public string Scene { get; private set; } = "game";
     public bool Bot { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>The SDK's own log is on (also QUILLMOOR_DEBUG_LOG=1); <c>ZetLog.ApplyStartupOptions</c> reads it.</summary>
+    public bool DebugLog { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public string? ShotsDirectory { get; private set; }
@@ -43,6 +45,7 @@ internal sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--bot": c.Bot = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--debug-log": c.DebugLog = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--bot-shots": c.ShotsDirectory = Value(); break;
@@ -131,6 +134,8 @@ internal sealed class CommandLine
           --version               show the build and exit
           --verbose               show every log line on standard output (normally warnings and errors only;
                                   quillmoor.log in the data folder always keeps every line)
+          --debug-log             turn on the SDK's own log (the backend client's steps and errors; its debug lines
+                                  show as warnings); also QUILLMOOR_DEBUG_LOG=1
           --data-dir DIR          data folder (preferences, log, screenshots); also QUILLMOOR_DATA_DIR
           --size WxH              window size in pixels, 160 to 8192 (wins over the size remembered from the last run)
           --headless              run without a window

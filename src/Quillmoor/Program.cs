@@ -8,6 +8,7 @@ using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Networking;
 using Quillmoor.Engine.Storage;
 using Quillmoor.Engine.Ui;
+using Quillmoor.Sdk.Logging;
 
 namespace Quillmoor.App;
 
@@ -36,6 +37,8 @@ internal static class Program
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
+        // After the host: a new host puts the SDK's switch back to off.
+        ZetLog.ApplyStartupOptions(args);
         // Shows a live-tuning quality level as the backend controller applies it: the scene's render scale.
         if (options.QualityLevel is { } quality)
             Quillmoor.Engine.Rendering.Display.SetRenderScale(Quillmoor.Sdk.Hub.ZetHubControllerBase.MultiplierOf(quality));

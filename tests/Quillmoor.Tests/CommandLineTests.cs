@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         if (c.Help) parts.Add("help");
         if (c.Version) parts.Add("version");
         if (c.Verbose) parts.Add("verbose");
+        if (c.DebugLog) parts.Add("debug-log");
         if (c.Headless) parts.Add("headless");
         if (c.Bot) parts.Add("bot");
         if (c.Frames is { } f) parts.Add("frames=" + f.ToString(CultureInfo.InvariantCulture));
@@ -29,6 +30,7 @@ public sealed class CommandLineTests
     [InlineData("-h", "help", "")]
     [InlineData("--version", "version", "")]
     [InlineData("--verbose --headless --bot --frames 60000 --seed 7", "verbose headless bot frames=60000 seed=7", "")]
+    [InlineData("--debug-log --headless", "debug-log headless", "")]
     [InlineData("--size 800x600", "size=800x600", "")]
     [InlineData("--size 100x600", "", "--size wants WIDTHxHEIGHT")]
     [InlineData("--size", "", "Option --size needs a value")]
@@ -58,7 +60,7 @@ public sealed class CommandLineTests
     [Fact]
     public void TheHelpNamesEveryOptionTheParserKnows()
     {
-        string[] options = ["--help", "--version", "--verbose", "--data-dir", "--size", "--headless", "--frames", "--seed", "--fixed-delta",
+        string[] options = ["--help", "--version", "--verbose", "--debug-log", "--data-dir", "--size", "--headless", "--frames", "--seed", "--fixed-delta",
             "--screenshot", "--scene", "--bot", "--bot-shots", "--hub-url", "--quality-level"];
         foreach (var option in options)
         {
