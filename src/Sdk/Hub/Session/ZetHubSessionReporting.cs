@@ -43,6 +43,7 @@ public sealed class ZetHubSessionReporting : IDisposable
     private readonly ZetLog _log;
     private readonly Action<bool> _onPause;
     private readonly Action<bool> _onFocus;
+    private readonly Action _onQuit;
     private readonly Action<IDFAAuthorizationStatus> _onAuthorizationStatus;
     private readonly Action<bool, bool, int> _onNativeAuthorization;
     private bool _isSessionDataUpdateInProgress;
@@ -66,6 +67,7 @@ public sealed class ZetHubSessionReporting : IDisposable
         LoadImpressions();
         _onPause = paused => HandleStopwatch(paused);
         _onFocus = focused => HandleStopwatch(!focused);
+        _onQuit = StoreRunningSeconds;
         _onAuthorizationStatus = _ => HandleStopwatch(false);
         _onNativeAuthorization = (atStart, _, _) =>
         {
@@ -81,6 +83,7 @@ public sealed class ZetHubSessionReporting : IDisposable
                 return;
             ZetHubControllerBase.PauseStateChanged += _onPause;
             ZetHubControllerBase.FocusStateChanged += _onFocus;
+            ZetHubControllerBase.ApplicationQuit += _onQuit;
             _stopwatch.Start();
         });
         ZetHub.DoAfterInitialized((_, settings) =>
@@ -146,6 +149,7 @@ public sealed class ZetHubSessionReporting : IDisposable
         ZetHubIDFAController.AuthorizationStatusChanged -= _onAuthorizationStatus;
         ZetHubControllerBase.PauseStateChanged -= _onPause;
         ZetHubControllerBase.FocusStateChanged -= _onFocus;
+        ZetHubControllerBase.ApplicationQuit -= _onQuit;
         StopSendSessionDataInInterval();
     }
 
@@ -228,6 +232,19 @@ public sealed class ZetHubSessionReporting : IDisposable
         {
             _stopwatch.Restart();
         }
+    }
+
+    // Quitting sends nothing (the answer would never be read), but the running stretch must not die with the
+    // process: after a failed send the interval stays stopped, so it can hold minutes of play. The next start
+    // packs the stored seconds into its first record.
+    private void StoreRunningSeconds()
+    {
+        if (!_stopwatch.IsRunning)
+            return;
+        _stopwatch.Stop();
+        int seconds = ElapsedWholeSeconds();
+        if (seconds > 0)
+            Duration += seconds;
     }
 
     private int ElapsedWholeSeconds() => (int)Math.Round(_stopwatch.ElapsedSeconds, MidpointRounding.ToEven);

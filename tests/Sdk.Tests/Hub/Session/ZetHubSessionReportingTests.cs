@@ -300,4 +300,32 @@ public sealed class ZetHubSessionReportingTests : IDisposable
         Assert.Contains(_bed.Errors, e => e.Contains("cannot be read; it is kept under 'hubSentImpressionData.unreadable'"));
         Assert.Equal([3], SessionRecords.Read(Assert.Single(Sent).Field("sessionData")).Select(r => r.Duration));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SecondsPlayedDuringAnOutageReachTheStoreOnQuitOrPauseAndGoOutAtTheNextStart(bool quit)
+    {
+        _stub.On("updateSessionData", _ => TrackerStub.RetryLater());
+        Start();
+        _bed.Net.StepSeconds(95f);
+        if (quit)
+            _bed.Host.Quit();
+        else
+            _bed.Host.Pause(true);
+        _bed.Net.StepFrames(2);
+
+        int stored = SessionRecords.Read(ZetHubSessionReporting.SentSessionData).Sum(r => r.Duration) + ZetHubSessionReporting.Duration;
+        Assert.InRange(stored, 94, 96);
+        _bed.Host.Dispose();
+
+        using var next = new HubTestBed(_bed.DataDirectory);
+        var stub = new TrackerStub(next);
+        next.AddController(stub.TrackerUrl);
+        next.StepUntilInitialized();
+        next.Net.StepFrames(3);
+        var delivered = stub.Requests("updateSessionData").SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).ToList();
+        Assert.Equal(stored, delivered.Sum(r => r.Duration));
+        Assert.Equal(0, ZetHubSessionReporting.Duration);
+    }
 }
