@@ -25,6 +25,8 @@ internal sealed class CommandLine
     /// <summary>True when --size was given: it wins over the window size remembered from the last run.</summary>
     public bool SizeGiven { get; private set; }
     public int? QualityLevel { get; private set; }
+    /// <summary>Levels a headless soak run plays in one process (--soak N).</summary>
+    public int? Soak { get; private set; }
     public List<string> Problems { get; } = new();
 
     public static CommandLine Parse(string[] args)
@@ -93,6 +95,13 @@ internal sealed class CommandLine
                         else c.Problems.Add($"--fixed-delta wants seconds in (0, 0.1], not '{d}'; ignored.");
                     }
                     break;
+                case "--soak":
+                    if (Value() is { } levels)
+                    {
+                        if (int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is > 0 and <= 100_000) c.Soak = n;
+                        else c.Problems.Add($"--soak wants a number of levels from 1 to 100000, not '{levels}'; ignored.");
+                    }
+                    break;
                 case "--quality-level":
                     if (Value() is { } q)
                     {
@@ -145,6 +154,8 @@ internal sealed class CommandLine
           --screenshot FILE       save the last frame as a PNG (window only)
           --scene NAME            game (default), showcase, navigation, screens, game-screens, combat or floor
           --bot                   a bot plays three levels and prints a 'bot:' summary (game scene)
+          --soak N                headless: the bot plays N levels in one process; every 10 it prints the heap, scene
+                                  objects, pools and median frame cost, and the run fails if they keep growing
           --bot-shots DIR         with --bot in a window, save a screenshot of each screen the bot passes
           --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL
           --quality-level N       show a live-tuning quality level, 1 to 10 (the render scale)

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Quillmoor.App.Bot;
 using Quillmoor.App.Demos;
 using Quillmoor.App.Showcase;
+using Quillmoor.App.Soak;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Devices;
@@ -9,6 +11,7 @@ using Quillmoor.Engine.Networking;
 using Quillmoor.Engine.Storage;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Sdk.Logging;
+using Spectre.Console;
 
 namespace Quillmoor.App;
 
@@ -32,7 +35,7 @@ internal static class Program
         {
             DataDirectory = dataDirectory,
             Seed = options.Seed ?? Environment.TickCount,
-            Headless = options.Headless,
+            Headless = options.Headless || options.Soak is not null,
             ConsoleSeverity = consoleSeverity,
         });
         foreach (var problem in options.Problems)
@@ -55,6 +58,12 @@ internal static class Program
         if (options.Bot && options.Scene != "game")
             host.Log.Error("--bot plays the game scene only; ignored.");
         bool bot = options.Bot && options.Scene == "game";
+        if (options.Soak is { } soakLevels)
+        {
+            if (options.Scene == "game")
+                return RunSoak(host, options, soakLevels);
+            host.Log.Error("--soak plays the game scene only; ignored.");
+        }
 
         if (options.Headless)
             return bot ? RunHeadlessBot(host, options) : RunHeadless(host, options);
@@ -113,6 +122,45 @@ internal static class Program
         var gameBot = AddBot(new ScriptedBotPointer(input), null);
         RunHeadless(host, options);
         return Report(gameBot);
+    }
+
+    // The bot plays the wanted number of levels; the soak watch samples every ten and judges the run at the end.
+    private static int RunSoak(EngineHost host, CommandLine options, int levels)
+    {
+        var input = new ScriptedInput();
+        UiSystem.Install(host, input);
+        var gameBot = AddBot(new ScriptedBotPointer(input), null);
+        gameBot.LevelsToPlay = levels;
+        var soak = new SoakRun(host, gameBot);
+        float dt = options.FixedDelta > 0f ? options.FixedDelta : 1f / 60f;
+        using var settler = options.Seed is null ? null : new NetworkSettler(WebTransport.Current, host.Log, TimeSpan.FromSeconds(5));
+        var console = AnsiConsole.Console;
+        // Redirected output (CI, a log file) is not wrapped at the default 80 columns.
+        if (!console.Profile.Capabilities.Interactive)
+            console.Profile.Width = 240;
+        console.Progress()
+            .AutoClear(false)
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+            .Start(progress =>
+            {
+                var task = progress.AddTask("levels", maxValue: levels);
+                for (int frame = 0; !host.QuitRequested && (options.Frames is not { } n || frame < n); frame++)
+                {
+                    settler?.Settle();
+                    long start = Stopwatch.GetTimestamp();
+                    host.RunFrame(dt);
+                    if (soak.AfterFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds) is { } line)
+                        console.WriteLine(line);
+                    task.Value = gameBot.LevelsEnded;
+                }
+            });
+        int code = Report(gameBot);
+        var problems = SoakVerdict.Problems(soak.Samples);
+        foreach (var problem in problems)
+            Console.WriteLine("soak: FAILED: " + problem);
+        if (problems.Count == 0 && code == 0)
+            Console.WriteLine($"soak: held over {soak.Samples.Count} samples (heap, frame cost, scene objects and pools within their bounds)");
+        return problems.Count == 0 ? code : 1;
     }
 
     private static GameBot AddBot(IBotPointer pointer, string? shotsDirectory)

@@ -21,6 +21,7 @@ public sealed class CommandLineTests
         if (c.HubUrl is { } url) parts.Add("hub=" + url);
         if (c.DataDirectory is { } dir) parts.Add("data=" + dir);
         if (c.Scene != "game") parts.Add("scene=" + c.Scene);
+        if (c.Soak is { } soak) parts.Add("soak=" + soak.ToString(CultureInfo.InvariantCulture));
         return string.Join(" ", parts);
     }
 
@@ -31,6 +32,8 @@ public sealed class CommandLineTests
     [InlineData("--version", "version", "")]
     [InlineData("--verbose --headless --bot --frames 60000 --seed 7", "verbose headless bot frames=60000 seed=7", "")]
     [InlineData("--debug-log --headless", "debug-log headless", "")]
+    [InlineData("--soak 100 --seed 7", "seed=7 soak=100", "")]
+    [InlineData("--soak 0", "", "--soak wants a number of levels from 1 to 100000, not '0'")]
     [InlineData("--size 800x600", "size=800x600", "")]
     [InlineData("--size 100x600", "", "--size wants WIDTHxHEIGHT")]
     [InlineData("--size", "", "Option --size needs a value")]
@@ -61,7 +64,7 @@ public sealed class CommandLineTests
     public void TheHelpNamesEveryOptionTheParserKnows()
     {
         string[] options = ["--help", "--version", "--verbose", "--debug-log", "--data-dir", "--size", "--headless", "--frames", "--seed", "--fixed-delta",
-            "--screenshot", "--scene", "--bot", "--bot-shots", "--hub-url", "--quality-level"];
+            "--screenshot", "--scene", "--bot", "--soak", "--bot-shots", "--hub-url", "--quality-level"];
         foreach (var option in options)
         {
             Assert.Matches("(?m)^  " + option + "[ ,]", CommandLine.HelpText);
