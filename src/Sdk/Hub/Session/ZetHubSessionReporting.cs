@@ -26,6 +26,9 @@ public sealed class ZetHubSessionReporting : IDisposable
     /// <summary>The preferences key of the seconds of use not yet reported.</summary>
     public const string DurationKey = "hubSessionDuration";
 
+    /// <summary>The preferences key of the last second a record key used.</summary>
+    public const string LastKeySecondsKey = "hubLastSessionKeySecond";
+
     /// <summary>Where an unreadable stored value is moved before the key is written again.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
@@ -64,6 +67,9 @@ public sealed class ZetHubSessionReporting : IDisposable
     public ZetHubSessionReporting()
     {
         _log = new ZetLog(nameof(ZetHubSessionReporting), DebugLevels.Debug);
+        // Keys run ahead of the clock when records come faster than one a second; a restart must not reuse one the
+        // backend already holds (it keeps the first record of a key and drops the rest).
+        _lastKeySeconds = Prefs.GetLong(LastKeySecondsKey, 0);
         LoadImpressions();
         _onPause = paused => HandleStopwatch(paused);
         _onFocus = focused => HandleStopwatch(!focused);
@@ -347,6 +353,7 @@ public sealed class ZetHubSessionReporting : IDisposable
                     batch.SetString(SentSessionDataKey, Json.ToJson(container));
                     batch.SetString(RawImpressionDataKey, EmptyJson);
                     batch.SetInt(DurationKey, 0);
+                    batch.SetLong(LastKeySecondsKey, _lastKeySeconds);
                     batch.Commit();
                 }
                 _impressionDataCollection.Clear();

@@ -328,4 +328,25 @@ public sealed class ZetHubSessionReportingTests : IDisposable
         Assert.Equal(stored, delivered.Sum(r => r.Duration));
         Assert.Equal(0, ZetHubSessionReporting.Duration);
     }
+
+    [Fact]
+    public void RecordKeysRunningAheadOfTheClockAreNotReusedAfterARestart()
+    {
+        Start();
+        for (int i = 0; i < 3; i++)
+            PlayThenPause(2f);
+        var keys = Sent.SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).Select(r => r.Key).ToList();
+        _bed.Host.Dispose();
+
+        using var next = new HubTestBed(_bed.DataDirectory);
+        var stub = new TrackerStub(next);
+        next.AddController(stub.TrackerUrl);
+        next.StepUntilInitialized();
+        next.Net.StepSeconds(2f);
+        next.Host.Pause(true);
+        next.Net.StepFrames(2);
+        keys.AddRange(stub.Requests("updateSessionData").SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).Select(r => r.Key));
+
+        Assert.True(keys.Count == 4 && keys.Distinct().Count() == 4, "keys: " + string.Join(", ", keys));
+    }
 }
