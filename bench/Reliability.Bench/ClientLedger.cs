@@ -13,6 +13,7 @@ internal sealed partial class ClientLedger
 {
     private readonly object _gate = new();
     private readonly List<(string Step, int Status)> _pending = new();
+    private readonly HashSet<(string Key, int Duration)> _reused = new();
     private bool _sessionJsonNext;
 
     /// <summary>Finished attempts the client reported stored, per step and recorded status.</summary>
@@ -23,6 +24,12 @@ internal sealed partial class ClientLedger
 
     /// <summary>Stored session records: key, seconds, and how many sends carried it.</summary>
     public Dictionary<string, (int Duration, int Sends)> Sessions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Keys that a later record took again with other seconds (the backend keeps only the first).</summary>
+    public int ReusedKeys { get; private set; }
+
+    /// <summary>Seconds of every distinct record (key and seconds) the client stored.</summary>
+    public long RecordSeconds { get; private set; }
 
     /// <summary>Lines seen per kind that a kill can follow.</summary>
     public Dictionary<string, int> Triggers { get; } = new(StringComparer.Ordinal);
@@ -92,8 +99,20 @@ internal sealed partial class ClientLedger
         {
             var key = record.GetProperty("k").GetString()!;
             int duration = record.GetProperty("d").GetInt32();
-            var (_, sends) = Sessions.GetValueOrDefault(key);
-            Sessions[key] = (duration, sends + 1);
+            if (Sessions.TryGetValue(key, out var known))
+            {
+                if (known.Duration != duration && _reused.Add((key, duration)))
+                {
+                    ReusedKeys++;
+                    RecordSeconds += duration;
+                }
+                Sessions[key] = (known.Duration, known.Sends + 1);
+            }
+            else
+            {
+                Sessions[key] = (duration, 1);
+                RecordSeconds += duration;
+            }
         }
     }
 

@@ -5,7 +5,7 @@ namespace Quillmoor.Reliability.Bench;
 
 /// <summary>The client's ledger set against what the backend holds after the last start drained the store.</summary>
 internal sealed record Delivery(long AttemptsStored, long AttemptsKept, long AttemptsLost, long AttemptsExtra, int Records, int RecordsLost,
-    int RecordsResent, long SecondsStored, long SecondsOnServer, int UnconfirmedOnServer, string Differences)
+    int RecordsResent, int ReusedKeys, long SecondsStored, long SecondsOnServer, int UnconfirmedOnServer, string Differences)
 {
     /// <param name="ledger">What the client reported stored.</param>
     /// <param name="summary">The server's admin summary.</param>
@@ -59,28 +59,30 @@ internal sealed record Delivery(long AttemptsStored, long AttemptsKept, long Att
             records[row.GetProperty("key").GetString()!] = (row.GetProperty("duration").GetInt32(), row.GetProperty("confirmed").GetBoolean());
         int recordsLost = 0, resent = 0, unconfirmed = 0;
         long secondsStored = 0, secondsOnServer = 0;
-        foreach (var (key, (duration, sends)) in ledger.Sessions)
+        secondsStored = ledger.RecordSeconds;
+        foreach (var (key, (_, sends)) in ledger.Sessions)
         {
-            secondsStored += duration;
             resent += sends - 1;
             if (!records.ContainsKey(key) && !keptRecords.Contains(key))
                 recordsLost++;
         }
-        foreach (var (_, (duration, confirmed)) in records)
+        foreach (var (key, (duration, confirmed)) in records)
         {
+            if (!ledger.Sessions.ContainsKey(key))
+                differences.Add(string.Create(CultureInfo.InvariantCulture, $"record {key} ({duration} s) on the server, not in the client's lines"));
             secondsOnServer += duration;
             if (!confirmed)
                 unconfirmed++;
         }
-        return new Delivery(stored, keptCount, lost, extra, ledger.Sessions.Count, recordsLost, resent, secondsStored, secondsOnServer, unconfirmed,
+        return new Delivery(stored, keptCount, lost, extra, ledger.Sessions.Count, recordsLost, resent, ledger.ReusedKeys, secondsStored, secondsOnServer, unconfirmed,
             string.Join("; ", differences));
     }
 
-    public bool NothingLost => AttemptsLost == 0 && RecordsLost == 0;
+    public bool NothingLost => AttemptsLost == 0 && RecordsLost == 0 && ReusedKeys == 0;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"progress attempts stored by the client {AttemptsStored}, still in its store {AttemptsKept}, lost {AttemptsLost}, extra on the server {AttemptsExtra}; " +
-        $"session records {Records}, lost {RecordsLost}, resent {RecordsResent} (the server keeps the first of a key), " +
+        $"session records {Records}, lost {RecordsLost}, resent {RecordsResent} (the server keeps the first of a key), keys reused by a later record {ReusedKeys}, " +
         $"seconds {SecondsStored} stored / {SecondsOnServer} on the server, unconfirmed on the server {UnconfirmedOnServer}")
         + (Differences.Length > 0 ? "; per step: " + Differences : "");
 }

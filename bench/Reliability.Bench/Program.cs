@@ -126,6 +126,7 @@ int Faults()
     }
     int code = exited.GetAwaiter().GetResult();
     var lines = game.Lines;
+    File.WriteAllLines(Path.Combine(work, "session.log"), lines);
     int failedSends = lines.Count(l => l.Contains("REJECTED!", StringComparison.Ordinal) || l.Contains("FAILED!", StringComparison.Ordinal));
     Console.WriteLine(string.Create(inv, $"faults: session of {session.Elapsed.TotalSeconds:0.0} s, {step} of {script.Length} faults played, game exit {code}, {failedSends} failed or refused sends logged by the client"));
     if (step < script.Length)
@@ -134,12 +135,16 @@ int Faults()
     return code == 0 ? 0 : 1;
 }
 
-// A last start with nothing in its way: the stored progress and session records go out.
+// A last start with nothing in its way: the stored progress and session records go out. Seeded, so each frame
+// waits for the answers under way: unseeded, 3000 headless frames pass in a fraction of a second.
 Delivery Drain()
 {
     ledger.BeginStart();
-    using (var game = GameProcess.Start(gameDll, data, hub.TrackerUrl, ledger, null, "--frames", "3000"))
+    using (var game = GameProcess.Start(gameDll, data, hub.TrackerUrl, ledger, null, "--frames", "3000", "--seed", "1"))
+    {
         game.WaitForExit(TimeSpan.FromMinutes(2));
+        File.WriteAllLines(Path.Combine(work, "last-start.log"), game.Lines);
+    }
     var (check, values) = StoreCheck.Read(data, "hubPlayerProgress", "hubSentImpressionData");
     Console.WriteLine($"{mode}: after the last start the store is {check}; unsent progress {values["hubPlayerProgress"] ?? "(none)"}, unsent session records {values["hubSentImpressionData"] ?? "(none)"}");
     using var summary = hub.Summary();
