@@ -263,15 +263,18 @@ public sealed class ZetHubPlayerProgress
         SendAllProgress();
     }
 
-    private void AddToFinalized(PlayerProgress progress)
+    private void AddToFinalized(PlayerProgress progress) => Merge(_finalizedPlayerProgressDictionary, progress);
+
+    // Attempts of one step and status are one record: counts and durations add up.
+    private static void Merge(PlayerProgressDictionary into, PlayerProgress progress)
     {
-        if (_finalizedPlayerProgressDictionary.TryGetValue(progress.Key, out var stored))
+        if (into.TryGetValue(progress.Key, out var stored))
         {
             stored.stepCount += progress.stepCount;
             stored.stepDuration += progress.stepDuration;
             return;
         }
-        _finalizedPlayerProgressDictionary.Add(progress.Key, progress);
+        into.Add(progress.Key, progress);
     }
 
     private void SendAllProgress()
@@ -399,19 +402,9 @@ public sealed class ZetHubPlayerProgress
         {
             stored = new PlayerProgressDictionary();
             foreach (var progress in _finalizedPlayerProgressDictionary.Values)
-                stored.Add(progress.Key, Copy(progress));
+                Merge(stored, Copy(progress));
             foreach (var progress in _waitingToBeSentProgressList)
-            {
-                if (stored.TryGetValue(progress.Key, out var same))
-                {
-                    same.stepCount += progress.stepCount;
-                    same.stepDuration += progress.stepDuration;
-                }
-                else
-                {
-                    stored.Add(progress.Key, Copy(progress));
-                }
-            }
+                Merge(stored, Copy(progress));
         }
         Prefs.SetString(PlayerProgressKey, Json.ToJson(stored));
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "Finished progress stored: {0} step(s)", stored.Count));

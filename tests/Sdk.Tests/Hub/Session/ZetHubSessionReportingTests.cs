@@ -44,6 +44,17 @@ public sealed class ZetHubSessionReportingTests : IDisposable
         _bed.Host.Pause(false);
     }
 
+    /// <summary>Quits this start and starts again on its data folder, against a tracker that takes everything.</summary>
+    private HubTestBed Restart(out TrackerStub stub)
+    {
+        _bed.Host.Dispose();
+        var next = new HubTestBed(_bed.DataDirectory);
+        stub = new TrackerStub(next);
+        next.AddController(stub.TrackerUrl);
+        next.StepUntilInitialized();
+        return next;
+    }
+
     private bool Logged(string text) => _bed.Host.LogLines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 
     [Theory]
@@ -317,12 +328,7 @@ public sealed class ZetHubSessionReportingTests : IDisposable
 
         int stored = SessionRecords.Read(ZetHubSessionReporting.SentSessionData).Sum(r => r.Duration) + ZetHubSessionReporting.Duration;
         Assert.InRange(stored, 94, 96);
-        _bed.Host.Dispose();
-
-        using var next = new HubTestBed(_bed.DataDirectory);
-        var stub = new TrackerStub(next);
-        next.AddController(stub.TrackerUrl);
-        next.StepUntilInitialized();
+        using var next = Restart(out var stub);
         next.Net.StepFrames(3);
         var delivered = stub.Requests("updateSessionData").SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).ToList();
         Assert.Equal(stored, delivered.Sum(r => r.Duration));
@@ -336,12 +342,7 @@ public sealed class ZetHubSessionReportingTests : IDisposable
         for (int i = 0; i < 3; i++)
             PlayThenPause(2f);
         var keys = Sent.SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).Select(r => r.Key).ToList();
-        _bed.Host.Dispose();
-
-        using var next = new HubTestBed(_bed.DataDirectory);
-        var stub = new TrackerStub(next);
-        next.AddController(stub.TrackerUrl);
-        next.StepUntilInitialized();
+        using var next = Restart(out var stub);
         next.Net.StepSeconds(2f);
         next.Host.Pause(true);
         next.Net.StepFrames(2);
