@@ -117,9 +117,7 @@ internal static class Program
     // The bot plays through scripted input: the same pointer events a window would deliver.
     private static int RunHeadlessBot(EngineHost host, CommandLine options)
     {
-        var input = new ScriptedInput();
-        UiSystem.Install(host, input);
-        var gameBot = AddBot(new ScriptedBotPointer(input), null);
+        var gameBot = AddScriptedBot(host);
         RunHeadless(host, options);
         return Report(gameBot);
     }
@@ -127,13 +125,9 @@ internal static class Program
     // The bot plays the wanted number of levels; the soak watch samples every ten and judges the run at the end.
     private static int RunSoak(EngineHost host, CommandLine options, int levels)
     {
-        var input = new ScriptedInput();
-        UiSystem.Install(host, input);
-        var gameBot = AddBot(new ScriptedBotPointer(input), null);
+        var gameBot = AddScriptedBot(host);
         gameBot.LevelsToPlay = levels;
         var soak = new SoakRun(host, gameBot);
-        float dt = options.FixedDelta > 0f ? options.FixedDelta : 1f / 60f;
-        using var settler = options.Seed is null ? null : new NetworkSettler(WebTransport.Current, host.Log, TimeSpan.FromSeconds(5));
         var console = AnsiConsole.Console;
         // Redirected output (CI, a log file) is not wrapped at the default 80 columns.
         if (!console.Profile.Capabilities.Interactive)
@@ -144,15 +138,12 @@ internal static class Program
             .Start(progress =>
             {
                 var task = progress.AddTask("levels", maxValue: levels);
-                for (int frame = 0; !host.QuitRequested && (options.Frames is not { } n || frame < n); frame++)
+                RunHeadless(host, options, frameMs =>
                 {
-                    settler?.Settle();
-                    long start = Stopwatch.GetTimestamp();
-                    host.RunFrame(dt);
-                    if (soak.AfterFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds) is { } line)
+                    if (soak.AfterFrame(frameMs) is { } line)
                         console.WriteLine(line);
                     task.Value = gameBot.LevelsEnded;
-                }
+                });
             });
         int code = Report(gameBot);
         var problems = SoakVerdict.Problems(soak.Samples);
@@ -161,6 +152,13 @@ internal static class Program
         if (problems.Count == 0 && code == 0)
             Console.WriteLine($"soak: held over {soak.Samples.Count} samples (heap, frame cost, scene objects and pools within their bounds)");
         return problems.Count == 0 ? code : 1;
+    }
+
+    private static GameBot AddScriptedBot(EngineHost host)
+    {
+        var input = new ScriptedInput();
+        UiSystem.Install(host, input);
+        return AddBot(new ScriptedBotPointer(input), null);
     }
 
     private static GameBot AddBot(IBotPointer pointer, string? shotsDirectory)
@@ -185,7 +183,8 @@ internal static class Program
         return 1;
     }
 
-    private static int RunHeadless(EngineHost host, CommandLine options)
+    // Frames at a fixed step until quit or the frame limit; afterFrame hears each frame's cost in milliseconds.
+    private static int RunHeadless(EngineHost host, CommandLine options, Action<double>? afterFrame = null)
     {
         if (options.ScreenshotPath is not null)
             host.Log.Warning("--screenshot needs a window; nothing is drawn with --headless.");
@@ -200,7 +199,9 @@ internal static class Program
         for (int frame = 0; !host.QuitRequested && (options.Frames is not { } n || frame < n); frame++)
         {
             settler?.Settle();
+            long start = Stopwatch.GetTimestamp();
             host.RunFrame(dt);
+            afterFrame?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         return 0;
     }
