@@ -39,6 +39,32 @@ public static class Scene
             kept[i].GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>
+    /// How many objects the active scene and the objects kept across loads hold, active or not: what a long run
+    /// watches for objects that are never destroyed.
+    /// </summary>
+    public static int ObjectCount()
+    {
+        var host = EngineHost.Current;
+        return CountIn(host.ActiveScene.Roots) + CountIn(host.KeptScene.Roots);
+    }
+
+    private static int CountIn(IReadOnlyList<SceneObject> roots)
+    {
+        int n = 0;
+        for (int i = 0; i < roots.Count; i++)
+            n += CountBelow(roots[i].Transform);
+        return n;
+    }
+
+    private static int CountBelow(Transform node)
+    {
+        int n = 1;
+        for (int i = 0; i < node.ChildCount; i++)
+            n += CountBelow(node.GetChild(i));
+        return n;
+    }
+
     /// <summary>The root objects of the active scene, in sibling order.</summary>
     public static IReadOnlyList<SceneObject> Roots => EngineHost.Current.ActiveScene.Roots;
 

@@ -18,6 +18,8 @@ internal sealed class CommandLine
     public bool Verbose { get; private set; }
     /// <summary>The debug panel on F1: with --debug, and always in Debug builds.</summary>
     public bool Debug { get; private set; } = IsDebugBuild;
+    /// <summary>The SDK's own log is on (also QUILLMOOR_DEBUG_LOG=1); <c>ZetLog.ApplyStartupOptions</c> reads it.</summary>
+    public bool DebugLog { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public string? ShotsDirectory { get; private set; }
@@ -29,6 +31,8 @@ internal sealed class CommandLine
     public string? RecordPath { get; private set; }
     /// <summary>--replay FILE: a recorded session is played back.</summary>
     public string? ReplayPath { get; private set; }
+    /// <summary>Levels a headless soak run plays in one process (--soak N).</summary>
+    public int? Soak { get; private set; }
     public List<string> Problems { get; } = new();
 
     /// <summary>
@@ -95,6 +99,7 @@ internal sealed class CommandLine
                 case "--debug": c.Debug = true; break;
                 case "--record": c.RecordPath = Value(); break;
                 case "--replay": c.ReplayPath = Value(); break;
+                case "--debug-log": c.DebugLog = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--bot-shots": c.ShotsDirectory = Value(); break;
@@ -140,6 +145,13 @@ internal sealed class CommandLine
                     {
                         if (float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 0.1f) c.FixedDelta = dt;
                         else c.Problems.Add($"--fixed-delta wants seconds in (0, 0.1], not '{d}'; ignored.");
+                    }
+                    break;
+                case "--soak":
+                    if (Value() is { } levels)
+                    {
+                        if (int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is > 0 and <= 100_000) c.Soak = n;
+                        else c.Problems.Add($"--soak wants a number of levels from 1 to 100000, not '{levels}'; ignored.");
                     }
                     break;
                 case "--quality-level":
@@ -189,6 +201,8 @@ internal sealed class CommandLine
           --version               show the build and exit
           --verbose               show every log line on standard output (normally warnings and errors only;
                                   quillmoor.log in the data folder always keeps every line)
+          --debug-log             turn on the SDK's own log (the backend client's steps and errors; its debug lines
+                                  show as warnings); also QUILLMOOR_DEBUG_LOG=1
           --data-dir DIR          data folder (preferences, log, screenshots); also QUILLMOOR_DATA_DIR
           --size WxH              window size in pixels, 160 to 8192 (wins over the size remembered from the last run)
           --headless              run without a window
@@ -198,6 +212,8 @@ internal sealed class CommandLine
           --screenshot FILE       save the last frame as a PNG (window only)
           --scene NAME            game (default), showcase, navigation, screens, game-screens, combat, floor or bombs
           --bot                   a bot plays three levels and prints a 'bot:' summary (game scene)
+          --soak N                headless: the bot plays N levels in one process; every 10 it prints the heap, scene
+                                  objects, pools and median frame cost, and the run fails if they keep growing
           --bot-shots DIR         with --bot in a window, save a screenshot of each screen the bot passes
           --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL
           --quality-level N       show a live-tuning quality level, 1 to 10 (the render scale)

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Quillmoor.App.Bot;
 using Quillmoor.App.Debug;
 using Quillmoor.App.Demos;
+using Quillmoor.App.Soak;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Devices;
@@ -9,6 +11,8 @@ using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Networking;
 using Quillmoor.Engine.Storage;
 using Quillmoor.Engine.Ui;
+using Quillmoor.Sdk.Logging;
+using Spectre.Console;
 
 namespace Quillmoor.App;
 
@@ -67,11 +71,13 @@ internal static class Program
         {
             DataDirectory = dataDirectory,
             Seed = seed,
-            Headless = options.Headless,
+            Headless = options.Headless || options.Soak is not null,
             ConsoleSeverity = consoleSeverity,
         });
         foreach (var problem in options.Problems)
             host.Log.Error(problem);
+        // After the host: a new host puts the SDK's switch back to off.
+        ZetLog.ApplyStartupOptions(args);
         // Shows a live-tuning quality level as the backend controller applies it: the scene's render scale.
         if (options.QualityLevel is { } quality)
             Quillmoor.Engine.Rendering.Display.SetRenderScale(Quillmoor.Sdk.Hub.ZetHubControllerBase.MultiplierOf(quality));
@@ -79,6 +85,12 @@ internal static class Program
         if (options.Bot && options.Scene != "game")
             host.Log.Error("--bot plays the game scene only; ignored.");
         bool bot = options.Bot && options.Scene == "game";
+        if (options.Soak is { } soakLevels)
+        {
+            if (options.Scene == "game")
+                return RunSoak(host, options, soakLevels);
+            host.Log.Error("--soak plays the game scene only; ignored.");
+        }
 
         if (options.Debug)
             DebugPanelKey.Add(recorder, Path.Combine(dataDirectory, "recordings"));
@@ -191,11 +203,48 @@ internal static class Program
     // The bot plays through scripted input: the same pointer events a window would deliver.
     private static int RunHeadlessBot(EngineHost host, CommandLine options)
     {
-        var input = new ScriptedInput();
-        UiSystem.Install(host, input);
-        var gameBot = AddBot(new ScriptedBotPointer(input), null);
+        var gameBot = AddScriptedBot(host);
         RunHeadless(host, options);
         return Report(gameBot);
+    }
+
+    // The bot plays the wanted number of levels; the soak watch samples every ten and judges the run at the end.
+    private static int RunSoak(EngineHost host, CommandLine options, int levels)
+    {
+        var gameBot = AddScriptedBot(host);
+        gameBot.LevelsToPlay = levels;
+        var soak = new SoakRun(host, gameBot);
+        var console = AnsiConsole.Console;
+        // Redirected output (CI, a log file) is not wrapped at the default 80 columns.
+        if (!console.Profile.Capabilities.Interactive)
+            console.Profile.Width = 240;
+        console.Progress()
+            .AutoClear(false)
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+            .Start(progress =>
+            {
+                var task = progress.AddTask("levels", maxValue: levels);
+                RunHeadless(host, options, afterFrame: frameMs =>
+                {
+                    if (soak.AfterFrame(frameMs) is { } line)
+                        console.WriteLine(line);
+                    task.Value = gameBot.LevelsEnded;
+                });
+            });
+        int code = Report(gameBot);
+        var problems = SoakVerdict.Problems(soak.Samples);
+        foreach (var problem in problems)
+            Console.WriteLine("soak: FAILED: " + problem);
+        if (problems.Count == 0 && code == 0)
+            Console.WriteLine($"soak: held over {soak.Samples.Count} samples (heap, frame cost, scene objects and pools within their bounds)");
+        return problems.Count == 0 ? code : 1;
+    }
+
+    private static GameBot AddScriptedBot(EngineHost host)
+    {
+        var input = new ScriptedInput();
+        UiSystem.Install(host, input);
+        return AddBot(new ScriptedBotPointer(input), null);
     }
 
     private static GameBot AddBot(IBotPointer pointer, string? shotsDirectory)
@@ -220,7 +269,10 @@ internal static class Program
         return 1;
     }
 
-    private static int RunHeadless(EngineHost host, CommandLine options, SessionRecorder? recorder = null, ReplayInput? replay = null)
+    // Frames at a fixed step (or a replay's recorded ones) until quit or the frame limit; afterFrame hears each frame's
+    // cost in milliseconds.
+    private static int RunHeadless(EngineHost host, CommandLine options, SessionRecorder? recorder = null, ReplayInput? replay = null,
+        Action<double>? afterFrame = null)
     {
         if (options.ScreenshotPath is not null)
             host.Log.Warning("--screenshot needs a window; nothing is drawn with --headless.");
@@ -230,15 +282,17 @@ internal static class Program
             host.Quit();
         };
         float dt = options.FixedDelta > 0f ? options.FixedDelta : 1f / 60f;
-        // With a seed the run must replay exactly, so network answers are awaited instead of raced.
-        using var settler = options.Seed is null ? null : new NetworkSettler(WebTransport.Current, host.Log, TimeSpan.FromSeconds(5));
+        // With a seed (and when recorded or replayed) the run must replay exactly, so network answers are awaited instead of raced.
+        using var settler = options.Seed is null && recorder is null && replay is null ? null : new NetworkSettler(WebTransport.Current, host.Log, TimeSpan.FromSeconds(5));
         for (int frame = 0; !host.QuitRequested && (options.Frames is not { } n || frame < n); frame++)
         {
             settler?.Settle();
             float step = replay?.NextDelta ?? dt;
             if (recorder is not null)
                 recorder.NextDelta = step;
+            long start = Stopwatch.GetTimestamp();
             host.RunFrame(step);
+            afterFrame?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         return 0;
     }

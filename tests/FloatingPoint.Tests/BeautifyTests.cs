@@ -15,7 +15,10 @@ public class BeautifyTests
     [InlineData(-5f, 1, 2, "-50")]
     [InlineData(1f, 3, 2, "1k")]
     [InlineData(-1.5f, 6, 2, "-1.5m")]
-    [InlineData(1.2345f, 6, 2, "1.23m")]
+    [InlineData(1.2345f, 6, 2, "1.24m")] // the float is 1.2345000505…: above the tie
+    [InlineData(1.2345f, 3, 3, "1.235k")]
+    [InlineData(1.2355f, 3, 3, "1.235k")] // 1.2354999780…: below the tie
+    [InlineData(2.0015f, 3, 3, "2.001k")]
     [InlineData(1.234f, 3, 0, "1k")]
     [InlineData(1.23456f, 3, 4, "1.235k")]
     [InlineData(4.56789f, 11, 1, "456.8b")]

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         if (c.Help) parts.Add("help");
         if (c.Version) parts.Add("version");
         if (c.Verbose) parts.Add("verbose");
+        if (c.DebugLog) parts.Add("debug-log");
         if (c.Headless) parts.Add("headless");
         if (c.Bot) parts.Add("bot");
         if (c.Frames is { } f) parts.Add("frames=" + f.ToString(CultureInfo.InvariantCulture));
@@ -20,6 +21,7 @@ public sealed class CommandLineTests
         if (c.HubUrl is { } url) parts.Add("hub=" + url);
         if (c.DataDirectory is { } dir) parts.Add("data=" + dir);
         if (c.Scene != "game") parts.Add("scene=" + c.Scene);
+        if (c.Soak is { } soak) parts.Add("soak=" + soak.ToString(CultureInfo.InvariantCulture));
         return string.Join(" ", parts);
     }
 
@@ -29,6 +31,9 @@ public sealed class CommandLineTests
     [InlineData("-h", "help", "")]
     [InlineData("--version", "version", "")]
     [InlineData("--verbose --headless --bot --frames 60000 --seed 7", "verbose headless bot frames=60000 seed=7", "")]
+    [InlineData("--debug-log --headless", "debug-log headless", "")]
+    [InlineData("--soak 100 --seed 7", "seed=7 soak=100", "")]
+    [InlineData("--soak 0", "", "--soak wants a number of levels from 1 to 100000, not '0'")]
     [InlineData("--size 800x600", "size=800x600", "")]
     [InlineData("--size 100x600", "", "--size wants WIDTHxHEIGHT")]
     [InlineData("--size", "", "Option --size needs a value")]
@@ -58,8 +63,8 @@ public sealed class CommandLineTests
     [Fact]
     public void TheHelpNamesEveryOptionTheParserKnows()
     {
-        string[] options = ["--help", "--version", "--verbose", "--data-dir", "--size", "--headless", "--frames", "--seed", "--fixed-delta",
-            "--screenshot", "--scene", "--bot", "--bot-shots", "--hub-url", "--quality-level"];
+        string[] options = ["--help", "--version", "--verbose", "--debug-log", "--data-dir", "--size", "--headless", "--frames", "--seed", "--fixed-delta",
+            "--screenshot", "--scene", "--bot", "--soak", "--bot-shots", "--hub-url", "--quality-level"];
         foreach (var option in options)
         {
             Assert.Matches("(?m)^  " + option + "[ ,]", CommandLine.HelpText);

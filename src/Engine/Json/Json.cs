@@ -95,8 +95,9 @@ public static class Json
         {
             document = JsonDocument.Parse(json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: a lone surrogate in the text itself, which has no UTF-8 form.
             log.Error($"JSON: malformed text for a {type.Name} ({e.Message}); nothing read. Text: {Clip(json)}");
             return null;
         }

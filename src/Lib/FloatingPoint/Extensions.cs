@@ -160,16 +160,17 @@ public static class Extensions
             return value.ToDoubleInternal().ToString("n0", culture);
         }
 
-        // The prefix's own decimal digits (float to decimal keeps seven), so 1.2345 rounds as written.
-        var prefix = (decimal)value.Prefix;
+        // The float prefix itself, widened to double (exact, and exact again after × 10 or × 100), is rounded to three
+        // decimals and then shown: going through a seven-digit decimal first would round twice and move ties.
+        double prefix = value.Prefix;
         if (value.Power > LastSuffixedPower)
         {
-            return string.Format(culture, format, decimal.Round(prefix, 3, MidpointRounding.ToEven))
+            return string.Format(culture, format, Math.Round(prefix, 3, MidpointRounding.ToEven))
                 + "E+" + value.Power.ToString(culture);
         }
 
-        var shifted = prefix * (value.Power % 3) switch { 0 => 1m, 1 => 10m, _ => 100m };
-        var v = decimal.Round(shifted, 3, MidpointRounding.ToEven);
+        var shifted = prefix * (value.Power % 3) switch { 0 => 1d, 1 => 10d, _ => 100d };
+        var v = Math.Round(shifted, 3, MidpointRounding.ToEven);
         return string.Format(culture, format, v) + PresentationPostFix(value.Power);
     }
 

@@ -254,21 +254,27 @@ public sealed class ZetHubPlayerProgress
         if (CoroutineController.IsCoroutineRunning(SendProgressKey))
         {
             _waitingToBeSentProgressList.Add(progress);
+            // Stored at once with what the send carries: the send can take its whole time-out, and a crash
+            // meanwhile must not lose an attempt that only lived in memory.
+            SaveFinalized();
             return;
         }
         AddToFinalized(progress);
         SendAllProgress();
     }
 
-    private void AddToFinalized(PlayerProgress progress)
+    private void AddToFinalized(PlayerProgress progress) => Merge(_finalizedPlayerProgressDictionary, progress);
+
+    // Attempts of one step and status are one record: counts and durations add up.
+    private static void Merge(PlayerProgressDictionary into, PlayerProgress progress)
     {
-        if (_finalizedPlayerProgressDictionary.TryGetValue(progress.Key, out var stored))
+        if (into.TryGetValue(progress.Key, out var stored))
         {
             stored.stepCount += progress.stepCount;
             stored.stepDuration += progress.stepDuration;
             return;
         }
-        _finalizedPlayerProgressDictionary.Add(progress.Key, progress);
+        into.Add(progress.Key, progress);
     }
 
     private void SendAllProgress()
@@ -304,8 +310,8 @@ public sealed class ZetHubPlayerProgress
                     SendAllProgress();
                 });
             }
-            SaveFinalized();
             MoveWaitingToFinalized();
+            SaveFinalized();
             yield break;
         }
         if (!_isTrackProgressActive)
@@ -338,7 +344,6 @@ public sealed class ZetHubPlayerProgress
         if (rejected)
         {
             Log.Error(rejection);
-            SaveFinalized();
             CoroutineController.DoAfterGivenTime(RetryInterval, SendAllProgress, RetrySendProgressKey, overrideIfExists: true);
         }
         else
@@ -346,10 +351,15 @@ public sealed class ZetHubPlayerProgress
             if (request.ResponseCode != 200)
                 Log.Error(rejection);
             _finalizedPlayerProgressDictionary.Clear();
-            DeleteStoredCopies();
         }
 
+        // One write replaces the stored copy (what is left: the unsent, and what waited for the send), so no
+        // moment passes in which an attempt is in neither the store nor the backend.
         MoveWaitingToFinalized();
+        if (_finalizedPlayerProgressDictionary.Count > 0)
+            SaveFinalized();
+        else
+            DeleteStoredCopies();
         if (!rejected && _finalizedPlayerProgressDictionary.Count > 0)
             CoroutineController.DoAfterFixedUpdate(SendAllProgress);
     }
@@ -364,8 +374,6 @@ public sealed class ZetHubPlayerProgress
             AddToFinalized(progress);
         }
         _waitingToBeSentProgressList.Clear();
-        // What was closed during the send is kept too, not only what the send carried.
-        SaveFinalized();
     }
 
     private void PauseAll()
@@ -386,7 +394,29 @@ public sealed class ZetHubPlayerProgress
             progress.Resume();
     }
 
-    private void SaveFinalized() => Prefs.SetString(PlayerProgressKey, Json.ToJson(_finalizedPlayerProgressDictionary));
+    // The finished attempts, with those waiting for the send under way merged in.
+    private void SaveFinalized()
+    {
+        var stored = _finalizedPlayerProgressDictionary;
+        if (_waitingToBeSentProgressList.Count > 0)
+        {
+            stored = new PlayerProgressDictionary();
+            foreach (var progress in _finalizedPlayerProgressDictionary.Values)
+                Merge(stored, Copy(progress));
+            foreach (var progress in _waitingToBeSentProgressList)
+                Merge(stored, Copy(progress));
+        }
+        Prefs.SetString(PlayerProgressKey, Json.ToJson(stored));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Finished progress stored: {0} step(s)", stored.Count));
+    }
+
+    private static PlayerProgress Copy(PlayerProgress progress) => new()
+    {
+        stepName = progress.stepName,
+        stepCount = progress.stepCount,
+        stepDuration = progress.stepDuration,
+        status = progress.status,
+    };
 
     private void DeleteStoredCopies()
     {

@@ -223,6 +223,10 @@ public sealed class JsonObjectTests
         Assert.Equal(2, target.count);
         Assert.Equal("kept", target.name);
         Assert.Single(_log.Warnings);
+        // A lone surrogate in the text itself (not escaped) has no UTF-8 form: the text is malformed.
+        Assert.False(Json.FromJsonOverwrite("{\"count\":3,\"name\":\"\uD800\"}", target, _log));
+        Assert.Equal(2, target.count);
+        Assert.Single(_log.Errors);
 
         var written = Json.ToJson(new Everything { name = "a\uD800b" }, _log);
         Assert.Contains("\"name\":\"a\\uFFFDb\"", written);

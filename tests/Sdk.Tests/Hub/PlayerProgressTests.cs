@@ -150,6 +150,9 @@ public sealed class PlayerProgressTests : IDisposable
 
         Progress.StopProgress(1);
         Assert.Single(Progress.WaitingSteps);
+        // Stored at once beside what the held send carries: a crash while it is out loses neither.
+        Assert.Contains("L001", Prefs.GetString(ZetHubPlayerProgress.PlayerProgressKey));
+        Assert.Contains("GameStart", Prefs.GetString(ZetHubPlayerProgress.PlayerProgressKey));
         // The held send times out after 30 s; what it carried and what waited are stored, then sent 10 s later.
         _bed.Net.StepSeconds(30.5f);
         Assert.Empty(Progress.WaitingSteps);

@@ -163,4 +163,32 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal(2, (int)interval);
         Assert.True(ZetHub.IsInitialized);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NumbersBeyondADoubleInsideListsAndMapsReadAsTheWrongFormAndTheClientStillBecomesReady(bool fromServer)
+    {
+        const string Huge = """{"idfaAuthorizationInterval":[1e400],"idfaAuthorizationHeader":{"a":[2,-1e999]},"idfaAuthorizationEnabled":{"b":1e400}}""";
+        string url = "http://127.0.0.1:9/tracker";
+        if (fromServer)
+            url = _bed.Net.StartStub(HubAnswers.Tracker(initialize: HubAnswers.Initialize(settings: System.Text.Json.JsonDocument.Parse(Huge).RootElement))).Url + "/tracker";
+        else
+            Prefs.SetString("settings", Huge);
+        var interval = new RemoteInt("idfaAuthorizationInterval", 3);
+        var header = new RemoteString("idfaAuthorizationHeader", "H");
+        var enabled = new RemoteBool("idfaAuthorizationEnabled", true);
+        _bed.AddController(url);
+        _bed.StepUntilReady();
+
+        Assert.Equal(0, (int)interval);
+        Assert.Equal("", (string)header);
+        Assert.Equal("d", ZetHub.RemoteSettings.GetString("idfaAuthorizationHeader", "d"));
+        Assert.False(enabled);
+        var p = ZetHub.RemoteSettings;
+        Assert.Equal(0f, p.GetFloat("idfaAuthorizationInterval", 1f));
+        Assert.Equal(["x"], p.GetArray<string>("idfaAuthorizationEnabled", ["x"]));
+        Assert.Contains(_bed.Errors, e => e.Contains("Remote setting 'idfaAuthorizationHeader' cannot be read as text", StringComparison.Ordinal));
+        Assert.Equal(Huge, Prefs.GetString("settings"));
+    }
 }

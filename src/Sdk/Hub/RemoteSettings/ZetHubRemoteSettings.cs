@@ -92,7 +92,7 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
             return defaultValue;
-        return int.TryParse(TextOf(value), NumberStyles.Integer, CultureInfo.CurrentCulture, out var result) ? result : 0;
+        return ReadText(key, value) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var result) ? result : 0;
     }
 
     /// <inheritdoc />
@@ -101,7 +101,7 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
             return defaultValue;
-        return float.TryParse(TextOf(value), NumberStyles.Float, CultureInfo.CurrentCulture, out var result) ? result : 0f;
+        return ReadText(key, value) is { } text && float.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var result) ? result : 0f;
     }
 
     /// <inheritdoc />
@@ -110,16 +110,19 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
             return defaultValue;
-        return bool.TryParse(TextOf(value), out var result) && result;
+        return ReadText(key, value) is { } text && bool.TryParse(text, out var result) && result;
     }
 
     /// <inheritdoc />
-    /// <remarks>Numbers are given in the current culture, objects and lists as JSON.</remarks>
+    /// <remarks>
+    /// Numbers are given in the current culture, objects and lists as JSON; an object or list that has no JSON text
+    /// (a number beyond the range of a double inside it) gives the default.
+    /// </remarks>
     public override string GetString(string key, string defaultValue)
     {
         if (!CheckReceived() || !_settings.TryGetValue(key, out var value))
             return defaultValue;
-        return TextOf(value);
+        return ReadText(key, value) ?? defaultValue;
     }
 
     /// <inheritdoc />
@@ -145,13 +148,13 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         var converted = new List<T>(items.Count);
         foreach (var item in items)
         {
-            if (TryConvert(item, out T element))
+            if (TryConvert(key, item, out T element))
                 converted.Add(element);
         }
         return converted.Count > 0 ? converted : fallback;
     }
 
-    private static bool TryConvert<T>(object? item, out T element)
+    private bool TryConvert<T>(string key, object? item, out T element)
     {
         if (item is T typed)
         {
@@ -166,7 +169,9 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         {
             if (target == typeof(string))
             {
-                element = (T)(object)TextOf(item);
+                if (ReadText(key, item) is not { } text)
+                    return false;
+                element = (T)(object)text;
                 return true;
             }
             if (item is IConvertible)
@@ -181,13 +186,30 @@ public sealed class ZetHubRemoteSettings : ZetRemoteSettingsProvider
         return false;
     }
 
-    // The text of a value: strings as they are, numbers in the current culture, maps and lists as JSON.
-    private static string TextOf(object? value) => value switch
+    // The text of a value: strings as they are, numbers in the current culture, maps and lists as JSON. A map or
+    // list holding a number beyond the range of a double (read as infinity) has no JSON text: it is logged and
+    // read as a value of the wrong form, so neither a look-up nor a remote variable's update can throw.
+    private string? ReadText(string key, object? value)
     {
-        null => "",
-        string s => s,
-        bool b => b ? bool.TrueString : bool.FalseString,
-        IFormattable f => f.ToString(null, CultureInfo.CurrentCulture),
-        _ => System.Text.Json.JsonSerializer.Serialize(value),
-    };
+        switch (value)
+        {
+            case null:
+                return "";
+            case string s:
+                return s;
+            case bool b:
+                return b ? bool.TrueString : bool.FalseString;
+            case IFormattable f:
+                return f.ToString(null, CultureInfo.CurrentCulture);
+        }
+        try
+        {
+            return System.Text.Json.JsonSerializer.Serialize(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or System.Text.Json.JsonException)
+        {
+            Log.Error("Remote setting '" + key + "' cannot be read as text (" + e.Message + "); it is taken as a value of the wrong form.");
+            return null;
+        }
+    }
 }

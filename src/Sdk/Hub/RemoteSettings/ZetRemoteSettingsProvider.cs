@@ -90,7 +90,21 @@ public abstract class ZetRemoteSettingsProvider
     protected void SetRemoteSettingsReceived(bool isSuccess)
     {
         IsRemoteSettingsReceived = isSuccess;
-        RemoteSettingsReceived?.Invoke(isSuccess);
+        // One listener that throws must neither starve the others nor keep the client from becoming ready.
+        if (RemoteSettingsReceived is { } received)
+        {
+            foreach (var handler in received.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<bool>)handler)(isSuccess);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error("A remote settings listener failed: " + e.Message);
+                }
+            }
+        }
         CoroutineController.DoAfterFixedUpdate(() =>
         {
             IsInitialized = true;

@@ -26,6 +26,9 @@ public sealed class ZetHubSessionReporting : IDisposable
     /// <summary>The preferences key of the seconds of use not yet reported.</summary>
     public const string DurationKey = "hubSessionDuration";
 
+    /// <summary>The preferences key of the last second a record key used.</summary>
+    public const string LastKeySecondsKey = "hubLastSessionKeySecond";
+
     /// <summary>Where an unreadable stored value is moved before the key is written again.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
@@ -43,6 +46,7 @@ public sealed class ZetHubSessionReporting : IDisposable
     private readonly ZetLog _log;
     private readonly Action<bool> _onPause;
     private readonly Action<bool> _onFocus;
+    private readonly Action _onQuit;
     private readonly Action<IDFAAuthorizationStatus> _onAuthorizationStatus;
     private readonly Action<bool, bool, int> _onNativeAuthorization;
     private bool _isSessionDataUpdateInProgress;
@@ -63,9 +67,13 @@ public sealed class ZetHubSessionReporting : IDisposable
     public ZetHubSessionReporting()
     {
         _log = new ZetLog(nameof(ZetHubSessionReporting), DebugLevels.Debug);
+        // Keys run ahead of the clock when records come faster than one a second; a restart must not reuse one the
+        // backend already holds (it keeps the first record of a key and drops the rest).
+        _lastKeySeconds = Prefs.GetLong(LastKeySecondsKey, 0);
         LoadImpressions();
         _onPause = paused => HandleStopwatch(paused);
         _onFocus = focused => HandleStopwatch(!focused);
+        _onQuit = StoreRunningSeconds;
         _onAuthorizationStatus = _ => HandleStopwatch(false);
         _onNativeAuthorization = (atStart, _, _) =>
         {
@@ -81,6 +89,7 @@ public sealed class ZetHubSessionReporting : IDisposable
                 return;
             ZetHubControllerBase.PauseStateChanged += _onPause;
             ZetHubControllerBase.FocusStateChanged += _onFocus;
+            ZetHubControllerBase.ApplicationQuit += _onQuit;
             _stopwatch.Start();
         });
         ZetHub.DoAfterInitialized((_, settings) =>
@@ -146,6 +155,7 @@ public sealed class ZetHubSessionReporting : IDisposable
         ZetHubIDFAController.AuthorizationStatusChanged -= _onAuthorizationStatus;
         ZetHubControllerBase.PauseStateChanged -= _onPause;
         ZetHubControllerBase.FocusStateChanged -= _onFocus;
+        ZetHubControllerBase.ApplicationQuit -= _onQuit;
         StopSendSessionDataInInterval();
     }
 
@@ -228,6 +238,19 @@ public sealed class ZetHubSessionReporting : IDisposable
         {
             _stopwatch.Restart();
         }
+    }
+
+    // Quitting sends nothing (the answer would never be read), but the running stretch must not die with the
+    // process: after a failed send the interval stays stopped, so it can hold minutes of play. The next start
+    // packs the stored seconds into its first record.
+    private void StoreRunningSeconds()
+    {
+        if (!_stopwatch.IsRunning)
+            return;
+        _stopwatch.Stop();
+        int seconds = ElapsedWholeSeconds();
+        if (seconds > 0)
+            Duration += seconds;
     }
 
     private int ElapsedWholeSeconds() => (int)Math.Round(_stopwatch.ElapsedSeconds, MidpointRounding.ToEven);
@@ -330,6 +353,7 @@ public sealed class ZetHubSessionReporting : IDisposable
                     batch.SetString(SentSessionDataKey, Json.ToJson(container));
                     batch.SetString(RawImpressionDataKey, EmptyJson);
                     batch.SetInt(DurationKey, 0);
+                    batch.SetLong(LastKeySecondsKey, _lastKeySeconds);
                     batch.Commit();
                 }
                 _impressionDataCollection.Clear();

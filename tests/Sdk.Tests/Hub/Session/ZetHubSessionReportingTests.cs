@@ -44,6 +44,17 @@ public sealed class ZetHubSessionReportingTests : IDisposable
         _bed.Host.Pause(false);
     }
 
+    /// <summary>Quits this start and starts again on its data folder, against a tracker that takes everything.</summary>
+    private HubTestBed Restart(out TrackerStub stub)
+    {
+        _bed.Host.Dispose();
+        var next = new HubTestBed(_bed.DataDirectory);
+        stub = new TrackerStub(next);
+        next.AddController(stub.TrackerUrl);
+        next.StepUntilInitialized();
+        return next;
+    }
+
     private bool Logged(string text) => _bed.Host.LogLines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 
     [Theory]
@@ -299,5 +310,44 @@ public sealed class ZetHubSessionReportingTests : IDisposable
         Assert.Equal("{\"impressionDataList\":[{\"k\":", Prefs.GetString("hubSentImpressionData.unreadable"));
         Assert.Contains(_bed.Errors, e => e.Contains("cannot be read; it is kept under 'hubSentImpressionData.unreadable'"));
         Assert.Equal([3], SessionRecords.Read(Assert.Single(Sent).Field("sessionData")).Select(r => r.Duration));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SecondsPlayedDuringAnOutageReachTheStoreOnQuitOrPauseAndGoOutAtTheNextStart(bool quit)
+    {
+        _stub.On("updateSessionData", _ => TrackerStub.RetryLater());
+        Start();
+        _bed.Net.StepSeconds(95f);
+        if (quit)
+            _bed.Host.Quit();
+        else
+            _bed.Host.Pause(true);
+        _bed.Net.StepFrames(2);
+
+        int stored = SessionRecords.Read(ZetHubSessionReporting.SentSessionData).Sum(r => r.Duration) + ZetHubSessionReporting.Duration;
+        Assert.InRange(stored, 94, 96);
+        using var next = Restart(out var stub);
+        next.Net.StepFrames(3);
+        var delivered = stub.Requests("updateSessionData").SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).ToList();
+        Assert.Equal(stored, delivered.Sum(r => r.Duration));
+        Assert.Equal(0, ZetHubSessionReporting.Duration);
+    }
+
+    [Fact]
+    public void RecordKeysRunningAheadOfTheClockAreNotReusedAfterARestart()
+    {
+        Start();
+        for (int i = 0; i < 3; i++)
+            PlayThenPause(2f);
+        var keys = Sent.SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).Select(r => r.Key).ToList();
+        using var next = Restart(out var stub);
+        next.Net.StepSeconds(2f);
+        next.Host.Pause(true);
+        next.Net.StepFrames(2);
+        keys.AddRange(stub.Requests("updateSessionData").SelectMany(r => SessionRecords.Read(r.Field("sessionData"))).Select(r => r.Key));
+
+        Assert.True(keys.Count == 4 && keys.Distinct().Count() == 4, "keys: " + string.Join(", ", keys));
     }
 }
