@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
+using Quillmoor.HubServer.Operations;
 using Quillmoor.HubServer.Store;
 
 namespace Quillmoor.HubServer.Tests;
@@ -27,7 +28,7 @@ public sealed class WriterTests : IDisposable
             create.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE t (v INTEGER NOT NULL);";
             create.ExecuteNonQuery();
         }
-        using var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: true);
+        using var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: true, new HubMetrics());
         using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         int Insert(WriteSession session, int value) => session.Execute("INSERT INTO t (v) VALUES ($v);", ("$v", value));
@@ -63,7 +64,7 @@ public sealed class WriterTests : IDisposable
     [Fact]
     public async Task AWriteAfterTheStoreClosedIsRefused()
     {
-        var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: false);
+        var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: false, new HubMetrics());
         writer.Dispose();
         await Assert.ThrowsAsync<ObjectDisposedException>(() => writer.WriteAsync(_ => 0));
     }

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Quillmoor.HubServer.Operations;
 
 namespace Quillmoor.HubServer.Store;
 
@@ -24,14 +26,16 @@ internal sealed class HubWriter : IDisposable
     private readonly SqliteConnection _connection;
     private readonly WriteSession _session;
     private readonly ILogger _log;
+    private readonly HubMetrics _metrics;
     private readonly Thread _thread;
     private readonly List<PendingWrite> _batch = new(MaxBatch);
     private long _commits;
     private long _writes;
 
-    public HubWriter(string connectionString, ILogger log, bool syncEveryCommit)
+    public HubWriter(string connectionString, ILogger log, bool syncEveryCommit, HubMetrics metrics)
     {
         _log = log;
+        _metrics = metrics;
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
         using (var sync = _connection.CreateCommand())
@@ -98,6 +102,7 @@ internal sealed class HubWriter : IDisposable
 
     private void Commit(List<PendingWrite> batch)
     {
+        var started = Stopwatch.GetTimestamp();
         while (batch.Count > 0)
         {
             SqliteTransaction transaction;
@@ -129,6 +134,7 @@ internal sealed class HubWriter : IDisposable
                 catch (Exception e)
                 {
                     _log.LogError("A commit of {Count} writes failed; none of them is stored ({Reason})", batch.Count, e.Message);
+                    _metrics.CommitFailed();
                     FailAll(batch, e);
                     return;
                 }
@@ -139,6 +145,7 @@ internal sealed class HubWriter : IDisposable
             }
             Interlocked.Increment(ref _commits);
             Interlocked.Add(ref _writes, batch.Count);
+            _metrics.Committed(batch.Count, Stopwatch.GetElapsedTime(started).TotalSeconds);
             foreach (var write in batch)
             {
                 write.Finish();
