@@ -73,6 +73,10 @@ public sealed class HubServerApp : IAsyncDisposable
         // Pinned in code, so neither ASPNETCORE_URLS nor a container's port variables widen it.
         builder.WebHost.UseUrls([.. options.Urls.Count == 0 ? [HubServerOptions.DefaultUrl] : options.Urls]);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodySize);
+        // The form reader measures a value as sent (percent-encoded): the body cap is the bound that counts,
+        // and each endpoint bounds its own fields after decoding.
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(form =>
+            form.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxRequestBodySize));
 
         var services = builder.Services;
         services.AddSingleton(new GameRegistry(ReadGames(builder.Configuration, options)));

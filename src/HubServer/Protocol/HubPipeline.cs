@@ -85,6 +85,10 @@ internal sealed class HubPipeline(
             }
             if (!await faults.HoldAsync(context.RequestAborted))
             {
+                if (context.Features.Get<HubRequestInfo>() is { Code: (int)HubReturnCode.Success })
+                {
+                    metrics.AnswerLostAfterStore(endpoint);
+                }
                 return Abandon(context, endpoint);
             }
         }
