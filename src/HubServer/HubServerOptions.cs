@@ -51,7 +51,7 @@ public sealed class HubServerOptions
     public long MaxRequestBodySize { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>Tracker requests of retrying clients worked on at once; more are answered "try again later".</summary>
-    public int MaxConcurrentRequests { get; set; } = 64;
+    public int MaxConcurrentRequests { get; set; } = 256;
 
     /// <summary>Declared body bytes of the requests worked on at once (a body of unknown length counts as the largest).</summary>
     public long MaxBodyBytesInFlight { get; set; } = 64 * 1024 * 1024;

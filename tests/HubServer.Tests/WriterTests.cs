@@ -33,12 +33,13 @@ public sealed class WriterTests : IDisposable
         using var release = new ManualResetEventSlim();
         int Insert(WriteSession session, int value) => session.Execute("INSERT INTO t (v) VALUES ($v);", ("$v", value));
 
-        var first = writer.WriteAsync(session =>
+        // The caller that finds the writer free runs the batch itself, so the first write comes from another thread.
+        var first = Task.Run(() => writer.WriteAsync(session =>
         {
             started.Set();
             release.Wait();
             return Insert(session, 1);
-        });
+        }));
         started.Wait();
         // Queued while the first transaction is still open: they wait for the next commit together.
         var second = writer.WriteAsync(session => Insert(session, 2));

@@ -21,6 +21,7 @@ internal sealed class HubMetrics
     private readonly Histogram _writesPerCommit;
     private readonly Histogram _commitDuration;
     private readonly Counter _failedCommits;
+    private readonly Histogram _logSync;
     private readonly Gauge _inFlight;
     private readonly ConcurrentDictionary<string, Histogram.Child> _durationByEndpoint = new(StringComparer.Ordinal);
 
@@ -47,7 +48,10 @@ internal sealed class HubMetrics
         _writesPerCommit = factory.CreateHistogram("hub_store_writes_per_commit", "Request writes grouped into one store transaction.",
             new HistogramConfiguration { Buckets = [1, 2, 4, 8, 16, 32, 64, 128, 256, 512] });
         _commitDuration = factory.CreateHistogram("hub_store_commit_duration_seconds",
-            "Time the store's writer spent on one transaction, its statements and the synced commit.",
+            "Time the store's writer spent on one transaction, its statements and the commit (the log sync is apart).",
+            new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(0.00005, 2, 16) });
+        _logSync = factory.CreateHistogram("hub_store_log_sync_duration_seconds",
+            "Time one sync of the store's write-ahead log to disk took; every answered write waited for one (full durability).",
             new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(0.00005, 2, 16) });
         _failedCommits = factory.CreateCounter("hub_store_failed_commits_total", "Store transactions whose commit failed; none of their writes was kept.");
         _inFlight = factory.CreateGauge("hub_requests_in_flight", "Tracker requests being worked on now.");
@@ -78,6 +82,8 @@ internal sealed class HubMetrics
     }
 
     public void CommitFailed() => _failedCommits.Inc();
+
+    public void LogSynced(double seconds) => _logSync.Observe(seconds);
 
     /// <summary>Writes every metric in the Prometheus text format.</summary>
     public Task WriteAsync(Stream destination, CancellationToken cancellation) =>
