@@ -13,7 +13,9 @@ using Quillmoor.HubServer;
 // "full" (every answered write synced to disk, the default) and "normal" (synced at checkpoints only).
 //   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER|- ROUNDS full|normal|both]
 double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1;
-int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
+// A server's load is many clients with one request in flight each; with few senders every answer waits out a
+// whole log sync, so their rate cannot pass senders / sync time whatever the server does.
+int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 128;
 string? parent = args.Length > 2 && args[2] != "-" ? args[2] : null;
 int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 9;
 string modes = args.Length > 4 ? args[4] : "both";

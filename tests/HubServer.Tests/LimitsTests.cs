@@ -9,10 +9,6 @@ namespace Quillmoor.HubServer.Tests;
 /// <summary>Body cap, load limits and player ids: what a stranger with the shipped game key cannot do.</summary>
 public sealed class LimitsTests
 {
-    private static List<KeyValuePair<string, string>> Progress(long player) =>
-        TestHub.Form(("playerId", player.ToString(CultureInfo.InvariantCulture)),
-            ("progress", """[{"stepName":"L001","stepCount":1,"stepDuration":5,"status":1}]"""));
-
     [Fact]
     public async Task ABodyDeclaredOverTheCapIsRefusedBeforeAByteOfItIsRead()
     {
@@ -82,10 +78,10 @@ public sealed class LimitsTests
         hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Delay));
         var held = new TaskCompletionSource();
         hub.Server.Faults.HeldChanged += () => held.TrySetResult();
-        var first = hub.PostAsync("updatePlayerProgress", Progress(player));
+        var first = hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player));
         await held.Task;
 
-        var refused = await hub.PostAsync("updatePlayerProgress", Progress(player));
+        var refused = await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player));
         // Never resent by their clients, so never refused for load.
         var payment = await hub.PostAsync("payment", EndpointTests.ValidForm("payment", player));
         hub.Server.Faults.ReleaseHeld();
@@ -140,7 +136,7 @@ public sealed class LimitsTests
         Assert.All(ids, id => Assert.True(id > 0));
         foreach (var id in ids)
         {
-            var neighbours = await hub.PostAsync("updatePlayerProgress", Progress(id + 1));
+            var neighbours = await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(id + 1));
             Assert.Equal(5, neighbours.Code);
         }
     }

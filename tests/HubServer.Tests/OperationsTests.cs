@@ -10,10 +10,6 @@ namespace Quillmoor.HubServer.Tests;
 /// <summary>What an operator watches and runs: health, readiness, metrics, request logs, schema steps, backups, the binding warning.</summary>
 public sealed class OperationsTests
 {
-    private static List<KeyValuePair<string, string>> Progress(long player) =>
-        TestHub.Form(("playerId", player.ToString(CultureInfo.InvariantCulture)),
-            ("progress", """[{"stepName":"L001","stepCount":1,"stepDuration":5,"status":1}]"""));
-
     /// <summary>The value of the one series whose line starts with <paramref name="series"/>, or 0 when absent.</summary>
     private static double Metric(string metrics, string series) =>
         metrics.Split('\n').Where(line => line.StartsWith(series + " ", StringComparison.Ordinal))
@@ -59,8 +55,8 @@ public sealed class OperationsTests
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
-        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
-        Assert.Equal(5, (await hub.PostAsync("updatePlayerProgress", Progress(player + 1))).Code);
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player))).Code);
+        Assert.Equal(5, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player + 1))).Code);
 
         var metrics = await MetricsAsync(hub);
 
@@ -96,7 +92,7 @@ public sealed class OperationsTests
         using var giveUp = new CancellationTokenSource();
         var held = new TaskCompletionSource();
         hub.Server.Faults.HeldChanged += () => held.TrySetResult();
-        var lost = hub.RawPostAsync("updatePlayerProgress", Progress(player), giveUp.Token);
+        var lost = hub.RawPostAsync("updatePlayerProgress", TestHub.ProgressForm(player), giveUp.Token);
         await held.Task;
         var released = new TaskCompletionSource();
         hub.Server.Faults.HeldChanged += () => released.TrySetResult();
@@ -105,7 +101,7 @@ public sealed class OperationsTests
         await released.Task;
 
         hub.Clock.Now += TimeSpan.FromSeconds(40); // the client's time-out and retry interval
-        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player))).Code);
 
         var metrics = await MetricsAsync(hub);
         Assert.Equal(1, Metric(metrics, "hub_answers_lost_after_store_total{endpoint=\"updatePlayerProgress\"}"));
@@ -133,7 +129,7 @@ public sealed class OperationsTests
         await using var hub = await TestHub.StartAsync(folder: folder);
         Assert.Equal(2, hub.Server.Store.SchemaVersion);
         // Ids handed out when they still counted from 1 stay valid.
-        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(1))).Code);
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(1))).Code);
         Assert.Equal(1, await hub.InitializeAsync("old-device"));
         hub.Tamper("PRAGMA user_version = 9;");
 
@@ -155,7 +151,7 @@ public sealed class OperationsTests
     {
         await using var hub = await TestHub.StartAsync();
         var player = await hub.InitializeAsync();
-        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player))).Code);
         var copy = Path.Combine(hub.Folder, "backup.db");
 
         HubStore.Backup(hub.DatabasePath, copy);

@@ -60,6 +60,11 @@ internal sealed class TestHub : IAsyncDisposable
         return form;
     }
 
+    /// <summary>A progress report of one successful attempt of <paramref name="step"/>.</summary>
+    public static List<KeyValuePair<string, string>> ProgressForm(long player, string step = "L001") =>
+        Form(("playerId", player.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("progress", $$"""[{"stepName":"{{step}}","stepCount":1,"stepDuration":5,"status":1}]"""));
+
     public static (string, string)[] DeviceFields(string deviceId = "device-1", string model = "Pixel 8") =>
     [
         ("platform", "2"), ("environment", "3"), ("deviceId", deviceId), ("userAge", "0"), ("lang", "English"),
