@@ -7,11 +7,17 @@ using Quillmoor.HubServer;
 
 // Requests per second of "/updatePlayerProgress" against a trivial route of the same server in the same
 // run ("/health": routing, the request log and metrics, a fixed JSON answer, no form and no store), both
-// sent through the engine's web transport on loopback by concurrent senders, each its own player. Each phase is warmed up, then the two are measured in
-// turn for a fixed time, several rounds, so a busy machine slows both alike; the median ratio counts. The
+// sent through the engine's web transport on loopback by concurrent senders, each its own player. Each phase is
+// warmed up, then the two are measured in turn for a fixed time, several rounds, so a busy machine slows both alike; the median ratio counts. The
 // progress rate should be at least half the trivial one. Both durability modes of the store are measured:
 // "full" (every answered write synced to disk, the default) and "normal" (synced at checkpoints only).
 //   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER|- ROUNDS full|normal|both]
+// "flood" instead measures many large bodies at once (see Flood).
+if (args.Length > 0 && args[0] == "flood")
+{
+    return await Quillmoor.Hub.Bench.Flood.RunAsync(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500,
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 4);
+}
 double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1;
 // A server's load is many clients with one request in flight each; with few senders every answer waits out a
 // whole log sync, so their rate cannot pass senders / sync time whatever the server does.

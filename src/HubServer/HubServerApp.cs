@@ -72,7 +72,13 @@ public sealed class HubServerApp : IAsyncDisposable
         logging?.Invoke(builder.Logging);
         // Pinned in code, so neither ASPNETCORE_URLS nor a container's port variables widen it.
         builder.WebHost.UseUrls([.. options.Urls.Count == 0 ? [HubServerOptions.DefaultUrl] : options.Urls]);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodySize);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodySize;
+            // Each connection buffers this much of a body nobody reads yet (1 MiB by default): with hundreds
+            // of large bodies waiting or refused, that, not the bodies being read, is what fills memory.
+            kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
+        });
         // The form reader measures a value as sent (percent-encoded): the body cap is the bound that counts,
         // and each endpoint bounds its own fields after decoding.
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(form =>

@@ -54,7 +54,7 @@ public sealed class HubServerOptions
     public int MaxConcurrentRequests { get; set; } = 256;
 
     /// <summary>Declared body bytes of the requests worked on at once (a body of unknown length counts as the largest).</summary>
-    public long MaxBodyBytesInFlight { get; set; } = 64 * 1024 * 1024;
+    public long MaxBodyBytesInFlight { get; set; } = 16 * 1024 * 1024;
 
     /// <summary>Requests one player may make in a burst before the refill rate applies.</summary>
     public int PlayerBurst { get; set; } = 60;
