@@ -25,6 +25,7 @@ internal sealed class ProgressEndpoint(HubStore store, TimeProvider time, HubMet
     private const int MaxRemembered = 100_000;
 
     private readonly ConcurrentDictionary<long, (int Digest, long AtMs)> _lastStored = new();
+    private int _remembered;
 
     public const int MaxLength = 1024 * 1024;
     public const int MaxSteps = 10_000;
@@ -69,11 +70,19 @@ internal sealed class ProgressEndpoint(HubStore store, TimeProvider time, HubMet
         {
             metrics.ProgressPossibleResends.Inc();
         }
-        if (_lastStored.Count >= MaxRemembered)
+        if (_lastStored.TryAdd(playerId, current))
         {
-            _lastStored.Clear();
+            // Counted apart: the dictionary's own count takes every one of its locks, on every request.
+            if (Interlocked.Increment(ref _remembered) > MaxRemembered)
+            {
+                _lastStored.Clear();
+                Interlocked.Exchange(ref _remembered, 0);
+            }
         }
-        _lastStored[playerId] = current;
+        else
+        {
+            _lastStored[playerId] = current;
+        }
     }
 
     private static List<ProgressStep>? ReadSteps(JsonElement root)

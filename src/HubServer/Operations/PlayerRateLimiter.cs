@@ -14,16 +14,29 @@ internal sealed class PlayerRateLimiter(HubServerOptions options, TimeProvider t
     private const int MaxTrackedPlayers = 100_000;
 
     private readonly ConcurrentDictionary<long, Bucket> _buckets = new();
+    private int _tracked;
 
     /// <summary>Takes one request from the player's bucket; false when it is empty.</summary>
     public bool TryTake(long playerId)
     {
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (_buckets.Count >= MaxTrackedPlayers)
+        if (!_buckets.TryGetValue(playerId, out var bucket))
         {
-            DropIdle(now);
+            // Counted apart: the dictionary's own count takes every one of its locks, on every request.
+            if (Volatile.Read(ref _tracked) >= MaxTrackedPlayers)
+            {
+                DropIdle(now);
+            }
+            bucket = new Bucket(options.PlayerBurst);
+            if (_buckets.TryAdd(playerId, bucket))
+            {
+                Interlocked.Increment(ref _tracked);
+            }
+            else
+            {
+                bucket = _buckets[playerId];
+            }
         }
-        var bucket = _buckets.GetOrAdd(playerId, static (_, burst) => new Bucket(burst), options.PlayerBurst);
         return bucket.TryTake(now, options.PlayerBurst, options.PlayerRequestsPerMinute / 60_000.0);
     }
 
@@ -32,9 +45,9 @@ internal sealed class PlayerRateLimiter(HubServerOptions options, TimeProvider t
         var perMs = options.PlayerRequestsPerMinute / 60_000.0;
         foreach (var (id, bucket) in _buckets)
         {
-            if (bucket.IsFull(now, options.PlayerBurst, perMs))
+            if (bucket.IsFull(now, options.PlayerBurst, perMs) && _buckets.TryRemove(id, out _))
             {
-                _buckets.TryRemove(id, out _);
+                Interlocked.Decrement(ref _tracked);
             }
         }
     }

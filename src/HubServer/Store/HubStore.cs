@@ -77,7 +77,11 @@ internal sealed partial class HubStore : IDisposable
             using (var mode = connection.CreateCommand())
             {
                 mode.CommandText = "PRAGMA journal_mode=WAL;";
-                mode.ExecuteNonQuery();
+                // Durable answers sync the write-ahead log file, so a store that cannot keep one is refused.
+                if (mode.ExecuteScalar() is not string journal || !journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new HubStoreException($"the database {Path} cannot use a write-ahead log (journal mode stays {mode.ExecuteScalar()})");
+                }
             }
             var (from, to) = SchemaMigrator.Apply(connection, new SqliteSchema(), SqliteSchema.Steps, Path, _log);
             SchemaVersion = to;

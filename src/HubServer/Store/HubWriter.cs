@@ -145,7 +145,7 @@ internal sealed class HubWriter : IDisposable
     /// <summary>Commits up to <see cref="MaxBatch"/> queued writes; the batch when it still waits for the log sync.</summary>
     private List<PendingWrite>? RunBatch()
     {
-        var batch = new List<PendingWrite>(Math.Min(MaxBatch, Math.Max(1, _queue.Count)));
+        var batch = new List<PendingWrite>();
         while (batch.Count < MaxBatch && _queue.TryDequeue(out var next))
         {
             batch.Add(next);
