@@ -20,6 +20,9 @@ internal static class HubCommandLine
           --admin-key KEY        key that /admin/summary asks for in the X-Admin-Key header (better: the configuration
                                  key Hub:AdminKey, e.g. the environment variable Hub__AdminKey)
           --log-format FORMAT    simple (default) or json: one JSON object per log line, every field apart
+          --max-concurrent N     tracker requests of retrying clients worked on at once (default 256)
+          --player-burst N       requests one player may make in a burst (default 60)
+          --player-rate N        sustained requests per minute for one player (default 120)
           --backup DEST          copy the database (--db) to DEST with SQLite's online backup and exit; safe while
                                  a server runs on it
           --faults               fault mode for tests: POST /admin/faults (from this machine only) with endpoint,
@@ -50,7 +53,7 @@ internal static class HubCommandLine
                 continue;
             }
             if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote" or "--sync"
-                or "--admin-key" or "--log-format" or "--backup"))
+                or "--admin-key" or "--log-format" or "--backup" or "--max-concurrent" or "--player-burst" or "--player-rate"))
             {
                 errors.Add($"unknown option {name} ignored");
                 continue;
@@ -80,6 +83,27 @@ internal static class HubCommandLine
                     else
                     {
                         errors.Add($"option --sync needs full or normal; \"{value}\" ignored");
+                    }
+                    break;
+                case "--max-concurrent" or "--player-burst" or "--player-rate":
+                    if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var limit) && limit > 0)
+                    {
+                        if (name == "--max-concurrent")
+                        {
+                            options.MaxConcurrentRequests = limit;
+                        }
+                        else if (name == "--player-burst")
+                        {
+                            options.PlayerBurst = limit;
+                        }
+                        else
+                        {
+                            options.PlayerRequestsPerMinute = limit;
+                        }
+                    }
+                    else
+                    {
+                        errors.Add($"option {name} needs a positive integer; \"{value}\" ignored");
                     }
                     break;
                 case "--admin-key":
