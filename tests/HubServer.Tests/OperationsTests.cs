@@ -84,6 +84,17 @@ public sealed class OperationsTests
     }
 
     [Fact]
+    public async Task APathCannotForgeALogLine()
+    {
+        await using var hub = await TestHub.StartAsync();
+        using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+        using var response = await http.GetAsync(new Uri(hub.Server.BaseAddress, "/x%0A%0DINFO forged"));
+
+        var line = Assert.Single(hub.Log.Lines, l => l.Text.Contains("forged", StringComparison.Ordinal));
+        Assert.StartsWith("GET /x??INFO forged answered 404", line.Text);
+    }
+
+    [Fact]
     public async Task AnAnswerLostAfterTheStoreAndAnUnchangedResentListAreCounted()
     {
         await using var hub = await TestHub.StartAsync(options => options.FaultsEnabled = true);

@@ -29,21 +29,33 @@ internal sealed class RequestLog(HubMetrics metrics, ILogger<RequestLog> log)
         {
             var elapsed = Stopwatch.GetElapsedTime(started);
             var status = context.Response.StatusCode;
+            var path = Printable(context.Request.Path.Value);
             metrics.Answered(info.Endpoint, status, info.Code, elapsed.TotalSeconds);
             if (info.Refusal is null && status < 400)
             {
                 if (log.IsEnabled(LogLevel.Information))
                 {
                     log.LogInformation("{Method} {Path} answered {Status} with code {Code} in {ElapsedMs:F3} ms (request {RequestId})",
-                        context.Request.Method, context.Request.Path.Value, status, info.Code, elapsed.TotalMilliseconds, requestId);
+                        context.Request.Method, path, status, info.Code, elapsed.TotalMilliseconds, requestId);
                 }
             }
             else
             {
                 log.LogWarning("{Method} {Path} answered {Status} with code {Code} in {ElapsedMs:F3} ms (request {RequestId}): {Refusal}",
-                    context.Request.Method, context.Request.Path.Value, status, info.Code, elapsed.TotalMilliseconds, requestId,
+                    context.Request.Method, path, status, info.Code, elapsed.TotalMilliseconds, requestId,
                     info.Refusal ?? "refused");
             }
         }
     }
+
+    /// <summary>The path with control characters (a decoded %0A, say) shown as '?', so no caller can forge log lines.</summary>
+    private static string? Printable(string? path) =>
+        path is null || !path.AsSpan().ContainsAnyInRange('\0', '\u001f') ? path
+            : string.Create(path.Length, path, static (span, text) =>
+            {
+                for (var i = 0; i < text.Length; i++)
+                {
+                    span[i] = char.IsControl(text[i]) ? '?' : text[i];
+                }
+            });
 }
