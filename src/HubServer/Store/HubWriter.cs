@@ -12,8 +12,8 @@ namespace Quillmoor.HubServer.Store;
 /// </summary>
 /// <remarks>
 /// No thread of its own: the request that finds the connection free runs whatever is queued, its own
-/// write among them; a request that finds it busy, or the log being synced, only queues, and the one
-/// at work hands what is left to the pool when it is done. So no hand-over to another thread and back
+/// write among them; a request that finds it busy, or a batch already waiting for the log sync, only
+/// queues, and the one at work hands what is left to the pool when it is done. So no hand-over to another thread and back
 /// stands in every quiet request's path, and under load the writes of one sync share one transaction. A write's task completes only after the transaction that holds it
 /// has been committed and, with full durability, after the log holding it was synced to disk
 /// (<see cref="WalSyncer"/>, which syncs while the next batch runs), so a request is still answered
@@ -53,7 +53,7 @@ internal sealed class HubWriter : IDisposable
         }
         if (syncEveryCommit)
         {
-            _syncer = new WalSyncer(new SqliteConnectionStringBuilder(connectionString).DataSource, log, metrics);
+            _syncer = new WalSyncer(new SqliteConnectionStringBuilder(connectionString).DataSource, log, metrics, ResumeOnPool);
         }
         _session = new WriteSession(_connection);
     }
@@ -102,13 +102,15 @@ internal sealed class HubWriter : IDisposable
     /// left over goes on on the pool, so no caller waits for more than its own round.
     /// </summary>
     /// <remarks>
-    /// While the log syncs, new writes only queue: they could not be answered before the next sync
-    /// anyway, and one transaction for all of them costs far less than one each. The thread that
-    /// gives up the sync or the writer looks at the queue afterwards, so nothing queued is left behind.
+    /// While a committed batch waits for the next sync, new writes only queue: they could not be answered
+    /// before that sync anyway, and one transaction for all of them costs far less than one each. A sync
+    /// round that takes the waiting batches resumes the writer on the pool, so the next transaction is
+    /// committed while the disk works; the thread that gives up the writer looks at the queue again, so
+    /// nothing queued is left behind.
     /// </remarks>
     private void RunQueued()
     {
-        if (_queue.IsEmpty || _syncer is { IsSyncing: true } || !_turn.TryTake())
+        if (_queue.IsEmpty || _syncer is { HasWaiting: true } || !_turn.TryTake())
         {
             return;
         }
@@ -127,9 +129,11 @@ internal sealed class HubWriter : IDisposable
         }
         if (!_queue.IsEmpty)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static writer => writer.RunQueued(), this, preferLocal: false);
+            ResumeOnPool();
         }
     }
+
+    private void ResumeOnPool() => ThreadPool.UnsafeQueueUserWorkItem(static writer => writer.RunQueued(), this, preferLocal: false);
 
     private void RunBatches()
     {

@@ -11,8 +11,8 @@ namespace Quillmoor.HubServer.Store;
 /// </summary>
 /// <remarks>
 /// The writer commits with SQLite's synchronous=NORMAL (frames written to the log, not synced) and
-/// hands each committed batch here, so the next batch runs while this one is synced and one sync
-/// covers every batch committed meanwhile. A commit is answered only after a sync that started after
+/// hands each committed batch here; once a sync round has taken the waiting batches the writer may
+/// commit the next one while the disk works, and one sync covers every batch committed before it. A commit is answered only after a sync that started after
 /// it returned, which is what synchronous=FULL gives, without the writer waiting on the disk. The
 /// thread that hands in a batch syncs when no other thread is syncing; otherwise the syncing thread
 /// takes the batch with its next round. The log file is never replaced while the writer's connection
@@ -28,8 +28,13 @@ internal sealed class WalSyncer : IDisposable
     private readonly HubMetrics _metrics;
     private SafeFileHandle? _wal;
 
-    public WalSyncer(string databasePath, ILogger log, HubMetrics metrics)
+    private readonly Action _roundTaken;
+
+    /// <param name="roundTaken">Called as a sync round has taken the waiting batches, before the disk is asked:
+    /// the writer may commit the next batch while this one syncs.</param>
+    public WalSyncer(string databasePath, ILogger log, HubMetrics metrics, Action roundTaken)
     {
+        _roundTaken = roundTaken;
         _walPath = databasePath + "-wal";
         _log = log;
         _metrics = metrics;
@@ -42,8 +47,11 @@ internal sealed class WalSyncer : IDisposable
         void Answer(Exception? failure);
     }
 
-    /// <summary>Whether a sync is under way now (read as a full fence, so a write queued before it is seen after it).</summary>
-    public bool IsSyncing => _turn.IsHeld;
+    /// <summary>
+    /// Whether a committed batch already waits for the next sync: more commits before that sync starts would
+    /// only split what one transaction can hold.
+    /// </summary>
+    public bool HasWaiting => !_committed.IsEmpty;
 
     /// <summary>Hands in a committed batch; it is answered once the log holding it is on disk.</summary>
     public void Add(IReadOnlyList<IAnswerable> batch)
@@ -81,6 +89,7 @@ internal sealed class WalSyncer : IDisposable
         {
             return;
         }
+        _roundTaken();
         var failure = Sync();
         foreach (var batch in _round)
         {

@@ -25,7 +25,4 @@ internal sealed class WriteTurn
     }
 
     public void GiveBack() => Interlocked.Exchange(ref _held, 0);
-
-    /// <summary>Whether some thread holds the turn, read as a full fence.</summary>
-    public bool IsHeld => Interlocked.CompareExchange(ref _held, 0, 0) == 1;
 }
