@@ -5,15 +5,23 @@ using Microsoft.Extensions.Logging;
 using Quillmoor.Engine.Networking;
 using Quillmoor.HubServer;
 
-// Requests per second of "/updatePlayerProgress" against a trivial answer of the same server in the same
-// run (an unknown path: routing and the JSON refusal, no store), both sent through the engine's web
-// transport on loopback by a few concurrent senders. Each phase is warmed up, then the two are measured in
-// turn for a fixed time, several rounds, so a busy machine slows both alike; the median ratio counts. The
+// Requests per second of "/updatePlayerProgress" against a trivial route of the same server in the same
+// run ("/health": routing, the request log and metrics, a fixed JSON answer, no form and no store), both
+// sent through the engine's web transport on loopback by concurrent senders, each its own player. Each phase is
+// warmed up, then the two are measured in turn for a fixed time, several rounds, so a busy machine slows both alike; the median ratio counts. The
 // progress rate should be at least half the trivial one. Both durability modes of the store are measured:
 // "full" (every answered write synced to disk, the default) and "normal" (synced at checkpoints only).
 //   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER|- ROUNDS full|normal|both]
+// "flood" instead measures many large bodies at once (see Flood).
+if (args.Length > 0 && args[0] == "flood")
+{
+    return await Quillmoor.Hub.Bench.Flood.RunAsync(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500,
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 4);
+}
 double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1;
-int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
+// A server's load is many clients with one request in flight each; with few senders every answer waits out a
+// whole log sync, so their rate cannot pass senders / sync time whatever the server does.
+int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 128;
 string? parent = args.Length > 2 && args[2] != "-" ? args[2] : null;
 int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 9;
 string modes = args.Length > 4 ? args[4] : "both";
@@ -34,34 +42,54 @@ async Task RunAsync(bool syncEveryCommit)
     var folder = parent is null
         ? Directory.CreateTempSubdirectory("hub-bench-").FullName
         : Directory.CreateDirectory(Path.Combine(parent, "hub-bench-" + Guid.NewGuid().ToString("N"))).FullName;
-    var options = new HubServerOptions { DatabasePath = Path.Combine(folder, "hub.db"), SyncEveryCommit = syncEveryCommit };
+    // Each sender is one player posting back to back, far above any client's pace: the per-player limit is lifted.
+    var options = new HubServerOptions
+    {
+        DatabasePath = Path.Combine(folder, "hub.db"),
+        SyncEveryCommit = syncEveryCommit,
+        PlayerBurst = int.MaxValue,
+        PlayerRequestsPerMinute = int.MaxValue,
+    };
     options.Urls.Add("http://127.0.0.1:0");
     options.Games[GameId] = Secret;
     var server = HubServerApp.Create(options, null, logging => logging.ClearProviders());
     await server.StartAsync();
 
-    var init = await transport.PostAsync(server.TrackerUrl + "/initialize", Form(("platform", "0"), ("environment", "3"), ("deviceId", "bench-device"),
-        ("userAge", "0"), ("lang", "English"), ("deviceModel", "Bench"), ("deviceOs", "Bench OS"), ("clientVersion", "1")), 10, false, false);
-    using var doc = JsonDocument.Parse(init.Body);
-    var playerId = doc.RootElement.GetProperty("playerId").GetInt64().ToString(CultureInfo.InvariantCulture);
-    var progressForm = Form(("playerId", playerId), ("progress", "[{\"stepName\":\"L001\",\"stepCount\":1,\"stepDuration\":12,\"status\":1}]"));
-    var trivialForm = Form();
+    var progressForms = new List<List<KeyValuePair<string, string>>>();
+    for (int sender = 0; sender < senders; sender++)
+    {
+        var init = await transport.PostAsync(server.TrackerUrl + "/initialize", Form(("platform", "0"), ("environment", "3"),
+            ("deviceId", "bench-device-" + sender.ToString(CultureInfo.InvariantCulture)), ("userAge", "0"), ("lang", "English"),
+            ("deviceModel", "Bench"), ("deviceOs", "Bench OS"), ("clientVersion", "1")), 10, false, false);
+        using var doc = JsonDocument.Parse(init.Body);
+        var playerId = doc.RootElement.GetProperty("playerId").GetInt64().ToString(CultureInfo.InvariantCulture);
+        progressForms.Add(Form(("playerId", playerId), ("progress", "[{\"stepName\":\"L001\",\"stepCount\":1,\"stepDuration\":12,\"status\":1}]")));
+    }
+    var trivialForms = new List<List<KeyValuePair<string, string>>> { Form() };
     string progressUrl = server.TrackerUrl + "/updatePlayerProgress";
-    string trivialUrl = server.TrackerUrl + "/nothingHere";
+    string trivialUrl = server.BaseAddress.GetLeftPart(UriPartial.Authority) + "/health";
 
-    await Measure(trivialUrl, trivialForm, 404, 1);
-    await Measure(progressUrl, progressForm, 200, 1);
+    await Measure(trivialUrl, trivialForms, 200, 1);
+    await Measure(progressUrl, progressForms, 200, 1);
     var ratios = new List<double>();
     for (int round = 1; round <= rounds; round++)
     {
-        var trivial = await Measure(trivialUrl, trivialForm, 404, seconds);
+        var trivial = await Measure(trivialUrl, trivialForms, 200, seconds);
         long commits = server.Store.Commits, writes = server.Store.Writes;
-        var progress = await Measure(progressUrl, progressForm, 200, seconds);
+        var progress = await Measure(progressUrl, progressForms, 200, seconds);
         double perCommit = (server.Store.Writes - writes) / (double)Math.Max(1, server.Store.Commits - commits);
         unexpected += trivial.Failed + progress.Failed;
         ratios.Add(progress.Rate / trivial.Rate);
         Console.WriteLine($"{(syncEveryCommit ? "full  " : "normal")} round {round}: trivial {trivial.Rate,7:F0} req/s, " +
             $"updatePlayerProgress {progress.Rate,7:F0} req/s ({perCommit:F1} writes per commit), ratio {progress.Rate / trivial.Rate:F2}");
+    }
+    // The server's own figures: how long its log syncs and commits took on average.
+    using (var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }))
+    {
+        var metrics = await http.GetStringAsync(server.BaseAddress.GetLeftPart(UriPartial.Authority) + "/metrics");
+        double Mean(string name) => Value(metrics, name + "_sum") / Math.Max(1, Value(metrics, name + "_count")) * 1000;
+        Console.WriteLine($"{(syncEveryCommit ? "full  " : "normal")} mean commit {Mean("hub_store_commit_duration_seconds"):F3} ms, " +
+            $"mean log sync {Mean("hub_store_log_sync_duration_seconds"):F3} ms");
     }
     ratios.Sort();
     Console.WriteLine($"{(syncEveryCommit ? "full  " : "normal")} median ratio {ratios[ratios.Count / 2]:F2} (goal >= 0.50), {unexpected} unexpected answers so far");
@@ -71,6 +99,10 @@ async Task RunAsync(bool syncEveryCommit)
     Directory.Delete(folder, recursive: true);
 }
 
+static double Value(string metrics, string series) =>
+    metrics.Split('\n').Where(line => line.StartsWith(series + " ", StringComparison.Ordinal))
+        .Select(line => double.Parse(line[(series.Length + 1)..], CultureInfo.InvariantCulture)).FirstOrDefault();
+
 List<KeyValuePair<string, string>> Form(params (string, string)[] fields)
 {
     var form = new List<KeyValuePair<string, string>> { new("clientApiVersion", "1.2"), new("secretKey", Secret), new("gameId", "1") };
@@ -79,13 +111,14 @@ List<KeyValuePair<string, string>> Form(params (string, string)[] fields)
     return form;
 }
 
-async Task<(double Rate, int Failed)> Measure(string url, List<KeyValuePair<string, string>> form, long expectedStatus, double duration)
+async Task<(double Rate, int Failed)> Measure(string url, List<List<KeyValuePair<string, string>>> forms, long expectedStatus, double duration)
 {
     long done = 0;
     int failed = 0;
     var clock = Stopwatch.StartNew();
-    async Task Sender()
+    async Task Sender(int index)
     {
+        var form = forms[index % forms.Count];
         while (clock.Elapsed.TotalSeconds < duration)
         {
             var result = await transport.PostAsync(url, form, 10, false, false);
@@ -94,6 +127,6 @@ async Task<(double Rate, int Failed)> Measure(string url, List<KeyValuePair<stri
             Interlocked.Increment(ref done);
         }
     }
-    await Task.WhenAll(Enumerable.Range(0, senders).Select(_ => Task.Run(Sender)));
+    await Task.WhenAll(Enumerable.Range(0, senders).Select(i => Task.Run(() => Sender(i))));
     return (done / clock.Elapsed.TotalSeconds, failed);
 }

@@ -17,15 +17,28 @@ internal static class HubCommandLine
           --remote K=V           one remote setting to seed (V is JSON, or plain text)
           --sync full|normal     full (default): every answered write is on disk; normal: faster, but a power cut
                                  or an OS crash can lose the last answered writes (a crash of the server cannot)
+          --admin-key KEY        key that /admin/summary asks for in the X-Admin-Key header (better: the configuration
+                                 key Hub:AdminKey, e.g. the environment variable Hub__AdminKey)
+          --log-format FORMAT    simple (default) or json: one JSON object per log line, every field apart
+          --max-concurrent N     tracker requests of retrying clients worked on at once (default 256)
+          --player-burst N       requests one player may make in a burst (default 60)
+          --player-rate N        sustained requests per minute for one player (default 120)
+          --backup DEST          copy the database (--db) to DEST with SQLite's online backup and exit; safe while
+                                 a server runs on it
           --faults               fault mode for tests: POST /admin/faults (from this machine only) with endpoint,
                                  count, kind=status|malformed|delay, status, afterStore=1|0 fails the next requests
           --help                 this text
         """;
 
-    public static HubServerOptions Parse(IReadOnlyList<string> args, List<string> errors, out bool helpWanted)
+    public static HubServerOptions Parse(IReadOnlyList<string> args, List<string> errors, out bool helpWanted) =>
+        Parse(args, errors, out helpWanted, out _);
+
+    /// <param name="backupTo">The destination of <c>--backup</c>: the program copies the database there instead of serving.</param>
+    public static HubServerOptions Parse(IReadOnlyList<string> args, List<string> errors, out bool helpWanted, out string? backupTo)
     {
         var options = new HubServerOptions();
         helpWanted = false;
+        backupTo = null;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -39,7 +52,8 @@ internal static class HubCommandLine
                 options.FaultsEnabled = true;
                 continue;
             }
-            if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote" or "--sync"))
+            if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote" or "--sync"
+                or "--admin-key" or "--log-format" or "--backup" or "--max-concurrent" or "--player-burst" or "--player-rate"))
             {
                 errors.Add($"unknown option {name} ignored");
                 continue;
@@ -69,6 +83,43 @@ internal static class HubCommandLine
                     else
                     {
                         errors.Add($"option --sync needs full or normal; \"{value}\" ignored");
+                    }
+                    break;
+                case "--max-concurrent" or "--player-burst" or "--player-rate":
+                    if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var limit) && limit > 0)
+                    {
+                        if (name == "--max-concurrent")
+                        {
+                            options.MaxConcurrentRequests = limit;
+                        }
+                        else if (name == "--player-burst")
+                        {
+                            options.PlayerBurst = limit;
+                        }
+                        else
+                        {
+                            options.PlayerRequestsPerMinute = limit;
+                        }
+                    }
+                    else
+                    {
+                        errors.Add($"option {name} needs a positive integer; \"{value}\" ignored");
+                    }
+                    break;
+                case "--admin-key":
+                    options.AdminKey = value;
+                    break;
+                case "--backup":
+                    backupTo = value;
+                    break;
+                case "--log-format":
+                    if (value is "simple" or "json")
+                    {
+                        options.JsonLogs = value == "json";
+                    }
+                    else
+                    {
+                        errors.Add($"option --log-format needs simple or json; \"{value}\" ignored");
                     }
                     break;
                 case "--settings":

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quillmoor.HubServer.Admin;
 using Quillmoor.HubServer.Endpoints;
 using Quillmoor.HubServer.Faults;
+using Quillmoor.HubServer.Operations;
 using Quillmoor.HubServer.Protocol;
 using Quillmoor.HubServer.Store;
 
@@ -63,15 +64,37 @@ public sealed class HubServerApp : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         // One line per request from the pipeline is enough; the framework's own request lines are noise.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (options.JsonLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole();
+        }
         logging?.Invoke(builder.Logging);
         // Pinned in code, so neither ASPNETCORE_URLS nor a container's port variables widen it.
         builder.WebHost.UseUrls([.. options.Urls.Count == 0 ? [HubServerOptions.DefaultUrl] : options.Urls]);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodySize);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodySize;
+            // Each connection buffers this much of a body nobody reads yet (1 MiB by default): with hundreds
+            // of large bodies waiting or refused, that, not the bodies being read, is what fills memory.
+            kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
+        });
+        // The form reader measures a value as sent (percent-encoded): the body cap is the bound that counts,
+        // and each endpoint bounds its own fields after decoding.
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(form =>
+            form.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxRequestBodySize));
 
         var services = builder.Services;
         services.AddSingleton(new GameRegistry(ReadGames(builder.Configuration, options)));
         services.AddSingleton(time ?? TimeProvider.System);
-        services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>(), options.SyncEveryCommit));
+        services.AddSingleton(options);
+        services.AddSingleton<HubMetrics>();
+        services.AddSingleton<RequestLimits>();
+        services.AddSingleton<PlayerRateLimiter>();
+        services.AddSingleton<RequestLog>();
+        services.AddSingleton(new AdminKey(options.AdminKey ?? builder.Configuration["Hub:AdminKey"]));
+        services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>(),
+            provider.GetRequiredService<HubMetrics>(), options.SyncEveryCommit));
         services.AddSingleton(new HubFaults(options.FaultsEnabled));
         services.AddSingleton<HubPipeline>();
         services.AddSingleton<InitializeEndpoint>();
@@ -82,6 +105,9 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton<AdminEndpoints>();
 
         var app = builder.Build();
+        var requestLog = app.Services.GetRequiredService<RequestLog>();
+        app.Use((context, next) => requestLog.InvokeAsync(context, next));
+        OperationsEndpoints.Map(app);
         var group = app.MapGroup(basePath);
         InitializeEndpoint.Map(group);
         ProgressEndpoint.Map(group);
@@ -103,6 +129,11 @@ public sealed class HubServerApp : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         _store.Open();
+        if (!_app.Services.GetRequiredService<AdminKey>().IsSet)
+        {
+            Logger.LogInformation("No admin key is set (Hub:AdminKey, e.g. the environment variable Hub__AdminKey), so {Path} answers nobody",
+                AdminEndpoints.SummaryPath);
+        }
         if (_games.GameIds.Count == 0)
         {
             Logger.LogError("No game is configured, so every request will be refused: pass --game ID=SECRET " +
@@ -111,17 +142,22 @@ public sealed class HubServerApp : IAsyncDisposable
         ApplySeed();
 
         await _app.StartAsync(cancellationToken);
-        var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-            ?? throw new InvalidOperationException("the server reported no address");
-        BaseAddress = new Uri(address.Replace("//[::]", "//[::1]", StringComparison.Ordinal).Replace("//0.0.0.0", "//127.0.0.1", StringComparison.Ordinal));
+        var addresses = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+        var address = addresses.FirstOrDefault() ?? throw new InvalidOperationException("the server reported no address");
         if (_options.FaultsEnabled)
         {
             Logger.LogWarning("Fault mode is on: requests fail as armed through {Path} (for tests only)", FaultEndpoints.Path);
         }
-        if (!IsLoopback(BaseAddress))
+        // Judged on the bound addresses as they are: 0.0.0.0 and [::] are every interface, not loopback.
+        foreach (var bound in addresses)
         {
-            Logger.LogWarning("Listening beyond this machine at {Address}: the tracker accepts any caller that knows a game's key", address);
+            if (!IsLoopback(new Uri(bound)))
+            {
+                Logger.LogWarning("Listening beyond this machine at {Address}: the tracker accepts any caller that knows a game's key", bound);
+            }
         }
+        // A wildcard address is reached on this machine through loopback.
+        BaseAddress = new Uri(address.Replace("//[::]", "//[::1]", StringComparison.Ordinal).Replace("//0.0.0.0", "//127.0.0.1", StringComparison.Ordinal));
         Logger.LogInformation("Tracker listening at {Url} with database {Path}", TrackerUrl, _store.Path);
     }
 

@@ -40,6 +40,34 @@ public sealed class HubServerOptions
     /// </summary>
     public bool FaultsEnabled { get; set; }
 
-    /// <summary>Largest request body accepted, in bytes.</summary>
-    public long MaxRequestBodySize { get; set; } = 4 * 1024 * 1024;
+    /// <summary>
+    /// Largest request body accepted, in bytes. It must hold the largest backlog a client may send at
+    /// once, or a client that was offline for long would resend a refused body for good: that is a
+    /// session-record list (records come every 30 s of play; at most
+    /// <see cref="Endpoints.SessionEndpoints.MaxRecords"/> of about 100 form-encoded bytes each, some 400
+    /// hours of play offline) or the key list that confirms them; a progress list stays smaller
+    /// (one record per level and result).
+    /// </summary>
+    public long MaxRequestBodySize { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Tracker requests of retrying clients worked on at once; more are answered "try again later".</summary>
+    public int MaxConcurrentRequests { get; set; } = 256;
+
+    /// <summary>Declared body bytes of the requests worked on at once (a body of unknown length counts as the largest).</summary>
+    public long MaxBodyBytesInFlight { get; set; } = 16 * 1024 * 1024;
+
+    /// <summary>Requests one player may make in a burst before the refill rate applies.</summary>
+    public int PlayerBurst { get; set; } = 60;
+
+    /// <summary>Sustained requests per minute for one player.</summary>
+    public int PlayerRequestsPerMinute { get; set; } = 120;
+
+    /// <summary>
+    /// The key that "/admin/summary" asks for in the "X-Admin-Key" header, besides a caller on this
+    /// machine. Also read from the configuration key Hub:AdminKey. Without one the summary answers nobody.
+    /// </summary>
+    public string? AdminKey { get; set; }
+
+    /// <summary>Console log lines as JSON objects (one per line, with every field apart) instead of plain text.</summary>
+    public bool JsonLogs { get; set; }
 }

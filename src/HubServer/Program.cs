@@ -2,11 +2,25 @@ using Quillmoor.HubServer;
 using Quillmoor.HubServer.Store;
 
 var errors = new List<string>();
-var options = HubCommandLine.Parse(args, errors, out var helpWanted);
+var options = HubCommandLine.Parse(args, errors, out var helpWanted, out var backupTo);
 if (helpWanted)
 {
     Console.WriteLine(HubCommandLine.Usage);
     return 0;
+}
+if (backupTo is not null)
+{
+    try
+    {
+        HubStore.Backup(options.DatabasePath, backupTo);
+        Console.WriteLine($"Backed up {Path.GetFullPath(options.DatabasePath)} to {Path.GetFullPath(backupTo)}");
+        return 0;
+    }
+    catch (HubStoreException e)
+    {
+        await Console.Error.WriteLineAsync("Backup failed: " + e.Message);
+        return 1;
+    }
 }
 
 await using var server = HubServerApp.Create(options);

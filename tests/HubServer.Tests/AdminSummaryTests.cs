@@ -23,7 +23,8 @@ public sealed class AdminSummaryTests
 
         Assert.Equal(HttpStatusCode.OK, status);
         var stored = Assert.Single(summary.GetProperty("players").GetProperty("list").EnumerateArray().ToArray());
-        Assert.Equal((player, "device-1", "38400000-8cf0-11bd-b23e-10b96e40000d", 12, 2, "token-abc", "Organic"),
+        // Device, advertising and push ids never appear in full.
+        Assert.Equal((player, "…(8)", "3840…(36)", 12, 2, "toke…(9)", "Organic"),
             (stored.GetProperty("playerId").GetInt64(), stored.GetProperty("deviceId").GetString(), stored.GetProperty("advertiserId").GetString(),
              stored.GetProperty("abTestId").GetInt32(), stored.GetProperty("abTestGroup").GetInt32(), stored.GetProperty("pushToken").GetString(),
              stored.GetProperty("refSource").GetString()));
@@ -47,6 +48,25 @@ public sealed class AdminSummaryTests
             report.GetProperty("finalFps").GetInt32()));
         Assert.DoesNotContain(TestHub.Secret, text);
         Assert.DoesNotContain("receipt-" + player, text);
+        Assert.DoesNotContain("38400000-8cf0", text);
+        Assert.DoesNotContain("token-abc", text);
+    }
+
+    [Theory]
+    [InlineData(TestHub.AdminKey, null, "no admin key is configured")]
+    [InlineData(null, TestHub.AdminKey, "need the admin key")]
+    [InlineData("admin-k3Y", TestHub.AdminKey, "wrong admin key")]
+    [InlineData("", TestHub.AdminKey, "need the admin key")]
+    public async Task TheSummaryIsRefusedWithoutTheAdminKeyEvenOnThisMachine(string? sent, string? configured, string reason)
+    {
+        await using var hub = await TestHub.StartAsync(options => options.AdminKey = configured);
+        await hub.InitializeAsync();
+
+        var (status, body, text) = await hub.GetAsync($"/admin/summary?gameId={TestHub.GameId}", sent);
+
+        Assert.Equal(HttpStatusCode.Forbidden, status);
+        Assert.Contains(reason, body.GetProperty("error").GetString());
+        Assert.DoesNotContain("device", text);
     }
 
     [Fact]

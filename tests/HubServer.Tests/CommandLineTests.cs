@@ -8,8 +8,9 @@ public sealed class CommandLineTests
         var errors = new List<string>();
         var options = HubCommandLine.Parse(
             ["--urls", "http://127.0.0.1:5080;http://[::1]:5080", "--db", "/tmp/h.db", "--game", "1=a=b", "--game", "-2=x",
-             "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t", "--sync", "normal", "--faults"],
-            errors, out var help);
+             "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t", "--sync", "normal", "--faults",
+             "--admin-key", "adm", "--log-format", "json", "--max-concurrent", "8", "--player-burst", "3", "--player-rate", "30", "--backup", "b.db"],
+            errors, out var help, out var backupTo);
         Assert.Empty(errors);
         Assert.False(help);
         Assert.Equal(["http://127.0.0.1:5080", "http://[::1]:5080"], options.Urls);
@@ -19,6 +20,8 @@ public sealed class CommandLineTests
         Assert.Equal([new("trackProgress", "false")], options.GameSettings);
         Assert.False(options.SyncEveryCommit);
         Assert.True(options.FaultsEnabled);
+        Assert.Equal(("adm", true, "b.db"), (options.AdminKey, options.JsonLogs, backupTo));
+        Assert.Equal((8, 3, 30), (options.MaxConcurrentRequests, options.PlayerBurst, options.PlayerRequestsPerMinute));
     }
 
     [Theory]
@@ -28,6 +31,8 @@ public sealed class CommandLineTests
     [InlineData("--game", "1=")]
     [InlineData("--remote", "novalue")]
     [InlineData("--sync", "off")]
+    [InlineData("--log-format", "xml")]
+    [InlineData("--player-rate", "0")]
     [InlineData("--db")]
     public void ABadOptionIsReportedAndTheRestStillApply(params string[] bad)
     {

@@ -8,10 +8,6 @@ namespace Quillmoor.HubServer.Tests;
 /// <summary>The fault mode: armed faults fail the next requests of an endpoint, and nothing else.</summary>
 public sealed class FaultTests
 {
-    private static List<KeyValuePair<string, string>> Progress(long player, string step = "L001") =>
-        TestHub.Form(("playerId", player.ToString(CultureInfo.InvariantCulture)),
-            ("progress", $$"""[{"stepName":"{{step}}","stepCount":1,"stepDuration":5,"status":1}]"""));
-
     private static int StoredCount(TestHub hub, long player) =>
         hub.Server.Store.ProgressOf(player).Sum(step => step.StepCount);
 
@@ -54,11 +50,11 @@ public sealed class FaultTests
         Assert.Equal(0, (await hub.PostAsync("updatePlayerPushAttributes", EndpointTests.ValidForm("updatePlayerPushAttributes", player))).Code);
         for (var i = 0; i < 2; i++)
         {
-            var failed = await hub.PostAsync("updatePlayerProgress", Progress(player));
+            var failed = await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player));
             Assert.Equal(((HttpStatusCode)code, -1), (failed.Status, failed.Code));
         }
         Assert.Equal(storedDuringFaults, StoredCount(hub, player));
-        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player))).Code);
         Assert.Equal(storedDuringFaults + 1, StoredCount(hub, player));
     }
 
@@ -71,7 +67,7 @@ public sealed class FaultTests
         var player = await hub.InitializeAsync();
         hub.Server.Faults.Arm(HubFaults.AnyEndpoint, 1, new HubFault(HubFaultKind.Malformed, AfterStore: afterStore));
 
-        var (status, text) = await hub.RawPostAsync("updatePlayerProgress", Progress(player));
+        var (status, text) = await hub.RawPostAsync("updatePlayerProgress", TestHub.ProgressForm(player));
 
         Assert.Equal((HttpStatusCode.OK, HubPipeline.MalformedBody), (status, text));
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => System.Text.Json.JsonDocument.Parse(text));
@@ -89,7 +85,7 @@ public sealed class FaultTests
         using var giveUp = new CancellationTokenSource();
 
         var held = HeldAsync(hub.Server.Faults, 1);
-        var request = hub.RawPostAsync("updatePlayerProgress", Progress(player), giveUp.Token);
+        var request = hub.RawPostAsync("updatePlayerProgress", TestHub.ProgressForm(player), giveUp.Token);
         await held;
         Assert.False(request.IsCompleted);
         var released = HeldAsync(hub.Server.Faults, 0);
@@ -98,7 +94,7 @@ public sealed class FaultTests
         await released;
 
         Assert.Equal(stored, StoredCount(hub, player));
-        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player))).Code);
     }
 
     [Fact]
@@ -109,7 +105,7 @@ public sealed class FaultTests
         hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Delay));
 
         var held = HeldAsync(hub.Server.Faults, 1);
-        var request = hub.RawPostAsync("updatePlayerProgress", Progress(player));
+        var request = hub.RawPostAsync("updatePlayerProgress", TestHub.ProgressForm(player));
         await held;
         Assert.Equal(0, StoredCount(hub, player));
         hub.Server.Faults.ReleaseHeld();
@@ -125,7 +121,7 @@ public sealed class FaultTests
         var player = await hub.InitializeAsync();
         hub.Server.Faults.Arm("updatePlayerProgress", 1, new HubFault(HubFaultKind.Delay));
         var held = HeldAsync(hub.Server.Faults, 1);
-        var request = hub.RawPostAsync("updatePlayerProgress", Progress(player));
+        var request = hub.RawPostAsync("updatePlayerProgress", TestHub.ProgressForm(player));
         await held;
 
         await hub.Server.StopAsync();
@@ -148,10 +144,10 @@ public sealed class FaultTests
             [new("endpoint", "updatePlayerProgress"), new("kind", "status"), new("status", "502"), new("count", "3")]));
         Assert.Equal(HttpStatusCode.OK, armed.StatusCode);
         Assert.Equal(3, hub.Server.Faults.Armed.Count);
-        Assert.Equal(HttpStatusCode.BadGateway, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Status);
+        Assert.Equal(HttpStatusCode.BadGateway, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player))).Status);
 
         using var cleared = await http.PostAsync(new Uri(hub.Server.BaseAddress, "/admin/faults/clear"), null);
         Assert.Contains("\"armed\":[]", await cleared.Content.ReadAsStringAsync());
-        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", Progress(player))).Code);
+        Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(player))).Code);
     }
 }

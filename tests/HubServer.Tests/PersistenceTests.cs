@@ -103,35 +103,46 @@ public sealed class PersistenceTests
     [Theory]
     [InlineData("random")]
     [InlineData("truncated")]
-    public async Task ADamagedDatabaseIsMovedAsideWithItsSideFilesAndANewOneIsMade(string damage)
+    public async Task ADamagedDatabaseStopsTheStartNamingItsPathAndIsLeftAsItIs(string damage)
     {
         var folder = Directory.CreateTempSubdirectory("hubserver-test-").FullName;
         var path = Path.Combine(folder, "hub.db");
-        if (damage == "random")
+        try
         {
-            await File.WriteAllBytesAsync(path, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251)).ToArray());
-        }
-        else
-        {
-            using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+            if (damage == "random")
             {
-                connection.Open();
-                using var fill = connection.CreateCommand();
-                fill.CommandText = "CREATE TABLE t (v TEXT); WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) INSERT INTO t SELECT printf('%0100d', i) FROM n;";
-                fill.ExecuteNonQuery();
+                await File.WriteAllBytesAsync(path, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251)).ToArray());
             }
-            var bytes = await File.ReadAllBytesAsync(path);
-            await File.WriteAllBytesAsync(path, bytes[..(bytes.Length / 2)]);
-        }
-        await File.WriteAllTextAsync(path + "-wal", "side file");
+            else
+            {
+                using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    connection.Open();
+                    using var fill = connection.CreateCommand();
+                    fill.CommandText = "CREATE TABLE t (v TEXT); WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) INSERT INTO t SELECT printf('%0100d', i) FROM n;";
+                    fill.ExecuteNonQuery();
+                }
+                var bytes = await File.ReadAllBytesAsync(path);
+                await File.WriteAllBytesAsync(path, bytes[..(bytes.Length / 2)]);
+            }
+            await File.WriteAllTextAsync(path + "-wal", "side file");
+            var before = await File.ReadAllBytesAsync(path);
 
-        await using var hub = await TestHub.StartAsync(folder: folder);
-        Assert.Equal(1, await hub.InitializeAsync());
-        var moved = Directory.GetFiles(folder, "hub.db.corrupt-*").Select(Path.GetFileName).ToArray();
-        var aside = Assert.Single(moved, name => !name!.EndsWith("-wal") && !name.EndsWith("-shm"));
-        // Committed rows can live only in -wal, so it goes along untouched.
-        Assert.Equal("side file", await File.ReadAllTextAsync(Path.Combine(folder, aside + "-wal")));
-        Assert.Contains(hub.Log.Lines, line => line.Level == LogLevel.Error && line.Text.Contains("is damaged"));
+            var error = await Assert.ThrowsAsync<HubStoreException>(() => TestHub.StartAsync(folder: folder));
+
+            // An empty database in its place would tell running clients their players are unknown, which is final for them.
+            Assert.Contains(path, error.Message);
+            Assert.Contains("is damaged", error.Message);
+            Assert.Equal(before, await File.ReadAllBytesAsync(path));
+            Assert.Equal("side file", await File.ReadAllTextAsync(path + "-wal"));
+            // Nothing moved aside or made anew (the check's read may leave a -shm, which holds no data).
+            Assert.Equal(["hub.db", "hub.db-wal"], Directory.GetFiles(folder).Select(Path.GetFileName).Where(f => !f!.EndsWith("-shm")).Order());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -12,6 +12,7 @@ internal sealed class TestHub : IAsyncDisposable
 {
     public const int GameId = 7;
     public const string Secret = "s3cret-key";
+    public const string AdminKey = "admin-k3y";
 
     private readonly Action<HubServerOptions>? _configure;
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
@@ -59,6 +60,11 @@ internal sealed class TestHub : IAsyncDisposable
         return form;
     }
 
+    /// <summary>A progress report of one successful attempt of <paramref name="step"/>.</summary>
+    public static List<KeyValuePair<string, string>> ProgressForm(long player, string step = "L001") =>
+        Form(("playerId", player.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("progress", $$"""[{"stepName":"{{step}}","stepCount":1,"stepDuration":5,"status":1}]"""));
+
     public static (string, string)[] DeviceFields(string deviceId = "device-1", string model = "Pixel 8") =>
     [
         ("platform", "2"), ("environment", "3"), ("deviceId", deviceId), ("userAge", "0"), ("lang", "English"),
@@ -86,10 +92,15 @@ internal sealed class TestHub : IAsyncDisposable
         return (response.StatusCode, await response.Content.ReadAsStringAsync(cancellation));
     }
 
-    /// <summary>GET of a path of the server (not under the base path), answered in JSON.</summary>
-    public async Task<(HttpStatusCode Status, JsonElement Body, string Text)> GetAsync(string pathAndQuery)
+    /// <summary>GET of a path of the server (not under the base path), answered in JSON; with the admin key unless told otherwise.</summary>
+    public async Task<(HttpStatusCode Status, JsonElement Body, string Text)> GetAsync(string pathAndQuery, string? adminKey = AdminKey)
     {
-        using var response = await _http.GetAsync(new Uri(Server.BaseAddress, pathAndQuery));
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Server.BaseAddress, pathAndQuery));
+        if (adminKey is not null)
+        {
+            request.Headers.Add(Admin.AdminKey.Header, adminKey);
+        }
+        using var response = await _http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         Assert.StartsWith("application/json", response.Content.Headers.ContentType?.MediaType);
         using var document = JsonDocument.Parse(text);
@@ -135,6 +146,7 @@ internal sealed class TestHub : IAsyncDisposable
         var options = new HubServerOptions { DatabasePath = DatabasePath };
         options.Urls.Add("http://127.0.0.1:0");
         options.Games[GameId] = Secret;
+        options.AdminKey = AdminKey;
         _configure?.Invoke(options);
         Server = HubServerApp.Create(options, Clock, logging =>
         {

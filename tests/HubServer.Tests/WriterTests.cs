@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
+using Quillmoor.HubServer.Operations;
 using Quillmoor.HubServer.Store;
 
 namespace Quillmoor.HubServer.Tests;
@@ -27,17 +28,18 @@ public sealed class WriterTests : IDisposable
             create.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE t (v INTEGER NOT NULL);";
             create.ExecuteNonQuery();
         }
-        using var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: true);
+        using var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: true, new HubMetrics());
         using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         int Insert(WriteSession session, int value) => session.Execute("INSERT INTO t (v) VALUES ($v);", ("$v", value));
 
-        var first = writer.WriteAsync(session =>
+        // The caller that finds the writer free runs the batch itself, so the first write comes from another thread.
+        var first = Task.Run(() => writer.WriteAsync(session =>
         {
             started.Set();
             release.Wait();
             return Insert(session, 1);
-        });
+        }));
         started.Wait();
         // Queued while the first transaction is still open: they wait for the next commit together.
         var second = writer.WriteAsync(session => Insert(session, 2));
@@ -63,7 +65,7 @@ public sealed class WriterTests : IDisposable
     [Fact]
     public async Task AWriteAfterTheStoreClosedIsRefused()
     {
-        var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: false);
+        var writer = new HubWriter(ConnectionString, NullLogger.Instance, syncEveryCommit: false, new HubMetrics());
         writer.Dispose();
         await Assert.ThrowsAsync<ObjectDisposedException>(() => writer.WriteAsync(_ => 0));
     }

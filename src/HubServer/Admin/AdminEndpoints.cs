@@ -8,9 +8,10 @@ namespace Quillmoor.HubServer.Admin;
 
 /// <summary>
 /// "/admin/summary?gameId=ID[&amp;playerId=ID]": a read-only JSON view of what arrived for one game,
-/// for tests and people, answered only to callers on this machine (see <see cref="LoopbackGuard"/>).
+/// for tests and people, answered only to callers on this machine (see <see cref="LoopbackGuard"/>) that
+/// carry the admin key (<see cref="AdminKey"/>).
 /// </summary>
-internal sealed class AdminEndpoints(HubStore store, GameRegistry games, TimeProvider time, ILogger<AdminEndpoints> log)
+internal sealed class AdminEndpoints(HubStore store, GameRegistry games, AdminKey adminKey, TimeProvider time, ILogger<AdminEndpoints> log)
 {
     public const string SummaryPath = "/admin/summary";
 
@@ -23,7 +24,8 @@ internal sealed class AdminEndpoints(HubStore store, GameRegistry games, TimePro
 
     private IResult Summary(HttpContext context)
     {
-        if (LoopbackGuard.Refusal(context) is { } refusal)
+        Operations.HubRequestInfo.Name(context, "adminSummary");
+        if ((LoopbackGuard.Refusal(context) ?? adminKey.Refusal(context.Request)) is { } refusal)
         {
             log.LogWarning("Admin summary refused to {Caller}: {Reason}", context.Connection.RemoteIpAddress, refusal);
             return Refuse(StatusCodes.Status403Forbidden, refusal);

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quillmoor.HubServer.Operations;
 using Quillmoor.HubServer.Protocol;
 using Quillmoor.HubServer.Store;
 
@@ -9,9 +11,22 @@ namespace Quillmoor.HubServer.Endpoints;
 /// <remarks>
 /// The client drops its attempts on any code but -1, so a malformed list (which no retry could mend)
 /// gets a final code, while a store fault gets -1 and the attempts come again.
+/// A list carries no id of its own, so a list sent again after a lost answer is added again: it cannot
+/// be told from the same attempts made anew. A list equal to the player's previous one within the
+/// client's resend window is counted in <see cref="HubMetrics.ProgressPossibleResends"/>, which bounds
+/// how much such doubling adds.
 /// </remarks>
-internal sealed class ProgressEndpoint(HubStore store, TimeProvider time)
+internal sealed class ProgressEndpoint(HubStore store, TimeProvider time, HubMetrics metrics)
 {
+    /// <summary>A lost answer is noticed after the client's 30 s time-out and resent 10 s later; some slack on top.</summary>
+    public const long ResendWindowMs = 60_000;
+
+    /// <summary>Players whose last list is remembered; past this the memory starts over.</summary>
+    private const int MaxRemembered = 100_000;
+
+    private readonly ConcurrentDictionary<long, (int Digest, long AtMs)> _lastStored = new();
+    private int _remembered;
+
     public const int MaxLength = 1024 * 1024;
     public const int MaxSteps = 10_000;
     public const int MaxStepNameLength = 64;
@@ -34,11 +49,40 @@ internal sealed class ProgressEndpoint(HubStore store, TimeProvider time)
                 $"a JSON array of at most {MaxSteps} objects with stepName (1 to {MaxStepNameLength} characters), " +
                 "stepCount (1 or more), stepDuration (0 or more) and status (0 or 1)");
         }
-        if (!await store.AddProgressAsync(gameId, playerId, steps, time.GetUtcNow().ToUnixTimeMilliseconds()))
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (!await store.AddProgressAsync(gameId, playerId, steps, now))
         {
             return Players.Unknown(playerId);
         }
+        NoteStored(playerId, steps, now);
         return HubOutcome.Ok(new JsonObject { ["storedSteps"] = steps.Count });
+    }
+
+    private void NoteStored(long playerId, List<ProgressStep> steps, long now)
+    {
+        var digest = new HashCode();
+        foreach (var step in steps)
+        {
+            digest.Add(step);
+        }
+        var current = (digest.ToHashCode(), now);
+        if (_lastStored.TryGetValue(playerId, out var last) && last.Digest == current.Item1 && now - last.AtMs <= ResendWindowMs)
+        {
+            metrics.ProgressPossibleResends.Inc();
+        }
+        if (_lastStored.TryAdd(playerId, current))
+        {
+            // Counted apart: the dictionary's own count takes every one of its locks, on every request.
+            if (Interlocked.Increment(ref _remembered) > MaxRemembered)
+            {
+                _lastStored.Clear();
+                Interlocked.Exchange(ref _remembered, 0);
+            }
+        }
+        else
+        {
+            _lastStored[playerId] = current;
+        }
     }
 
     private static List<ProgressStep>? ReadSteps(JsonElement root)

@@ -11,10 +11,20 @@ namespace Quillmoor.HubServer.Endpoints;
 /// </summary>
 internal sealed class SessionEndpoints(HubStore store, TimeProvider time)
 {
-    public const int MaxSessionDataLength = 1024 * 1024;
-    public const int MaxKeysLength = 256 * 1024;
+    /// <summary>Longest "sessionData" text: the form reader's own limit for one value.</summary>
+    public const int MaxSessionDataLength = 4 * 1024 * 1024;
+
+    /// <summary>Longest "keys" text: <see cref="MaxRecords"/> keys of a 19-digit player id and a time.</summary>
+    public const int MaxKeysLength = 2 * 1024 * 1024;
+
     public const int MaxKeyLength = 128;
-    public const int MaxRecords = 10_000;
+
+    /// <summary>
+    /// Most records in one report, and keys in one confirmation. A client packs a record every 30 s of
+    /// play and sends every record not yet accepted, so this is some 400 hours of play offline; a list
+    /// refused for its length would be sent again for good.
+    /// </summary>
+    public const int MaxRecords = 50_000;
 
     public static void Map(RouteGroupBuilder group)
     {

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -6,8 +6,9 @@ using System.Text.Json.Nodes;
 namespace Quillmoor.HubServer.Protocol;
 
 /// <summary>
-/// Writes the tracker's JSON answers. The body is built by hand from a <see cref="JsonObject"/> so the
-/// protocol's names stay exactly as written: the framework's serializer would camel-case them.
+/// Writes the tracker's JSON answers. The body is written field by field so the protocol's names stay
+/// exactly as written (the framework's serializer would camel-case them), straight to UTF-8 bytes with
+/// a known length.
 /// </summary>
 internal static class HubAnswer
 {
@@ -16,31 +17,48 @@ internal static class HubAnswer
     /// <summary>Escapes only what JSON requires, so texts nested in texts stay readable.</summary>
     public static readonly JsonSerializerOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>HTTP 200 with "ServerReturnCode" 0 first, then <paramref name="fields"/> in their order.</summary>
-    public static IResult Success(JsonObject? fields = null)
+    public static IResult Success(JsonObject? fields = null) => new Answer(StatusCodes.Status200OK, HubReturnCode.Success, null, fields);
+
+    public static IResult Failure(HubFailure failure) => new Answer(failure.HttpStatus, failure.Code, failure.Message, null);
+
+    private sealed class Answer(int status, HubReturnCode code, string? message, JsonObject? fields) : IResult
     {
-        var body = new JsonObject { ["ServerReturnCode"] = (int)HubReturnCode.Success };
-        if (fields is not null)
+        public Task ExecuteAsync(HttpContext httpContext)
         {
-            foreach (var (name, value) in fields.ToList())
+            var body = new ArrayBufferWriter<byte>(64);
+            using (var json = new Utf8JsonWriter(body, _writerOptions))
             {
-                fields.Remove(name);
-                body[name] = value;
+                json.WriteStartObject();
+                json.WriteNumber("ServerReturnCode", (int)code);
+                if (message is not null)
+                {
+                    json.WriteString("message", message);
+                }
+                if (fields is not null)
+                {
+                    foreach (var (name, value) in fields)
+                    {
+                        json.WritePropertyName(name);
+                        if (value is null)
+                        {
+                            json.WriteNullValue();
+                        }
+                        else
+                        {
+                            value.WriteTo(json, Options);
+                        }
+                    }
+                }
+                json.WriteEndObject();
             }
+            var response = httpContext.Response;
+            response.StatusCode = status;
+            response.ContentType = JsonContentType;
+            response.ContentLength = body.WrittenCount;
+            return response.Body.WriteAsync(body.WrittenMemory).AsTask();
         }
-        return Write(body, StatusCodes.Status200OK);
     }
-
-    public static IResult Failure(HubFailure failure)
-    {
-        var body = new JsonObject
-        {
-            ["ServerReturnCode"] = (int)failure.Code,
-            ["message"] = failure.Message,
-        };
-        return Write(body, failure.HttpStatus);
-    }
-
-    private static IResult Write(JsonObject body, int status) =>
-        Results.Text(body.ToJsonString(Options), JsonContentType, Encoding.UTF8, status);
 }

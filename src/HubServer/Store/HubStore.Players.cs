@@ -5,24 +5,41 @@ namespace Quillmoor.HubServer.Store;
 internal sealed partial class HubStore
 {
     /// <summary>Registers the device, or refreshes it: one device of a game keeps one player id for good.</summary>
+    /// <remarks>
+    /// A new player's id is drawn at random from 1 to 2^63 - 1, so knowing one id tells nothing of the
+    /// others; ids handed out earlier, counted from 1, stay what they are.
+    /// </remarks>
     public async Task<PlayerRecord> RegisterDeviceAsync(int gameId, DeviceRegistration device, long nowMs)
     {
-        // One statement: a device id is new or known, never both, so it can never make two rows.
-        var id = await WriteAsync(session => (long)session.Scalar("""
-            INSERT INTO players (game_id, device_id, platform, environment, user_age, lang, device_model, device_os,
-                                 client_version, advertiser_id, created_at, last_seen_at)
-            VALUES ($g, $d, $platform, $env, $age, $lang, $model, $os, $version, $adv, $now, $now)
-            ON CONFLICT (game_id, device_id) DO UPDATE SET
-                platform = excluded.platform, environment = excluded.environment, user_age = excluded.user_age,
-                lang = excluded.lang, device_model = excluded.device_model, device_os = excluded.device_os,
-                client_version = excluded.client_version,
-                advertiser_id = coalesce(excluded.advertiser_id, players.advertiser_id),
-                last_seen_at = excluded.last_seen_at
-            RETURNING id;
-            """,
-            ("$g", gameId), ("$d", device.DeviceId), ("$platform", device.Platform), ("$env", device.Environment),
-            ("$age", device.UserAge), ("$lang", device.Language), ("$model", device.DeviceModel), ("$os", device.DeviceOs),
-            ("$version", device.ClientVersion), ("$adv", device.AdvertiserId), ("$now", nowMs))!);
+        var id = await WriteAsync(session =>
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    // One statement: a device id is new or known, never both, so it can never make two rows.
+                    return (long)session.Scalar("""
+                        INSERT INTO players (id, game_id, device_id, platform, environment, user_age, lang, device_model, device_os,
+                                             client_version, advertiser_id, created_at, last_seen_at)
+                        VALUES ($id, $g, $d, $platform, $env, $age, $lang, $model, $os, $version, $adv, $now, $now)
+                        ON CONFLICT (game_id, device_id) DO UPDATE SET
+                            platform = excluded.platform, environment = excluded.environment, user_age = excluded.user_age,
+                            lang = excluded.lang, device_model = excluded.device_model, device_os = excluded.device_os,
+                            client_version = excluded.client_version,
+                            advertiser_id = coalesce(excluded.advertiser_id, players.advertiser_id),
+                            last_seen_at = excluded.last_seen_at
+                        RETURNING id;
+                        """,
+                        ("$id", PlayerIds.Next()), ("$g", gameId), ("$d", device.DeviceId), ("$platform", device.Platform),
+                        ("$env", device.Environment), ("$age", device.UserAge), ("$lang", device.Language), ("$model", device.DeviceModel),
+                        ("$os", device.DeviceOs), ("$version", device.ClientVersion), ("$adv", device.AdvertiserId), ("$now", nowMs))!;
+                }
+                catch (SqliteException e) when (e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_CONSTRAINT_PRIMARYKEY && attempt < 8)
+                {
+                    // The drawn id is taken (about one chance in 2^63 per player): the statement alone failed, draw again.
+                }
+            }
+        });
         // Committed, so a reader sees it.
         return FindPlayer(gameId, id) ?? throw new InvalidOperationException($"player {id} vanished after it was registered");
     }

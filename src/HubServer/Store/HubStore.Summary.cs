@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Quillmoor.HubServer.Admin;
 
 namespace Quillmoor.HubServer.Store;
 
@@ -13,7 +14,8 @@ internal sealed partial class HubStore
     /// What arrived for a game, read in one snapshot: players with their attributes, progress summed
     /// by step and result, sessions, session records and their confirmation, payments and
     /// performance reports. <paramref name="playerId"/> narrows everything that belongs to a player.
-    /// Receipts appear only as digest and length; the store holds no secret keys.
+    /// Receipts appear only as digest and length, device, advertising and push ids only masked
+    /// (<see cref="IdMask"/>); the store holds no secret keys.
     /// </summary>
     public JsonObject Summary(int gameId, long? playerId)
     {
@@ -32,7 +34,7 @@ internal sealed partial class HubStore
             """, row => players.Add(new JsonObject
         {
             ["playerId"] = row.GetInt64(0),
-            ["deviceId"] = row.GetString(1),
+            ["deviceId"] = IdMask.Mask(row.GetString(1)),
             ["platform"] = row.GetInt32(2),
             ["environment"] = row.GetInt32(3),
             ["userAge"] = row.GetInt32(4),
@@ -40,10 +42,10 @@ internal sealed partial class HubStore
             ["deviceModel"] = row.GetString(6),
             ["deviceOs"] = row.GetString(7),
             ["clientVersion"] = row.GetDouble(8),
-            ["advertiserId"] = TextOrNull(row, 9),
+            ["advertiserId"] = IdMask.Mask(TextOrNull(row, 9)),
             ["abTestId"] = row.IsDBNull(10) ? null : row.GetInt32(10),
             ["abTestGroup"] = row.IsDBNull(11) ? null : row.GetInt32(11),
-            ["pushToken"] = TextOrNull(row, 12),
+            ["pushToken"] = IdMask.Mask(TextOrNull(row, 12)),
             ["conversionData"] = StoredNode(TextOrNull(row, 13)),
             ["refSource"] = TextOrNull(row, 14),
             ["refCampaign"] = TextOrNull(row, 15),

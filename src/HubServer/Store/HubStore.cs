@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Quillmoor.HubServer.Operations;
+using Quillmoor.HubServer.Store.Schema;
 
 namespace Quillmoor.HubServer.Store;
 
@@ -18,7 +20,6 @@ namespace Quillmoor.HubServer.Store;
 internal sealed partial class HubStore : IDisposable
 {
     public const int BusyTimeoutSeconds = 5;
-    private const int SchemaVersion = 1;
 
     /// <summary>Players remembered as existing; beyond this many the rest are looked up each time.</summary>
     private const int MaxKnownPlayers = 1_000_000;
@@ -27,11 +28,13 @@ internal sealed partial class HubStore : IDisposable
     private readonly string _connectionString;
     private readonly ConcurrentDictionary<long, int> _knownPlayers = new();
     private readonly bool _syncEveryCommit;
+    private readonly HubMetrics _metrics;
     private HubWriter? _writer;
 
-    public HubStore(string path, ILogger<HubStore> log, bool syncEveryCommit = true)
+    public HubStore(string path, ILogger<HubStore> log, HubMetrics metrics, bool syncEveryCommit = true)
     {
         _syncEveryCommit = syncEveryCommit;
+        _metrics = metrics;
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
         _connectionString = new SqliteConnectionStringBuilder
@@ -46,9 +49,13 @@ internal sealed partial class HubStore : IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// Checks the file, moves a corrupt one aside (with its side files) and creates the schema.
-    /// Throws <see cref="HubStoreException"/> when the path cannot be opened or written.
+    /// Checks the file and brings its schema up to date. Throws <see cref="HubStoreException"/> when the
+    /// path cannot be opened or written, the file is damaged, or its schema is newer than this server's.
     /// </summary>
+    /// <remarks>
+    /// A damaged file stops the start instead of being replaced by an empty one: running clients would
+    /// be told their players are unknown, which is final for them, and drop what they still hold.
+    /// </remarks>
     public void Open()
     {
         var folder = System.IO.Path.GetDirectoryName(Path);
@@ -59,7 +66,9 @@ internal sealed partial class HubStore : IDisposable
 
         if (!IsHealthy(out var reason))
         {
-            MoveAside(reason);
+            throw new HubStoreException(
+                $"the database {Path} is damaged ({reason}); the server will not start on it. Restore it from a backup " +
+                $"(see --backup), or move it aside together with its -wal and -shm files to start on an empty one");
         }
 
         try
@@ -68,26 +77,75 @@ internal sealed partial class HubStore : IDisposable
             using (var mode = connection.CreateCommand())
             {
                 mode.CommandText = "PRAGMA journal_mode=WAL;";
-                mode.ExecuteNonQuery();
+                // Durable answers sync the write-ahead log file, so a store that cannot keep one is refused.
+                if (mode.ExecuteScalar() is not string journal || !journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new HubStoreException($"the database {Path} cannot use a write-ahead log (journal mode stays {mode.ExecuteScalar()})");
+                }
             }
-            var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
+            var (from, to) = SchemaMigrator.Apply(connection, new SqliteSchema(), SqliteSchema.Steps, Path, _log);
+            SchemaVersion = to;
+            if (from != to)
             {
-                throw new HubStoreException(
-                    $"the database {Path} has schema version {version}, newer than this server's {SchemaVersion}; it is left untouched");
+                _log.LogInformation("Database {Path} is at schema version {Version} (was {Previous})", Path, to, from);
             }
-            using var tx = connection.BeginTransaction();
-            using (var create = connection.CreateCommand())
-            {
-                create.CommandText = Schema;
-                create.ExecuteNonQuery();
-            }
-            tx.Commit();
-            _writer = new HubWriter(_connectionString, _log, _syncEveryCommit);
+            _writer = new HubWriter(_connectionString, _log, _syncEveryCommit, _metrics);
         }
         catch (SqliteException e)
         {
             throw new HubStoreException($"the database {Path} cannot be opened or written (SQLite error {e.SqliteErrorCode}: {e.Message})", e);
+        }
+    }
+
+    /// <summary>The schema version of the open file.</summary>
+    public int SchemaVersion { get; private set; }
+
+    /// <summary>Whether a read reaches the database now (for the readiness check).</summary>
+    public bool IsReachable(out string? problem)
+    {
+        try
+        {
+            using var connection = Connect();
+            Scalar(connection, "SELECT count(*) FROM sqlite_schema;");
+            problem = _writer is null ? "the store is not open" : null;
+        }
+        catch (SqliteException e)
+        {
+            problem = $"SQLite error {e.SqliteErrorCode}: {e.Message}";
+        }
+        return problem is null;
+    }
+
+    /// <summary>
+    /// Copies the database to <paramref name="destination"/> with SQLite's online backup: a consistent
+    /// copy of every committed write, taken while the server goes on answering.
+    /// </summary>
+    public static void Backup(string source, string destination)
+    {
+        var from = System.IO.Path.GetFullPath(source);
+        var to = System.IO.Path.GetFullPath(destination);
+        if (!File.Exists(from))
+        {
+            throw new HubStoreException($"there is no database at {from} to back up");
+        }
+        if (File.Exists(to))
+        {
+            throw new HubStoreException($"the backup {to} already exists; choose a new name");
+        }
+        try
+        {
+            using var reader = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = from, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = BusyTimeoutSeconds,
+            }.ToString());
+            using var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = to, Pooling = false }.ToString());
+            reader.Open();
+            copy.Open();
+            reader.BackupDatabase(copy);
+        }
+        catch (SqliteException e)
+        {
+            throw new HubStoreException($"the backup of {from} to {to} failed (SQLite error {e.SqliteErrorCode}: {e.Message})", e);
         }
     }
 
@@ -154,27 +212,6 @@ internal sealed partial class HubStore : IDisposable
         }
     }
 
-    private void MoveAside(string reason)
-    {
-        Dispose();
-        var suffix = ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (var n = 2; File.Exists(Path + suffix); n++)
-        {
-            suffix = ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        // Committed rows may live only in -wal, so the side files travel with the database.
-        foreach (var side in new[] { "", "-wal", "-shm", "-journal" })
-        {
-            var from = Path + side;
-            if (File.Exists(from))
-            {
-                File.Move(from, Path + suffix + side);
-            }
-        }
-        _log.LogError("The database {Path} is damaged ({Reason}); it was moved to {Moved} and a new one was created",
-            Path, reason, Path + suffix);
-    }
-
     private static object? Scalar(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = connection.CreateCommand();
@@ -239,99 +276,4 @@ internal sealed partial class HubStore : IDisposable
         }
         return owner == gameId;
     }
-
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS players (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            game_id INTEGER NOT NULL,
-            device_id TEXT NOT NULL,
-            platform INTEGER NOT NULL,
-            environment INTEGER NOT NULL,
-            user_age INTEGER NOT NULL,
-            lang TEXT NOT NULL,
-            device_model TEXT NOT NULL,
-            device_os TEXT NOT NULL,
-            client_version REAL NOT NULL,
-            advertiser_id TEXT,
-            ab_test_id INTEGER,
-            ab_test_group INTEGER,
-            push_token TEXT,
-            conversion_data TEXT,
-            ref_source TEXT,
-            ref_campaign TEXT,
-            ref_ad_group TEXT,
-            ref_creative TEXT,
-            created_at INTEGER NOT NULL,
-            last_seen_at INTEGER NOT NULL,
-            UNIQUE (game_id, device_id)
-        );
-        CREATE TABLE IF NOT EXISTS progress (
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            step_name TEXT NOT NULL,
-            status INTEGER NOT NULL,
-            step_count INTEGER NOT NULL,
-            step_duration INTEGER NOT NULL,
-            updated_at INTEGER NOT NULL,
-            PRIMARY KEY (player_id, step_name, status)
-        );
-        CREATE TABLE IF NOT EXISTS legacy_sessions (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            duration INTEGER NOT NULL,
-            rewarded_watched INTEGER NOT NULL,
-            interstitial_watched INTEGER NOT NULL,
-            banner_watched INTEGER NOT NULL,
-            est_banner_revenue INTEGER NOT NULL,
-            est_interstitial_revenue INTEGER NOT NULL,
-            est_rewarded_revenue INTEGER NOT NULL,
-            received_at INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS session_records (
-            game_id INTEGER NOT NULL,
-            record_key TEXT NOT NULL,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            duration INTEGER NOT NULL,
-            impression_data TEXT NOT NULL,
-            received_at INTEGER NOT NULL,
-            confirmed_at INTEGER,
-            PRIMARY KEY (game_id, record_key)
-        );
-        CREATE TABLE IF NOT EXISTS payments (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            game_id INTEGER NOT NULL,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            receipt_digest TEXT NOT NULL,
-            receipt TEXT NOT NULL,
-            is_subscription INTEGER NOT NULL,
-            price TEXT,
-            currency TEXT,
-            user_initiated INTEGER NOT NULL,
-            received_at INTEGER NOT NULL,
-            UNIQUE (game_id, receipt_digest)
-        );
-        CREATE TABLE IF NOT EXISTS performance (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            game_id INTEGER NOT NULL,
-            device_model TEXT NOT NULL,
-            device_os TEXT NOT NULL,
-            quality_setting INTEGER NOT NULL,
-            initial_fps INTEGER NOT NULL,
-            final_fps INTEGER NOT NULL,
-            received_at INTEGER NOT NULL
-        );
-        CREATE INDEX IF NOT EXISTS performance_by_model ON performance (game_id, device_model, id);
-        CREATE TABLE IF NOT EXISTS game_settings (
-            game_id INTEGER NOT NULL,
-            key TEXT NOT NULL,
-            value_json TEXT NOT NULL,
-            PRIMARY KEY (game_id, key)
-        );
-        CREATE TABLE IF NOT EXISTS remote_settings (
-            game_id INTEGER NOT NULL,
-            key TEXT NOT NULL,
-            value_json TEXT NOT NULL,
-            PRIMARY KEY (game_id, key)
-        );
-        PRAGMA user_version = 1;
-        """;
 }

@@ -11,6 +11,7 @@ namespace Quillmoor.Sdk.Tests.Hub;
 /// <summary>The real tracker on 127.0.0.1 (a free port, a fresh database), restartable on the same port and file.</summary>
 internal sealed class TestHubServer : IDisposable
 {
+    private const string AdminKey = "admin-key-for-tests";
     private readonly Action<HubServerOptions>? _configure;
     private readonly HttpClient _forward = new(new SocketsHttpHandler { UseProxy = false });
     private HubServerApp? _server;
@@ -38,6 +39,7 @@ internal sealed class TestHubServer : IDisposable
     public JsonElement Summary(long playerId)
     {
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+        http.DefaultRequestHeaders.Add(Quillmoor.HubServer.Admin.AdminKey.Header, AdminKey);
         var url = new Uri(new Uri(TrackerUrl), $"/admin/summary?gameId={HubTestBed.GameId}&playerId={playerId}");
         using var document = JsonDocument.Parse(http.GetStringAsync(url).GetAwaiter().GetResult());
         return document.RootElement.Clone();
@@ -58,6 +60,7 @@ internal sealed class TestHubServer : IDisposable
         var options = new HubServerOptions { DatabasePath = Path.Combine(Folder, "hub.db") };
         options.Urls.Add("http://127.0.0.1:" + _port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         options.Games[HubTestBed.GameId] = HubTestBed.Secret;
+        options.AdminKey = AdminKey;
         _configure?.Invoke(options);
         _server = HubServerApp.Create(options, null, logging => logging.ClearProviders());
         _server.StartAsync().GetAwaiter().GetResult();

@@ -1,0 +1,128 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Quillmoor.HubServer.Store.Schema;
+
+/// <summary>The schema steps in SQLite's dialect; the version is the file's <c>user_version</c>.</summary>
+internal sealed class SqliteSchema : ISchemaVersion
+{
+    /// <summary>Every step in order. Append new steps; never edit one that has shipped.</summary>
+    public static readonly IReadOnlyList<SchemaStep> Steps = SchemaMigrator.Checked(
+    [
+        // IF NOT EXISTS: files made before versioned steps already hold these tables at version 1.
+        new(1, "players, progress, sessions, session records, payments, performance and settings", """
+            CREATE TABLE IF NOT EXISTS players (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                game_id INTEGER NOT NULL,
+                device_id TEXT NOT NULL,
+                platform INTEGER NOT NULL,
+                environment INTEGER NOT NULL,
+                user_age INTEGER NOT NULL,
+                lang TEXT NOT NULL,
+                device_model TEXT NOT NULL,
+                device_os TEXT NOT NULL,
+                client_version REAL NOT NULL,
+                advertiser_id TEXT,
+                ab_test_id INTEGER,
+                ab_test_group INTEGER,
+                push_token TEXT,
+                conversion_data TEXT,
+                ref_source TEXT,
+                ref_campaign TEXT,
+                ref_ad_group TEXT,
+                ref_creative TEXT,
+                created_at INTEGER NOT NULL,
+                last_seen_at INTEGER NOT NULL,
+                UNIQUE (game_id, device_id)
+            );
+            CREATE TABLE IF NOT EXISTS progress (
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                step_name TEXT NOT NULL,
+                status INTEGER NOT NULL,
+                step_count INTEGER NOT NULL,
+                step_duration INTEGER NOT NULL,
+                updated_at INTEGER NOT NULL,
+                PRIMARY KEY (player_id, step_name, status)
+            );
+            CREATE TABLE IF NOT EXISTS legacy_sessions (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                duration INTEGER NOT NULL,
+                rewarded_watched INTEGER NOT NULL,
+                interstitial_watched INTEGER NOT NULL,
+                banner_watched INTEGER NOT NULL,
+                est_banner_revenue INTEGER NOT NULL,
+                est_interstitial_revenue INTEGER NOT NULL,
+                est_rewarded_revenue INTEGER NOT NULL,
+                received_at INTEGER NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS session_records (
+                game_id INTEGER NOT NULL,
+                record_key TEXT NOT NULL,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                duration INTEGER NOT NULL,
+                impression_data TEXT NOT NULL,
+                received_at INTEGER NOT NULL,
+                confirmed_at INTEGER,
+                PRIMARY KEY (game_id, record_key)
+            );
+            CREATE TABLE IF NOT EXISTS payments (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                game_id INTEGER NOT NULL,
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                receipt_digest TEXT NOT NULL,
+                receipt TEXT NOT NULL,
+                is_subscription INTEGER NOT NULL,
+                price TEXT,
+                currency TEXT,
+                user_initiated INTEGER NOT NULL,
+                received_at INTEGER NOT NULL,
+                UNIQUE (game_id, receipt_digest)
+            );
+            CREATE TABLE IF NOT EXISTS performance (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                game_id INTEGER NOT NULL,
+                device_model TEXT NOT NULL,
+                device_os TEXT NOT NULL,
+                quality_setting INTEGER NOT NULL,
+                initial_fps INTEGER NOT NULL,
+                final_fps INTEGER NOT NULL,
+                received_at INTEGER NOT NULL
+            );
+            CREATE INDEX IF NOT EXISTS performance_by_model ON performance (game_id, device_model, id);
+            CREATE TABLE IF NOT EXISTS game_settings (
+                game_id INTEGER NOT NULL,
+                key TEXT NOT NULL,
+                value_json TEXT NOT NULL,
+                PRIMARY KEY (game_id, key)
+            );
+            CREATE TABLE IF NOT EXISTS remote_settings (
+                game_id INTEGER NOT NULL,
+                key TEXT NOT NULL,
+                value_json TEXT NOT NULL,
+                PRIMARY KEY (game_id, key)
+            );
+            """),
+        new(2, "indexes for the per-player reads of sessions, session records and payments", """
+            CREATE INDEX IF NOT EXISTS legacy_sessions_by_player ON legacy_sessions (player_id, id);
+            CREATE INDEX IF NOT EXISTS session_records_by_player ON session_records (player_id, received_at);
+            CREATE INDEX IF NOT EXISTS payments_by_player ON payments (player_id, id);
+            """),
+    ]);
+
+    public int Read(DbConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    public void Write(DbConnection connection, DbTransaction transaction, int version)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        // A pragma takes no parameters; the version is this server's own integer.
+        command.CommandText = string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {version};");
+        command.ExecuteNonQuery();
+    }
+}
