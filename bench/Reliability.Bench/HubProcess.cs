@@ -17,7 +17,10 @@ internal sealed class HubProcess : IDisposable
     private readonly string _dll;
     private readonly string _database;
     private readonly bool _faults;
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // The summary answers loopback callers that also carry the server's admin key.
+    private const string AdminKeyValue = "reliability-bench-admin";
+
+    private readonly HttpClient _http = NewClient();
     private Process? _process;
 
     public HubProcess(string dll, string database, bool faults)
@@ -29,6 +32,13 @@ internal sealed class HubProcess : IDisposable
     }
 
     public int Port { get; }
+
+    private static HttpClient NewClient()
+    {
+        var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        http.DefaultRequestHeaders.Add("X-Admin-Key", AdminKeyValue);
+        return http;
+    }
 
     public string BaseUrl => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
 
@@ -50,6 +60,7 @@ internal sealed class HubProcess : IDisposable
             start.ArgumentList.Add("--faults");
         // The key goes through the environment, never the process list.
         start.Environment["Hub__Games__" + GameId.ToString(CultureInfo.InvariantCulture)] = Secret;
+        start.Environment["Hub__AdminKey"] = AdminKeyValue;
         _process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
         _process.OutputDataReceived += (_, _) => { };
         _process.ErrorDataReceived += (_, _) => { };
