@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _rigidbodies = new();
+    private long _frameStepTicks;
     private readonly List<Rigidbody> _forced = new();
     private readonly List<PhysicsNode> _dirtyNodes = new();
     private readonly List<Collider> _pendingBinds = new();
@@ -97,8 +98,25 @@ public sealed class PhysicsWorld : IEngineModule
     internal CharacterMotor Motor { get; }
     internal PhysicsJoints Joints { get; }
 
+    /// <summary>Milliseconds the physics steps of the last whole frame took (the debug figures show it).</summary>
+    public double LastFrameStepMilliseconds { get; private set; }
+
     /// <summary>One physics step; see the type's summary for the order of work.</summary>
     public void FixedStep(float fixedDeltaTime)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step(fixedDeltaTime);
+        _frameStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>Closes the frame's step timing.</summary>
+    public void EndFrame()
+    {
+        LastFrameStepMilliseconds = _frameStepTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _frameStepTicks = 0;
+    }
+
+    private void Step(float fixedDeltaTime)
     {
         SyncTransforms();
         Joints.BuildPending();

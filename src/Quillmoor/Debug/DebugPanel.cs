@@ -194,7 +194,7 @@ internal sealed class DebugPanel : OverlayView
         }
         var c = CultureInfo.InvariantCulture;
         _figures.Clear();
-        _figures.Append(c, $"{fps:0} fps · {frameMs:0.0} ms a frame");
+        _figures.Append(c, $"{fps:0} fps · {frameMs:0.0} ms a frame · {EngineHost.Current.PhysicsWorld.LastFrameStepMilliseconds:0.00} ms physics");
         if (DrawCalls is { } draws)
             _figures.Append(c, $" · {draws()} draw calls");
         _figures.Append(c, $"\n{EngineHost.Current.LiveComponentCount} live components · {pooled} pooled ({inUse} in use)");

@@ -1,4 +1,5 @@
 using Quillmoor.Engine;
+using Quillmoor.Engine.Desktop;
 using Quillmoor.Engine.Devices;
 using ZettaNavigation;
 
@@ -29,6 +30,8 @@ internal sealed class DebugPanelKey : SceneComponent
             var panel = DebugPanelBuilder.AddTo(overlays);
             panel.Recorder = _recorder;
             panel.RecordingsFolder = _recordingsFolder;
+            if (EngineHost.Current.GetModule<RaylibRenderer>() is { } renderer)
+                panel.DrawCalls = () => renderer.DrawCalls.Total;
         }
         if (overlays.ActiveOverlayView is DebugPanel)
             overlays.Close();
