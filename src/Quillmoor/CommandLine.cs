@@ -152,8 +152,8 @@ internal sealed class CommandLine
                 case "--scene":
                     if (Value() is { } scene)
                     {
-                        if (scene is "game" or "showcase" or "navigation" or "screens" or "game-screens" or "combat" or "floor") c.Scene = scene;
-                        else c.Problems.Add($"--scene wants game, showcase, navigation, screens, game-screens, combat or floor, not '{scene}'; ignored.");
+                        if (scene is "game" || SceneCatalog.Find(scene) is not null) c.Scene = scene;
+                        else c.Problems.Add($"--scene wants game, showcase, navigation, screens, game-screens, combat, floor, scheduler or characters, not '{scene}'; ignored.");
                     }
                     break;
                 default:
@@ -196,7 +196,8 @@ internal sealed class CommandLine
           --seed N                fixed random seed: the run replays exactly
           --fixed-delta S         step every frame by S seconds (0 < S <= 0.1) instead of the measured time
           --screenshot FILE       save the last frame as a PNG (window only)
-          --scene NAME            game (default), showcase, navigation, screens, game-screens, combat or floor
+          --scene NAME            game (default), showcase, navigation, screens, game-screens, combat, floor,
+                                  scheduler or characters
           --bot                   a bot plays three levels and prints a 'bot:' summary (game scene)
           --bot-shots DIR         with --bot in a window, save a screenshot of each screen the bot passes
           --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL

@@ -8,7 +8,7 @@ namespace Quillmoor.App;
 internal static class SceneCatalog
 {
     /// <summary>The demo scenes' names, in the order the debug panel lists them.</summary>
-    public static readonly string[] DemoNames = ["showcase", "navigation", "screens", "game-screens", "combat", "floor"];
+    public static readonly string[] DemoNames = ["showcase", "navigation", "screens", "game-screens", "combat", "floor", "scheduler", "characters"];
 
     /// <summary>The demo scene of that name; null for the game (or an unknown name).</summary>
     public static SceneDefinition? Find(string name) => name switch
@@ -19,6 +19,8 @@ internal static class SceneCatalog
         "combat" => CombatDemoScene.Definition,
         "floor" => FloorDemoScene.Definition,
         "showcase" => ShowcaseScene.Definition,
+        "scheduler" => SchedulerDemoScene.Definition,
+        "characters" => CharactersDemoScene.Definition,
         _ => null,
     };
 }
