@@ -18,6 +18,7 @@ namespace Quillmoor.App.Demos;
 internal static class CharactersDemoScene
 {
     public const float Spacing = 2.3f;
+    private const float LabelLift = 0.6f;
 
     private static readonly Color _ink = new(0.95f, 0.96f, 1f);
     private static readonly Color _panel = new(0.08f, 0.1f, 0.16f, 0.85f);
@@ -54,7 +55,7 @@ internal static class CharactersDemoScene
 
         var floor = new SceneObject("Floor") { Layer = CombatLayers.Wall };
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
-        var floorSize = new Vector3(16f, 0.5f, 10f);
+        var floorSize = new Vector3(24f, 0.5f, 24f);
         floor.AddComponent<BoxCollider>().Size = floorSize;
         var slab = new SceneObject("Model", floor.Transform);
         slab.Transform.LocalScale = floorSize;
@@ -63,16 +64,16 @@ internal static class CharactersDemoScene
         {
             var line = new SceneObject("Stripe", floor.Transform);
             line.Transform.LocalPosition = new Vector3(i * Spacing - Spacing / 2f, 0.255f, 0f);
-            line.Transform.LocalScale = new Vector3(0.04f, 0.01f, 9f);
+            line.Transform.LocalScale = new Vector3(0.04f, 0.01f, 22f);
             line.AddComponent<MeshRenderer>().Set(PrimitiveType.Box, new Color(0.52f, 0.54f, 0.6f));
         }
 
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.ClearMode = CameraClearMode.SkyGradient;
-        cam.FieldOfView = 50f;
-        camera.Transform.Position = new Vector3(5.5f, 4.2f, 8.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        cam.FieldOfView = 55f;
+        camera.Transform.Position = new Vector3(9.5f, 4f, 7.5f);
+        camera.Transform.LookAt(new Vector3(1.3f, 1.4f, 0f));
 
         var driver = new SceneObject("Demo").AddComponent<CharactersDemoDriver>();
         driver.PushFrom = camera.Transform.Position;
@@ -80,11 +81,14 @@ internal static class CharactersDemoScene
         {
             var figures = new List<CharacterFigure>();
             int count = enemies.Count + 2;
-            float x = -(count - 1) * Spacing / 2f;
+            // The gunman nearest the camera, the big boss at the far end.
+            float x = (count - 1) * Spacing / 2f;
             void Add(string name, HumanoidDescription figureLook, IReadOnlyList<AnimationClip> clips, Action<HumanoidSkeleton> arm)
             {
-                figures.Add(Figure(parent, name, figureLook, clips, arm, new Vector3(x, 0f, 0f), camera.Transform.Position));
-                x += Spacing;
+                // Every other figure's labels sit higher, so long clip names of neighbours never run into each other.
+                float lift = figures.Count % 2 == 1 ? LabelLift : 0f;
+                figures.Add(Figure(parent, name, figureLook, clips, arm, new Vector3(x, 0f, 0f), camera.Transform.Position, lift));
+                x -= Spacing;
             }
             Add("GUNMAN", look.Gunman, gunmanClips.All, s => Weapon(s.RightHandSocket, "Pistol"));
             foreach (var enemy in enemies)
@@ -111,7 +115,7 @@ internal static class CharactersDemoScene
     }
 
     private static CharacterFigure Figure(Transform parent, string name, HumanoidDescription look, IReadOnlyList<AnimationClip> clips,
-        Action<HumanoidSkeleton> arm, Vector3 at, Vector3 facing)
+        Action<HumanoidSkeleton> arm, Vector3 at, Vector3 facing, float labelLift)
     {
         var root = new SceneObject(name, parent);
         root.Transform.Position = at;
@@ -134,17 +138,19 @@ internal static class CharactersDemoScene
         ragdoll.ForcePower = 40f;
         ragdollSkeleton.SceneObject.SetActive(false);
 
-        float top = 1.95f * look.Size;
+        float top = 1.95f * look.Size + labelLift;
         var title = new SceneObject("Name", root.Transform);
-        title.Transform.LocalPosition = new Vector3(0f, top + 0.55f, 0f);
+        title.Transform.LocalPosition = new Vector3(0f, top + 0.45f, 0f);
         var titleText = title.AddComponent<WorldText>();
         titleText.Text = name;
-        titleText.WorldHeight = 0.26f;
+        titleText.WorldHeight = 0.18f;
+        titleText.MinScreenHeight = 13f;
         titleText.Color = new Color(0.8f, 0.84f, 0.92f);
         var label = new SceneObject("Clip", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, top + 0.2f, 0f);
         var clipText = label.AddComponent<WorldText>();
-        clipText.WorldHeight = 0.3f;
+        clipText.WorldHeight = 0.2f;
+        clipText.MinScreenHeight = 16f;
         clipText.Color = _accent;
 
         var figure = root.AddComponent<CharacterFigure>();

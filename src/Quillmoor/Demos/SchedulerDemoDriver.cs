@@ -30,6 +30,9 @@ internal sealed class SchedulerDemoDriver : SceneComponent
     public const string FrameEndKey = "SchedulerDemo.FrameEnd";
 
     private const string Waiting = "waiting";
+    private const string CountingGame = "counting game time";
+    private const string HeldGame = "held: game time is paused";
+    private const string CountingReal = "counting real time, paused or not";
     private const string Running = "running, one step a frame";
     private const string StoppedByKey = "StopCoroutine(key) → onFinished(isStopped: true)";
     private const string RanToEnd = "ran to its end → onFinished(isStopped: false)";
@@ -106,8 +109,8 @@ internal sealed class SchedulerDemoDriver : SceneComponent
         if (!_rearmCondition && CoroutineController.Coroutines.ContainsKey(ConditionKey))
             _charge = MathF.Min(1f, _charge + Time.DeltaTime / ChargeSeconds);
 
-        GameRow?.Show(GameProgress, GameFired, "fired {0}×", Waiting);
-        RealRow?.Show(RealProgress, RealFired, "fired {0}×", Waiting);
+        GameRow?.Show(GameProgress, GameFired, "fired {0}×", Time.TimeScale > 0f ? CountingGame : HeldGame);
+        RealRow?.Show(RealProgress, RealFired, "fired {0}×", CountingReal);
         KeyedRow?.Show(KeyedProgress, KeyedStops, "stopped {0}×", _keyedStatus);
         ConditionRow?.Show(_charge, ConditionFired, "fired {0}×", Charging);
         FrameEndRow?.Show((FrameEndCount % FrameEndLap) / (float)FrameEndLap, FrameEndCount, "{0} frames", FrameEnds);

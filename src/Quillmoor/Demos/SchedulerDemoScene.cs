@@ -60,7 +60,7 @@ internal static class SchedulerDemoScene
             "DoAfterGivenTime(2, action, key, ignoreTimeScale: false)", _accent, driver.RestartGameTime);
         driver.RealRow = Row("RealTime", $"Wait {SchedulerDemoDriver.RealDelay:0} s of real time",
             "DoAfterGivenTime(2, action, key)  ·  goes on while paused", _sky, driver.RestartRealTime);
-        driver.KeyedRow = Row("Keyed", $"Keyed routine, stopped at {SchedulerDemoDriver.KeyedStopAt:0.0} s",
+        driver.KeyedRow = Row("Keyed", "Keyed routine, stopped by key",
             "StartCoroutine(routine, key)  ·  StopCoroutine(key)", _rose, driver.RestartKeyed);
         driver.ConditionRow = Row("Condition", "Wait until the bar is full",
             "DoAfterCondition(() => charge >= 1, action, key)", _go, driver.RestartCondition);
