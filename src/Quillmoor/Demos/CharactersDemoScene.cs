@@ -55,7 +55,7 @@ internal static class CharactersDemoScene
 
         var floor = new SceneObject("Floor") { Layer = CombatLayers.Wall };
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
-        var floorSize = new Vector3(24f, 0.5f, 24f);
+        var floorSize = new Vector3(40f, 0.5f, 40f);
         floor.AddComponent<BoxCollider>().Size = floorSize;
         var slab = new SceneObject("Model", floor.Transform);
         slab.Transform.LocalScale = floorSize;
@@ -64,7 +64,7 @@ internal static class CharactersDemoScene
         {
             var line = new SceneObject("Stripe", floor.Transform);
             line.Transform.LocalPosition = new Vector3(i * Spacing - Spacing / 2f, 0.255f, 0f);
-            line.Transform.LocalScale = new Vector3(0.04f, 0.01f, 22f);
+            line.Transform.LocalScale = new Vector3(0.04f, 0.01f, 30f);
             line.AddComponent<MeshRenderer>().Set(PrimitiveType.Box, new Color(0.52f, 0.54f, 0.6f));
         }
 
