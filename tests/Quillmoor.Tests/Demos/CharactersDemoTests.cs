@@ -78,4 +78,16 @@ public sealed class CharactersDemoTests : IDisposable
         Assert.Equal(Driver.Figures.Count, Scene.FindAll<CharacterFigure>().Count);
         Assert.Empty(_host.Errors);
     }
+
+    [Fact]
+    public void ResetRightAfterTheDropLeavesNoRagDollBehind()
+    {
+        _host.StepSeconds(0.3f);
+        Press("RagDoll");
+        Press("Reset");
+        _host.StepSeconds(1f);
+        Assert.All(Driver.Figures, f => Assert.False(f.IsLimp));
+        Assert.Equal(Driver.Figures.Count, Scene.FindAll<CharacterFigure>().Count);
+        Assert.Empty(_host.Errors);
+    }
 }
