@@ -112,6 +112,7 @@ internal static class CharactersDemoScene
         };
 
         BuildHud(driver);
+        DemoOverlays.Add();
     }
 
     private static CharacterFigure Figure(Transform parent, string name, HumanoidDescription look, IReadOnlyList<AnimationClip> clips,

@@ -69,5 +69,6 @@ internal static class SchedulerDemoScene
 
         var hint = UiFactory.CreateText(root, "Hint", "Esc restarts every row at time scale 1", 34f, _muted);
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 50f));
+        DemoOverlays.Add();
     }
 }

@@ -2,6 +2,7 @@ using Quillmoor.App;
 using Quillmoor.App.Debug;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Testing;
+using ZettaNavigation;
 
 namespace Quillmoor.Quillmoor.Tests.Demos;
 
@@ -19,6 +20,25 @@ public sealed class DemoCatalogTests
         Assert.Equal($"Opening {name}", DebugCommands.OpenScene(name));
         host.StepSeconds(3f);
         Assert.Equal(sceneName, Scene.ActiveName);
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData("scheduler")]
+    [InlineData("characters")]
+    public void TheDebugPanelOpensOverTheDemoSoAnotherSceneCanBeChosen(string name)
+    {
+        using var host = new TestHost();
+        host.Host.LoadScene(SceneCatalog.Find(name)!);
+        host.Step();
+        var overlays = Nav.Overlay!;
+        DebugPanelBuilder.AddTo(overlays);
+        overlays.Open(DebugPanel.Type);
+        host.StepSeconds(0.5f);
+        Assert.IsType<DebugPanel>(overlays.ActiveOverlayView);
+        overlays.Close();
+        host.StepSeconds(0.5f);
+        Assert.Null(overlays.ActiveOverlayView);
         Assert.Empty(host.Errors);
     }
 }
