@@ -164,8 +164,8 @@ internal sealed class CommandLine
                 case "--scene":
                     if (Value() is { } scene)
                     {
-                        if (scene is "game" or "showcase" or "navigation" or "screens" or "game-screens" or "combat" or "floor" or "bombs") c.Scene = scene;
-                        else c.Problems.Add($"--scene wants game, showcase, navigation, screens, game-screens, combat, floor or bombs, not '{scene}'; ignored.");
+                        if (scene is "game" || SceneCatalog.Find(scene) is not null) c.Scene = scene;
+                        else c.Problems.Add($"--scene wants game, showcase, navigation, screens, game-screens, combat, floor, bombs, scheduler or characters, not '{scene}'; ignored.");
                     }
                     break;
                 default:
@@ -210,7 +210,8 @@ internal sealed class CommandLine
           --seed N                fixed random seed: the run replays exactly
           --fixed-delta S         step every frame by S seconds (0 < S <= 0.1) instead of the measured time
           --screenshot FILE       save the last frame as a PNG (window only)
-          --scene NAME            game (default), showcase, navigation, screens, game-screens, combat, floor or bombs
+          --scene NAME            game (default), showcase, navigation, screens, game-screens, combat, floor, bombs,
+                                  scheduler or characters
           --bot                   a bot plays three levels and prints a 'bot:' summary (game scene)
           --soak N                headless: the bot plays N levels in one process; every 10 it prints the heap, scene
                                   objects, pools and median frame cost, and the run fails if they keep growing

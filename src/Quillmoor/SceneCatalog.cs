@@ -8,7 +8,7 @@ namespace Quillmoor.App;
 internal static class SceneCatalog
 {
     /// <summary>The demo scenes' names, in the order the debug panel lists them.</summary>
-    public static readonly string[] DemoNames = ["showcase", "navigation", "screens", "game-screens", "combat", "floor", "bombs"];
+    public static readonly string[] DemoNames = ["showcase", "navigation", "screens", "game-screens", "combat", "floor", "bombs", "scheduler", "characters"];
 
     /// <summary>The demo scene of that name; null for the game (or an unknown name).</summary>
     public static SceneDefinition? Find(string name) => name switch
@@ -20,6 +20,8 @@ internal static class SceneCatalog
         "floor" => FloorDemoScene.Definition,
         "bombs" => BombDemoScene.Definition,
         "showcase" => ShowcaseScene.Definition,
+        "scheduler" => SchedulerDemoScene.Definition,
+        "characters" => CharactersDemoScene.Definition,
         _ => null,
     };
 }

@@ -184,7 +184,8 @@ internal sealed class DebugPanel : OverlayView
         float frameMs = _framesCounted > 0 ? _secondsCounted * 1000f / _framesCounted : 0f;
         float fps = frameMs > 0f ? 1000f / frameMs : 0f;
         int pooled = 0, inUse = 0;
-        if (ObjectPooling.Instance is { } pools)
+        // Demo scenes may have no pools; the singleton's own look-up would log that as an error.
+        if (ObjectPooling.FindActive() is { } pools)
         {
             foreach (var data in pools.ObjectDatas)
             {
