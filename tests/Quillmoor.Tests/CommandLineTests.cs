@@ -47,7 +47,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir=/tmp/q --scene floor", "data=/tmp/q scene=floor", "")]
     [InlineData("--scene scheduler", "scene=scheduler", "")]
     [InlineData("--scene characters", "scene=characters", "")]
-    [InlineData("--scene nowhere", "", "--scene wants game, showcase, navigation, screens, game-screens, combat, floor, scheduler or characters, not 'nowhere'")]
+    [InlineData("--scene nowhere", "", "--scene wants game, showcase, navigation, screens, game-screens, combat, floor, bombs, scheduler or characters, not 'nowhere'")]
     [InlineData("--frames 0 --seed x", "", "--frames wants a positive whole number, not '0'")]
     [InlineData("--fullscreen --help", "help", "Unknown option '--fullscreen'")]
     public void ParsesEachOptionAndReportsBadOnesWithoutStopping(string line, string described, string problem)
