@@ -61,6 +61,8 @@ internal sealed class PhysicsQueries
     /// <summary>Every hit along the ray into the internal buffer, nearest first; returns how many.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
+        // The last query's hits go: a stale one would keep its collider's object (and all it holds) alive.
+        Array.Clear(_hits, 0, _hitCount);
         _hitCount = 0;
         if (!Prepare("RaycastAll", origin, direction, maxDistance, mask, triggers, out var dir))
             return 0;
@@ -108,6 +110,8 @@ internal sealed class PhysicsQueries
     /// <summary>Every collider touching the sphere into the internal buffer, nearest centre first; returns how many.</summary>
     public int OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers)
     {
+        // As with ray hits: what the last query found must not outlive it.
+        Array.Clear(_found, 0, _foundCount);
         _foundCount = 0;
         if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
         {

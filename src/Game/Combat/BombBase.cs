@@ -195,6 +195,7 @@ public abstract class BombBase : SceneComponent
         if (found == 0)
             return 0;
         _landingPoints[0] = _inRangeEnemies[0].Transform.Position;
+        _inRangeEnemies[0] = null!;
         return 1;
     }
 

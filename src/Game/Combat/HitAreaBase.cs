@@ -129,6 +129,8 @@ public abstract class HitAreaBase : HitAreaEnemyTrigger
             if (_searchBuffer[i].SceneObject.GetComponent<EnemyBehaviour>() is { } enemy && AddEnemy(enemy))
                 _unconfirmed.Add(enemy);
         }
+        // A pooled area outlives its level: a stale entry would keep that whole level alive.
+        Array.Clear(_searchBuffer, 0, found);
         _searchFixedTime = Time.FixedTime;
         _lifeTween.Kill();
         _lifeTween = Tweens.DelayedCall(duration, _onLifeEnded, ignoreTimeScale: true).SetTarget(this);

@@ -53,9 +53,9 @@ public sealed class LightningBullet : SpecialBullet
             _damagedTargets = new IDamageable?[count];
         else
             Array.Clear(_damagedTargets);
-        _damagedTargets[0] = damageable;
         if (_lightningBounceCount < 2)
             return;
+        _damagedTargets[0] = damageable;
         GameSounds.Play(SoundId.Lightning);
 
         int chainDamage = _weaponDamage + ExtraDamage;
@@ -67,7 +67,10 @@ public sealed class LightningBullet : SpecialBullet
             var around = last.MyTransform.Position;
             int found = Physics.OverlapSphereNonAlloc(around, _maxDistanceBetweenEnemies, _searchResults, _unitLayer);
             if (found < 2)
+            {
+                Array.Clear(_searchResults, 0, found);
                 break;
+            }
             IDamageable? next = null;
             for (int i = 0; i < found; i++)
             {
@@ -86,6 +89,8 @@ public sealed class LightningBullet : SpecialBullet
             if (chainDamage > 0)
                 next.ApplyDamage(chainDamage, attacker);
         }
+        // The pooled bullet keeps no unit of a finished level alive.
+        Array.Clear(_damagedTargets);
     }
 
     public override void ActivateSpecialEffect(IDamageable damageable)

@@ -165,6 +165,8 @@ public sealed class MissileBehaviour : ProjectileBase
         _onCurve = false;
         MoveQuadraticPosition.StopQuadratic(Transform);
         RemoveMarker();
+        // Pooled, the missile outlives its level: it must not keep that level alive.
+        MarkerParent = null;
         base.DestroyProjectile();
     }
 

@@ -26,6 +26,14 @@ public sealed class StickyBombHitAreaBehaviour : HitAreaBase
     /// <summary>Seconds a slow lasts at the area's level.</summary>
     public float SlowDuration => InitialSlowDuration + MathF.Min(_upgradeLevel * 0.2f, 2f);
 
+    /// <inheritdoc />
+    /// <remarks>The pooled area forgets whom it affected, so it keeps no enemy of a finished level alive.</remarks>
+    public override void Dispose()
+    {
+        base.Dispose();
+        _previouslyAffectedEnemyBehaviours.Clear();
+    }
+
     public override void Initialize(float affectRange, float duration, int upgradeLevel)
     {
         if (SubParticle is not null)

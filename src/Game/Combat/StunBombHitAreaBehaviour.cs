@@ -15,6 +15,14 @@ public sealed class StunBombHitAreaBehaviour : HitAreaBase
     /// <summary>Seconds an enemy stays stunned at the area's level.</summary>
     public float StunDuration => InitialStunDuration + MathF.Min(_upgradeLevel * 0.2f, 2f);
 
+    /// <inheritdoc />
+    /// <remarks>The pooled area forgets whom it affected, so it keeps no enemy of a finished level alive.</remarks>
+    public override void Dispose()
+    {
+        base.Dispose();
+        _previouslyAffectedEnemyBehaviours.Clear();
+    }
+
     public override void Initialize(float affectRange, float duration, int upgradeLevel)
     {
         _previouslyAffectedEnemyBehaviours.Clear();
