@@ -12,11 +12,16 @@ using Quillmoor.HubServer;
 // progress rate should be at least half the trivial one. Both durability modes of the store are measured:
 // "full" (every answered write synced to disk, the default) and "normal" (synced at checkpoints only).
 //   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER|- ROUNDS full|normal|both]
-// "flood" instead measures many large bodies at once (see Flood).
+// "flood" instead measures many large bodies at once (see Flood); "dashboard" the funnel page on a large store (see DashboardFunnel).
 if (args.Length > 0 && args[0] == "flood")
 {
     return await Quillmoor.Hub.Bench.Flood.RunAsync(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500,
         args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 4);
+}
+if (args.Length > 0 && args[0] == "dashboard")
+{
+    return await Quillmoor.Hub.Bench.DashboardFunnel.RunAsync(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1_000_000,
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 9);
 }
 double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1;
 // A server's load is many clients with one request in flight each; with few senders every answer waits out a

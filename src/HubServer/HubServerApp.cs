@@ -3,6 +3,7 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quillmoor.HubServer.Admin;
+using Quillmoor.HubServer.Dashboard;
 using Quillmoor.HubServer.Endpoints;
 using Quillmoor.HubServer.Faults;
 using Quillmoor.HubServer.Operations;
@@ -103,6 +104,10 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton<AttributeEndpoints>();
         services.AddSingleton<PerformanceEndpoint>();
         services.AddSingleton<AdminEndpoints>();
+        services.AddSingleton<IDashboardQueries, SqliteDashboardQueries>();
+        services.AddSingleton<DashboardPages>();
+        services.AddSingleton<DashboardLogins>();
+        services.AddSingleton<DashboardEndpoints>();
 
         var app = builder.Build();
         var requestLog = app.Services.GetRequiredService<RequestLog>();
@@ -115,6 +120,7 @@ public sealed class HubServerApp : IAsyncDisposable
         AttributeEndpoints.Map(group);
         PerformanceEndpoint.Map(group);
         AdminEndpoints.Map(app);
+        DashboardEndpoints.Map(app);
         if (options.FaultsEnabled)
         {
             FaultEndpoints.Map(app);

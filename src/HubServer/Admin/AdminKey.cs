@@ -33,5 +33,9 @@ internal sealed class AdminKey
         return CryptographicOperations.FixedTimeEquals(_digest, Digest(given[0]!)) ? null : "wrong admin key";
     }
 
+    /// <summary>Whether <paramref name="key"/> is the configured key (false when none is configured).</summary>
+    public bool Matches(string? key) =>
+        _digest is not null && !string.IsNullOrEmpty(key) && CryptographicOperations.FixedTimeEquals(_digest, Digest(key));
+
     private static byte[] Digest(string key) => SHA256.HashData(Encoding.UTF8.GetBytes(key));
 }

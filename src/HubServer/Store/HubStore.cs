@@ -168,7 +168,7 @@ internal sealed partial class HubStore : IDisposable
     private Task<T> WriteAsync<T>(Func<WriteSession, T> work) =>
         (_writer ?? throw new InvalidOperationException("the store is not open")).WriteAsync(work);
 
-    private SqliteConnection Connect()
+    internal SqliteConnection Connect()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();

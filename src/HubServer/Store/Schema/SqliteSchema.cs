@@ -108,6 +108,12 @@ internal sealed class SqliteSchema : ISchemaVersion
             CREATE INDEX IF NOT EXISTS session_records_by_player ON session_records (player_id, received_at);
             CREATE INDEX IF NOT EXISTS payments_by_player ON payments (player_id, id);
             """),
+        // The dashboard selects a game's days; the funnel reads progress through the players of the game.
+        new(3, "indexes for the dashboard's reads of a game's days", """
+            CREATE INDEX IF NOT EXISTS players_by_created ON players (game_id, created_at);
+            CREATE INDEX IF NOT EXISTS payments_by_day ON payments (game_id, received_at);
+            CREATE INDEX IF NOT EXISTS performance_by_day ON performance (game_id, received_at);
+            """),
     ]);
 
     public int Read(DbConnection connection)
