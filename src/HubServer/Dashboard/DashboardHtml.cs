@@ -28,17 +28,17 @@ internal static class DashboardHtml
         input,select,button{font:inherit;padding:.25rem .4rem}button{background:#3b6fd8;color:#fff;border:0;border-radius:4px;padding:.35rem .9rem}
         .tiles{display:grid;grid-template-columns:repeat(auto-fit,minmax(150px,1fr));gap:.7rem;margin-bottom:1rem}
         .tile{background:#fff;border-radius:6px;padding:.6rem .8rem}.tile b{display:block;font-size:1.5rem}.tile span{color:#555;font-size:.85rem}
-        figure.chart{background:#fff;border-radius:6px;margin:0 0 1rem;padding:.7rem}figure svg{width:100%;height:auto;display:block}
+        figure.chart{background:#fff;border-radius:6px;margin:0 0 1rem;padding:.7rem}figure svg{width:100%;max-width:680px;height:auto;display:block}
         figcaption{font-weight:600;margin-bottom:.4rem;display:flex;flex-wrap:wrap;gap:.3rem 1rem}
         .legend{font-weight:400;font-size:.85rem;display:flex;gap:.8rem}.legend i{display:inline-block;width:.8em;height:.8em;margin-right:.3em;border-radius:2px}
-        svg text{font-size:12px;fill:#333}
+        svg text{font-size:13px;fill:#333}
         .table{overflow-x:auto;background:#fff;border-radius:6px;margin-bottom:1rem}table{border-collapse:collapse;width:100%}
         th,td{padding:.35rem .6rem;text-align:right;border-bottom:1px solid #e3e7ee;white-space:nowrap}th:first-child,td:first-child{text-align:left}
         th{background:#eef1f7;font-weight:600}.how{background:#fffbe8;border-left:4px solid #d89b2b;padding:.6rem .9rem;border-radius:4px;font-size:.92rem}
         .how p{margin:.3rem 0}.error{background:#fdecea;border-left:4px solid #d2553f;padding:.6rem .9rem;border-radius:4px;margin-bottom:1rem}
         .login{max-width:360px;margin:3rem auto;background:#fff;padding:1.2rem;border-radius:6px}.login input{width:100%;margin:.4rem 0 .8rem}
         .empty{color:#666;font-style:italic}
-        @media (max-width:600px){main{padding:.6rem}h1{font-size:1.2rem}body{font-size:14px}th,td{padding:.3rem .4rem}}
+        @media (max-width:600px){svg text{font-size:18px}main{padding:.6rem}h1{font-size:1.2rem}body{font-size:14px}th,td{padding:.3rem .4rem}}
         """;
 
     public static string Encode(string? text) => WebUtility.HtmlEncode(text ?? "");

@@ -85,7 +85,7 @@ internal sealed class DashboardPages(IDashboardQueries queries)
             [.. levels.Select(l => ("quality " + l.Quality.ToString(CultureInfo.InvariantCulture), new[] { l.Reports }))]);
         SvgChart.Rows(html, "Mean frame rate per quality level", ["at the start", "at the end"],
             [.. levels.Select(l => ("quality " + l.Quality.ToString(CultureInfo.InvariantCulture),
-                new[] { (long)Math.Round(l.InitialFps ?? 0), (long)Math.Round(l.FinalFps ?? 0) }))]);
+                new[] { (long)Math.Round(l.InitialFps ?? 0), (long)Math.Round(l.FinalFps ?? 0) }))], stacked: false);
         DashboardHtml.Table(html, "tuning", ["Quality", "Reports", "Share", "Mean fps at start", "Mean fps at end"],
             levels.Select(l => new[]
             {

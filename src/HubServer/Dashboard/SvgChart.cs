@@ -10,24 +10,28 @@ namespace Quillmoor.HubServer.Dashboard;
 internal static class SvgChart
 {
     /// <summary>The fill of each series, in order; the page's legend uses the same.</summary>
-    public static readonly string[] Colours = ["#3b6fd8", "#2e9e62", "#d2553f", "#d89b2b"];
+    public static readonly string[] Colours = ["#3b6fd8", "#d2553f", "#2e9e62", "#d89b2b"];
 
-    private const int Width = 640;
-    private const int LabelWidth = 130;
+    private const int Width = 520;
+    private const int LabelWidth = 110;
     private const int ValueWidth = 70;
-    private const int RowHeight = 22;
-    private const int DaysHeight = 200;
+    private const int RowHeight = 24;
+    private const int DaysHeight = 180;
     private const int DaysTop = 18;
     private const int DaysBottom = 22;
     private const int DaysLeft = 44;
 
-    /// <summary>One horizontal bar per row, its series stacked left to right.</summary>
-    public static void Rows(StringBuilder html, string title, IReadOnlyList<string> series, IReadOnlyList<(string Label, long[] Values)> rows)
+    /// <summary>
+    /// One horizontal bar per row, its series stacked left to right (parts of one whole), or side by side
+    /// in thinner bars when <paramref name="stacked"/> is false (figures that do not add up, like two rates).
+    /// </summary>
+    public static void Rows(StringBuilder html, string title, IReadOnlyList<string> series, IReadOnlyList<(string Label, long[] Values)> rows,
+        bool stacked = true)
     {
         var max = 1L;
         foreach (var (_, values) in rows)
         {
-            max = Math.Max(max, values.Sum());
+            max = Math.Max(max, stacked ? values.Sum() : values.Max());
         }
         var height = Math.Max(1, rows.Count) * RowHeight + 8;
         Open(html, title, series, Width, height);
@@ -36,15 +40,17 @@ internal static class SvgChart
         {
             var (label, values) = rows[i];
             var y = 4 + i * RowHeight;
-            Text(html, LabelWidth - 6, y + 15, "end", label.Length > 18 ? label[..17] + "…" : label);
-            double x = LabelWidth;
+            Text(html, LabelWidth - 6, y + 15, "end", label.Length > 15 ? label[..14] + "…" : label);
+            double x = LabelWidth, end = LabelWidth;
+            var thickness = (RowHeight - 6) / (stacked ? 1.0 : values.Length);
             for (var s = 0; s < values.Length; s++)
             {
                 var w = barSpace * (double)values[s] / max;
-                Bar(html, x, y + 2, w, RowHeight - 6, Colours[s % Colours.Length], $"{label}: {series[s]} {Number(values[s])}");
-                x += w;
+                Bar(html, x, y + 2 + (stacked ? 0 : s * thickness), w, thickness, Colours[s % Colours.Length], $"{label}: {series[s]} {Number(values[s])}");
+                end = Math.Max(end, x + w);
+                x = stacked ? x + w : LabelWidth;
             }
-            Text(html, x + 6, y + 15, "start", string.Join(" / ", values.Select(Number)));
+            Text(html, end + 6, y + 15, "start", string.Join(" / ", values.Select(Number)));
         }
         html.Append("</svg></figure>");
     }
