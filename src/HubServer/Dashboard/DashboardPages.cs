@@ -39,7 +39,7 @@ internal sealed class DashboardPages(IDashboardQueries queries)
             }));
         DashboardHtml.How(html,
             "Steps are the progress tracker's own: GameStart once per install, then L001, L002 … The tracker's counter advances on every cleared floor, not per level, so a step is the n-th floor a player has cleared in a row of levels, not a named level.",
-            "The server keeps one record per player, step and result, summing that player's attempts and their seconds. A player counts for a step when a record of it changed within the range (its last update day); completions and failures are the attempts in those records.",
+            "The server keeps one record per player, step and result, summing that player's attempts and their seconds. A player counts for a step on the day its first record of the step arrived; completions and failures count on the day their record last changed, so a range shows the players who reached each step in it and the attempts reported in it.",
             "Only the sum of seconds per record is known, so each attempt is taken at its record's mean; the median is the middle attempt of the step, in whole seconds. A list resent after a lost answer adds its attempts again: the wire carries no key to tell them apart.");
     }
 

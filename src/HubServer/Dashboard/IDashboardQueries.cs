@@ -6,7 +6,7 @@ namespace Quillmoor.HubServer.Dashboard;
 /// </summary>
 internal interface IDashboardQueries
 {
-    /// <summary>Progress records last changed inside the range, per step and result.</summary>
+    /// <summary>Per step: players whose first record of it arrived inside the range, and attempts of records last changed inside it.</summary>
     IReadOnlyList<FunnelStep> Funnel(DashboardFilter filter);
 
     /// <summary>Session records made inside the range, one row per record, ordered by player and time.</summary>

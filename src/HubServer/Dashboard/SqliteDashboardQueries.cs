@@ -3,7 +3,7 @@ using Quillmoor.HubServer.Store;
 
 namespace Quillmoor.HubServer.Dashboard;
 
-/// <summary>The dashboard's reads on the SQLite store: each a grouped query over indexed columns, read in one snapshot.</summary>
+/// <summary>The dashboard's reads on the SQLite store: grouped queries over per-day tables and indexed columns.</summary>
 internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
 {
     /// <summary>Most attribution names listed; the rest are summed under "other".</summary>
@@ -17,11 +17,10 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
         using var connection = store.Connect();
         using var snapshot = connection.BeginTransaction(deferred: true);
         var steps = new Dictionary<string, StepTally>(StringComparer.Ordinal);
-        // Grouped by the record's mean seconds per attempt, so the median comes from a short histogram, not every row.
+        // Per-day figures kept by the schema's triggers; the median comes from their histogram of mean seconds.
         Read(connection, """
-            SELECT pr.step_name, pr.status, pr.step_duration / pr.step_count, sum(pr.step_count)
-            FROM players pl JOIN progress pr ON pr.player_id = pl.id
-            WHERE pl.game_id = $g AND pr.updated_at >= $from AND pr.updated_at < $to
+            SELECT step_name, status, mean_seconds, sum(attempts) FROM progress_daily
+            WHERE game_id = $g AND day >= $from / 86400000 AND day < $to / 86400000 AND attempts > 0
             GROUP BY 1, 2, 3;
             """, filter, row =>
         {
@@ -38,9 +37,8 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
             tally.Durations.Add((row.GetInt64(2), attempts));
         });
         Read(connection, """
-            SELECT pr.step_name, count(DISTINCT pr.player_id)
-            FROM players pl JOIN progress pr ON pr.player_id = pl.id
-            WHERE pl.game_id = $g AND pr.updated_at >= $from AND pr.updated_at < $to
+            SELECT step_name, sum(players) FROM progress_reach_daily
+            WHERE game_id = $g AND day >= $from / 86400000 AND day < $to / 86400000
             GROUP BY 1;
             """, filter, row => Tally(steps, row.GetString(0)).Players = row.GetInt64(1));
         var result = new List<FunnelStep>(steps.Count);

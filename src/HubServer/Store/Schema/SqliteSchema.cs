@@ -108,11 +108,58 @@ internal sealed class SqliteSchema : ISchemaVersion
             CREATE INDEX IF NOT EXISTS session_records_by_player ON session_records (player_id, received_at);
             CREATE INDEX IF NOT EXISTS payments_by_player ON payments (player_id, id);
             """),
-        // The dashboard selects a game's days; the funnel reads progress through the players of the game.
-        new(3, "indexes for the dashboard's reads of a game's days", """
+        // The dashboard reads a game's days. Progress is summed per player, so the funnel's figures are kept
+        // per day by triggers in the writer's own transaction: a page then sums a few thousand rows, not
+        // every record. Attempts sit on the day their record last changed (an update moves them there);
+        // a player reaches a step on the day its first record of that step arrived.
+        new(3, "dashboard: per-day progress figures kept by triggers, indexes of a game's days", """
             CREATE INDEX IF NOT EXISTS players_by_created ON players (game_id, created_at);
             CREATE INDEX IF NOT EXISTS payments_by_day ON payments (game_id, received_at);
             CREATE INDEX IF NOT EXISTS performance_by_day ON performance (game_id, received_at);
+            CREATE TABLE progress_daily (
+                game_id INTEGER NOT NULL,
+                day INTEGER NOT NULL,
+                step_name TEXT NOT NULL,
+                status INTEGER NOT NULL,
+                mean_seconds INTEGER NOT NULL,
+                attempts INTEGER NOT NULL,
+                PRIMARY KEY (game_id, day, step_name, status, mean_seconds)
+            ) WITHOUT ROWID;
+            CREATE TABLE progress_reach_daily (
+                game_id INTEGER NOT NULL,
+                day INTEGER NOT NULL,
+                step_name TEXT NOT NULL,
+                players INTEGER NOT NULL,
+                PRIMARY KEY (game_id, day, step_name)
+            ) WITHOUT ROWID;
+            INSERT INTO progress_daily (game_id, day, step_name, status, mean_seconds, attempts)
+            SELECT pl.game_id, pr.updated_at / 86400000, pr.step_name, pr.status, pr.step_duration / pr.step_count, sum(pr.step_count)
+            FROM progress pr JOIN players pl ON pl.id = pr.player_id GROUP BY 1, 2, 3, 4, 5;
+            INSERT INTO progress_reach_daily (game_id, day, step_name, players)
+            SELECT game_id, first_day, step_name, count(*) FROM (
+                SELECT pl.game_id, pr.step_name, min(pr.updated_at) / 86400000 AS first_day
+                FROM progress pr JOIN players pl ON pl.id = pr.player_id GROUP BY pr.player_id, pr.step_name)
+            GROUP BY 1, 2, 3;
+            CREATE TRIGGER progress_daily_insert AFTER INSERT ON progress BEGIN
+                INSERT INTO progress_daily (game_id, day, step_name, status, mean_seconds, attempts)
+                SELECT game_id, NEW.updated_at / 86400000, NEW.step_name, NEW.status, NEW.step_duration / NEW.step_count, NEW.step_count
+                FROM players WHERE id = NEW.player_id
+                ON CONFLICT DO UPDATE SET attempts = attempts + excluded.attempts;
+                INSERT INTO progress_reach_daily (game_id, day, step_name, players)
+                SELECT game_id, NEW.updated_at / 86400000, NEW.step_name, 1 FROM players
+                WHERE id = NEW.player_id AND NOT EXISTS (
+                    SELECT 1 FROM progress o WHERE o.player_id = NEW.player_id AND o.step_name = NEW.step_name AND o.status <> NEW.status)
+                ON CONFLICT DO UPDATE SET players = players + 1;
+            END;
+            CREATE TRIGGER progress_daily_update AFTER UPDATE ON progress BEGIN
+                UPDATE progress_daily SET attempts = attempts - OLD.step_count
+                WHERE game_id = (SELECT game_id FROM players WHERE id = OLD.player_id) AND day = OLD.updated_at / 86400000
+                  AND step_name = OLD.step_name AND status = OLD.status AND mean_seconds = OLD.step_duration / OLD.step_count;
+                INSERT INTO progress_daily (game_id, day, step_name, status, mean_seconds, attempts)
+                SELECT game_id, NEW.updated_at / 86400000, NEW.step_name, NEW.status, NEW.step_duration / NEW.step_count, NEW.step_count
+                FROM players WHERE id = NEW.player_id
+                ON CONFLICT DO UPDATE SET attempts = attempts + excluded.attempts;
+            END;
             """),
     ]);
 
