@@ -6,7 +6,7 @@ namespace Quillmoor.HubServer.Dashboard;
 /// <summary>The dashboard's reads on the SQLite store: grouped queries over per-day tables and indexed columns.</summary>
 internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
 {
-    /// <summary>Most attribution names listed; the rest are summed under "other".</summary>
+    /// <summary>Most attribution names listed; the rest are summed under <see cref="OtherNames"/>.</summary>
     public const int MaxNames = 20;
 
     /// <summary>The label of the sum of every name past <see cref="MaxNames"/>.</summary>

@@ -58,6 +58,20 @@ public sealed class DashboardBrowserTests(BrowserFixture fixture) : IClassFixtur
     }
 
     [SkippableTheory]
+    [InlineData("2026-12-18", "2026-12-18", "GameStart 4 4 0")]
+    [InlineData("2026-12-16", "2026-12-17", "GameStart 5 5 0")]
+    [InlineData("2026-11-01", "2026-11-30", null)]
+    public async Task TheFunnelCountsOnlyTheChosenDays(string from, string to, string? firstRow)
+    {
+        Skip.If(fixture.Browser is null, fixture.Missing);
+        var page = await OpenAsync($"?game=7&from={from}&to={to}", 1280, 900);
+
+        var cells = await page.Locator("#funnel tbody tr").First.Locator("td").AllInnerTextsAsync();
+
+        Assert.Equal(firstRow ?? "nothing arrived in this range", firstRow is null ? cells[0] : $"{cells[0]} {cells[1]} {cells[3]} {cells[4]}");
+    }
+
+    [SkippableTheory]
     [InlineData("", "Level funnel", "advances on every cleared floor", "phone")]
     [InlineData("sessions", "Sessions", "sends no session start or end", "laptop")]
     [InlineData("tuning", "Live tuning", "no player id", "laptop")]
