@@ -13,15 +13,15 @@ public sealed class NumberTextsTests
         {
             made++;
             return "#" + n.ToString(CultureInfo.InvariantCulture);
-        });
+        }, capacity: 16);
         Assert.Equal("#7", texts.Get(7));
         Assert.Same(texts.Get(7), texts.Get(7));
         Assert.Equal(1, made);
-        for (int i = 0; i < NumberTexts.Capacity; i++)
+        for (int i = 0; i < texts.Capacity; i++)
             texts.Get(1000 + i);
         // Full: it started over, so 7 is made again.
         Assert.Equal("#7", texts.Get(7));
-        Assert.Equal(NumberTexts.Capacity + 2, made);
+        Assert.Equal(texts.Capacity + 2, made);
     }
 
     [Fact]
