@@ -29,21 +29,29 @@ internal static class Program
         var rounds = new List<Result>[sizes.Length];
         for (int i = 0; i < sizes.Length; i++)
             rounds[i] = [];
+        var raw = new List<double>[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+            (rounds[i], raw[i]) = ([], []);
         for (int round = 0; round < GrowthRounds; round++)
         {
             for (int k = 0; k < sizes.Length; k++)
             {
                 int i = round % 2 == 0 ? k : sizes.Length - 1 - k;
+                if (round % 2 == 0)
+                    raw[i].Add(RunRaw(sizes[i]));
                 rounds[i].Add(Run(sizes[i], 500, 100));
+                if (round % 2 != 0)
+                    raw[i].Add(RunRaw(sizes[i]));
             }
         }
         Console.WriteLine();
-        Console.WriteLine(" characters | medians of the rounds: moves    world   moves + world");
+        Console.WriteLine(" characters | medians of the rounds: moves    world   moves + world | raw Jitter2 (same moves, step, trigger scan)  engine/raw");
         var medians = new double[sizes.Length];
         for (int i = 0; i < sizes.Length; i++)
         {
             medians[i] = Median(rounds[i].ConvertAll(r => r.Moves + r.World));
-            Console.WriteLine($"{sizes[i],11} | {Median(rounds[i].ConvertAll(r => r.Moves)),29:F3} {Median(rounds[i].ConvertAll(r => r.World)),8:F3} {medians[i],10:F3} ms");
+            double rawMedian = Median(raw[i]);
+            Console.WriteLine($"{sizes[i],11} | {Median(rounds[i].ConvertAll(r => r.Moves)),29:F3} {Median(rounds[i].ConvertAll(r => r.World)),8:F3} {medians[i],10:F3} ms | {rawMedian,10:F3} ms {medians[i] / rawMedian,36:F2}x");
         }
         for (int i = 1; i < sizes.Length; i++)
         {
@@ -55,6 +63,20 @@ internal static class Program
         StaticCost();
         Console.WriteLine($"(the 40-character run: {small.Total:F3} ms per step)");
         return 0;
+    }
+
+    /// <summary>The median step of <see cref="RawJitterCrowd"/> after the same warm-up as the engine runs.</summary>
+    private static double RunRaw(int characters)
+    {
+        using var crowd = new RawJitterCrowd(characters);
+        var times = new List<double>();
+        for (int step = 0; step < WarmupSteps + MeasuredSteps; step++)
+        {
+            double ms = crowd.Step(Step);
+            if (step >= WarmupSteps)
+                times.Add(ms);
+        }
+        return Median(times);
     }
 
     private sealed record Result(int Characters, double Total, double Moves, double World, double Queries, double P95, double Bytes);
