@@ -1,7 +1,6 @@
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Tweening;
-using ZettaCoroutine;
 
 namespace Quillmoor.Game.Helpers;
 
