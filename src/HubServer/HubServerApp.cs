@@ -93,7 +93,8 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<RequestLog>();
         services.AddSingleton(new AdminKey(options.AdminKey ?? builder.Configuration["Hub:AdminKey"]));
-        services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>(),
+        var database = options.ConnectionString ?? builder.Configuration.GetConnectionString("Hub") ?? options.DatabasePath;
+        services.AddSingleton(provider => new HubStore(database, provider.GetRequiredService<ILogger<HubStore>>(),
             provider.GetRequiredService<HubMetrics>(), options.SyncEveryCommit));
         services.AddSingleton(new HubFaults(options.FaultsEnabled));
         services.AddSingleton<HubPipeline>();
