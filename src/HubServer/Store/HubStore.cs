@@ -48,6 +48,9 @@ internal sealed partial class HubStore : IDisposable
         _open = true;
     }
 
+    /// <summary>Whether every call goes to a database server over the network (PostgreSQL), not to a local file.</summary>
+    public bool WaitsOnNetwork => _engine is PostgresEngine;
+
     /// <summary>The schema version of the open database.</summary>
     public int SchemaVersion { get; private set; }
 
