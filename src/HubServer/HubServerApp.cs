@@ -93,8 +93,9 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<RequestLog>();
         services.AddSingleton(new AdminKey(options.AdminKey ?? builder.Configuration["Hub:AdminKey"]));
-        var database = options.ConnectionString ?? builder.Configuration.GetConnectionString("Hub") ?? options.DatabasePath;
-        services.AddSingleton(provider => new HubStore(database, provider.GetRequiredService<ILogger<HubStore>>(),
+        var configured = builder.Configuration.GetConnectionString("Hub");
+        var postgres = options.ConnectionString ?? (string.IsNullOrWhiteSpace(configured) ? null : configured);
+        services.AddSingleton(provider => new HubStore(options.DatabasePath, postgres, provider.GetRequiredService<ILogger<HubStore>>(),
             provider.GetRequiredService<HubMetrics>(), options.SyncEveryCommit));
         services.AddSingleton(new HubFaults(options.FaultsEnabled));
         services.AddSingleton<HubPipeline>();

@@ -27,12 +27,13 @@ internal sealed partial class HubStore : IDisposable
     private readonly IStoreEngine _engine;
     private bool _open;
 
-    /// <param name="database">A SQLite file path, or a PostgreSQL connection string ("Host=...").</param>
-    public HubStore(string database, ILogger<HubStore> log, HubMetrics metrics, bool syncEveryCommit = true)
+    /// <param name="path">The SQLite file, used when no <paramref name="postgres"/> connection string is given.</param>
+    /// <param name="postgres">A PostgreSQL connection string in Npgsql's form, or null.</param>
+    public HubStore(string path, string? postgres, ILogger<HubStore> log, HubMetrics metrics, bool syncEveryCommit = true)
     {
-        _engine = PostgresEngine.IsConnectionString(database)
-            ? new PostgresEngine(database, log, metrics)
-            : new SqliteEngine(database, log, metrics, syncEveryCommit);
+        _engine = postgres is null
+            ? new SqliteEngine(path, log, metrics, syncEveryCommit)
+            : new PostgresEngine(postgres, log, metrics);
     }
 
     /// <summary>The database as logs name it: the file's full path, or host, port and database.</summary>
@@ -57,11 +58,16 @@ internal sealed partial class HubStore : IDisposable
     /// <summary>Whether a read reaches the database now (for the readiness check).</summary>
     public bool IsReachable(out string? problem)
     {
+        if (!_open)
+        {
+            problem = "the store is not open";
+            return false;
+        }
         try
         {
             using var connection = Connect();
             Scalar(connection, _engine.ProbeSql);
-            problem = _open ? null : "the store is not open";
+            problem = null;
         }
         catch (DbException e)
         {
