@@ -9,7 +9,9 @@ using Spectre.Console;
 
 // N simulated players at once against one SQLite server, one PostgreSQL server and two PostgreSQL servers
 // sharing one database (each player's requests go round both), each on a fresh database: requests per
-// second, latency percentiles, errors, and what was stored against what was sent.
+// second (all, and those answered 200), latency percentiles, refusals (503 past the server's concurrency limit,
+// 429 past a player's rate; resent after 200 ms here, where the client waits the 10 s of Retry-After), errors,
+// and what was stored against what was sent.
 //   dotnet run --project bench/Hub.Load -c Release [-- CLIENTS[,CLIENTS...] [sqlite,postgres,postgres-x2] [CONNECTION]]
 // CONNECTION names a PostgreSQL server where databases may be created (else HUB_TEST_POSTGRES, else a
 // throwaway cluster is started with .ci/postgres and stopped at the end).
@@ -53,7 +55,7 @@ finally
     }
 }
 
-var table = new Table().AddColumns("setup", "players", "requests", "req/s", "p50 ms", "p95 ms", "p99 ms", "refused", "errors",
+var table = new Table().AddColumns("setup", "players", "requests", "req/s (accepted)", "p50 ms", "p95 ms", "p99 ms", "refused", "errors",
     "no answer", "records sent/stored/confirmed", "attempts sent/stored (+resent after lost answers)");
 foreach (var row in rows)
 {
@@ -114,7 +116,7 @@ async Task<string[]> RunAsync(string setup, int clients, ProgressTask task)
         }
         return
         [
-            setup, clients.ToString(inv), stats.Requests.ToString(inv), (stats.Requests / seconds).ToString("0", inv),
+            setup, clients.ToString(inv), stats.Requests.ToString(inv), $"{stats.Requests / seconds:0} ({stats[LoadStats.Outcome.Ok] / seconds:0})",
             stats.Percentile(0.50).ToString("0.0", inv), stats.Percentile(0.95).ToString("0.0", inv), stats.Percentile(0.99).ToString("0.0", inv),
             stats[LoadStats.Outcome.Refused].ToString(inv), stats[LoadStats.Outcome.Error].ToString(inv), stats[LoadStats.Outcome.NoAnswer].ToString(inv),
             $"{stats.RecordsSent}/{stored}/{confirmed} ({stored - stats.RecordsSent:+0;-0;0})",
