@@ -72,10 +72,9 @@ public sealed class OffScreenIndicatorTests
         public IReadOnlyList<Transform> LiveEnemies => List;
     }
 
-    [Fact]
-    public void TheArrowHidesWhileAnyEnemyIsOnScreenAndOtherwisePointsToTheLastOfTheList()
+    // A 1080 × 1920 screen with a main camera and the HUD's arrow over the given level.
+    private static (ArrowIndicatorElement Arrow, Quillmoor.Engine.Ui.Image Image, Enemies Level) Arrow()
     {
-        using var host = new TestHost();
         Display.Set(1080, 1920);
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
@@ -88,6 +87,14 @@ public sealed class OffScreenIndicatorTests
         var level = new Enemies();
         var arrow = root.SceneObject.AddComponent<ArrowIndicatorElement>();
         arrow.Level = level;
+        return (arrow, image, level);
+    }
+
+    [Fact]
+    public void TheArrowHidesWhileAnyEnemyIsOnScreenAndOtherwisePointsToTheLastOfTheList()
+    {
+        using var host = new TestHost();
+        var (arrow, image, level) = Arrow();
 
         var onScreen = new SceneObject("On screen").Transform;
         onScreen.Position = new Vector3(0f, 0f, -10f);
@@ -119,16 +126,7 @@ public sealed class OffScreenIndicatorTests
     public void TheArrowPulsesAgainInTheNextLevelAfterTheDisposalKilledEveryTween()
     {
         using var host = new TestHost();
-        Display.Set(1080, 1920);
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camera.AddComponent<Camera>();
-        var canvas = GameScreens.CreateCanvas("HUD", 0);
-        var root = Quillmoor.Engine.Ui.UiFactory.CreateElement(canvas.Transform, "Arrow Root");
-        root.Stretch();
-        var image = Quillmoor.Engine.Ui.UiFactory.CreateImage(root.Transform, "Arrow", Color.White);
-        var level = new Enemies();
-        var arrow = root.SceneObject.AddComponent<ArrowIndicatorElement>();
-        arrow.Level = level;
+        var (arrow, image, level) = Arrow();
         var far = new SceneObject("Far right").Transform;
         far.Position = new Vector3(60f, 0f, -10f);
 
