@@ -23,7 +23,7 @@ internal static class BalanceRun
         var results = new List<BalanceResult>();
         var console = AnsiConsole.Console;
         if (!console.Profile.Capabilities.Interactive)
-            console.Profile.Width = 160;
+            console.Profile.Width = 240;
         bool complete = true;
         console.Progress()
             .AutoClear(false)
