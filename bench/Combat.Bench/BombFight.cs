@@ -19,8 +19,6 @@ namespace Quillmoor.Combat.Bench;
 internal static class BombFight
 {
     private const int Enemies = 40;
-    private const int Runs = 7;
-    private const int FramesPerRun = 600;
     private const float Delta = 1f / 60f;
 
     public static int Run()
@@ -93,24 +91,10 @@ internal static class BombFight
 
         areaSum = 0;
         affectedSum = 0;
-        var usPerFrame = new double[Runs];
-        var bytesPerFrame = new double[Runs];
-        for (int r = 0; r < Runs; r++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int f = 0; f < FramesPerRun; f++)
-                Frame();
-            usPerFrame[r] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / FramesPerRun;
-            bytesPerFrame[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FramesPerRun;
-        }
-        Array.Sort(usPerFrame);
-        Array.Sort(bytesPerFrame);
-        int frames = Runs * FramesPerRun;
+        var runs = FrameRuns.Measure(Frame);
+        int frames = FrameRuns.Frames;
         int dead = enemies.Count(e => !e.IsAlive);
-        Console.WriteLine($"bomb fight: the gunman with all four launchers at level 10, {Enemies} enemies chasing him");
-        Console.WriteLine($"  median cost per frame     {usPerFrame[Runs / 2],10:F1} us   (runs: {usPerFrame[0]:F1} .. {usPerFrame[Runs - 1]:F1})");
-        Console.WriteLine($"  median bytes per frame    {bytesPerFrame[Runs / 2],10:F1}      (runs: {bytesPerFrame[0]:F1} .. {bytesPerFrame[Runs - 1]:F1})");
+        runs.Print($"bomb fight: the gunman with all four launchers at level 10, {Enemies} enemies chasing him");
         Console.WriteLine($"  areas active              {areaSum / (double)frames,10:F1} on average, holding {affectedSum / (double)frames:F1} enemies");
         Console.WriteLine($"  enemies dead at the end   {dead,10}");
         return dead == 0 ? 0 : 1;

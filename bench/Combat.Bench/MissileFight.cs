@@ -16,8 +16,6 @@ namespace Quillmoor.Combat.Bench;
 internal static class MissileFight
 {
     private const int Bosses = 16;
-    private const int Runs = 7;
-    private const int FramesPerRun = 600;
     private const float Delta = 1f / 60f;
 
     public static int Run()
@@ -91,27 +89,12 @@ internal static class MissileFight
             frames++;
         }
 
-        var usPerFrame = new double[Runs];
-        var bytesPerFrame = new double[Runs];
         inFlightSum = 0;
-        for (int r = 0; r < Runs; r++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int f = 0; f < FramesPerRun; f++)
-                Frame();
-            usPerFrame[r] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / FramesPerRun;
-            bytesPerFrame[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FramesPerRun;
-            explosionsSeen += explosions.AllObjects.Count - explosions.PooledObjects.Count;
-        }
-        Array.Sort(usPerFrame);
-        Array.Sort(bytesPerFrame);
+        var runs = FrameRuns.Measure(Frame, () => explosionsSeen += explosions.AllObjects.Count - explosions.PooledObjects.Count);
 
-        Console.WriteLine($"missile frame: the drone (fully upgraded) and {Bosses} bosses firing marked missiles at the gunman");
-        Console.WriteLine($"  median cost per frame     {usPerFrame[Runs / 2],10:F1} us   (runs: {usPerFrame[0]:F1} .. {usPerFrame[Runs - 1]:F1})");
-        Console.WriteLine($"  median bytes per frame    {bytesPerFrame[Runs / 2],10:F1}      (runs: {bytesPerFrame[0]:F1} .. {bytesPerFrame[Runs - 1]:F1})");
-        Console.WriteLine($"  missiles in flight        {inFlightSum / (double)(Runs * FramesPerRun),10:F1} on average");
-        Console.WriteLine($"  blasts showing            {explosionsSeen / (double)Runs,10:F1} (sampled at the end of each run)");
+        runs.Print($"missile frame: the drone (fully upgraded) and {Bosses} bosses firing marked missiles at the gunman");
+        Console.WriteLine($"  missiles in flight        {inFlightSum / (double)FrameRuns.Frames,10:F1} on average");
+        Console.WriteLine($"  blasts showing            {explosionsSeen / (double)FrameRuns.Runs,10:F1} (sampled at the end of each run)");
         return 0;
     }
 }

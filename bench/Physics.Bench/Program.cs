@@ -14,6 +14,7 @@ internal static class Program
     private const float Step = 0.02f;
     private const int WarmupSteps = 400;
     private const int MeasuredSteps = 600;
+    private const int GrowthRounds = 5;
 
     private static int Main()
     {
@@ -21,22 +22,61 @@ internal static class Program
         Console.WriteLine();
         Console.WriteLine(" characters  rays  overlaps | step total   moves    world    queries |   p95   | bytes/step");
         var small = Run(40, 100, 20);
-        var game = Run(200, 500, 100);
+        Run(200, 500, 100);
         Console.WriteLine();
-        Console.WriteLine("Growth with the number of characters (500 rays and 100 overlaps each step, same crowd density):");
-        var runs = new[] { Run(50, 500, 100), game, Run(800, 500, 100) };
-        Console.WriteLine();
-        for (int i = 1; i < runs.Length; i++)
+        Console.WriteLine($"Growth with the number of characters (500 rays and 100 overlaps each step, same crowd density; {GrowthRounds} rounds, sizes in turn, the order reversed every other round):");
+        int[] sizes = [50, 200, 800];
+        var rounds = new List<Result>[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+            rounds[i] = [];
+        var raw = new List<double>[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+            (rounds[i], raw[i]) = ([], []);
+        for (int round = 0; round < GrowthRounds; round++)
         {
-            var (a, b) = (runs[i - 1], runs[i]);
-            double ratio = (b.Moves + b.World) / (a.Moves + a.World);
-            double nlogn = b.Characters * Math.Log(b.Characters) / (a.Characters * Math.Log(a.Characters));
-            Console.WriteLine($"{a.Characters} -> {b.Characters} characters: moves + world step grew {ratio:F2}x (n log n would be {nlogn:F2}x, n {(double)b.Characters / a.Characters:F2}x)");
+            for (int k = 0; k < sizes.Length; k++)
+            {
+                int i = round % 2 == 0 ? k : sizes.Length - 1 - k;
+                if (round % 2 == 0)
+                    raw[i].Add(RunRaw(sizes[i]));
+                rounds[i].Add(Run(sizes[i], 500, 100));
+                if (round % 2 != 0)
+                    raw[i].Add(RunRaw(sizes[i]));
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine(" characters | medians of the rounds: moves    world   moves + world | raw Jitter2 (same moves, step, trigger scan)  engine/raw");
+        var medians = new double[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            medians[i] = Median(rounds[i].ConvertAll(r => r.Moves + r.World));
+            double rawMedian = Median(raw[i]);
+            Console.WriteLine($"{sizes[i],11} | {Median(rounds[i].ConvertAll(r => r.Moves)),29:F3} {Median(rounds[i].ConvertAll(r => r.World)),8:F3} {medians[i],10:F3} ms | {rawMedian,10:F3} ms {medians[i] / rawMedian,36:F2}x");
+        }
+        for (int i = 1; i < sizes.Length; i++)
+        {
+            double ratio = medians[i] / medians[i - 1];
+            double nlogn = sizes[i] * Math.Log(sizes[i]) / (sizes[i - 1] * Math.Log(sizes[i - 1]));
+            Console.WriteLine($"{sizes[i - 1]} -> {sizes[i]} characters: moves + world step grew {ratio:F2}x (n log n would be {nlogn:F2}x, n {(double)sizes[i] / sizes[i - 1]:F2}x)");
         }
         Console.WriteLine();
         StaticCost();
         Console.WriteLine($"(the 40-character run: {small.Total:F3} ms per step)");
         return 0;
+    }
+
+    /// <summary>The median step of <see cref="RawJitterCrowd"/> after the same warm-up as the engine runs.</summary>
+    private static double RunRaw(int characters)
+    {
+        using var crowd = new RawJitterCrowd(characters);
+        var times = new List<double>();
+        for (int step = 0; step < WarmupSteps + MeasuredSteps; step++)
+        {
+            double ms = crowd.Step(Step);
+            if (step >= WarmupSteps)
+                times.Add(ms);
+        }
+        return Median(times);
     }
 
     private sealed record Result(int Characters, double Total, double Moves, double World, double Queries, double P95, double Bytes);

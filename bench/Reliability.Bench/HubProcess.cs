@@ -17,17 +17,20 @@ internal sealed class HubProcess : IDisposable
     private readonly string _dll;
     private readonly string _database;
     private readonly bool _faults;
+    private readonly string? _connectionString;
     // The summary answers loopback callers that also carry the server's admin key.
     private const string AdminKeyValue = "reliability-bench-admin";
 
     private readonly HttpClient _http = NewClient();
     private Process? _process;
 
-    public HubProcess(string dll, string database, bool faults)
+    /// <param name="connectionString">A PostgreSQL database to serve instead of the file <paramref name="database"/>.</param>
+    public HubProcess(string dll, string database, bool faults, string? connectionString = null)
     {
         _dll = dll;
         _database = database;
         _faults = faults;
+        _connectionString = connectionString;
         Port = FreePort();
     }
 
@@ -56,6 +59,8 @@ internal sealed class HubProcess : IDisposable
         };
         foreach (var arg in new[] { _dll, "--urls", BaseUrl, "--db", _database })
             start.ArgumentList.Add(arg);
+        if (_connectionString is not null)
+            start.Environment["ConnectionStrings__Hub"] = _connectionString;
         if (_faults)
             start.ArgumentList.Add("--faults");
         // The key goes through the environment, never the process list.

@@ -8,6 +8,9 @@ using Quillmoor.Reliability.Bench;
 //     store, and after a last clean start everything the client had stored must be on the server.
 //   faults [SEED]: one session of ten levels while the server answers 500s, slow and malformed (after storing)
 //     answers and is killed and restarted; nothing the client finished may be lost; duplicates are counted.
+//   instances [SEED]: one session of ten levels against two server instances sharing one PostgreSQL database
+//     behind one loopback address; one instance is killed (SIGKILL) mid-session and stays down; nothing the
+//     client finished may be lost; duplicates are counted. PostgreSQL: a cluster from .ci/postgres.
 //   dotnet build Quillmoor.slnx -c Release && dotnet run --project bench/Reliability.Bench -c Release --no-build -- crash 20 1
 var inv = CultureInfo.InvariantCulture;
 string mode = args.Length > 0 ? args[0] : "crash";
@@ -21,14 +24,20 @@ var data = Path.Combine(work, "game");
 var rng = new Random(seed);
 var ledger = new ClientLedger();
 var clock = Stopwatch.StartNew();
-using var hub = new HubProcess(serverDll, Path.Combine(work, "hub.db"), faults: mode == "faults");
+using var postgres = mode == "instances" ? SharedDatabase.Create(root) : null;
+using var hub = new HubProcess(serverDll, Path.Combine(work, "hub.db"), faults: mode == "faults", postgres?.ConnectionString);
 hub.Start();
+using var second = postgres is null ? null : new HubProcess(serverDll, Path.Combine(work, "hub.db"), faults: false, postgres.ConnectionString);
+second?.Start();
+using var balancer = second is null ? null : new LoopbackBalancer([hub.Port, second.Port]);
+var trackerUrl = balancer is null ? hub.TrackerUrl : balancer.BaseUrl + "/tracker";
 Console.WriteLine($"{mode}: seed {seed}, data {work}");
 
 int problems = mode switch
 {
     "crash" => Crash(),
     "faults" => Faults(),
+    "instances" => Instances(),
     _ => throw new ArgumentException("mode is crash or faults, not " + mode),
 };
 var delivery = Drain();
@@ -54,7 +63,7 @@ int Crash()
         int target = ledger.Seen(trigger) + occurrence;
         int armed = 0;
         ledger.BeginStart();
-        using var game = GameProcess.Start(gameDll, data, hub.TrackerUrl, ledger, last ? null : (g, _) =>
+        using var game = GameProcess.Start(gameDll, data, trackerUrl, ledger, last ? null : (g, _) =>
         {
             if (ledger.Seen(trigger) < target || Interlocked.Exchange(ref armed, 1) == 1)
                 return;
@@ -111,7 +120,7 @@ int Faults()
     ];
     ledger.BeginStart();
     var session = Stopwatch.StartNew();
-    using var game = GameProcess.Start(gameDll, data, hub.TrackerUrl, ledger, null, "--soak", "10");
+    using var game = GameProcess.Start(gameDll, data, trackerUrl, ledger, null, "--soak", "10");
     int step = 0;
     var exited = Task.Run(() => game.WaitForExit(TimeSpan.FromMinutes(5)));
     while (!exited.IsCompleted)
@@ -135,19 +144,46 @@ int Faults()
     return code == 0 ? 0 : 1;
 }
 
+int Instances()
+{
+    ledger.BeginStart();
+    var session = Stopwatch.StartNew();
+    using var game = GameProcess.Start(gameDll, data, trackerUrl, ledger, null, "--soak", "10");
+    var exited = Task.Run(() => game.WaitForExit(TimeSpan.FromMinutes(5)));
+    // Mid-session, after progress and session records went to both instances.
+    var killAt = 1.5 + rng.NextDouble() * 3;
+    var killed = false;
+    while (!exited.IsCompleted)
+    {
+        if (!killed && session.Elapsed.TotalSeconds >= killAt)
+        {
+            Console.WriteLine(string.Create(inv, $"instances: {session.Elapsed.TotalSeconds,5:0.0} s  instance on port {hub.Port} killed; {second!.Port} serves on"));
+            hub.Kill();
+            killed = true;
+        }
+        Thread.Sleep(20);
+    }
+    int code = exited.GetAwaiter().GetResult();
+    File.WriteAllLines(Path.Combine(work, "session.log"), game.Lines);
+    int failedSends = game.Lines.Count(l => l.Contains("REJECTED!", StringComparison.Ordinal) || l.Contains("FAILED!", StringComparison.Ordinal));
+    Console.WriteLine(string.Create(inv, $"instances: session of {session.Elapsed.TotalSeconds:0.0} s, killed {(killed ? "mid-session" : "never (the session ended first)")}, game exit {code}, {failedSends} failed or refused sends logged by the client"));
+    return code == 0 && killed ? 0 : 1;
+}
+
 // A last start with nothing in its way: the stored progress and session records go out. Seeded, so each frame
 // waits for the answers under way: unseeded, 3000 headless frames pass in a fraction of a second.
 Delivery Drain()
 {
     ledger.BeginStart();
-    using (var game = GameProcess.Start(gameDll, data, hub.TrackerUrl, ledger, null, "--frames", "3000", "--seed", "1"))
+    using (var game = GameProcess.Start(gameDll, data, trackerUrl, ledger, null, "--frames", "3000", "--seed", "1"))
     {
         game.WaitForExit(TimeSpan.FromMinutes(2));
         File.WriteAllLines(Path.Combine(work, "last-start.log"), game.Lines);
     }
     var (check, values) = StoreCheck.Read(data, "hubPlayerProgress", "hubSentImpressionData");
     Console.WriteLine($"{mode}: after the last start the store is {check}; unsent progress {values["hubPlayerProgress"] ?? "(none)"}, unsent session records {values["hubSentImpressionData"] ?? "(none)"}");
-    using var summary = hub.Summary();
+    // The instance that was never killed answers for the shared database.
+    using var summary = (second ?? hub).Summary();
     return Delivery.Compare(ledger, summary, values["hubPlayerProgress"], values["hubSentImpressionData"]);
 }
 

@@ -9,6 +9,10 @@ internal static class HubCommandLine
         Quillmoor hub server: the tracker backend for the SDK's client.
           --urls URL[;URL]       where to listen (default http://127.0.0.1:5080; http://127.0.0.1:0 picks a free port)
           --db PATH              SQLite database file (default hubserver.db)
+          --postgres CONN        a PostgreSQL database instead (Npgsql form: Host=...;Port=...;Username=...;Database=...),
+                                 which several instances can share; better from the configuration key ConnectionStrings:Hub,
+                                 e.g. the environment variable ConnectionStrings__Hub, which keeps a password out of the
+                                 process list
           --base-path PATH       path of the endpoints (default /tracker)
           --game ID=SECRET       a game and its secret key (repeatable; also Hub:Games:ID in configuration,
                                  e.g. the environment variable Hub__Games__1, which keeps it out of the process list)
@@ -24,7 +28,7 @@ internal static class HubCommandLine
           --player-burst N       requests one player may make in a burst (default 60)
           --player-rate N        sustained requests per minute for one player (default 120)
           --backup DEST          copy the database (--db) to DEST with SQLite's online backup and exit; safe while
-                                 a server runs on it
+                                 a server runs on it (a PostgreSQL database is backed up with pg_dump)
           --faults               fault mode for tests: POST /admin/faults (from this machine only) with endpoint,
                                  count, kind=status|malformed|delay, status, afterStore=1|0 fails the next requests
           --help                 this text
@@ -52,7 +56,7 @@ internal static class HubCommandLine
                 options.FaultsEnabled = true;
                 continue;
             }
-            if (name is not ("--urls" or "--db" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote" or "--sync"
+            if (name is not ("--urls" or "--db" or "--postgres" or "--base-path" or "--game" or "--settings" or "--game-setting" or "--remote" or "--sync"
                 or "--admin-key" or "--log-format" or "--backup" or "--max-concurrent" or "--player-burst" or "--player-rate"))
             {
                 errors.Add($"unknown option {name} ignored");
@@ -71,6 +75,17 @@ internal static class HubCommandLine
                     break;
                 case "--db":
                     options.DatabasePath = value;
+                    break;
+                case "--postgres":
+                    if (Store.PostgresEngine.IsConnectionString(value))
+                    {
+                        options.ConnectionString = value;
+                    }
+                    else
+                    {
+                        // Not echoed: the text may hold a password.
+                        errors.Add("option --postgres needs a connection string with Host=...; ignored");
+                    }
                     break;
                 case "--base-path":
                     options.BasePath = value;

@@ -94,7 +94,9 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton<PlayerRateLimiter>();
         services.AddSingleton<RequestLog>();
         services.AddSingleton(new AdminKey(options.AdminKey ?? builder.Configuration["Hub:AdminKey"]));
-        services.AddSingleton(provider => new HubStore(options.DatabasePath, provider.GetRequiredService<ILogger<HubStore>>(),
+        var configured = builder.Configuration.GetConnectionString("Hub");
+        var postgres = options.ConnectionString ?? (string.IsNullOrWhiteSpace(configured) ? null : configured);
+        services.AddSingleton(provider => new HubStore(options.DatabasePath, postgres, provider.GetRequiredService<ILogger<HubStore>>(),
             provider.GetRequiredService<HubMetrics>(), options.SyncEveryCommit));
         services.AddSingleton(new HubFaults(options.FaultsEnabled));
         services.AddSingleton<HubPipeline>();
@@ -135,6 +137,19 @@ public sealed class HubServerApp : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         _store.Open();
+        if (_store.WaitsOnNetwork)
+        {
+            // Each store call of a request holds its thread for a round trip to the database server. Without
+            // threads for every request the limits let in at once, the pool grows by about one thread a
+            // second while the first requests of a burst wait (seen: 100 players, every first answer
+            // after 12 s).
+            ThreadPool.GetMinThreads(out var workers, out var completion);
+            var wanted = _options.MaxConcurrentRequests + Environment.ProcessorCount;
+            if (workers < wanted)
+            {
+                ThreadPool.SetMinThreads(wanted, completion);
+            }
+        }
         if (!_app.Services.GetRequiredService<AdminKey>().IsSet)
         {
             Logger.LogInformation("No admin key is set (Hub:AdminKey, e.g. the environment variable Hub__AdminKey), so {Path} answers nobody",

@@ -9,6 +9,14 @@ public sealed class HubServerOptions
     /// <summary>The SQLite database file; its folder is created when missing.</summary>
     public string DatabasePath { get; set; } = "hubserver.db";
 
+    /// <summary>
+    /// A PostgreSQL connection string in Npgsql's form ("Host=...;Port=...;Username=...;Database=..."),
+    /// which replaces <see cref="DatabasePath"/>: several server instances can then share one database.
+    /// Also read from the configuration key ConnectionStrings:Hub (the environment variable
+    /// ConnectionStrings__Hub keeps a password out of the process list).
+    /// </summary>
+    public string? ConnectionString { get; set; }
+
     /// <summary>URLs to listen on; empty means <see cref="DefaultUrl"/>. Use http://127.0.0.1:0 for a free port.</summary>
     public List<string> Urls { get; } = [];
 

@@ -8,6 +8,11 @@ if (helpWanted)
     Console.WriteLine(HubCommandLine.Usage);
     return 0;
 }
+if (backupTo is not null && options.ConnectionString is not null)
+{
+    await Console.Error.WriteLineAsync("Backup failed: --backup copies a SQLite file; back up a PostgreSQL database with pg_dump");
+    return 1;
+}
 if (backupTo is not null)
 {
     try

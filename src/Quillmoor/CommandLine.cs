@@ -33,6 +33,10 @@ internal sealed class CommandLine
     public string? ReplayPath { get; private set; }
     /// <summary>Levels a headless soak run plays in one process (--soak N).</summary>
     public int? Soak { get; private set; }
+    /// <summary>Runs per level and player of a headless balance run (--balance N).</summary>
+    public int? Balance { get; private set; }
+    /// <summary>Where a balance run draws its curve (--plot FILE).</summary>
+    public string PlotPath { get; private set; } = "balance.png";
     public List<string> Problems { get; } = new();
 
     /// <summary>
@@ -154,6 +158,17 @@ internal sealed class CommandLine
                         else c.Problems.Add($"--soak wants a number of levels from 1 to 100000, not '{levels}'; ignored.");
                     }
                     break;
+                case "--balance":
+                    if (Value() is { } runs)
+                    {
+                        if (int.TryParse(runs, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is > 0 and <= 100) c.Balance = n;
+                        else c.Problems.Add($"--balance wants a number of runs from 1 to 100, not '{runs}'; ignored.");
+                    }
+                    break;
+                case "--plot":
+                    if (Value() is { } plot)
+                        c.PlotPath = plot;
+                    break;
                 case "--quality-level":
                     if (Value() is { } q)
                     {
@@ -215,6 +230,9 @@ internal sealed class CommandLine
           --bot                   a bot plays three levels and prints a 'bot:' summary (game scene)
           --soak N                headless: the bot plays N levels in one process; every 10 it prints the heap, scene
                                   objects, pools and median frame cost, and the run fails if they keep growing
+          --balance N             headless: the bot and an idle player play every level N times (seeds from --seed on)
+                                  and print win rate, time, hit points and upgrades per level
+          --plot FILE             where --balance draws its curve (default balance.png)
           --bot-shots DIR         with --bot in a window, save a screenshot of each screen the bot passes
           --hub-url URL           backend address (absolute http or https URL); also QUILLMOOR_HUB_URL
           --quality-level N       show a live-tuning quality level, 1 to 10 (the render scale)

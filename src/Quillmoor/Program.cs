@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmoor.App.Balance;
 using Quillmoor.App.Bot;
 using Quillmoor.App.Debug;
 using Quillmoor.App.Demos;
@@ -48,6 +49,8 @@ internal static class Program
             options = options.ForReplay(replay);
             dataDirectory = SessionRecorder.ReplayFolder(replay);
         }
+        if (options.Balance is { } runs)
+            return BalanceRun.Run(options, runs, consoleSeverity);
         // A restart (the debug panel's clear of the stored data) builds the next run on a fresh host.
         for (bool first = true; ; first = false)
         {
@@ -240,7 +243,7 @@ internal static class Program
         return problems.Count == 0 ? code : 1;
     }
 
-    private static GameBot AddScriptedBot(EngineHost host)
+    internal static GameBot AddScriptedBot(EngineHost host)
     {
         var input = new ScriptedInput();
         UiSystem.Install(host, input);
@@ -271,7 +274,7 @@ internal static class Program
 
     // Frames at a fixed step (or a replay's recorded ones) until quit or the frame limit; afterFrame hears each frame's
     // cost in milliseconds.
-    private static int RunHeadless(EngineHost host, CommandLine options, SessionRecorder? recorder = null, ReplayInput? replay = null,
+    internal static int RunHeadless(EngineHost host, CommandLine options, SessionRecorder? recorder = null, ReplayInput? replay = null,
         Action<double>? afterFrame = null)
     {
         if (options.ScreenshotPath is not null)

@@ -9,7 +9,8 @@ public sealed class CommandLineTests
         var options = HubCommandLine.Parse(
             ["--urls", "http://127.0.0.1:5080;http://[::1]:5080", "--db", "/tmp/h.db", "--game", "1=a=b", "--game", "-2=x",
              "--remote", "k={\"a\":1}", "--game-setting", "trackProgress=false", "--settings", "s.json", "--base-path", "/t", "--sync", "normal", "--faults",
-             "--admin-key", "adm", "--log-format", "json", "--max-concurrent", "8", "--player-burst", "3", "--player-rate", "30", "--backup", "b.db"],
+             "--admin-key", "adm", "--log-format", "json", "--max-concurrent", "8", "--player-burst", "3", "--player-rate", "30", "--backup", "b.db",
+             "--postgres", "Host=127.0.0.1;Database=hub"],
             errors, out var help, out var backupTo);
         Assert.Empty(errors);
         Assert.False(help);
@@ -22,6 +23,7 @@ public sealed class CommandLineTests
         Assert.True(options.FaultsEnabled);
         Assert.Equal(("adm", true, "b.db"), (options.AdminKey, options.JsonLogs, backupTo));
         Assert.Equal((8, 3, 30), (options.MaxConcurrentRequests, options.PlayerBurst, options.PlayerRequestsPerMinute));
+        Assert.Equal("Host=127.0.0.1;Database=hub", options.ConnectionString);
     }
 
     [Theory]
@@ -33,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData("--sync", "off")]
     [InlineData("--log-format", "xml")]
     [InlineData("--player-rate", "0")]
+    [InlineData("--postgres", "hub.db")]
     [InlineData("--db")]
     public void ABadOptionIsReportedAndTheRestStillApply(params string[] bad)
     {

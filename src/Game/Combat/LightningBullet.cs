@@ -89,9 +89,10 @@ public sealed class LightningBullet : SpecialBullet
             if (chainDamage > 0)
                 next.ApplyDamage(chainDamage, attacker);
         }
-        // The pooled bullet keeps no unit of a finished level alive.
-        Array.Clear(_damagedTargets);
     }
+
+    // Back in its pool the bullet forgets whom it struck, so it keeps no unit of a finished level alive.
+    protected override void OnDisable() => Array.Clear(_damagedTargets);
 
     public override void ActivateSpecialEffect(IDamageable damageable)
     {

@@ -142,8 +142,7 @@ public sealed class MissileBehaviour : ProjectileBase
         HitFeedbackController.Current?.OnBlast(position, SoundId.MissileExplode);
         if (ExplosionParticle is { } effect && ObjectPooling.Instance is { } pooling && pooling.GetPool(effect) is not null)
         {
-            var explosion = pooling.Spawn(effect, position);
-            explosion.GetComponent<PoolReturnTimer>()?.ReturnAfter(ExplosionTime);
+            DelayedPoolReturn.Schedule(pooling.Spawn(effect, position), ExplosionTime);
         }
         int units = 0;
         for (int i = 0; i < found; i++)

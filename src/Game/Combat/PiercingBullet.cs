@@ -27,13 +27,8 @@ public sealed class PiercingBullet : SpecialBullet
     // Keeps the impact effect playing across hits; a new flight only forgets the units struck.
     public override void ResetOnHitEffect() => _hitDamageables.Clear();
 
-    /// <inheritdoc />
-    /// <remarks>The pooled bullet forgets whom it struck, so it keeps no unit of a finished level alive.</remarks>
-    public override void DestroyProjectile()
-    {
-        _hitDamageables.Clear();
-        base.DestroyProjectile();
-    }
+    // Back in its pool the bullet forgets whom it struck, so it keeps no unit of a finished level alive.
+    protected override void OnDisable() => _hitDamageables.Clear();
 
     public override bool RayHit(System.Numerics.Vector3 diff, out RaycastHit hitInfo, bool hitEverything)
     {

@@ -133,18 +133,23 @@ public sealed partial class PlayerBehaviour
             CoroutineController.StopCoroutine(reload.Key);
             StopWatcher(reload);
         }
-        CoroutineController.DoAfterCondition(
-            () => CharacterAnimationBehaviour?.Animator is null || CharacterAnimationBehaviour.GetCurrentAnimationInfo(reload.Layer).IsName(reload.State),
-            () =>
-            {
-                if (IsDestroyed || !SceneObject.ActiveInHierarchy)
-                    return;
-                var routine = StartRoutine(CheckReloadAnimationTime(reload));
-                if (routine.IsRunning)
-                    reload.Watcher = routine;
-            },
-            reload.Key);
+        reload.ClipStarted ??= ClipStartedCheck(reload);
+        reload.StartWatcher ??= WatcherStart(reload);
+        CoroutineController.DoAfterCondition(reload.ClipStarted, reload.StartWatcher, reload.Key);
     }
+
+    // Made once per reload kind: a closure per reload would allocate on every one.
+    private Func<bool> ClipStartedCheck(ReloadKind reload) =>
+        () => CharacterAnimationBehaviour?.Animator is null || CharacterAnimationBehaviour.GetCurrentAnimationInfo(reload.Layer).IsName(reload.State);
+
+    private Action WatcherStart(ReloadKind reload) => () =>
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+            return;
+        var routine = StartRoutine(CheckReloadAnimationTime(reload));
+        if (routine.IsRunning)
+            reload.Watcher = routine;
+    };
 
     private IEnumerator CheckReloadAnimationTime(ReloadKind reload)
     {

@@ -45,7 +45,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     private bool _canMove;
     private bool _isReloading;
     private Vector3 _moveTarget;
-    private EnemyBehaviour?[] _targetedEnemies = new EnemyBehaviour?[2];
+    private readonly EnemyBehaviour?[] _targetedEnemies = new EnemyBehaviour?[2];
     private bool _rightEnemy;
     private bool _leftEnemy;
     private HandTargetBehaviour? _handTargetBehaviour;
@@ -263,10 +263,13 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
         FireWeapons(_fireTargets);
     }
 
-    /// <summary>For each weapon slot, the nearest enemy in that weapon's range (see the type's summary).</summary>
+    /// <summary>
+    /// For each weapon slot, the nearest enemy in that weapon's range (see the type's summary). The answer is the
+    /// gunman's own two-slot array, overwritten by the next search.
+    /// </summary>
     public EnemyBehaviour?[] GetClosestEnemies(IReadOnlyList<EnemyBehaviour> enemies, WeaponBehaviour?[] weapons)
     {
-        _targetedEnemies = new EnemyBehaviour?[2];
+        Array.Clear(_targetedEnemies);
         if (enemies.Count == 0)
         {
             SwitchWeaponStates(CharacterWeaponState.Idle);

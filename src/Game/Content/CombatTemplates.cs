@@ -257,7 +257,7 @@ public sealed class CombatTemplates
     {
         MissileLooks.Fireball.AddTo(new SceneObject("Fireball", root.Transform));
         MissileLooks.Smoke.AddTo(new SceneObject("Smoke", root.Transform));
-        root.AddComponent<PoolReturnTimer>();
+        root.AddComponent<DelayedPoolReturn>();
     }
 
     private static void BuildDamageNumber(SceneObject root)

@@ -1,3 +1,4 @@
+using Quillmoor.Engine;
 using Quillmoor.Game.Combat;
 
 namespace Quillmoor.Game.Content;
@@ -21,6 +22,12 @@ public sealed record EnemyBalance
 
     /// <summary>Width and depth of the body pieces.</summary>
     public float Bulk { get; init; } = 1f;
+
+    /// <summary>Shirt colour over the attack kind's figure; null keeps the figure's own.</summary>
+    public Color? Shirt { get; init; }
+
+    /// <summary>Trousers colour over the attack kind's figure; null keeps the figure's own.</summary>
+    public Color? Trousers { get; init; }
 
     /// <summary>The weapon's numbers (its attack clip is chosen by the kind of attack).</summary>
     public WeaponData Weapon { get; init; }

@@ -17,7 +17,7 @@ public sealed class FloorBalance : ContentFile
     private static readonly string[] _rootFields = ["gunman", "enemies", "boss", "floors", "elevator"];
     private static readonly string[] _bossFields = ["maxHp", "movementSpeed", "size", "bulk", "fireRate", "range", "damage"];
     private static readonly string[] _gunmanFields = ["maxHp", "movementSpeed", "rotateSpeed", "enemyCheckTime", "startWeapons"];
-    private static readonly string[] _enemyFields = ["name", "attack", "enemyLevel", "maxHp", "movementSpeed", "size", "bulk", "weapon"];
+    private static readonly string[] _enemyFields = ["name", "attack", "enemyLevel", "maxHp", "movementSpeed", "size", "bulk", "shirt", "trousers", "weapon"];
     private static readonly string[] _enemyWeaponFields = ["range", "damage", "fireRate", "reloadTime", "magazineSize"];
     private static readonly string[] _floorFields =
     [
@@ -175,6 +175,8 @@ public sealed class FloorBalance : ContentFile
                 Size = Float(e, path, "size", 0.2f, true, 1f),
                 Bulk = Float(e, path, "bulk", 0.2f, true, 1f),
                 Weapon = weapon,
+                Shirt = e.ContainsKey("shirt") ? Colour(e, path, "shirt", default) : null,
+                Trousers = e.ContainsKey("trousers") ? Colour(e, path, "trousers", default) : null,
             };
             if (Errors.Count != before)
             {

@@ -314,7 +314,11 @@ public sealed class FloorTemplates
         var factory = root.AddComponent<ProjectileFactory>();
         factory.BaseProjectile = Combat.EnemyBullet.Get<ProjectileBase>();
 
-        var look = (enemy.Melee ? Look.Melee : Look.Ranged) with { Size = size, Bulk = enemy.Bulk };
+        var figure = enemy.Melee ? Look.Melee : Look.Ranged;
+        var look = figure with
+        {
+            Size = size, Bulk = enemy.Bulk, Shirt = enemy.Shirt ?? figure.Shirt, Trousers = enemy.Trousers ?? figure.Trousers,
+        };
         var attack = enemy.Melee ? _enemyClips.MeleeAttack : _enemyClips.RangedAttack;
 
         var container = new SceneObject("ModelContainer", root.Transform);

@@ -4,9 +4,10 @@ using Quillmoor.Engine.Tweening;
 namespace Quillmoor.Game.Helpers;
 
 /// <summary>
-/// Returns its object to its pool after a delay of real time. Unlike a scheduled call it allocates nothing once the
-/// copy has one, and returning the copy earlier (which kills its tweens) cancels the pending return, so a copy taken
-/// again in between is never pulled away from its new use.
+/// Returns its object to its pool after a delay of real time (explosions, bursts and areas are taken many times a
+/// fight). It allocates nothing once the copy has one (templates may carry it from the start), and returning the copy
+/// earlier (which kills its tweens) cancels the pending return, so a copy taken again in between is never pulled away
+/// from its new use.
 /// </summary>
 public sealed class DelayedPoolReturn : SceneComponent
 {

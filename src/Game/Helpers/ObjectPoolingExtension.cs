@@ -1,7 +1,6 @@
 using Quillmoor.Engine;
 using Quillmoor.Engine.Diagnostics;
 using Quillmoor.Engine.Tweening;
-using ZettaCoroutine;
 
 namespace Quillmoor.Game.Helpers;
 
@@ -40,12 +39,14 @@ public static class ObjectPoolingExtension
             component.SceneObject.DestroyByPooling();
     }
 
-    /// <summary>Returns the object to its pool after <paramref name="delay"/> seconds of real time.</summary>
+    /// <summary>
+    /// Returns the object to its pool after <paramref name="delay"/> seconds of real time (through its
+    /// <see cref="DelayedPoolReturn"/>, so an earlier return cancels it).
+    /// </summary>
     public static void DestroyByPooling(this SceneObject? obj, float delay)
     {
-        if (obj is null)
-            return;
-        CoroutineController.DoAfterGivenTime(delay, () => obj.DestroyByPooling(), null, false, true);
+        if (obj is not null)
+            DelayedPoolReturn.Schedule(obj, delay);
     }
 
     /// <summary>Kills the tweens of the object and its descendants and destroys it for good.</summary>

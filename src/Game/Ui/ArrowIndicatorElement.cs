@@ -19,6 +19,8 @@ public sealed class ArrowIndicatorElement : SceneComponent
     private Vector3 _screenBounds;
     private int _screenWidth;
     private int _screenHeight;
+    private Vector3 _restScale = Vector3.One;
+    private TweenHandle _pulse;
 
     /// <summary>The fraction of the half-screen the arrow keeps inside (default 0.8).</summary>
     public float ScreenBoundOffset { get; set; } = 0.8f;
@@ -29,6 +31,9 @@ public sealed class ArrowIndicatorElement : SceneComponent
     /// <summary>The arrow image (found among the children).</summary>
     public Image? ArrowImage => _image;
 
+    /// <summary>True while the arrow's pulse runs.</summary>
+    public bool IsPulsing => _pulse.IsActive;
+
     /// <summary>True while the arrow is shown.</summary>
     public bool IsShown => _image is { Enabled: true };
 
@@ -38,8 +43,7 @@ public sealed class ArrowIndicatorElement : SceneComponent
         _image = SceneObject.GetComponentInChildren<Image>(includeInactive: true);
         if (_image is { } image)
         {
-            var t = image.Transform;
-            t.TweenScale(t.LocalScale - new Vector3(0.3f), 0.5f).SetEase(Ease.InOutFlash).SetLoops(-1, LoopType.Yoyo);
+            _restScale = image.Transform.LocalScale;
             image.Enabled = false;
         }
         _mainCamera = Camera.Main;
@@ -84,6 +88,15 @@ public sealed class ArrowIndicatorElement : SceneComponent
         }
         Place(image, screen);
         image.Enabled = true;
+        // Disposing of a level kills every tween, this pulse too; it starts again whenever the arrow is next shown.
+        if (!_pulse.IsActive)
+            Pulse(image.Transform);
+    }
+
+    private void Pulse(Transform t)
+    {
+        t.LocalScale = _restScale;
+        _pulse = new TweenHandle(t.TweenScale(_restScale - new Vector3(0.3f), 0.5f).SetEase(Ease.InOutFlash).SetLoops(-1, LoopType.Yoyo));
     }
 
     private void Place(Image image, Vector3 screen)

@@ -19,6 +19,8 @@ public sealed class CurrencyElement : SceneComponent
     private int _currentCoin;
     private int _shownCoin;
     private TweenHandle _count;
+    private readonly NumberTexts _texts = NumberTexts.Kilo();
+    private Action? _settle;
 
     /// <summary>The amount text (authored).</summary>
     public Text? CurrencyText { get; set; }
@@ -73,13 +75,15 @@ public sealed class CurrencyElement : SceneComponent
             e._shownCoin = v;
             e.Show(v);
         }, PlayerData.CurrencyAmount, CountTime);
-        CoroutineController.DoAfterGivenTime(CountTime, () => _currentCoin = PlayerData.CurrencyAmount);
+        Tweens.DelayedCall(CountTime, _settle ??= Settle, ignoreTimeScale: true).SetTarget(this);
     }
+
+    private void Settle() => _currentCoin = PlayerData.CurrencyAmount;
 
     private void Show(int amount)
     {
         if (CurrencyText is { } text)
-            text.Value = KiloFormatter.KiloFormat(amount);
+            text.Value = _texts.Get(amount);
     }
 
     /// <summary>Shakes the counter (three swings of ±5 degrees).</summary>

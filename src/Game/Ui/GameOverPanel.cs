@@ -31,6 +31,8 @@ public sealed class GameOverPanel : PanelView
 
     private readonly ZetLog _log = new(nameof(GameOverPanel), DebugLevels.Debug);
     private readonly List<RectTransform> _shrinkedElements = new();
+    private readonly NumberTexts _kiloTexts = NumberTexts.Kilo();
+    private readonly NumberTexts _earnedTexts = new(static n => "+" + KiloFormatter.KiloFormat(n));
     private GameOverPanelParams? _params;
     private Text? _earnedAmountText;
     private Button? _claimButton;
@@ -180,7 +182,7 @@ public sealed class GameOverPanel : PanelView
         {
             _resultEarnedAmount = value;
             if (MultipliedAmountText is { } text)
-                text.Value = KiloFormatter.KiloFormat(value);
+                text.Value = _kiloTexts.Get(value);
         }
     }
 
@@ -468,7 +470,7 @@ public sealed class GameOverPanel : PanelView
     {
         TogglePlayerInteraction(false);
         if (_earnedAmountText is { } text)
-            PlayScoreAnimation(ResultEarnedAmount, 0, text, "+");
+            PlayScoreAnimation(ResultEarnedAmount, 0, text, _earnedTexts);
         OnPopupExit();
     }
 
@@ -477,7 +479,7 @@ public sealed class GameOverPanel : PanelView
         TogglePlayerInteraction(false);
         ResultEarnedAmount = _params?.EarnedCoin ?? 0;
         if (_earnedAmountText is { } text)
-            PlayScoreAnimation(ResultEarnedAmount, 0, text, "+");
+            PlayScoreAnimation(ResultEarnedAmount, 0, text, _earnedTexts);
         OnPopupExit();
     }
 
@@ -491,15 +493,16 @@ public sealed class GameOverPanel : PanelView
     {
     }
 
-    /// <summary>Counts a text from one amount to another over a second of real time.</summary>
-    public static Tween PlayScoreAnimation(int startValue, int endValue, Text textToUpdate, string prefix = "", Action? onScoreAnimationCompleted = null)
+    /// <summary>Counts a text from one amount to another over a second of real time, in the texts of <paramref name="texts"/>.</summary>
+    public static Tween PlayScoreAnimation(int startValue, int endValue, Text textToUpdate, NumberTexts texts, Action? onScoreAnimationCompleted = null)
     {
+        ArgumentNullException.ThrowIfNull(texts);
         int value = startValue;
-        textToUpdate.Value = prefix + KiloFormatter.KiloFormat(startValue);
+        textToUpdate.Value = texts.Get(startValue);
         return Tweens.To(() => value, v =>
             {
                 value = v;
-                textToUpdate.Value = prefix + KiloFormatter.KiloFormat(v);
+                textToUpdate.Value = texts.Get(v);
             }, endValue, 1f)
             .SetTarget(textToUpdate).SetEase(Ease.OutCubic).SetUpdate(true)
             .OnComplete(onScoreAnimationCompleted);

@@ -25,6 +25,7 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
     private float _totalMoveTime;
     private int _shownPosition;
     private TweenHandle _count;
+    private readonly NumberTexts _positionTexts = new(static n => "#" + n.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Raised when the row wrapped from the bottom to the top.</summary>
     public event Action<LeaderboardCompetitorElement> SentToTop = _noSent;
@@ -180,6 +181,6 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
     {
         _shownPosition = position;
         if (PlayerPositionText is { } text)
-            text.Value = "#" + position.ToString(CultureInfo.InvariantCulture);
+            text.Value = _positionTexts.Get(position);
     }
 }

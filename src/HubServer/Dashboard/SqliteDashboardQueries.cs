@@ -14,7 +14,7 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
 
     public IReadOnlyList<FunnelStep> Funnel(DashboardFilter filter)
     {
-        using var connection = store.Connect();
+        using var connection = Open();
         using var snapshot = connection.BeginTransaction(deferred: true);
         var steps = new Dictionary<string, StepTally>(StringComparer.Ordinal);
         // Per-day figures kept by the schema's triggers; the median comes from their histogram of mean seconds.
@@ -52,7 +52,7 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
 
     public IReadOnlyList<SessionRecordTime> SessionRecords(DashboardFilter filter)
     {
-        using var connection = store.Connect();
+        using var connection = Open();
         var records = new List<SessionRecordTime>();
         // The key is "<player>_<unix seconds>" as the client made it; a key that does not parse falls back to arrival time.
         Read(connection, """
@@ -70,7 +70,7 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
 
     public IReadOnlyList<QualityFigures> Quality(DashboardFilter filter)
     {
-        using var connection = store.Connect();
+        using var connection = Open();
         var result = new List<QualityFigures>();
         // -1 is a rate the client could not measure; it is counted as a report but left out of the means.
         Read(connection, """
@@ -85,7 +85,7 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
 
     public AcquisitionFigures Acquisition(DashboardFilter filter)
     {
-        using var connection = store.Connect();
+        using var connection = Open();
         using var snapshot = connection.BeginTransaction(deferred: true);
         var sources = Names(connection, "ref_source", filter);
         var campaigns = Names(connection, "ref_campaign", filter);
@@ -106,7 +106,7 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
 
     public IReadOnlyList<PlayerDay> PlayerDays(DashboardFilter filter)
     {
-        using var connection = store.Connect();
+        using var connection = Open();
         using var snapshot = connection.BeginTransaction(deferred: true);
         var days = new Dictionary<long, (long New, long Returning)>();
         Read(connection, """
@@ -133,6 +133,9 @@ internal sealed class SqliteDashboardQueries(HubStore store) : IDashboardQueries
         }
         return result;
     }
+
+    private SqliteConnection Open() => store.Connect() as SqliteConnection
+        ?? throw new InvalidOperationException("these dashboard reads are written for a SQLite store");
 
     private static readonly int _unixEpochDay = DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
 

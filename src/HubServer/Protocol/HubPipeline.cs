@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Microsoft.Net.Http.Headers;
 using Quillmoor.HubServer.Faults;
 using Quillmoor.HubServer.Operations;
@@ -188,9 +188,9 @@ internal sealed class HubPipeline(
             var outcome = await handler(fields, gameId);
             return fields.Failure ?? outcome;
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
-            log.LogError(e, "{Endpoint}: the store failed (SQLite error {Code})", endpoint, e.SqliteErrorCode);
+            log.LogError(e, "{Endpoint}: the store failed ({Reason})", endpoint, e.Message);
             return new HubFailure(HubReturnCode.TryAgainLater, "the store is unavailable; try again later");
         }
         catch (ObjectDisposedException)

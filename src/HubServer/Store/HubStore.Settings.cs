@@ -14,15 +14,15 @@ internal sealed partial class HubStore
 
     // The table name is one of the two constants above, never request text.
     private List<KeyValuePair<string, string>> Settings(string table, int gameId) => ReadAll(
-        $"SELECT key, value_json FROM {table} WHERE game_id = $g ORDER BY key;",
+        $"SELECT key, value_json FROM {table} WHERE game_id = @g ORDER BY key;",
         row => new KeyValuePair<string, string>(row.GetString(0), row.GetString(1)),
-        ("$g", gameId));
+        ("@g", gameId));
 
     private void SetSetting(string table, int gameId, string key, string valueJson)
     {
         using var connection = Connect();
         Execute(connection,
-            $"INSERT INTO {table} (game_id, key, value_json) VALUES ($g, $k, $v) ON CONFLICT (game_id, key) DO UPDATE SET value_json = excluded.value_json;",
-            ("$g", gameId), ("$k", key), ("$v", valueJson));
+            $"INSERT INTO {table} (game_id, key, value_json) VALUES (@g, @k, @v) ON CONFLICT (game_id, key) DO UPDATE SET value_json = excluded.value_json;",
+            ("@g", gameId), ("@k", key), ("@v", valueJson));
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quillmoor.HubServer.Admin;
 
 namespace Quillmoor.HubServer.Store;
@@ -21,16 +21,16 @@ internal sealed partial class HubStore
     {
         using var connection = Connect();
         // One read transaction, so the parts agree with each other while writes go on.
-        using var snapshot = connection.BeginTransaction(deferred: true);
-        var filter = ("$p", (object?)playerId);
-        var game = ("$g", (object?)gameId);
+        using var snapshot = _engine.BeginSnapshot(connection);
+        var filter = ("@p", (object?)playerId);
+        var game = ("@g", (object?)gameId);
 
         var players = new JsonArray();
         ReadRows(connection, """
             SELECT id, device_id, platform, environment, user_age, lang, device_model, device_os, client_version,
                    advertiser_id, ab_test_id, ab_test_group, push_token, conversion_data,
                    ref_source, ref_campaign, ref_ad_group, ref_creative, created_at, last_seen_at
-            FROM players WHERE game_id = $g AND ($p IS NULL OR id = $p) ORDER BY id LIMIT $limit;
+            FROM players WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR id = @p) ORDER BY id LIMIT @limit;
             """, row => players.Add(new JsonObject
         {
             ["playerId"] = row.GetInt64(0),
@@ -57,10 +57,10 @@ internal sealed partial class HubStore
 
         var progress = new JsonArray();
         ReadRows(connection, """
-            SELECT step_name, status, sum(step_count), sum(step_duration), count(*)
+            SELECT step_name, status, CAST(sum(step_count) AS BIGINT), CAST(sum(step_duration) AS BIGINT), count(*)
             FROM progress JOIN players ON players.id = progress.player_id
-            WHERE players.game_id = $g AND ($p IS NULL OR players.id = $p)
-            GROUP BY step_name, status ORDER BY step_name, status LIMIT $limit;
+            WHERE players.game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR players.id = @p)
+            GROUP BY step_name, status ORDER BY step_name, status LIMIT @limit;
             """, row => progress.Add(new JsonObject
         {
             ["stepName"] = row.GetString(0),
@@ -76,7 +76,7 @@ internal sealed partial class HubStore
                    coalesce(sum(banner_watched), 0), coalesce(sum(est_banner_revenue), 0),
                    coalesce(sum(est_interstitial_revenue), 0), coalesce(sum(est_rewarded_revenue), 0)
             FROM legacy_sessions JOIN players ON players.id = legacy_sessions.player_id
-            WHERE players.game_id = $g AND ($p IS NULL OR players.id = $p) LIMIT $limit;
+            WHERE players.game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR players.id = @p) LIMIT @limit;
             """, row =>
         {
             sessions["count"] = row.GetInt64(0);
@@ -92,8 +92,8 @@ internal sealed partial class HubStore
         var records = new JsonArray();
         ReadRows(connection, """
             SELECT record_key, player_id, duration, impression_data, received_at, confirmed_at
-            FROM session_records WHERE game_id = $g AND ($p IS NULL OR player_id = $p)
-            ORDER BY received_at, record_key LIMIT $limit;
+            FROM session_records WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR player_id = @p)
+            ORDER BY received_at, record_key LIMIT @limit;
             """, row => records.Add(new JsonObject
         {
             ["key"] = row.GetString(0),
@@ -106,14 +106,14 @@ internal sealed partial class HubStore
         var confirmedKeys = new JsonArray();
         ReadRows(connection, """
             SELECT record_key FROM session_records
-            WHERE game_id = $g AND ($p IS NULL OR player_id = $p) AND confirmed_at IS NOT NULL
-            ORDER BY confirmed_at, record_key LIMIT $limit;
+            WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR player_id = @p) AND confirmed_at IS NOT NULL
+            ORDER BY confirmed_at, record_key LIMIT @limit;
             """, row => confirmedKeys.Add(row.GetString(0)), game, filter);
 
         var payments = new JsonArray();
         ReadRows(connection, """
-            SELECT id, player_id, is_subscription, price, currency, user_initiated, receipt_digest, length(receipt), received_at
-            FROM payments WHERE game_id = $g AND ($p IS NULL OR player_id = $p) ORDER BY id LIMIT $limit;
+            SELECT id, player_id, is_subscription, price, currency, user_initiated, receipt_digest, CAST(length(receipt) AS BIGINT), received_at
+            FROM payments WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR player_id = @p) ORDER BY id LIMIT @limit;
             """, row => payments.Add(new JsonObject
         {
             ["paymentId"] = row.GetInt64(0),
@@ -132,7 +132,7 @@ internal sealed partial class HubStore
         var performance = new JsonArray();
         ReadRows(connection, """
             SELECT device_model, device_os, quality_setting, initial_fps, final_fps, received_at
-            FROM performance WHERE game_id = $g ORDER BY id LIMIT $limit;
+            FROM performance WHERE game_id = @g ORDER BY id LIMIT @limit;
             """, row => performance.Add(new JsonObject
         {
             ["deviceModel"] = row.GetString(0),
@@ -148,36 +148,36 @@ internal sealed partial class HubStore
             ["gameId"] = gameId,
             ["playerId"] = playerId,
             ["listLimit"] = SummaryListLimit,
-            ["players"] = Counted(connection, "SELECT count(*) FROM players WHERE game_id = $g AND ($p IS NULL OR id = $p);", players, game, filter),
+            ["players"] = Counted(connection, "SELECT count(*) FROM players WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR id = @p);", players, game, filter),
             ["progress"] = progress,
             ["sessions"] = sessions,
             ["sessionRecords"] = new JsonObject
             {
-                ["count"] = Count(connection, "SELECT count(*) FROM session_records WHERE game_id = $g AND ($p IS NULL OR player_id = $p);", game, filter),
+                ["count"] = Count(connection, "SELECT count(*) FROM session_records WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR player_id = @p);", game, filter),
                 ["confirmed"] = Count(connection,
-                    "SELECT count(*) FROM session_records WHERE game_id = $g AND ($p IS NULL OR player_id = $p) AND confirmed_at IS NOT NULL;", game, filter),
+                    "SELECT count(*) FROM session_records WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR player_id = @p) AND confirmed_at IS NOT NULL;", game, filter),
                 ["confirmedKeys"] = confirmedKeys,
                 ["list"] = records,
             },
-            ["payments"] = Counted(connection, "SELECT count(*) FROM payments WHERE game_id = $g AND ($p IS NULL OR player_id = $p);", payments, game, filter),
-            ["performance"] = Counted(connection, "SELECT count(*) FROM performance WHERE game_id = $g;", performance, game),
+            ["payments"] = Counted(connection, "SELECT count(*) FROM payments WHERE game_id = @g AND (CAST(@p AS BIGINT) IS NULL OR player_id = @p);", payments, game, filter),
+            ["performance"] = Counted(connection, "SELECT count(*) FROM performance WHERE game_id = @g;", performance, game),
         };
     }
 
-    private static JsonObject Counted(SqliteConnection connection, string countSql, JsonArray list, params (string Name, object? Value)[] parameters) =>
+    private static JsonObject Counted(DbConnection connection, string countSql, JsonArray list, params (string Name, object? Value)[] parameters) =>
         new() { ["count"] = Count(connection, countSql, parameters), ["list"] = list };
 
-    private static long Count(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters) =>
+    private static long Count(DbConnection connection, string sql, params (string Name, object? Value)[] parameters) =>
         Convert.ToInt64(Scalar(connection, sql, parameters), CultureInfo.InvariantCulture);
 
-    private static void ReadRows(SqliteConnection connection, string sql, Action<SqliteDataReader> read, params (string Name, object? Value)[] parameters)
+    private static void ReadRows(DbConnection connection, string sql, Action<DbDataReader> read, params (string Name, object? Value)[] parameters)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         Bind(command, parameters);
-        if (sql.Contains("$limit", StringComparison.Ordinal))
+        if (sql.Contains("@limit", StringComparison.Ordinal))
         {
-            command.Parameters.AddWithValue("$limit", SummaryListLimit);
+            Bind(command, [("@limit", SummaryListLimit)]);
         }
         using var row = command.ExecuteReader();
         while (row.Read())

@@ -1,21 +1,20 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quillmoor.HubServer.Operations;
-using Quillmoor.HubServer.Store.Schema;
 
 namespace Quillmoor.HubServer.Store;
 
 /// <summary>
-/// The tracker's SQLite database: players and their devices, progress, sessions, attributes,
-/// payments, performance reports and the settings handed out at initialization.
+/// The tracker's database: players and their devices, progress, sessions, attributes, payments,
+/// performance reports and the settings handed out at initialization.
 /// </summary>
 /// <remarks>
-/// Reads open a pooled connection each and run side by side (WAL). Every write of a request goes
-/// through the single <see cref="HubWriter"/>, which commits the writes of concurrent requests in
-/// one fully synced transaction; another process holding the write lock is waited for up to
-/// <see cref="BusyTimeoutSeconds"/> before the requests are answered with "try again later". All
-/// SQL takes its values as parameters.
+/// One SQL text for every engine (<see cref="IStoreEngine"/>): an embedded SQLite file
+/// (<see cref="SqliteEngine"/>, the default) or a PostgreSQL database that several server instances
+/// share (<see cref="PostgresEngine"/>). All SQL takes its values as parameters. Rows a write touches
+/// are touched in key order, so concurrent writers of a shared database never deadlock.
 /// </remarks>
 internal sealed partial class HubStore : IDisposable
 {
@@ -24,94 +23,55 @@ internal sealed partial class HubStore : IDisposable
     /// <summary>Players remembered as existing; beyond this many the rest are looked up each time.</summary>
     private const int MaxKnownPlayers = 1_000_000;
 
-    private readonly ILogger<HubStore> _log;
-    private readonly string _connectionString;
     private readonly ConcurrentDictionary<long, int> _knownPlayers = new();
-    private readonly bool _syncEveryCommit;
-    private readonly HubMetrics _metrics;
-    private HubWriter? _writer;
+    private readonly IStoreEngine _engine;
+    private bool _open;
 
-    public HubStore(string path, ILogger<HubStore> log, HubMetrics metrics, bool syncEveryCommit = true)
+    /// <param name="path">The SQLite file, used when no <paramref name="postgres"/> connection string is given.</param>
+    /// <param name="postgres">A PostgreSQL connection string in Npgsql's form, or null.</param>
+    public HubStore(string path, string? postgres, ILogger<HubStore> log, HubMetrics metrics, bool syncEveryCommit = true)
     {
-        _syncEveryCommit = syncEveryCommit;
-        _metrics = metrics;
-        Path = System.IO.Path.GetFullPath(path);
-        _log = log;
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
+        _engine = postgres is null
+            ? new SqliteEngine(path, log, metrics, syncEveryCommit)
+            : new PostgresEngine(postgres, log, metrics);
     }
 
-    public string Path { get; }
+    /// <summary>The database as logs name it: the file's full path, or host, port and database.</summary>
+    public string Path => _engine.Name;
 
     /// <summary>
-    /// Checks the file and brings its schema up to date. Throws <see cref="HubStoreException"/> when the
-    /// path cannot be opened or written, the file is damaged, or its schema is newer than this server's.
+    /// Checks the database and brings its schema up to date. Throws <see cref="HubStoreException"/> when it
+    /// cannot be opened or written, a file is damaged, or its schema is newer than this server's.
     /// </summary>
-    /// <remarks>
-    /// A damaged file stops the start instead of being replaced by an empty one: running clients would
-    /// be told their players are unknown, which is final for them, and drop what they still hold.
-    /// </remarks>
     public void Open()
     {
-        var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        if (!IsHealthy(out var reason))
-        {
-            throw new HubStoreException(
-                $"the database {Path} is damaged ({reason}); the server will not start on it. Restore it from a backup " +
-                $"(see --backup), or move it aside together with its -wal and -shm files to start on an empty one");
-        }
-
-        try
-        {
-            using var connection = Connect();
-            using (var mode = connection.CreateCommand())
-            {
-                mode.CommandText = "PRAGMA journal_mode=WAL;";
-                // Durable answers sync the write-ahead log file, so a store that cannot keep one is refused.
-                if (mode.ExecuteScalar() is not string journal || !journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
-                {
-                    throw new HubStoreException($"the database {Path} cannot use a write-ahead log (journal mode stays {mode.ExecuteScalar()})");
-                }
-            }
-            var (from, to) = SchemaMigrator.Apply(connection, new SqliteSchema(), SqliteSchema.Steps, Path, _log);
-            SchemaVersion = to;
-            if (from != to)
-            {
-                _log.LogInformation("Database {Path} is at schema version {Version} (was {Previous})", Path, to, from);
-            }
-            _writer = new HubWriter(_connectionString, _log, _syncEveryCommit, _metrics);
-        }
-        catch (SqliteException e)
-        {
-            throw new HubStoreException($"the database {Path} cannot be opened or written (SQLite error {e.SqliteErrorCode}: {e.Message})", e);
-        }
+        SchemaVersion = _engine.Open();
+        _open = true;
     }
 
-    /// <summary>The schema version of the open file.</summary>
+    /// <summary>Whether every call goes to a database server over the network (PostgreSQL), not to a local file.</summary>
+    public bool WaitsOnNetwork => _engine is PostgresEngine;
+
+    /// <summary>The schema version of the open database.</summary>
     public int SchemaVersion { get; private set; }
 
     /// <summary>Whether a read reaches the database now (for the readiness check).</summary>
     public bool IsReachable(out string? problem)
     {
+        if (!_open)
+        {
+            problem = "the store is not open";
+            return false;
+        }
         try
         {
             using var connection = Connect();
-            Scalar(connection, "SELECT count(*) FROM sqlite_schema;");
-            problem = _writer is null ? "the store is not open" : null;
+            Scalar(connection, _engine.ProbeSql);
+            problem = null;
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
-            problem = $"SQLite error {e.SqliteErrorCode}: {e.Message}";
+            problem = e is SqliteException sqlite ? $"SQLite error {sqlite.SqliteErrorCode}: {e.Message}" : e.Message;
         }
         return problem is null;
     }
@@ -150,69 +110,25 @@ internal sealed partial class HubStore : IDisposable
     }
 
     /// <summary>Transactions the writer has committed since the store was opened.</summary>
-    public long Commits => _writer?.Commits ?? 0;
+    public long Commits => _engine.Commits;
 
     /// <summary>Writes those transactions held.</summary>
-    public long Writes => _writer?.Writes ?? 0;
+    public long Writes => _engine.Writes;
 
-    /// <summary>Finishes the queued writes and closes the pooled handles, so the file can be moved, deleted or opened afresh.</summary>
+    /// <summary>Finishes the queued writes and closes the pooled connections, so a file can be moved, deleted or opened afresh.</summary>
     public void Dispose()
     {
-        _writer?.Dispose();
-        _writer = null;
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
+        _open = false;
+        _engine.Dispose();
     }
 
-    /// <summary>Runs <paramref name="work"/> on the writer's connection inside a transaction; ends once committed.</summary>
-    private Task<T> WriteAsync<T>(Func<WriteSession, T> work) =>
-        (_writer ?? throw new InvalidOperationException("the store is not open")).WriteAsync(work);
+    /// <summary>Runs <paramref name="work"/> inside a transaction; ends once committed.</summary>
+    private Task<T> WriteAsync<T>(Func<WriteSession, T> work) => _engine.WriteAsync(work);
 
-    internal SqliteConnection Connect()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return connection;
-    }
+    /// <summary>A pooled read connection of the engine in use.</summary>
+    internal DbConnection Connect() => _engine.Connect();
 
-    private bool IsHealthy(out string reason)
-    {
-        if (!File.Exists(Path))
-        {
-            reason = "";
-            return true;
-        }
-        // Read-only and unpooled: a read-write connection would checkpoint and delete a -wal file at
-        // close, and committed rows of a damaged store may live only there.
-        var readOnly = new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        try
-        {
-            using var connection = new SqliteConnection(readOnly.ToString());
-            connection.Open();
-            using var check = connection.CreateCommand();
-            check.CommandText = "PRAGMA quick_check;";
-            using var rows = check.ExecuteReader();
-            var answers = new List<string>();
-            while (rows.Read())
-            {
-                answers.Add(rows.GetString(0));
-            }
-            reason = string.Join(" / ", answers);
-            return answers is ["ok"];
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
-        {
-            reason = e.Message;
-            return false;
-        }
-        catch (SqliteException e)
-        {
-            // Path and permission faults: nothing is moved, the operator must fix the path.
-            throw new HubStoreException($"the database {Path} cannot be opened (SQLite error {e.SqliteErrorCode}: {e.Message})", e);
-        }
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    private static object? Scalar(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -220,7 +136,7 @@ internal sealed partial class HubStore : IDisposable
         return command.ExecuteScalar();
     }
 
-    private static int Execute(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    private static int Execute(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -229,7 +145,7 @@ internal sealed partial class HubStore : IDisposable
     }
 
     /// <summary>Every row of a read outside the writer, each turned into one item.</summary>
-    private List<T> ReadAll<T>(string sql, Func<SqliteDataReader, T> read, params (string Name, object? Value)[] parameters)
+    private List<T> ReadAll<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
     {
         using var connection = Connect();
         using var command = connection.CreateCommand();
@@ -244,13 +160,8 @@ internal sealed partial class HubStore : IDisposable
         return items;
     }
 
-    private static void Bind(SqliteCommand command, (string Name, object? Value)[] parameters)
-    {
-        foreach (var (name, value) in parameters)
-        {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        }
-    }
+    private static void Bind(DbCommand command, (string Name, object? Value)[] parameters) =>
+        WriteSession.AddParameters(command, parameters);
 
     /// <summary>
     /// Whether the player exists, known from memory after the first look-up and read outside the
@@ -264,7 +175,7 @@ internal sealed partial class HubStore : IDisposable
             return game == gameId;
         }
         using var connection = Connect();
-        var found = Scalar(connection, "SELECT game_id FROM players WHERE id = $p;", ("$p", playerId));
+        var found = Scalar(connection, "SELECT game_id FROM players WHERE id = @p;", ("@p", playerId));
         if (found is null)
         {
             return false;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Quillmoor.HubServer.Operations;
@@ -171,7 +172,7 @@ internal sealed class HubWriter : IDisposable
         var started = Stopwatch.GetTimestamp();
         while (batch.Count > 0)
         {
-            SqliteTransaction transaction;
+            DbTransaction transaction;
             try
             {
                 transaction = _connection.BeginTransaction();
@@ -243,7 +244,7 @@ internal sealed class HubWriter : IDisposable
         return -1;
     }
 
-    private void Rollback(SqliteTransaction transaction)
+    private void Rollback(DbTransaction transaction)
     {
         try
         {

@@ -1,21 +1,21 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Quillmoor.HubServer.Store;
 
 /// <summary>
-/// The writer's connection as the store's writes see it: commands by SQL text, prepared once and
-/// reused for every later write, bound to the transaction under way.
+/// A writer's connection as the store's writes see it: commands by SQL text, prepared once and
+/// reused for every later write on the connection, bound to the transaction under way.
 /// </summary>
 /// <remarks>The SQL texts are constants of the store, so the cache stays small.</remarks>
-internal sealed class WriteSession(SqliteConnection connection) : IDisposable
+internal sealed class WriteSession(DbConnection connection) : IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
 
     /// <summary>The transaction the commands run in; set by the writer for each batch.</summary>
-    public SqliteTransaction? Transaction { get; set; }
+    public DbTransaction? Transaction { get; set; }
 
     /// <summary>The command for <paramref name="sql"/> with exactly these parameter values bound.</summary>
-    public SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    public DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
         if (!_commands.TryGetValue(sql, out var command))
         {
@@ -35,14 +35,23 @@ internal sealed class WriteSession(SqliteConnection connection) : IDisposable
             return command;
         }
         bound.Clear();
-        foreach (var (name, value) in parameters)
-        {
-            bound.AddWithValue(name, value ?? DBNull.Value);
-        }
+        AddParameters(command, parameters);
         return command;
     }
 
-    private static bool SameNames(SqliteParameterCollection bound, (string Name, object? Value)[] parameters)
+    /// <summary>Adds each value as a named parameter (null as SQL NULL).</summary>
+    public static void AddParameters(DbCommand command, (string Name, object? Value)[] parameters)
+    {
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+    }
+
+    private static bool SameNames(DbParameterCollection bound, (string Name, object? Value)[] parameters)
     {
         if (bound.Count != parameters.Length)
         {

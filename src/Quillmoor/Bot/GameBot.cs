@@ -21,6 +21,8 @@ internal sealed class GameBot : SceneComponent, IMovementInput
 {
     private const float ApproachDistance = 5.5f;
     private const float TapInterval = 0.5f;
+    private const float KiteRange = 4f;
+    private const float KiteMargin = 1.6f;
 
     private readonly Action _onGameStarted;
     private readonly Action<bool> _onGameEnded;
@@ -69,6 +71,15 @@ internal sealed class GameBot : SceneComponent, IMovementInput
 
     /// <summary>The run (0-based) in which the bot lets the gunman fall after the first cleared floor; −1 for none.</summary>
     public int LoseRun { get; set; } = -1;
+
+    /// <summary>
+    /// An idle player: only the inputs the loop needs (the drag hint's press, a choice card, the claim), never a
+    /// step of the gunman.
+    /// </summary>
+    public bool Idle { get; set; }
+
+    /// <summary>Upgrades taken so far, over every level.</summary>
+    public int UpgradesTaken => _upgrades.Count;
 
     /// <summary>Called at notable moments ("tutorial", "fight", "floor-cleared", "game-over-won", "game-over-lost").</summary>
     public Action<string>? Moment { get; set; }
@@ -200,6 +211,8 @@ internal sealed class GameBot : SceneComponent, IMovementInput
 
     private Vector3 Desired(LevelBehaviour level, PlayerBehaviour gunman)
     {
+        if (Idle)
+            return Vector3.Zero;
         var here = gunman.Transform.Position;
         if (level.ElevatorBehaviour is { CanBeActivated: true } elevator)
         {
@@ -218,6 +231,9 @@ internal sealed class GameBot : SceneComponent, IMovementInput
         float waited = Time.GameTime - _lastKill;
         float reach = MathF.Max(1.2f, ApproachDistance - waited * 0.5f);
         var move = distance > reach ? toEnemy / distance : Vector3.Zero;
+        // A striker about to reach him is kited: the bot backs away on a slant, so walls turn him aside.
+        if (nearest.EquippedWeapon is { } weapon && weapon.AttackRange < KiteRange && distance < weapon.AttackRange + KiteMargin)
+            move = (-toEnemy + new Vector3(-toEnemy.Z, 0f, toEnemy.X)) / MathF.Max(distance, 0.01f);
         if (waited > 6f)
             move += new Vector3(-toEnemy.Z, 0f, toEnemy.X) / MathF.Max(distance, 0.01f) * MathF.Sin(Time.GameTime * 0.7f);
         return move;

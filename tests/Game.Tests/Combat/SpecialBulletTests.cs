@@ -144,7 +144,9 @@ public sealed class SpecialBulletTests : IDisposable
         Assert.Equal(1000 - chain, units[2].CurrentHp);
         Assert.Equal(1000, units[3].CurrentHp);
         Assert.Equal(1000, units[4].CurrentHp);
-        Assert.Equal([units[0], units[1], units[2]], fired.DamagedTargets);
+        // Back in its pool the bullet holds on to none of them (a pooled bullet outlives its level).
+        Assert.False(fired.SceneObject.ActiveSelf);
+        Assert.All(fired.DamagedTargets, Assert.Null);
     }
 
     [Fact]
@@ -169,7 +171,9 @@ public sealed class SpecialBulletTests : IDisposable
         int[] expected = [d, d * 80 / 100, d * 60 / 100, d * 40 / 100, d * 20 / 100, 0, 0];
         Assert.Equal(expected, units.Select(u => 1000 - u.CurrentHp));
         Assert.All(units.Skip(5), u => Assert.Equal(0, u.HitCount));
-        Assert.Equal(5, bullet.HitDamageables.Count);
+        // Back in its pool the bullet holds on to none of them (a pooled bullet outlives its level).
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.Empty(bullet.HitDamageables);
     }
 
     [Theory]

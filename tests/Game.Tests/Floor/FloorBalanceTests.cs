@@ -15,9 +15,20 @@ public sealed class FloorBalanceTests : IDisposable
     {
         var balance = FloorBalance.Load();
         Assert.True(balance.IsValid, string.Join("\n", balance.Errors));
-        Assert.Equal(["Brute", "Shooter"], balance.Enemies.Select(e => e.Name));
+        Assert.Equal(["Brute", "Shooter", "Runner", "Heavy"], balance.Enemies.Select(e => e.Name));
         Assert.True(balance.Enemies[0].Melee);
         Assert.False(balance.Enemies[1].Melee);
+        // Every kind is told apart by its figure alone.
+        Assert.Equal(balance.Enemies.Count, balance.Enemies.Select(e => (e.Size, e.Bulk)).Distinct().Count());
+    }
+
+    [Fact]
+    public void ShootersOutrangeTheStartingGunsSoStandingStillIsNoDefence()
+    {
+        var balance = FloorBalance.Load();
+        var combat = CombatBalance.Load();
+        float reach = combat.Weapons.Where(w => balance.StartWeapons.Contains(w.Name)).Max(w => w.Data.Range);
+        Assert.All(balance.Enemies.Where(e => !e.Melee), e => Assert.True(e.Weapon.Range > reach, e.Name));
     }
 
     [Fact]

@@ -7,24 +7,30 @@ namespace Quillmoor.Game.Tests.Flow;
 public sealed class LevelCatalogTests
 {
     [Fact]
-    public void TheShippedLevelsMixDirectionsWithTwoToFourFloorsAndGrowHarder()
+    public void TheShippedLevelsMixDirectionsWithTwoToFiveFloorsGrowHarderAndMeetABossEveryFewLevels()
     {
         using var host = new TestHost();
         var catalog = LevelCatalog.Load();
 
         Assert.True(catalog.IsValid, string.Join("\n", catalog.Errors));
-        Assert.True(catalog.Levels.Count >= 5);
+        Assert.True(catalog.Levels.Count >= 20);
         Assert.Contains(catalog.Levels, l => l.ProgressType == LevelProgressType.UP);
         Assert.Contains(catalog.Levels, l => l.ProgressType == LevelProgressType.DOWN);
-        Assert.All(catalog.Levels, l => Assert.InRange(l.Floors.Count, 2, 4));
-        var enemies = catalog.Levels.Select(l => l.Floors.Sum(f => f.EnemyCount)).ToList();
-        for (int i = 1; i < enemies.Count; i++)
-            Assert.True(enemies[i] >= enemies[i - 1], $"level {i + 1} has fewer enemies than level {i}");
-        Assert.True(enemies[^1] > enemies[0]);
-        // A boss ends a level: on the top floor going up, on the bottom floor going down.
+        Assert.All(catalog.Levels, l => Assert.InRange(l.Floors.Count, 2, 5));
+        // Crowds grow level by level without a step back worth feeling.
+        var crowd = catalog.Levels.Select(l => l.Floors.Where(f => !f.Boss).Average(f => f.EnemyCount)).ToList();
+        for (int i = 1; i < crowd.Count; i++)
+            Assert.True(crowd[i] >= crowd[i - 1] - 0.5, $"level {i + 1} is much lighter than level {i}");
+        Assert.True(crowd[^1] > crowd[0] + 3);
+        // A boss ends a level (on the top floor going up, on the bottom floor going down), never more than three levels apart.
         var bossLevels = catalog.Levels.Where(l => l.Floors.Any(f => f.Boss)).ToList();
-        Assert.True(bossLevels.Count >= 2);
         Assert.All(bossLevels, l => Assert.True((l.ProgressType == LevelProgressType.UP ? l.Floors[^1] : l.Floors[0]).Boss, l.Name));
+        int since = 0;
+        foreach (var level in catalog.Levels)
+        {
+            since = level.Floors.Any(f => f.Boss) ? 0 : since + 1;
+            Assert.True(since < 3, $"{level.Name} is the third level in a row without a boss");
+        }
     }
 
     [Theory]

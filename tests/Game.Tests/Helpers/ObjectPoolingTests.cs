@@ -161,6 +161,19 @@ public sealed class ObjectPoolingTests : IDisposable
     }
 
     [Fact]
+    public void AnEarlierReturnCancelsThePendingOneSoTheCopyTakenAgainStays()
+    {
+        var pooling = GivenPooling(1);
+        var copy = pooling.Spawn(_bullet);
+        copy.DestroyByPooling(0.5f);
+        copy.DestroyByPooling();
+        Assert.Same(copy, pooling.Spawn(_bullet));
+        Assert.False(copy.GetComponent<DelayedPoolReturn>()!.IsPending);
+        _host.StepSeconds(1f);
+        Assert.True(copy.ActiveSelf);
+    }
+
+    [Fact]
     public void ClearSpawnedDestroysEveryCopyAndRePoolReturnsThem()
     {
         var pooling = GivenPooling(2);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Testing;
+using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Ui;
 
 namespace Quillmoor.Game.Tests.Ui;
@@ -71,10 +72,9 @@ public sealed class OffScreenIndicatorTests
         public IReadOnlyList<Transform> LiveEnemies => List;
     }
 
-    [Fact]
-    public void TheArrowHidesWhileAnyEnemyIsOnScreenAndOtherwisePointsToTheLastOfTheList()
+    // A 1080 × 1920 screen with a main camera and the HUD's arrow over the given level.
+    private static (ArrowIndicatorElement Arrow, Quillmoor.Engine.Ui.Image Image, Enemies Level) Arrow()
     {
-        using var host = new TestHost();
         Display.Set(1080, 1920);
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
@@ -87,6 +87,14 @@ public sealed class OffScreenIndicatorTests
         var level = new Enemies();
         var arrow = root.SceneObject.AddComponent<ArrowIndicatorElement>();
         arrow.Level = level;
+        return (arrow, image, level);
+    }
+
+    [Fact]
+    public void TheArrowHidesWhileAnyEnemyIsOnScreenAndOtherwisePointsToTheLastOfTheList()
+    {
+        using var host = new TestHost();
+        var (arrow, image, level) = Arrow();
 
         var onScreen = new SceneObject("On screen").Transform;
         onScreen.Position = new Vector3(0f, 0f, -10f);
@@ -112,5 +120,34 @@ public sealed class OffScreenIndicatorTests
         level.IsLevelLoaded = false;
         host.Step();
         Assert.False(arrow.IsShown);
+    }
+
+    [Fact]
+    public void TheArrowPulsesAgainInTheNextLevelAfterTheDisposalKilledEveryTween()
+    {
+        using var host = new TestHost();
+        var (arrow, image, level) = Arrow();
+        var far = new SceneObject("Far right").Transform;
+        far.Position = new Vector3(60f, 0f, -10f);
+
+        for (int run = 0; run < 2; run++)
+        {
+            level.IsLevelLoaded = true;
+            level.List.Add(far);
+            host.Step();
+            var first = image.Transform.LocalScale;
+            host.StepFrames(10);
+            Assert.True(arrow.IsShown);
+            Assert.True(arrow.IsPulsing);
+            Assert.NotEqual(first, image.Transform.LocalScale);
+
+            // The level's disposal: the floor's enemies go and every tween dies.
+            level.List.Clear();
+            level.IsLevelLoaded = false;
+            Tweens.KillAll();
+            host.Step();
+            Assert.False(arrow.IsShown);
+            Assert.False(arrow.IsPulsing);
+        }
     }
 }
