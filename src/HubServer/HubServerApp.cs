@@ -106,7 +106,7 @@ public sealed class HubServerApp : IAsyncDisposable
         services.AddSingleton<AttributeEndpoints>();
         services.AddSingleton<PerformanceEndpoint>();
         services.AddSingleton<AdminEndpoints>();
-        services.AddSingleton<IDashboardQueries, SqliteDashboardQueries>();
+        services.AddSingleton<IDashboardQueries>(provider => DashboardQueries.For(provider.GetRequiredService<HubStore>()));
         services.AddSingleton<DashboardPages>();
         services.AddSingleton<DashboardLogins>();
         services.AddSingleton<DashboardEndpoints>();

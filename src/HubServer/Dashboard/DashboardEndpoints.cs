@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Quillmoor.HubServer.Admin;
 using Quillmoor.HubServer.Protocol;
-using Quillmoor.HubServer.Store;
 
 namespace Quillmoor.HubServer.Dashboard;
 
@@ -12,7 +11,7 @@ namespace Quillmoor.HubServer.Dashboard;
 /// set a <see cref="DashboardLogins"/> cookie. Every page is plain HTML with inline SVG.
 /// </summary>
 internal sealed class DashboardEndpoints(
-    HubStore store, DashboardPages pages, DashboardLogins logins, AdminKey adminKey, GameRegistry games, TimeProvider time, ILogger<DashboardEndpoints> log)
+    DashboardPages pages, DashboardLogins logins, AdminKey adminKey, GameRegistry games, TimeProvider time, ILogger<DashboardEndpoints> log)
 {
     /// <summary>The default range: this many days up to today.</summary>
     public const int DefaultDays = 30;
@@ -39,11 +38,6 @@ internal sealed class DashboardEndpoints(
         if (Refusal(context) is { } refused)
         {
             return refused;
-        }
-        if (store.WaitsOnNetwork)
-        {
-            return Html(context, StatusCodes.Status501NotImplemented, DashboardHtml.Plain("Not available",
-                "The dashboard reads a SQLite store only so far; this server uses PostgreSQL. /admin/summary still answers."));
         }
         var (filter, problem) = ReadFilter(context.Request.Query);
         if (filter is null)

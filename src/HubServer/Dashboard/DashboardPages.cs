@@ -66,7 +66,7 @@ internal sealed class DashboardPages(IDashboardQueries queries)
             ("sessions", SvgChart.Number(sessions.Count)),
             ("players with a session", SvgChart.Number(players.Count)),
             ("time played", Hours(played)),
-            ("median session", Seconds(SqliteDashboardQueries.WeightedMedian(lengths))));
+            ("median session", Seconds(DashboardQueries.WeightedMedian(lengths))));
         SvgChart.Days(html, "Sessions per day", ["sessions"], [.. perDay.Select((n, i) => (filter.From.AddDays(i), new[] { n }))]);
         SvgChart.Rows(html, "Session length", ["sessions"], [.. bands.Select((n, i) => (_lengthBands[i].Label, new[] { n }))]);
         DashboardHtml.How(html,

@@ -128,6 +128,9 @@ internal sealed partial class HubStore : IDisposable
     /// <summary>A pooled read connection of the engine in use.</summary>
     internal DbConnection Connect() => _engine.Connect();
 
+    /// <summary>A read transaction on <paramref name="connection"/> in which every statement sees the same committed state.</summary>
+    internal DbTransaction BeginSnapshot(DbConnection connection) => _engine.BeginSnapshot(connection);
+
     private static object? Scalar(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = connection.CreateCommand();

@@ -16,9 +16,14 @@ internal static class SeededHub
 
     private static readonly string[] _sources = ["""{"af_status":"Organic"}""", """{"media_source":"fb","campaign":"winter"}""", """{"media_source":"tiktok","campaign":"<b>launch</b>"}"""];
 
-    public static async Task<TestHub> StartAsync()
+    /// <param name="connectionString">A PostgreSQL database to fill instead of the SQLite file.</param>
+    public static async Task<TestHub> StartAsync(string? connectionString = null)
     {
-        var hub = await TestHub.StartAsync(options => options.Games[OtherGame] = "other-secret");
+        var hub = await TestHub.StartAsync(options =>
+        {
+            options.Games[OtherGame] = "other-secret";
+            options.ConnectionString = connectionString;
+        });
         var today = hub.Clock.Now;
         var index = 0;
         var players = new List<long>();

@@ -114,6 +114,87 @@ internal sealed class PostgresSchema : ISchemaVersion
             CREATE INDEX session_records_by_player ON session_records (player_id, received_at);
             CREATE INDEX payments_by_player ON payments (player_id, id);
             """),
+        // As SQLite's step 3, kept by PL/pgSQL triggers. Concurrent writers never wait on each other in a
+        // circle: a progress write first locks its player (so one player's writes, which decide whether a
+        // step is reached, run one after another), and each row touches the shared per-day rows in one order
+        // (step, reach before attempts, status, day, mean).
+        new(3, "dashboard: per-day progress figures kept by triggers, indexes of a game's days", """
+            CREATE INDEX players_by_created ON players (game_id, created_at);
+            CREATE INDEX payments_by_day ON payments (game_id, received_at);
+            CREATE INDEX performance_by_day ON performance (game_id, received_at);
+            CREATE TABLE progress_daily (
+                game_id integer NOT NULL,
+                day bigint NOT NULL,
+                step_name text COLLATE "C" NOT NULL,
+                status integer NOT NULL,
+                mean_seconds bigint NOT NULL,
+                attempts bigint NOT NULL,
+                PRIMARY KEY (game_id, day, step_name, status, mean_seconds)
+            );
+            CREATE TABLE progress_reach_daily (
+                game_id integer NOT NULL,
+                day bigint NOT NULL,
+                step_name text COLLATE "C" NOT NULL,
+                players bigint NOT NULL,
+                PRIMARY KEY (game_id, day, step_name)
+            );
+            -- No write may land between the backfill and the triggers.
+            LOCK TABLE progress IN SHARE MODE;
+            INSERT INTO progress_daily (game_id, day, step_name, status, mean_seconds, attempts)
+            SELECT pl.game_id, pr.updated_at / 86400000, pr.step_name, pr.status, pr.step_duration / pr.step_count, sum(pr.step_count)
+            FROM progress pr JOIN players pl ON pl.id = pr.player_id GROUP BY 1, 2, 3, 4, 5;
+            INSERT INTO progress_reach_daily (game_id, day, step_name, players)
+            SELECT game_id, first_day, step_name, count(*) FROM (
+                SELECT pl.game_id, pr.step_name, min(pr.updated_at) / 86400000 AS first_day
+                FROM progress pr JOIN players pl ON pl.id = pr.player_id GROUP BY pl.game_id, pr.player_id, pr.step_name) AS firsts
+            GROUP BY 1, 2, 3;
+            CREATE FUNCTION progress_daily_add(g integer, d bigint, step text, s integer, mean bigint, n bigint) RETURNS void
+            LANGUAGE sql AS $$
+                INSERT INTO progress_daily AS t (game_id, day, step_name, status, mean_seconds, attempts) VALUES (g, d, step, s, mean, n)
+                ON CONFLICT (game_id, day, step_name, status, mean_seconds) DO UPDATE SET attempts = t.attempts + excluded.attempts;
+            $$;
+            CREATE FUNCTION progress_daily_lock() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN
+                -- Before the row is written, so the second writer of a player waits before touching anything.
+                PERFORM 1 FROM players WHERE id = NEW.player_id FOR NO KEY UPDATE;
+                RETURN NEW;
+            END $$;
+            CREATE FUNCTION progress_daily_keep() RETURNS trigger LANGUAGE plpgsql AS $$
+            DECLARE
+                game integer := (SELECT game_id FROM players WHERE id = NEW.player_id);
+                new_day bigint := NEW.updated_at / 86400000;
+                new_mean bigint := NEW.step_duration / NEW.step_count;
+                old_day bigint;
+                old_mean bigint;
+            BEGIN
+                IF TG_OP = 'INSERT' THEN
+                    IF NOT EXISTS (SELECT 1 FROM progress o
+                                   WHERE o.player_id = NEW.player_id AND o.step_name = NEW.step_name AND o.status <> NEW.status) THEN
+                        INSERT INTO progress_reach_daily AS t (game_id, day, step_name, players) VALUES (game, new_day, NEW.step_name, 1)
+                        ON CONFLICT (game_id, day, step_name) DO UPDATE SET players = t.players + 1;
+                    END IF;
+                    PERFORM progress_daily_add(game, new_day, NEW.step_name, NEW.status, new_mean, NEW.step_count);
+                    RETURN NULL;
+                END IF;
+                -- The store's writes keep a row's player, step and status; its day and mean may move.
+                old_day := OLD.updated_at / 86400000;
+                old_mean := OLD.step_duration / OLD.step_count;
+                IF (old_day, old_mean) = (new_day, new_mean) THEN
+                    PERFORM progress_daily_add(game, new_day, NEW.step_name, NEW.status, new_mean, NEW.step_count - OLD.step_count);
+                ELSIF (old_day, old_mean) < (new_day, new_mean) THEN
+                    UPDATE progress_daily SET attempts = attempts - OLD.step_count
+                    WHERE game_id = game AND day = old_day AND step_name = OLD.step_name AND status = OLD.status AND mean_seconds = old_mean;
+                    PERFORM progress_daily_add(game, new_day, NEW.step_name, NEW.status, new_mean, NEW.step_count);
+                ELSE
+                    PERFORM progress_daily_add(game, new_day, NEW.step_name, NEW.status, new_mean, NEW.step_count);
+                    UPDATE progress_daily SET attempts = attempts - OLD.step_count
+                    WHERE game_id = game AND day = old_day AND step_name = OLD.step_name AND status = OLD.status AND mean_seconds = old_mean;
+                END IF;
+                RETURN NULL;
+            END $$;
+            CREATE TRIGGER progress_daily_lock BEFORE INSERT OR UPDATE ON progress FOR EACH ROW EXECUTE FUNCTION progress_daily_lock();
+            CREATE TRIGGER progress_daily_keep AFTER INSERT OR UPDATE ON progress FOR EACH ROW EXECUTE FUNCTION progress_daily_keep();
+            """),
     ]);
 
     public int Read(DbConnection connection)
