@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Quillmoor.HubServer.Dashboard;
 using Quillmoor.HubServer.Store;
 
 namespace Quillmoor.HubServer.Tests;
@@ -86,13 +87,13 @@ public sealed class SharedDatabaseTests
         string[] steps = ["L1", "L2", "L3", "L4", "L5", "L6"];
         var keys = Enumerable.Range(0, 12).Select(i => $"r{i:00}").ToArray();
 
-        // Every player gets the same steps and records through both instances at once, reversed on one of them.
+        // Every player gets the same steps and records through both instances at once, reversed and failed on one of them.
         var sends = players.SelectMany(player => new[] { a, b }.SelectMany((hub, side) =>
         {
             var order = side == 0 ? steps : [.. steps.Reverse()];
             var records = side == 0 ? keys : [.. keys.Reverse()];
             return Enumerable.Range(0, 3).Select(_ => hub.PostAsync("updatePlayerProgress",
-                    Progress(player, [.. order.Select(step => (step, 1, 1))])))
+                    Progress(player, [.. order.Select(step => (step, 1, 1 - side))])))
                 .Append(hub.PostAsync("updateSessionData", Records(player, [.. records.Select(key => $"{Id(player)}-{key}")])));
         }));
         var answers = await Task.WhenAll(sends);
@@ -102,8 +103,12 @@ public sealed class SharedDatabaseTests
         Assert.Equal(players.Length * keys.Length, stored);
         var summary = await a.SummaryAsync();
         Assert.Equal(players.Length * keys.Length, summary.GetProperty("sessionRecords").GetProperty("count").GetInt32());
-        Assert.All(summary.GetProperty("progress").EnumerateArray(), step => Assert.Equal(players.Length * 6, step.GetProperty("stepCount").GetInt64()));
-        Assert.Equal(steps.Length, summary.GetProperty("progress").GetArrayLength());
+        Assert.All(summary.GetProperty("progress").EnumerateArray(), step => Assert.Equal(players.Length * 3, step.GetProperty("stepCount").GetInt64()));
+        Assert.Equal(steps.Length * 2, summary.GetProperty("progress").GetArrayLength());
+        // The per-day figures the triggers kept meanwhile: each player reaches each step once, whichever result came first.
+        var today = DateOnly.FromDateTime(a.Clock.Now.UtcDateTime);
+        Assert.All(DashboardQueries.For(a.Server.Store).Funnel(new DashboardFilter(TestHub.GameId, today, today)),
+            step => Assert.Equal((players.Length, players.Length * 3L, players.Length * 3L), (step.Players, step.Completions, step.Failures)));
     }
 
     [SkippableFact]
