@@ -55,6 +55,34 @@ public sealed class DashboardQueriesTests
         Assert.Equal(expected.PlayerDays(filter), actual.PlayerDays(filter));
     }
 
+    /// <summary>The test clock stands at 1797588000 (2026-12-18 10:00 UTC); null: the record falls outside the day.</summary>
+    [SkippableTheory]
+    [InlineData("p_1797588060", 1797588060L)]
+    [InlineData("p_ 1797588060.5", 1797588060L)]
+    [InlineData("p_1797588060abc", 1797588060L)]
+    [InlineData("p_+1797588060", 1797588060L)]
+    [InlineData("p_abc", 1797588000L)]
+    [InlineData("p_b_1797588060", 1797588000L)]
+    [InlineData("p_-5", 1797588000L)]
+    [InlineData("no-underscore", 1797588000L)]
+    [InlineData("p_99999999999999999999999", null)]
+    public async Task ARecordIsMadeWhenItsKeySaysOrElseWhenItArrivedOnEveryEngine(string key, long? madeAt)
+    {
+        using var database = TestPostgres.Create();
+        foreach (var connectionString in new[] { null, database.ConnectionString })
+        {
+            await using var hub = await TestHub.StartAsync(options => options.ConnectionString = connectionString);
+            var player = await hub.InitializeAsync();
+            var sent = await hub.PostAsync("updateSessionData", TestHub.Form(("playerId", player.ToString(CultureInfo.InvariantCulture)),
+                ("sessionData", $$"""{"impressionDataList":[{"k":"{{key}}","d":30,"i":"{}"}]}""")));
+            Assert.Equal(0, sent.Code);
+
+            var records = DashboardQueries.For(hub.Server.Store).SessionRecords(new DashboardFilter(TestHub.GameId, new(2026, 12, 18), new(2026, 12, 18)));
+
+            Assert.Equal(madeAt is null ? [] : [madeAt.Value], records.Select(r => r.MadeAt));
+        }
+    }
+
     [SkippableTheory]
     [InlineData("")]
     [InlineData("sessions")]
