@@ -256,15 +256,21 @@ public sealed class FloorTemplates
         return master;
     }
 
-    private static Image ProgressRing(SceneObject root, Color colour)
+    /// <summary>A world canvas lying flat just above <paramref name="root"/>'s origin, for marks on the ground.</summary>
+    internal static SceneObject GroundCanvas(SceneObject root, string name)
     {
-        var ring = new SceneObject("ProgressRing", root.Transform);
-        ring.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        ring.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
-        var canvas = ring.AddComponent<Canvas>();
+        var flat = new SceneObject(name, root.Transform);
+        flat.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        flat.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        var canvas = flat.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldUnitsPerUnit = 0.01f;
-        var image = ring.AddComponent<Image>();
+        return flat;
+    }
+
+    private static Image ProgressRing(SceneObject root, Color colour)
+    {
+        var image = GroundCanvas(root, "ProgressRing").AddComponent<Image>();
         image.Sprite = SpriteLibrary.Get("ring");
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Radial360;

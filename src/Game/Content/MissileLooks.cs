@@ -70,12 +70,7 @@ public static class MissileLooks
     /// <summary>A ground marker of the given radius lying flat at the object's origin.</summary>
     public static void BuildMarker(SceneObject root, float radius)
     {
-        var flat = new SceneObject("Flat", root.Transform);
-        flat.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        flat.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
-        var canvas = flat.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldUnitsPerUnit = 0.01f;
+        var flat = FloorTemplates.GroundCanvas(root, "Flat");
         var outline = flat.AddComponent<Image>();
         outline.Sprite = SpriteLibrary.Get("ring");
         outline.Color = MarkerOutline;
