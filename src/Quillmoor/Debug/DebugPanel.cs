@@ -164,6 +164,12 @@ internal sealed class DebugPanel : OverlayView
 
     protected override void Update()
     {
+        // The back key goes to what lies under the panel (the menu); the panel steps aside so that screen is seen.
+        if (Quillmoor.Engine.Devices.Input.BackButtonPressed && Nav.Overlay?.ActiveOverlayView == this)
+        {
+            Nav.Overlay.Close();
+            return;
+        }
         _framesCounted++;
         _secondsCounted += Time.UnscaledDeltaTime;
         _figuresClock += Time.UnscaledDeltaTime;
