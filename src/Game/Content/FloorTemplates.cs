@@ -74,6 +74,9 @@ public sealed class FloorTemplates
     /// <summary>The boss of the boss floors.</summary>
     public ObjectTemplate Boss { get; }
 
+    /// <summary>Enemies of each kind the services make in advance (a fight rarely has more of one kind on the floor).</summary>
+    public const int EnemiesMadeInAdvance = 4;
+
     /// <summary>The building: floors, the shaft, the elevator and the gunman.</summary>
     public ObjectTemplate Level { get; }
 
@@ -94,13 +97,20 @@ public sealed class FloorTemplates
     /// <summary>The pickup of the combat weapon of that name, or null when there is no such weapon.</summary>
     public ObjectTemplate? WeaponPickup(string name) => Weapon(name) is { } weapon ? Pickups.WeaponPickup(name, weapon) : null;
 
-    /// <summary>The scene services combat needs: the object pool with every combat pool, and the damage numbers.</summary>
-    public SceneObject CreateServices(int poolSize = 24)
+    /// <summary>
+    /// The scene services combat needs: the object pool with every combat pool and a pool per enemy kind and for the boss
+    /// (<paramref name="enemiesPerKind"/> and one made in advance; killed enemies go back and are re-armed), and the damage
+    /// numbers.
+    /// </summary>
+    public SceneObject CreateServices(int poolSize = 24, int enemiesPerKind = EnemiesMadeInAdvance)
     {
         var services = new SceneObject("Services");
         services.SetActive(false);
         var pooling = services.AddComponent<ObjectPooling>();
         Combat.AddPools(pooling, poolSize);
+        foreach (var enemy in _enemies)
+            pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = enemy, Count = enemiesPerKind });
+        pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Boss, Count = Math.Min(enemiesPerKind, 1) });
         var numbers = services.AddComponent<FloatingTextController>();
         numbers.FloatingTextTemplate = Combat.DamageNumber;
         numbers.DamageTypeColorDictionary = Combat.CreateDamageTypeColors();
