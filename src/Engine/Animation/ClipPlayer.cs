@@ -110,6 +110,12 @@ public sealed class ClipPlayer : SceneComponent
     public void Stop() => IsPlaying = false;
 
     /// <summary>
+    /// Binds the bones and the clips now instead of at the first tick (taking the bones' current pose as their rest), so
+    /// a figure made in advance starts playing without allocating.
+    /// </summary>
+    public void Bind() => Binding().Fit(ref _pose);
+
+    /// <summary>
     /// Stands as a new player does: no clip, not playing, and the bones it has posed back in their rest pose (for a
     /// figure taken again from a pool).
     /// </summary>

@@ -92,6 +92,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet, IPoolable
         base.Awake();
         PlayerBehaviour.PlayerDead += _onPlayerDead;
         _clipPlayer = GetComponentInChildren<ClipPlayer>(includeInactive: true);
+        _clipPlayer?.Bind();
         _projectileFactory = GetComponent<ProjectileFactory>();
         if (EquippedWeapon is not null && _projectileFactory is not null)
             EquippedWeapon.SetUpWeapon(_projectileFactory);
