@@ -382,6 +382,7 @@ public sealed class FloorTemplates
         behaviour.ModelContainer = container;
         behaviour.RagdollBehaviour = ragdoll;
         behaviour.HpBarElement = HpBar(root, 2.1f * size, Look.EnemyHpBar);
+        AddHitFlash(root);
     });
 
     // The stun stars over the head, the point shots aim at and the one damage numbers rise from, by the figure's size.
@@ -451,7 +452,11 @@ public sealed class FloorTemplates
         behaviour.MissileBehaviour = Combat.BossMissile.Get<MissileBehaviour>();
         behaviour.BossFirePoint = firePoint.Transform;
         behaviour.HpBarElement = HpBar(root, 2.2f * size, Look.EnemyHpBar);
+        AddHitFlash(root);
     }
+
+    // Carried from the start (off until a hit), so the first hit on a pooled copy adds no component.
+    private static void AddHitFlash(SceneObject root) => root.AddComponent<HitFlash>().Enabled = false;
 
     // ---------------- the drone ----------------
 
