@@ -100,8 +100,8 @@ public sealed class RagdollRig : SceneComponent
         for (int i = 0; i < _parts.Count; i++)
         {
             _parts[i].Enabled = false;
-            // Jitter orders contact pairs by shape id and keeps pair records of removed shapes, so a shape that comes
-            // back collides in another order than a new one would: the next fall gets new shapes, as a new rig does.
+            // Jitter keys and orders contact pairs by shape id: a shape that comes back lands a little otherwise than a
+            // new one would, so the next fall gets new shapes, as a new rig does.
             if (_parts[i] is Collider collider)
                 collider.Primitive = collider.Offset = null;
         }
