@@ -20,6 +20,8 @@ public sealed class PhysicsWorld : IEngineModule
 #pragma warning restore CA1001
 {
     private const int MaxBadInputReports = 100;
+    // Enough for the rag dolls of a busy fight; a scene that removes more rigid bodies at once lets the rest go.
+    private const int MaxSpareRigidBodies = 256;
 
     private readonly EngineHost _host;
     private readonly World _world;
@@ -98,9 +100,6 @@ public sealed class PhysicsWorld : IEngineModule
 
     /// <summary>Empty bodies of removed rigid bodies kept in the Jitter world for the next rigid body.</summary>
     internal int SpareRigidBodyCount => _spareRigidBodies.Count;
-
-    // Enough for the rag dolls of a busy fight; a scene that removes more bodies at once lets the rest go.
-    private const int MaxSpareRigidBodies = 256;
     internal PhysicsQueries Queries { get; }
     internal CharacterMotor Motor { get; }
     internal PhysicsJoints Joints { get; }
@@ -431,14 +430,15 @@ public sealed class PhysicsWorld : IEngineModule
         node.Rigidbody = rb;
         // A spare body keeps its contact callbacks and the lists Jitter grew for it, so a rag doll or a pooled body
         // switched on again allocates nothing for its body.
-        bool spare = _spareRigidBodies.TryPop(out var body);
-        if (!spare)
+        bool spare = true;
+        if (!_spareRigidBodies.TryPop(out var body))
         {
+            spare = false;
             body = _world.CreateRigidBody();
             body.BeginCollide += _contacts.BeginCollide;
             body.EndCollide += _contacts.EndCollide;
         }
-        body!.Tag = rb;
+        body.Tag = rb;
         var t = rb.Transform;
         body.Position = t.Position;
         body.Orientation = t.Rotation;

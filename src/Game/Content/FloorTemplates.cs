@@ -28,6 +28,9 @@ public sealed class FloorTemplates
     /// <summary>Half the side of the elevator's cabin.</summary>
     public const float CabinHalfSize = 1.75f;
 
+    /// <summary>Enemies of each kind the services make in advance (a fight rarely has more of one kind on the floor).</summary>
+    public const int EnemiesMadeInAdvance = 4;
+
     private const float WallHeight = 1.6f;
     private const float WallThickness = 0.5f;
     private const float DoorHalfWidth = 2.2f;
@@ -73,9 +76,6 @@ public sealed class FloorTemplates
 
     /// <summary>The boss of the boss floors.</summary>
     public ObjectTemplate Boss { get; }
-
-    /// <summary>Enemies of each kind the services make in advance (a fight rarely has more of one kind on the floor).</summary>
-    public const int EnemiesMadeInAdvance = 4;
 
     /// <summary>The building: floors, the shaft, the elevator and the gunman.</summary>
     public ObjectTemplate Level { get; }

@@ -25,7 +25,7 @@ public sealed class EnemyPoolTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private FloorBehaviour GivenFloor()
+    private FloorBehaviour GivenFloor(BossBehaviour? boss = null)
     {
         var obj = new SceneObject("Floor");
         obj.SetActive(false);
@@ -33,9 +33,12 @@ public sealed class EnemyPoolTests : IDisposable
         new SceneObject("Point", spawns.Transform).Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         var floor = obj.AddComponent<FloorBehaviour>();
         floor.EnemyPrefabs = [_scene.Brute];
-        floor.EnemyCount = 2;
+        floor.EnemyCount = boss is null ? 2 : 1;
         floor.SpawnTime = 3f;
         floor.SpawnPointsParent = spawns.Transform;
+        floor.BossPrefab = boss;
+        floor.BossSpawnPoint = spawns.Transform.GetChild(0);
+        floor.OrbDropChance = floor.FirstAidDropChance = 0f;
         obj.SetActive(true);
         floor.ActivateFloor();
         return floor;
@@ -111,6 +114,40 @@ public sealed class EnemyPoolTests : IDisposable
         Assert.True(ragdoll.Rig.IsLimp);
         Assert.All(ragdoll.Bodies, body => Assert.True(body.IsActiveAndEnabled));
         Assert.Equal(1, _completions);
+        Assert.Empty(_scene.Host.Errors);
+    }
+
+    [Fact]
+    public void ABossReturnedAtTheLevelsEndComesBackStandingWithItsControllerRunning()
+    {
+        var template = _scene.Templates.Boss.Get<BossBehaviour>();
+        var boss = StepUntilSpawned(GivenFloor(template), 1);
+        var ragdoll = (RagdollBehaviour)boss.RagdollBehaviour!;
+        var animator = ragdoll.Rig!.GetComponent<Quillmoor.Engine.Animation.Animator>()!;
+        var hips = ragdoll.RootBody!.Transform;
+        var restHips = (hips.LocalPosition, hips.LocalRotation);
+        _scene.Host.StepSeconds(0.5f);
+        boss.ApplyDamage(100_000, new Vector3(0f, 0f, -6f));
+        _scene.Host.StepSeconds(1f);
+        Assert.True(ragdoll.Rig.IsLimp);
+        Assert.False(animator.Enabled);
+
+        // The level's end returns every pooled copy; a boss floor of the next level takes the same one again.
+        ObjectPooling.Instance!.ReturnAllObjects();
+        Assert.False(boss.SceneObject.ActiveSelf);
+        var again = StepUntilSpawned(GivenFloor(template), 1);
+        Assert.Same(boss, again);
+        Assert.Equal(again.MaxHp, again.CurrentHp);
+        Assert.Equal(0f, ((BossBehaviour)again).FireRateTimer);
+        Assert.False(ragdoll.Rig.IsLimp);
+        Assert.True(animator.Enabled);
+        Assert.Equal(restHips, (hips.LocalPosition, hips.LocalRotation));
+        Assert.All(ragdoll.Bodies, body => Assert.True(body.IsActiveAndEnabled && body.IsKinematic));
+
+        float startZ = again.Transform.Position.Z;
+        _scene.Host.StepSeconds(1f);
+        Assert.True(again.Transform.Position.Z < startZ - 0.5f);
+        Assert.True(hips.Position.Y > again.Transform.Position.Y + 0.5f);
         Assert.Empty(_scene.Host.Errors);
     }
 }
