@@ -109,6 +109,31 @@ public sealed class ClipPlayer : SceneComponent
     /// <summary>Stops advancing; the pose stays.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>
+    /// Binds the bones and the clips now instead of at the first tick (taking the bones' current pose as their rest), so
+    /// a figure made in advance starts playing without allocating.
+    /// </summary>
+    public void Bind() => Binding().Fit(ref _pose);
+
+    /// <summary>
+    /// Stands as a new player does: no clip, not playing, and the bones it has posed back in their rest pose (for a
+    /// figure taken again from a pool).
+    /// </summary>
+    public void ResetToRest()
+    {
+        CurrentClip = null;
+        IsPlaying = false;
+        _map = null;
+        _time = _eventsFrom = 0f;
+        _fresh = false;
+        _events.Clear();
+        if (_binding is not { } binding)
+            return;
+        binding.Fit(ref _pose);
+        binding.WriteRest(_pose);
+        binding.Apply(_pose);
+    }
+
     /// <summary>Advances by <paramref name="deltaTime"/>, poses the bones and fires the events passed.</summary>
     public void Tick(float deltaTime)
     {

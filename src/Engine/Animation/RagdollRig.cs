@@ -20,6 +20,9 @@ public sealed class RagdollRig : SceneComponent
     ];
 
     private readonly List<Rigidbody> _bodies = new();
+    // Colliders, bodies and joints in the order they were made, so a released rig re-enters the world in that order.
+    private readonly List<SceneComponent> _parts = new();
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale)[] _rest = [];
     private HumanoidSkeleton? _skeleton;
 
     /// <summary>The figure this rig poses (the skeleton on the same object).</summary>
@@ -44,14 +47,25 @@ public sealed class RagdollRig : SceneComponent
     /// <summary>
     /// Adds a box collider to each bone's main body piece and a kinematic rigid body with a joint to its parent's body
     /// on each main bone (hips, spine, chest, neck with the head, upper and lower limbs; hands and feet ride on their
-    /// forearms and shins). Call once, with the figure in its rest pose: joint limits are measured from the pose the
-    /// joints are built in (the next physics step).
+    /// forearms and shins). Call with the figure in its rest pose: joint limits are measured from the pose the joints
+    /// are built in (the next physics step). On a rig that has its bodies this only switches back on what
+    /// <see cref="Release"/> switched off, in the order it was made, so a reused rig acts as a new one.
     /// </summary>
     public void CreateBodies(float massScale = 1f)
     {
         if (_bodies.Count > 0)
+        {
+            for (int i = 0; i < _parts.Count; i++)
+                _parts[i].Enabled = true;
             return;
+        }
         var skeleton = Skeleton;
+        _rest = new (Vector3, Quaternion, Vector3)[HumanoidLayout.BoneCount];
+        for (int i = 0; i < _rest.Length; i++)
+        {
+            var bone = skeleton.Bone((HumanBone)i);
+            _rest[i] = (bone.LocalPosition, bone.LocalRotation, bone.LocalScale);
+        }
         var boxed = new bool[HumanoidLayout.BoneCount];
         foreach (var segment in skeleton.Segments)
         {
@@ -59,7 +73,7 @@ public sealed class RagdollRig : SceneComponent
             if (boxed[(int)segment.Bone])
                 continue;
             boxed[(int)segment.Bone] = true;
-            segment.Node.SceneObject.AddComponent<BoxCollider>();
+            _parts.Add(segment.Node.SceneObject.AddComponent<BoxCollider>());
         }
         foreach (var (bone, mass) in _bodyMasses)
         {
@@ -70,8 +84,38 @@ public sealed class RagdollRig : SceneComponent
             body.UseGravity = false;
             body.AngularDamping = 0.05f;
             _bodies.Add(body);
+            _parts.Add(body);
             if (bone != HumanBone.Hips)
-                AddJoint(node, bone, ParentBody(skeleton, bone));
+                _parts.Add(AddJoint(node, bone, ParentBody(skeleton, bone)));
+        }
+    }
+
+    /// <summary>
+    /// Readies the rig for reuse: kinematic again, out of the physics world (its colliders, bodies and joints switched
+    /// off until the next <see cref="CreateBodies"/>), at rest, and every bone back in the pose the bodies were made in.
+    /// </summary>
+    public void Release()
+    {
+        SetLimp(false);
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            _parts[i].Enabled = false;
+            // Jitter keys and orders contact pairs by shape id: a shape that comes back lands a little otherwise than a
+            // new one would, so the next fall gets new shapes, as a new rig does.
+            if (_parts[i] is Collider collider)
+                collider.Primitive = collider.Offset = null;
+        }
+        foreach (var body in _bodies)
+            body.Velocity = body.AngularVelocity = Vector3.Zero;
+        if (_rest.Length == 0)
+            return;
+        var skeleton = Skeleton;
+        for (int i = 0; i < _rest.Length; i++)
+        {
+            var bone = skeleton.Bone((HumanBone)i);
+            var (position, rotation, scale) = _rest[i];
+            bone.SetLocalPositionAndRotation(position, rotation);
+            bone.LocalScale = scale;
         }
     }
 
@@ -148,7 +192,7 @@ public sealed class RagdollRig : SceneComponent
         return _bodies[0];
     }
 
-    private static void AddJoint(SceneObject node, HumanBone bone, Rigidbody parent)
+    private static Joint AddJoint(SceneObject node, HumanBone bone, Rigidbody parent)
     {
         Joint joint;
         switch (bone)
@@ -178,5 +222,6 @@ public sealed class RagdollRig : SceneComponent
         }
         joint.Anchor = Vector3.Zero;
         joint.ConnectedBody = parent;
+        return joint;
     }
 }

@@ -20,6 +20,8 @@ public sealed class PhysicsWorld : IEngineModule
 #pragma warning restore CA1001
 {
     private const int MaxBadInputReports = 100;
+    // Enough for the rag dolls of a busy fight; a scene that removes more rigid bodies at once lets the rest go.
+    private const int MaxSpareRigidBodies = 256;
 
     private readonly EngineHost _host;
     private readonly World _world;
@@ -31,6 +33,7 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<PhysicsNode> _dirtyNodes = new();
     private readonly List<Collider> _pendingBinds = new();
     private readonly Stack<JBody> _spareStaticBodies = new();
+    private readonly Stack<JBody> _spareRigidBodies = new();
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly SpareLists<Collider> _colliderLists = new();
     // Queries (PhysicsQueries), character movement (CharacterMotor), joints (PhysicsJoints) and trigger and contact
@@ -94,6 +97,9 @@ public sealed class PhysicsWorld : IEngineModule
 
     /// <summary>Empty static bodies kept in the Jitter world for the next static collider.</summary>
     internal int SpareStaticBodyCount => _spareStaticBodies.Count;
+
+    /// <summary>Empty bodies of removed rigid bodies kept in the Jitter world for the next rigid body.</summary>
+    internal int SpareRigidBodyCount => _spareRigidBodies.Count;
     internal PhysicsQueries Queries { get; }
     internal CharacterMotor Motor { get; }
     internal PhysicsJoints Joints { get; }
@@ -422,15 +428,28 @@ public sealed class PhysicsWorld : IEngineModule
         if (rb.Id == 0)
             rb.Id = _nextId++;
         node.Rigidbody = rb;
-        var body = _world.CreateRigidBody();
+        // A spare body keeps its contact callbacks and the lists Jitter grew for it, so a rag doll or a pooled body
+        // switched on again allocates nothing for its body.
+        bool spare = true;
+        if (!_spareRigidBodies.TryPop(out var body))
+        {
+            spare = false;
+            body = _world.CreateRigidBody();
+            body.BeginCollide += _contacts.BeginCollide;
+            body.EndCollide += _contacts.EndCollide;
+        }
         body.Tag = rb;
         var t = rb.Transform;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (spare)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(true);
+        }
         rb.ApplySettings(body);
-        body.BeginCollide += _contacts.BeginCollide;
-        body.EndCollide += _contacts.EndCollide;
         rb.Body = body;
         Claim(rb, rb.Transform);
         RebuildBodyShapes(rb);
@@ -448,8 +467,24 @@ public sealed class PhysicsWorld : IEngineModule
         released.AddRange(rb.Colliders);
         rb.Colliders.Clear();
         foreach (var c in released)
+        {
             c.Owner = null;
-        _world.Remove(body);
+            if (c.Shape is { } shape)
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+        }
+        body.Tag = null;
+        // Like a static one, a body left without shapes, contacts and joints is kept (inert, as a static body) for the
+        // next rigid body.
+        if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count == 0 && _spareRigidBodies.Count < MaxSpareRigidBodies)
+        {
+            body.MotionType = MotionType.Static;
+            _spareRigidBodies.Push(body);
+        }
+        else
+        {
+            _world.Remove(body);
+        }
         rb.Body = null;
         rb.World = null;
         rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;

@@ -94,6 +94,21 @@ public sealed class BossBehaviour : EnemyBehaviour
     /// <inheritdoc />
     public override bool IsBoss => true;
 
+    /// <inheritdoc />
+    public override void Rearm()
+    {
+        base.Rearm();
+        _fireRateTimer = 0f;
+        _level = null;
+    }
+
+    /// <inheritdoc />
+    public override void OnReturnedToPool()
+    {
+        base.OnReturnedToPool();
+        _level = null;
+    }
+
     protected override void OnDead(bool isBoss)
     {
         base.OnDead(true);

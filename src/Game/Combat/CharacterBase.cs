@@ -91,6 +91,22 @@ public abstract class CharacterBase : UnitBase
         _temporaryMovementSpeedTween.Kill(complete: true);
     }
 
+    /// <summary>A new character's walk and physics: base speed, no slowing area, controller on, rag doll put away.</summary>
+    public override void Rearm()
+    {
+        _temporaryMovementSpeedTween.Kill();
+        _movementSpeed = _defaultMovementSpeed;
+        _lastEffectorAreaBase = null;
+        _lastAttackerPosition = Vector3.Zero;
+        RagdollBehaviour?.Release();
+        if (_characterController is not null)
+            _characterController.Enabled = true;
+        base.Rearm();
+    }
+
+    /// <summary>Forgets the slowing area, which belongs to the level it was made in.</summary>
+    protected void ForgetEffector() => _lastEffectorAreaBase = null;
+
     /// <summary>Sets a speed for <paramref name="duration"/> seconds of real time; a later call replaces speed and time.</summary>
     public virtual void SetTemporaryMovementSpeed(HitAreaBase? effectorHitAreaBase, float movementSpeed, float duration, bool isBoss)
     {

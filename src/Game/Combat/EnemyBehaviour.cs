@@ -6,6 +6,7 @@ using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Engine.Tweening;
+using Quillmoor.Game.Helpers;
 
 namespace Quillmoor.Game.Combat;
 
@@ -13,9 +14,10 @@ namespace Quillmoor.Game.Combat;
 /// An enemy: walks straight at its target (the gunman, or another enemy while confused), turns to face it and
 /// attacks with its one weapon when the target is within range; the attack clip's events strike or shoot. It can be
 /// stunned, slowed, poisoned and knocked back. On death it falls as a rag doll posed in its last frame, lies for
-/// 1.5 s, shrinks away and is destroyed.
+/// 1.5 s, shrinks away and goes back to its pool (a copy made without one is destroyed); <see cref="Rearm"/> makes a
+/// copy taken again stand as a new one.
 /// </summary>
-public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
+public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet, IPoolable
 {
     /// <summary>Height above the feet of the line that finds walls in a knock-back's way.</summary>
     public const float KneeHeight = 0.5f;
@@ -28,6 +30,9 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
     private readonly Action _onPlayerDead;
     private readonly Action _onDeadTimeUp;
     private readonly Action _enableController;
+    private readonly Action _removeCorpse;
+    private bool _ragdollShownAtStart;
+    private bool _awoken;
     private UnitBase? _targetUnit;
     private bool _isAttacking;
     private bool _isPlayerDead;
@@ -44,6 +49,7 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         _onPlayerDead = OnPlayerDead;
         _onDeadTimeUp = OnDeadTimeUp;
         _enableController = EnableController;
+        _removeCorpse = RemoveCorpse;
     }
 
     /// <summary>The enemy's weapon (authored).</summary>
@@ -86,9 +92,48 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         base.Awake();
         PlayerBehaviour.PlayerDead += _onPlayerDead;
         _clipPlayer = GetComponentInChildren<ClipPlayer>(includeInactive: true);
+        _clipPlayer?.Bind();
         _projectileFactory = GetComponent<ProjectileFactory>();
         if (EquippedWeapon is not null && _projectileFactory is not null)
             EquippedWeapon.SetUpWeapon(_projectileFactory);
+        _ragdollShownAtStart = RagdollBehaviour?.SceneObject.ActiveSelf ?? false;
+        if (!_ragdollShownAtStart && RagdollBehaviour is RagdollBehaviour hidden)
+            hidden.Prepare();
+        _awoken = true;
+    }
+
+    /// <summary>
+    /// Stands as a new enemy (call while the copy is inactive, before it is placed and shown): full hit points and bar,
+    /// base speed, no target, attack, stun or gunman's death remembered, model shown at rest and rag doll put away.
+    /// </summary>
+    public override void Rearm()
+    {
+        // A copy that never woke is new already.
+        if (!_awoken)
+            return;
+        _onDeadTween.Kill();
+        _knockbackTween.Kill();
+        _targetUnit = null;
+        _player = null;
+        _isAttacking = false;
+        _isPlayerDead = false;
+        _isStunned = false;
+        _spawnHeight = float.NaN;
+        StunParticle?.Stop(clear: true);
+        EquippedWeapon?.Rearm();
+        _clipPlayer?.ResetToRest();
+        ModelContainer?.SetActive(true);
+        base.Rearm();
+        RagdollBehaviour?.SceneObject.SetActive(_ragdollShownAtStart);
+    }
+
+    /// <inheritdoc />
+    public virtual void OnReturnedToPool()
+    {
+        _targetUnit = null;
+        _player = null;
+        ForgetEffector();
+        EquippedWeapon?.Rearm();
     }
 
     protected override void OnDestroy()
@@ -351,11 +396,19 @@ public class EnemyBehaviour : CharacterBase, ICanBeEffectedByBullet
         {
             ragdoll.DisableRagdoll();
             root.Transform.KillTweens();
-            root.Transform.TweenScale(0f, 0.3f).OnComplete(SceneObject.Destroy);
+            root.Transform.TweenScale(0f, 0.3f).OnComplete(_removeCorpse);
         }
         else
         {
-            SceneObject.Destroy();
+            RemoveCorpse();
         }
+    }
+
+    private void RemoveCorpse()
+    {
+        if (GetComponent<ObjectPoolData>() is { ObjectData: not null })
+            SceneObject.DestroyByPooling();
+        else
+            SceneObject.Destroy();
     }
 }

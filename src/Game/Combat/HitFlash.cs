@@ -19,6 +19,15 @@ public sealed class HitFlash : SceneComponent
     /// <summary>True while a flash is on.</summary>
     public bool IsFlashing => _left > 0f;
 
+    // Sizes the buffers for every mesh the unit has (hidden ones too), so no flash grows them.
+    protected override void Awake()
+    {
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        if (_original.Length < _renderers.Count)
+            _original = new Color[_renderers.Count];
+        _renderers.Clear();
+    }
+
     /// <summary>Makes every mesh of the unit glow in <paramref name="tint"/>; a flash already on starts again.</summary>
     public void Flash(Color tint)
     {

@@ -19,4 +19,7 @@ public interface IRagdoll
 
     /// <summary>Back to animated.</summary>
     void DisableRagdoll();
+
+    /// <summary>Ready to fall again as new: out of the physics world, in its rest pose (for a figure taken again from a pool).</summary>
+    void Release();
 }

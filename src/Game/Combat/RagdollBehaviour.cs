@@ -39,7 +39,8 @@ public sealed class RagdollBehaviour : SceneComponent, IRagdoll
     /// <summary>The root body that pushes act on.</summary>
     public Rigidbody? RootBody => Rig?.RootBody;
 
-    protected override void Awake()
+    // The first time builds the bodies; after a Release it puts the same ones back into the world.
+    protected override void OnEnable()
     {
         Rig?.CreateBodies();
     }
@@ -78,6 +79,31 @@ public sealed class RagdollBehaviour : SceneComponent, IRagdoll
 
     /// <summary>Back to following the bones.</summary>
     public void DisableRagdoll() => Rig?.SetLimp(false);
+
+    /// <summary>Builds the bodies now, switched off until the rag doll is shown, so its first fall adds no components.</summary>
+    public void Prepare()
+    {
+        if (Rig is not { } rig)
+            return;
+        rig.CreateBodies();
+        rig.Release();
+    }
+
+    /// <summary>
+    /// Readies the rag doll of a figure taken again from a pool: kinematic, out of the world until it is next shown, in
+    /// its rest pose, with its rig's own controller (if any) running again from its defaults.
+    /// </summary>
+    public void Release()
+    {
+        if (Rig is not { } rig)
+            return;
+        rig.Release();
+        if (rig.GetComponent<Animator>() is { } animator)
+        {
+            animator.Rebind();
+            animator.Enabled = true;
+        }
+    }
 
     private AnimationClip? FindClip(string name)
     {

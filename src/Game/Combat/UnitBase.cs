@@ -89,6 +89,17 @@ public abstract class UnitBase : SceneComponent, IDamageable, ITargetable
         CurrentHp = _maxHp;
     }
 
+    /// <summary>
+    /// Makes a unit taken again from a pool stand as a new one: the maximum it was made with, full hit points, its bar
+    /// shown and full. Deriving units reset their own state and call this.
+    /// </summary>
+    public virtual void Rearm()
+    {
+        _maxHp = _defaultMaxHp;
+        CurrentHp = _maxHp;
+        _hpBarElement?.Toggle(true);
+    }
+
     /// <summary>Each unit decides how it attacks; a slot of <paramref name="targets"/> may have no target.</summary>
     public abstract void FireWeapons(UnitBase?[] targets);
 

@@ -122,6 +122,18 @@ public sealed class WeaponBehaviour : SceneComponent
         _shootingRoutine = null;
     }
 
+    /// <summary>Ready as a new weapon (for a figure taken again from a pool): loaded, no shot or reload pending, no target.</summary>
+    public void Rearm()
+    {
+        StopShooting();
+        _reloadTween.Kill();
+        _target = null;
+        _reloadTimer = _fireRateTimer = 0f;
+        _weaponData.CurrentBulletCount = _weaponData.MagazineSize;
+        HitEverythingFlag = false;
+        ClearReloadCircle();
+    }
+
     /// <summary>Sets the projectile factory.</summary>
     public void SetUpWeapon(ProjectileFactory projectileFactory) => _projectileFactory = projectileFactory;
 

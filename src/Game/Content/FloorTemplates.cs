@@ -28,6 +28,9 @@ public sealed class FloorTemplates
     /// <summary>Half the side of the elevator's cabin.</summary>
     public const float CabinHalfSize = 1.75f;
 
+    /// <summary>Enemies of each kind the services make in advance (a fight rarely has more of one kind on the floor).</summary>
+    public const int EnemiesMadeInAdvance = 4;
+
     private const float WallHeight = 1.6f;
     private const float WallThickness = 0.5f;
     private const float DoorHalfWidth = 2.2f;
@@ -94,13 +97,20 @@ public sealed class FloorTemplates
     /// <summary>The pickup of the combat weapon of that name, or null when there is no such weapon.</summary>
     public ObjectTemplate? WeaponPickup(string name) => Weapon(name) is { } weapon ? Pickups.WeaponPickup(name, weapon) : null;
 
-    /// <summary>The scene services combat needs: the object pool with every combat pool, and the damage numbers.</summary>
-    public SceneObject CreateServices(int poolSize = 24)
+    /// <summary>
+    /// The scene services combat needs: the object pool with every combat pool and a pool per enemy kind and for the boss
+    /// (<paramref name="enemiesPerKind"/> and one made in advance; killed enemies go back and are re-armed), and the damage
+    /// numbers.
+    /// </summary>
+    public SceneObject CreateServices(int poolSize = 24, int enemiesPerKind = EnemiesMadeInAdvance)
     {
         var services = new SceneObject("Services");
         services.SetActive(false);
         var pooling = services.AddComponent<ObjectPooling>();
         Combat.AddPools(pooling, poolSize);
+        foreach (var enemy in _enemies)
+            pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = enemy, Count = enemiesPerKind });
+        pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Boss, Count = Math.Min(enemiesPerKind, 1) });
         var numbers = services.AddComponent<FloatingTextController>();
         numbers.FloatingTextTemplate = Combat.DamageNumber;
         numbers.DamageTypeColorDictionary = Combat.CreateDamageTypeColors();
@@ -372,6 +382,7 @@ public sealed class FloorTemplates
         behaviour.ModelContainer = container;
         behaviour.RagdollBehaviour = ragdoll;
         behaviour.HpBarElement = HpBar(root, 2.1f * size, Look.EnemyHpBar);
+        AddHitFlash(root);
     });
 
     // The stun stars over the head, the point shots aim at and the one damage numbers rise from, by the figure's size.
@@ -441,7 +452,11 @@ public sealed class FloorTemplates
         behaviour.MissileBehaviour = Combat.BossMissile.Get<MissileBehaviour>();
         behaviour.BossFirePoint = firePoint.Transform;
         behaviour.HpBarElement = HpBar(root, 2.2f * size, Look.EnemyHpBar);
+        AddHitFlash(root);
     }
+
+    // Carried from the start (off until a hit), so the first hit on a pooled copy adds no component.
+    private static void AddHitFlash(SceneObject root) => root.AddComponent<HitFlash>().Enabled = false;
 
     // ---------------- the drone ----------------
 

@@ -7,6 +7,7 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Combat;
+using Quillmoor.Game.Helpers;
 using Quillmoor.Sdk.Hub;
 using ZettaCoroutine;
 
@@ -165,8 +166,7 @@ public sealed class FloorBehaviour : SceneComponent
     {
         if (BossPrefab is not null)
         {
-            var parent = BossSpawnPoint ?? Transform;
-            var boss = Templates.Instantiate(BossPrefab, parent);
+            var boss = Take(BossPrefab, BossSpawnPoint ?? Transform);
             _spawnedEnemyCount++;
             if (_player is not null)
                 boss.SetPlayer(_player);
@@ -187,12 +187,24 @@ public sealed class FloorBehaviour : SceneComponent
             _spawnedEnemyCount++;
             var point = SpawnPointsParent.GetChild(Rng.Range(0, SpawnPointsParent.ChildCount));
             var template = EnemyPrefabs[Rng.Range(0, EnemyPrefabs.Length)];
-            var enemy = Templates.Instantiate(template, point);
+            var enemy = Take(template, point);
             EnemyBehaviours.Add(enemy);
             if (_player is not null)
                 enemy.SetPlayer(_player);
             yield return _spawnWait;
         }
+    }
+
+    // A copy from the enemy's pool, re-armed and placed before it shows; a plain copy where the scene has no such pool.
+    private static EnemyBehaviour Take(EnemyBehaviour template, Transform parent)
+    {
+        if (template.SceneObject.SourceTemplate is not { } source || ObjectPooling.Instance?.GetPool(source) is not { } pool)
+            return Templates.Instantiate(template, parent);
+        var copy = pool.TakeIdle(parent);
+        var enemy = copy.GetComponent<EnemyBehaviour>()!;
+        enemy.Rearm();
+        copy.SetActive(true);
+        return enemy;
     }
 
     private void OnUnitDead(UnitBase unit)

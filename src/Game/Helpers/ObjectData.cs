@@ -65,19 +65,7 @@ public sealed class ObjectData
     /// <summary>An active copy with the template's position, rotation and scale.</summary>
     public SceneObject Spawn()
     {
-        SceneObject? copy = null;
-        while (_pooledObjects.Count > 0)
-        {
-            var candidate = _pooledObjects[0];
-            _pooledObjects.RemoveAt(0);
-            // A copy destroyed behind the pool's back (its spawn parent went away) is dropped, not handed out.
-            if (!candidate.IsDestroyed && !candidate.IsDestroyPending)
-            {
-                copy = candidate;
-                break;
-            }
-            _allObject.Remove(candidate);
-        }
+        var copy = TakeIdleOrNull();
         if (copy is null)
         {
             copy = CreateCopy();
@@ -90,6 +78,27 @@ public sealed class ObjectData
         t.Rotation = template.Rotation;
         t.LocalScale = template.LocalScale;
         copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>
+    /// The oldest idle copy (a new one when none is left) under <paramref name="parent"/> with the template's local
+    /// transform, still inactive, for the caller to prepare and then show; it reaches the physics world already in place.
+    /// </summary>
+    public SceneObject TakeIdle(Transform parent)
+    {
+        var copy = TakeIdleOrNull();
+        if (copy is null)
+        {
+            copy = CreateCopy();
+            _allObject.Add(copy);
+            copy.SetActive(false);
+        }
+        var template = Template.Prototype.Transform;
+        var t = copy.Transform;
+        t.SetParent(parent, false);
+        t.SetLocalPositionAndRotation(template.LocalPosition, template.LocalRotation);
+        t.LocalScale = template.LocalScale;
         return copy;
     }
 
@@ -145,6 +154,20 @@ public sealed class ObjectData
     {
         for (int i = 0; i < _allObject.Count; i++)
             _allObject[i].DestroyByPooling();
+    }
+
+    private SceneObject? TakeIdleOrNull()
+    {
+        while (_pooledObjects.Count > 0)
+        {
+            var candidate = _pooledObjects[0];
+            _pooledObjects.RemoveAt(0);
+            // A copy destroyed behind the pool's back (its spawn parent went away) is dropped, not handed out.
+            if (!candidate.IsDestroyed && !candidate.IsDestroyPending)
+                return candidate;
+            _allObject.Remove(candidate);
+        }
+        return null;
     }
 
     private ObjectTemplate Template =>

@@ -25,6 +25,7 @@ public static class ObjectPoolingExtension
                 obj.SetActive(false);
             else
                 obj.Transform.Position = ObjectData.ParkedPosition;
+            obj.GetComponent<IPoolable>()?.OnReturnedToPool();
             return;
         }
         if (ObjectPooling.Instance is { } pooling)

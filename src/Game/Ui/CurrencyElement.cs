@@ -14,12 +14,15 @@ public sealed class CurrencyElement : SceneComponent
     /// <summary>Seconds of a count after a change.</summary>
     public const float CountTime = 1f;
 
+    // Texts made at start for the amounts just above the current one, so the counts of a session make none.
+    private const int PreparedAhead = 1000;
+
     private BaseStat? _stat;
     private CoinBarPos _coinBarPos;
     private int _currentCoin;
     private int _shownCoin;
     private TweenHandle _count;
-    private readonly NumberTexts _texts = NumberTexts.Kilo();
+    private readonly NumberTexts _texts = NumberTexts.Kilo(4 * PreparedAhead);
     private Action? _settle;
 
     /// <summary>The amount text (authored).</summary>
@@ -44,6 +47,7 @@ public sealed class CurrencyElement : SceneComponent
     protected override void Start()
     {
         _currentCoin = PlayerData.CurrencyAmount;
+        _texts.Prepare(_currentCoin, _currentCoin + PreparedAhead);
         Show(_currentCoin);
         if (PlayerData.Stats.TryGetValue(StatKeys.CurrencyAmount, out var stat))
         {
@@ -68,6 +72,7 @@ public sealed class CurrencyElement : SceneComponent
         // Every count starts from the amount last shown at rest, so two changes within a second count again from it.
         _count.Kill();
         _shownCoin = _currentCoin;
+        _texts.Prepare(_shownCoin, PlayerData.CurrencyAmount);
         Show(_shownCoin);
         _count = Tweens.To(this, static o => ((CurrencyElement)o)._shownCoin, static (o, v) =>
         {

@@ -498,6 +498,7 @@ public sealed class GameOverPanel : PanelView
     {
         ArgumentNullException.ThrowIfNull(texts);
         int value = startValue;
+        texts.Prepare(startValue, endValue);
         textToUpdate.Value = texts.Get(startValue);
         return Tweens.To(() => value, v =>
             {

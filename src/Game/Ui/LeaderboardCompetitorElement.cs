@@ -88,6 +88,7 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
         _count.Kill();
         int from = Position;
         Position = newPosition;
+        _positionTexts.Prepare(from, newPosition);
         _count = Tweens.To(() => from, v =>
         {
             from = v;

@@ -24,6 +24,9 @@ public sealed class MovingCoinAnimator : SceneComponent
     private float _duration = 1f;
     private Action? _firstCoinCollected;
     private Action? _lastCoinCollected;
+    // Each coin's two completions, made once per coin rather than as closures at every flight.
+    private readonly List<Action> _flyActions = new();
+    private readonly List<Action> _arriveActions = new();
 
     /// <summary>The coin images (authored; at least one).</summary>
     public List<Image> Coins { get; } = new();
@@ -73,31 +76,42 @@ public sealed class MovingCoinAnimator : SceneComponent
         }
         if (_rect is not null && InitialTransform is { } start)
             _rect.ScreenPosition = start.ScreenPosition;
+        while (_flyActions.Count < Coins.Count)
+        {
+            int index = _flyActions.Count;
+            _flyActions.Add(() => Fly(index));
+            _arriveActions.Add(() => Arrived(index));
+        }
         for (int i = 0; i < Coins.Count; i++)
         {
             var coin = Coins[i];
-            int index = i;
             coin.SceneObject.SetActive(true);
             var spread = new Vector2(Rng.Range(-150, 150), Rng.Range(-150, 150));
             Tweens.To(coin.RectTransform, static o => ((RectTransform)o).AnchoredPosition,
                     static (o, v) => ((RectTransform)o).AnchoredPosition = v, spread, BurstTime)
                 .SetDelay(BurstStagger * (i + 1))
-                .OnComplete(() => Fly(coin, index));
+                .OnComplete(_flyActions[i]);
         }
     }
 
-    private void Fly(Image coin, int index)
+    private void Fly(int index)
     {
+        if (index >= Coins.Count)
+            return;
+        var coin = Coins[index];
         _duration = 1f;
         var end = (TargetPosition?.ScreenPosition ?? coin.RectTransform.ScreenPosition) + TargetPositionOffset;
         Tweens.To(coin.RectTransform, static o => ((RectTransform)o).ScreenPosition,
                 static (o, v) => ((RectTransform)o).ScreenPosition = v, end, _duration)
             .SetEase(Ease.InSine).SetDelay(FlightDelay)
-            .OnComplete(() => Arrived(coin, index));
+            .OnComplete(_arriveActions[index]);
     }
 
-    private void Arrived(Image coin, int index)
+    private void Arrived(int index)
     {
+        if (index >= Coins.Count)
+            return;
+        var coin = Coins[index];
         coin.SceneObject.SetActive(false);
         Tweens.KillHierarchy(coin.Transform);
         if (index == 0)

@@ -27,7 +27,31 @@ public sealed class NumberTexts
     public int Capacity { get; }
 
     /// <summary>The coin form of <see cref="KiloFormatter"/>.</summary>
-    public static NumberTexts Kilo() => new(static n => KiloFormatter.KiloFormat(n));
+    public static NumberTexts Kilo(int capacity = DefaultCapacity) => new(static n => KiloFormatter.KiloFormat(n), capacity);
+
+    /// <summary>
+    /// Makes the texts of every number from <paramref name="from"/> to <paramref name="to"/> (either order) now, so a
+    /// count through them makes none; a range wider than half the capacity is left to be made as it is shown.
+    /// </summary>
+    public void Prepare(long from, long to)
+    {
+        if (from > to)
+            (from, to) = (to, from);
+        if (to - from >= Capacity / 2)
+            return;
+        int missing = 0;
+        for (long n = from; n <= to; n++)
+        {
+            if (!_texts.ContainsKey(n))
+                missing++;
+        }
+        if (missing == 0)
+            return;
+        if (_texts.Count + missing > Capacity)
+            _texts.Clear();
+        for (long n = from; n <= to; n++)
+            Get(n);
+    }
 
     /// <summary>The text of <paramref name="value"/>, made on its first use.</summary>
     public string Get(long value)

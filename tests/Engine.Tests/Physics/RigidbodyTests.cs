@@ -193,15 +193,24 @@ public class RigidbodyTests
         Assert.Equal(0, world.ColliderCount);
         Assert.Equal(0, world.RigidbodyCount);
         Assert.Equal(0, world.JitterWorld.DynamicTree.Proxies.Count);
-        // Static bodies left without shapes are kept for the next static collider, and taken again.
+        // Bodies left without shapes are kept for the next static collider or rigid body, and taken again.
         int bodies = world.JitterWorld.RigidBodies.Count;
-        Assert.Equal(1 + world.SpareStaticBodyCount, bodies);
+        Assert.Equal(1, world.SpareRigidBodyCount);
+        Assert.Equal(1 + world.SpareStaticBodyCount + world.SpareRigidBodyCount, bodies);
         Assert.Empty(host.Errors);
 
         floor.Enabled = true;
         Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(floor, hit.Collider);
         Assert.Equal(bodies, world.JitterWorld.RigidBodies.Count);
+
+        // A new ball takes the spare body at rest and falls and lands like the first one.
+        var again = Drop(Shape.Sphere, new Vector3(0f, 0.5f, 0f));
+        host.StepSeconds(1f);
+        Assert.Equal(0, world.SpareRigidBodyCount);
+        Assert.Equal(bodies, world.JitterWorld.RigidBodies.Count);
+        Assert.Equal(0.3f, again.Transform.Position.Y, 1);
+        Assert.Equal(1, world.ContactPairCount);
     }
 
     [Fact]

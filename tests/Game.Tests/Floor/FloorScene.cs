@@ -38,7 +38,7 @@ internal sealed class RecordingChoice : IUpgradeChoice
 /// </summary>
 internal sealed class FloorScene : IDisposable
 {
-    public FloorScene()
+    public FloorScene(int enemiesPerKind = FloorTemplates.EnemiesMadeInAdvance)
     {
         Host = new TestHost();
         CombatLayers.NameLayers();
@@ -50,7 +50,7 @@ internal sealed class FloorScene : IDisposable
         Assert.True(look.IsValid, string.Join("\n", look.Errors));
         Combat = new CombatTemplates(combatBalance);
         Templates = new FloorTemplates(balance, Combat, look);
-        Services = Templates.CreateServices(8);
+        Services = Templates.CreateServices(8, enemiesPerKind);
     }
 
     public TestHost Host { get; }

@@ -24,6 +24,29 @@ public sealed class NumberTextsTests
         Assert.Equal(texts.Capacity + 2, made);
     }
 
+    [Theory]
+    [InlineData(10, 3, 8)]
+    [InlineData(3, 10, 8)]
+    [InlineData(0, 8, 0)]
+    public void PrepareMakesACountsTextsAtOnceUnlessTheRangeIsWiderThanHalfTheCache(int from, int to, int madeByPrepare)
+    {
+        int made = 0;
+        var texts = new NumberTexts(n =>
+        {
+            made++;
+            return n.ToString(CultureInfo.InvariantCulture);
+        }, capacity: 16);
+        texts.Prepare(from, to);
+        Assert.Equal(madeByPrepare, made);
+        texts.Prepare(from, to);
+        Assert.Equal(madeByPrepare, made);
+        if (madeByPrepare == 0)
+            return;
+        for (int n = Math.Min(from, to); n <= Math.Max(from, to); n++)
+            texts.Get(n);
+        Assert.Equal(madeByPrepare, made);
+    }
+
     [Fact]
     public void TheKiloFormIsTheCoinFormatters() => Assert.Equal(KiloFormatter.KiloFormat(12345), NumberTexts.Kilo().Get(12345));
 }
