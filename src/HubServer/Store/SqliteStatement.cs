@@ -154,7 +154,7 @@ internal sealed class SqliteStatement : IDisposable
             raw.sqlite3_reset(_statement);
             return true;
         }
-        // Read before the reset, which leaves the connection's error as it is but may be followed by other calls.
+        // Taken before the reset, while the connection's latest error is this statement's.
         var fault = new SqliteException(raw.sqlite3_errmsg(_db).utf8_to_string(), result, raw.sqlite3_extended_errcode(_db));
         raw.sqlite3_reset(_statement);
         if ((result & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
