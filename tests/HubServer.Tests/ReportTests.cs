@@ -26,6 +26,48 @@ public sealed class ReportTests
             hub.Server.Store.ProgressOf(player));
     }
 
+    [Fact]
+    public async Task PerDayAttemptsEqualWhatTheRecordsGiveHoweverAnUpdateMovesThem()
+    {
+        await using var hub = await TestHub.StartAsync();
+        var players = new[] { await hub.InitializeAsync("device-1"), await hub.InitializeAsync("device-2") };
+        // Same day and mean (moved in place), a new mean, a later day, a first failure beside a success.
+        (int Hours, string List)[] sent =
+        [
+            (0, """[{"stepName":"L001","stepCount":1,"stepDuration":10,"status":1}]"""),
+            (1, """[{"stepName":"L001","stepCount":2,"stepDuration":20,"status":1}]"""),
+            (2, """[{"stepName":"L001","stepCount":1,"stepDuration":40,"status":1},{"stepName":"L002","stepCount":1,"stepDuration":3,"status":0}]"""),
+            (26, """[{"stepName":"L001","stepCount":1,"stepDuration":10,"status":1},{"stepName":"L001","stepCount":1,"stepDuration":9,"status":0}]"""),
+            (27, """[{"stepName":"L002","stepCount":3,"stepDuration":9,"status":0}]"""),
+        ];
+        var start = hub.Clock.Now;
+        foreach (var (hours, list) in sent)
+        {
+            hub.Clock.Now = start.AddHours(hours);
+            foreach (var player in players)
+            {
+                Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.Form(("playerId", Id(player)), ("progress", list)))).Code);
+            }
+        }
+
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={hub.DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        string Rows(string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = $"SELECT group_concat(r, ' | ') FROM (SELECT {sql} ORDER BY 1);";
+            return (string)command.ExecuteScalar()!;
+        }
+        Assert.Equal(
+            Rows("""
+                pl.game_id || ',' || (pr.updated_at / 86400000) || ',' || pr.step_name || ',' || pr.status || ',' ||
+                (pr.step_duration / pr.step_count) || ',' || sum(pr.step_count) AS r
+                FROM progress pr JOIN players pl ON pl.id = pr.player_id GROUP BY pl.game_id, pr.updated_at / 86400000,
+                pr.step_name, pr.status, pr.step_duration / pr.step_count
+                """),
+            Rows("game_id || ',' || day || ',' || step_name || ',' || status || ',' || mean_seconds || ',' || attempts AS r FROM progress_daily WHERE attempts <> 0"));
+    }
+
     [Theory]
     [InlineData("""{"ProgressList":[]}""")]
     [InlineData("""[{"stepCount":1,"stepDuration":1,"status":1}]""")]

@@ -284,8 +284,8 @@ internal sealed class HubWriter : IDisposable
 
     private sealed class PendingWrite<T>(Func<WriteSession, T> work) : PendingWrite
     {
-        // Continuations run on the pool, never on the thread that runs the batch for everyone.
-        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed only inside its own work item on the pool (Finish), so the awaiting request goes on there.
+        private readonly TaskCompletionSource<T> _done = new();
         // Run sets it before Finish hands it on (both under the writer's turn or after it); a failed run never hands it on.
         private T _result = default!;
 
@@ -293,7 +293,15 @@ internal sealed class HubWriter : IDisposable
 
         public override void Run(WriteSession session) => _result = work(session);
 
-        public override void Finish()
+        /// <remarks>
+        /// The rest of the request runs on the pool, never on the thread that commits or syncs for everyone.
+        /// Each answer is queued on the pool's shared queue: a continuation queued the usual way from a pool
+        /// thread lands in that thread's own queue, which other threads take from only once the shared one
+        /// is empty, so under load a round's answers waited behind the syncing thread's next sync.
+        /// </remarks>
+        public override void Finish() => ThreadPool.UnsafeQueueUserWorkItem(static write => write.Complete(), this, preferLocal: false);
+
+        private void Complete()
         {
             if (Failure is null)
             {

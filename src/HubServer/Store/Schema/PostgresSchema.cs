@@ -195,6 +195,8 @@ internal sealed class PostgresSchema : ISchemaVersion
             CREATE TRIGGER progress_daily_lock BEFORE INSERT OR UPDATE ON progress FOR EACH ROW EXECUTE FUNCTION progress_daily_lock();
             CREATE TRIGGER progress_daily_keep AFTER INSERT OR UPDATE ON progress FOR EACH ROW EXECUTE FUNCTION progress_daily_keep();
             """),
+        // SQLite's step 4 gives its trigger the in-place case progress_daily_keep has had from step 3: nothing to change here.
+        new(4, "dashboard: an update that keeps its day and mean moves its attempts in place", "SELECT 1;"),
     ]);
 
     public int Read(DbConnection connection)

@@ -161,6 +161,32 @@ internal sealed class SqliteSchema : ISchemaVersion
                 ON CONFLICT DO UPDATE SET attempts = attempts + excluded.attempts;
             END;
             """),
+        // Most updates of a record keep its day and mean (the same attempts again on the same day): their
+        // attempts then move in place, one upsert of the day's row instead of a subtraction and an upsert,
+        // as PostgreSQL's trigger of step 3 already does. The figures are the same either way.
+        new(4, "dashboard: an update that keeps its day and mean moves its attempts in place", """
+            DROP TRIGGER progress_daily_update;
+            CREATE TRIGGER progress_daily_update_in_place AFTER UPDATE ON progress
+            WHEN OLD.updated_at / 86400000 = NEW.updated_at / 86400000
+             AND OLD.step_duration / OLD.step_count = NEW.step_duration / NEW.step_count BEGIN
+                INSERT INTO progress_daily (game_id, day, step_name, status, mean_seconds, attempts)
+                SELECT game_id, NEW.updated_at / 86400000, NEW.step_name, NEW.status, NEW.step_duration / NEW.step_count,
+                       NEW.step_count - OLD.step_count
+                FROM players WHERE id = NEW.player_id
+                ON CONFLICT DO UPDATE SET attempts = attempts + excluded.attempts;
+            END;
+            CREATE TRIGGER progress_daily_update AFTER UPDATE ON progress
+            WHEN OLD.updated_at / 86400000 <> NEW.updated_at / 86400000
+              OR OLD.step_duration / OLD.step_count <> NEW.step_duration / NEW.step_count BEGIN
+                UPDATE progress_daily SET attempts = attempts - OLD.step_count
+                WHERE game_id = (SELECT game_id FROM players WHERE id = OLD.player_id) AND day = OLD.updated_at / 86400000
+                  AND step_name = OLD.step_name AND status = OLD.status AND mean_seconds = OLD.step_duration / OLD.step_count;
+                INSERT INTO progress_daily (game_id, day, step_name, status, mean_seconds, attempts)
+                SELECT game_id, NEW.updated_at / 86400000, NEW.step_name, NEW.status, NEW.step_duration / NEW.step_count, NEW.step_count
+                FROM players WHERE id = NEW.player_id
+                ON CONFLICT DO UPDATE SET attempts = attempts + excluded.attempts;
+            END;
+            """),
     ]);
 
     public int Read(DbConnection connection)
