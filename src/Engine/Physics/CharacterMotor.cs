@@ -17,6 +17,9 @@ internal sealed class CharacterMotor
 {
     private const int MaxSlides = 5;
     private const int MaxDepenetrationPasses = 4;
+    // A depenetration pass that ends this close to where it began pushed the capsule out of one solid and back into
+    // another: it is pinned between them, and further passes would only rock it to and fro.
+    private const float PinnedTolerance = 1e-4f;
 
     private readonly PhysicsWorld _owner;
     // One broad-phase query serves a whole move, and the mover's next move too while nothing else in the world has
@@ -205,12 +208,14 @@ internal sealed class CharacterMotor
     /// <summary>
     /// Pushes the capsule until it is at least a skin away from every solid it blocks on. The test runs with the capsule
     /// grown by the skin, because the exact solver does not count plain touching as penetration while sweeps do. Each
-    /// pass resolves solid geometry first, then other controllers (see <see cref="PushOffController"/>).
+    /// pass resolves solid geometry first, then other controllers (see <see cref="PushOffController"/>). A capsule pinned
+    /// between solids it cannot clear stays where it was (false), instead of being rocked between them on every move.
     /// </summary>
     private bool Depenetrate(ref Vector3 position, float r, float half, float skin)
     {
         var grown = SupportPrimitives.CreateCapsule(r + skin, half);
         var extent = new Vector3(r + 2f * skin, half + r + 2f * skin, r + 2f * skin);
+        var entry = position;
         bool moved = false;
         for (int pass = 0; pass < MaxDepenetrationPasses; pass++)
         {
@@ -223,6 +228,7 @@ internal sealed class CharacterMotor
                 if (!JBoundingBox.Disjoint(_nearby[i].WorldBoundingBox, in box))
                     _overlapping.Add(_nearby[i]);
             }
+            var before = position;
             bool pushed = false;
             for (int i = 0; i < _overlapping.Count; i++)
             {
@@ -245,9 +251,15 @@ internal sealed class CharacterMotor
                     && PushOffController(ref position, r, half, skin, otherController))
                     pushed = true;
             }
-            moved |= pushed;
             if (!pushed)
                 break;
+            if (Vector3.DistanceSquared(position, before) < PinnedTolerance * PinnedTolerance)
+            {
+                // Pinned: nothing can get it clear, so it stays where it was and the move gives up.
+                position = entry;
+                return false;
+            }
+            moved = true;
         }
         return moved;
     }
