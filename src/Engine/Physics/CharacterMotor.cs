@@ -26,7 +26,7 @@ internal sealed class CharacterMotor
     // changed (a character's gravity and walking moves come one after the other): every slide sweep, depenetration
     // pass and push-off sweep picks its candidates from it, and the tree is asked again only when the capsule needs a
     // box outside the queried one. The mover's own capsule is never a candidate, so its moving does not spoil them.
-    // Sized for a crowd at once, so they do not grow (and allocate) in the middle of a level.
+    // The lists start at a crowd's size, so they do not grow (and allocate) in the middle of a level.
     private readonly List<IDynamicTreeProxy> _nearby = new(64);
     private readonly List<IDynamicTreeProxy> _overlapping = new(64);
     private readonly List<Reached> _reached = new(64);
