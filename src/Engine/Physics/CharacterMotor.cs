@@ -20,6 +20,9 @@ internal sealed class CharacterMotor
     // A depenetration pass that ends this close to where it began pushed the capsule out of one solid and back into
     // another: it is pinned between them, and further passes would only rock it to and fro.
     private const float PinnedTolerance = 1e-4f;
+    // Room queried around what a sweep or pass needs, for the slides after it and the mover's next move (a walking
+    // step is well under it); a slide that needs more asks the tree again.
+    private const float QueryMargin = 0.1f;
 
     private readonly PhysicsWorld _owner;
     // One broad-phase query serves a whole move, and the mover's next move too while nothing else in the world has
@@ -32,7 +35,6 @@ internal sealed class CharacterMotor
     private readonly List<Reached> _reached = new(64);
     private JBoundingBox _nearbyBox;
     private CharacterController? _nearbyFor;
-    private float _reach;
     private CharacterController? _self;
     private RigidBodyShape? _selfShape;
     private int _collisionMask;
@@ -56,8 +58,6 @@ internal sealed class CharacterMotor
             float half = capsule.Length * 0.5f;
             float skin = cc.SkinWidth;
             float floorCos = MathF.Cos(cc.SlopeLimit * (MathF.PI / 180f));
-            // Every slide stays within the motion's length of the start, so a query grown by it covers them all.
-            _reach = motion.Length() + skin;
             if (_nearbyFor != cc)
                 Forget();
             Vector3 start = body.Position;
@@ -187,7 +187,7 @@ internal sealed class CharacterMotor
     {
         if (_nearbyFor == _self && JBoundingBox.Contains(in _nearbyBox, in box))
             return;
-        var grow = new Vector3(_reach);
+        var grow = new Vector3(QueryMargin);
         _nearbyBox = new JBoundingBox(box.Min - grow, box.Max + grow);
         _nearbyFor = _self;
         _nearby.Clear();
