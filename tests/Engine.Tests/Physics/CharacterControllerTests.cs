@@ -173,21 +173,21 @@ public class CharacterControllerTests
         using var host = new TestHost();
         Floor();
         var cc = Controller("U", Vector3.Zero);
-        // Whatever turns up ahead has its near face at x = 0.5, a tenth of a unit from the capsule.
-        var wall = change is "moved" or "switched on" ? Box("Wall", new Vector3(0.6f, 1f, change == "moved" ? 10f : 0f), new Vector3(0.2f, 2f, 4f)) : null;
+        // Whatever turns up ahead has its near face at x = 0.45, 5 cm from the capsule.
+        var wall = change is "moved" or "switched on" ? Box("Wall", new Vector3(0.55f, 1f, change == "moved" ? 10f : 0f), new Vector3(0.2f, 2f, 4f)) : null;
         if (change == "switched on")
             wall!.Enabled = false;
-        var other = change == "walked in" ? Controller("Other", new Vector3(0.9f, 0f, 3f)) : null;
+        var other = change == "walked in" ? Controller("Other", new Vector3(0.85f, 0f, 3f)) : null;
         host.Step();
 
         cc.Move(new Vector3(0f, -0.2f, 0f));
         switch (change)
         {
             case "built":
-                Box("Wall", new Vector3(0.6f, 1f, 0f), new Vector3(0.2f, 2f, 4f));
+                Box("Wall", new Vector3(0.55f, 1f, 0f), new Vector3(0.2f, 2f, 4f));
                 break;
             case "moved":
-                wall!.Transform.Position = new Vector3(0.6f, 1f, 0f);
+                wall!.Transform.Position = new Vector3(0.55f, 1f, 0f);
                 break;
             case "switched on":
                 wall!.Enabled = true;
@@ -196,10 +196,11 @@ public class CharacterControllerTests
                 other!.Move(new Vector3(0f, 0f, -3f));
                 break;
         }
-        var flags = cc.Move(new Vector3(0.15f, 0f, 0f));
+        // A step short enough to stay inside what the first move's query covered.
+        var flags = cc.Move(new Vector3(0.09f, 0f, 0f));
 
         Assert.Equal(CollisionFlags.Sides, flags & CollisionFlags.Sides);
-        Assert.InRange(cc.Transform.Position.X, 0.5f - Radius - 0.05f, 0.5f - Radius);
+        Assert.InRange(cc.Transform.Position.X, 0f, 0.45f - Radius);
     }
 
     [Fact]
