@@ -17,19 +17,31 @@ internal sealed class CharacterMotor
 {
     private const int MaxSlides = 5;
     private const int MaxDepenetrationPasses = 4;
+    // A depenetration pass that ends this close to where it began pushed the capsule out of one solid and back into
+    // another: it is pinned between them, and further passes would only rock it to and fro.
+    private const float PinnedTolerance = 1e-4f;
+    // Room queried around what a sweep or pass needs, for the slides after it and the mover's next move (a walking
+    // step is well under it); a slide that needs more asks the tree again.
+    private const float QueryMargin = 0.1f;
 
     private readonly PhysicsWorld _owner;
-    private readonly DynamicTree.SweepCastFilterPre _pre;
-    private readonly DynamicTree.SweepCastFilterPre _preSolid;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // One broad-phase query serves a whole move, and the mover's next move too while nothing else in the world has
+    // changed (a character's gravity and walking moves come one after the other): every slide sweep, depenetration
+    // pass and push-off sweep picks its candidates from it, and the tree is asked again only when the capsule needs a
+    // box outside the queried one. The mover's own capsule is never a candidate, so its moving does not spoil them.
+    // The lists start at a crowd's size, so they do not grow (and allocate) in the middle of a level.
+    private readonly List<IDynamicTreeProxy> _nearby = new(64);
+    private readonly List<IDynamicTreeProxy> _overlapping = new(64);
+    private readonly List<Reached> _reached = new(64);
+    private JBoundingBox _nearbyBox;
+    private CharacterController? _nearbyFor;
     private CharacterController? _self;
+    private RigidBodyShape? _selfShape;
     private int _collisionMask;
 
     public CharacterMotor(PhysicsWorld owner)
     {
         _owner = owner;
-        _pre = proxy => proxy is IColliderShape shape && Blocks(shape.Collider);
-        _preSolid = proxy => proxy is IColliderShape { Collider: not CharacterController } shape && Blocks(shape.Collider);
     }
 
     public CollisionFlags Move(CharacterController cc, Vector3 motion)
@@ -38,6 +50,7 @@ internal sealed class CharacterMotor
         if (cc.OwnBody is not { } body || cc.Primitive is not CapsuleShape capsule)
             return CollisionFlags.None;
         _self = cc;
+        _selfShape = capsule;
         _collisionMask = _owner.Layers.CollisionMask(cc.SceneObject.Layer).Value;
         try
         {
@@ -45,7 +58,8 @@ internal sealed class CharacterMotor
             float half = capsule.Length * 0.5f;
             float skin = cc.SkinWidth;
             float floorCos = MathF.Cos(cc.SlopeLimit * (MathF.PI / 180f));
-            var tree = _owner.JitterWorld.DynamicTree;
+            if (_nearbyFor != cc)
+                Forget();
             Vector3 start = body.Position;
             Vector3 position = start;
             Vector3 remaining = motion;
@@ -55,13 +69,11 @@ internal sealed class CharacterMotor
                 float distance = remaining.Length();
                 if (distance < 1e-6f)
                     break;
-                if (!tree.SweepCastCapsule(r, half, JQuaternion.Identity, position, remaining, 1f, _pre, null,
-                        out _, out _, out _, out var sweepNormal, out float lambda))
+                if (!Sweep(position, remaining, r, half, solidOnly: false, out var toObstacle, out float lambda))
                 {
                     position += remaining;
                     break;
                 }
-                Vector3 toObstacle = sweepNormal;
                 if (toObstacle.LengthSquared() < 1e-12f)
                 {
                     // Started inside something: push out and try again; give up on the move if nothing can be resolved.
@@ -110,40 +122,118 @@ internal sealed class CharacterMotor
         finally
         {
             _self = null;
+            _selfShape = null;
+            _overlapping.Clear();
         }
+    }
+
+    /// <summary>Drops the candidates kept from the last move; the world calls it whenever anything in the tree changes.</summary>
+    public void Forget()
+    {
+        _nearbyFor = null;
+        _nearby.Clear();
+    }
+
+    /// <summary>
+    /// The capsule swept by <paramref name="motion"/> against the blocking candidates near the move: the first hit
+    /// within the motion, with the normal towards the obstacle (zero when the capsule starts inside something).
+    /// <paramref name="solidOnly"/> leaves other controllers out. It picks as the tree's own sweep does: candidates in the
+    /// order the swept bounding box reaches them, each tested exactly only while its box is reached before the best hit
+    /// so far (the exact test reports contact a little early, so this order decides between near ties).
+    /// </summary>
+    private bool Sweep(Vector3 position, Vector3 motion, float r, float half, bool solidOnly, out Vector3 toObstacle, out float lambda)
+    {
+        var support = SupportPrimitives.CreateCapsule(r, half);
+        JVector from = position;
+        JVector by = motion;
+        ShapeHelper.CalculateBoundingBox(in support, JQuaternion.Identity, in from, out var box);
+        Gather(new JBoundingBox(JVector.Min(box.Min, box.Min + by), JVector.Max(box.Max, box.Max + by)));
+        var extent = (box.Max - box.Min) * 0.5f;
+        var centre = (box.Max + box.Min) * 0.5f;
+        _reached.Clear();
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            if (_nearby[i] is not RigidBodyShape shape || shape == _selfShape)
+                continue;
+            var target = shape.WorldBoundingBox;
+            var grown = new JBoundingBox(target.Min - extent, target.Max + extent);
+            if (!grown.RayIntersect(in centre, in by, out float enter) || enter > 1f
+                || shape is not IColliderShape { Collider: var collider } || (solidOnly && collider is CharacterController) || !Blocks(collider))
+                continue;
+            int at = _reached.Count;
+            _reached.Add(default);
+            for (; at > 0 && _reached[at - 1].Enter > enter; at--)
+                _reached[at] = _reached[at - 1];
+            _reached[at] = new Reached(enter, shape);
+        }
+        bool found = false;
+        toObstacle = Vector3.Zero;
+        lambda = 1f;
+        for (int i = 0; i < _reached.Count && !(_reached[i].Enter > lambda); i++)
+        {
+            if (!_reached[i].Shape.Sweep(in support, JQuaternion.Identity, in from, in by, out _, out _, out var normal, out float hit)
+                || hit > lambda)
+                continue;
+            found = true;
+            lambda = hit;
+            toObstacle = normal;
+        }
+        _reached.Clear();
+        return found;
+    }
+
+    /// <summary>Makes sure the nearby candidates cover <paramref name="box"/>; queries the tree again when they do not.</summary>
+    private void Gather(in JBoundingBox box)
+    {
+        if (_nearbyFor == _self && JBoundingBox.Contains(in _nearbyBox, in box))
+            return;
+        var grow = new Vector3(QueryMargin);
+        _nearbyBox = new JBoundingBox(box.Min - grow, box.Max + grow);
+        _nearbyFor = _self;
+        _nearby.Clear();
+        var sink = new ProxySink(_nearby);
+        _owner.JitterWorld.DynamicTree.Query(ref sink, in _nearbyBox);
     }
 
     private bool Blocks(Collider c)
     {
-        // The sweep filters run only inside Move, which sets the mover; outside it nothing blocks.
+        // Asked only inside Move, which sets the mover; outside it nothing blocks.
         if (_self is not { } self || c == self || c.IsTrigger)
             return false;
         if ((_collisionMask & (1 << c.SceneObject.Layer)) == 0)
             return false;
-        return !c.Transform.IsChildOf(self.Transform);
+        // Most movers have nothing below them: no need to look at the candidate's place in the hierarchy.
+        return self.Transform.ChildCount == 0 || !c.Transform.IsChildOf(self.Transform);
     }
 
     /// <summary>
     /// Pushes the capsule until it is at least a skin away from every solid it blocks on. The test runs with the capsule
     /// grown by the skin, because the exact solver does not count plain touching as penetration while sweeps do. Each
-    /// pass resolves solid geometry first, then other controllers (see <see cref="PushOffController"/>).
+    /// pass resolves solid geometry first, then other controllers (see <see cref="PushOffController"/>). A capsule pinned
+    /// between solids it cannot clear stays where it was (false), instead of being rocked between them on every move.
     /// </summary>
     private bool Depenetrate(ref Vector3 position, float r, float half, float skin)
     {
-        var tree = _owner.JitterWorld.DynamicTree;
         var grown = SupportPrimitives.CreateCapsule(r + skin, half);
         var extent = new Vector3(r + 2f * skin, half + r + 2f * skin, r + 2f * skin);
+        var entry = position;
         bool moved = false;
         for (int pass = 0; pass < MaxDepenetrationPasses; pass++)
         {
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
             var box = new JBoundingBox(position - extent, position + extent);
-            tree.Query(ref sink, in box);
-            bool pushed = false;
-            for (int i = 0; i < _candidates.Count; i++)
+            Gather(in box);
+            // The candidates a query with this box would give, in the same order: the pushes below depend on it.
+            _overlapping.Clear();
+            for (int i = 0; i < _nearby.Count; i++)
             {
-                if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned || owned.Collider is CharacterController
+                if (!JBoundingBox.Disjoint(_nearby[i].WorldBoundingBox, in box))
+                    _overlapping.Add(_nearby[i]);
+            }
+            var before = position;
+            bool pushed = false;
+            for (int i = 0; i < _overlapping.Count; i++)
+            {
+                if (_overlapping[i] is not RigidBodyShape shape || shape is not IColliderShape owned || owned.Collider is CharacterController
                     || !Blocks(owned.Collider) || shape.RigidBody is not { } other)
                     continue;
                 JVector p = position;
@@ -156,15 +246,21 @@ internal sealed class CharacterMotor
                 position -= Vector3.Normalize(n) * (penetration + 1e-3f);
                 pushed = true;
             }
-            for (int i = 0; i < _candidates.Count; i++)
+            for (int i = 0; i < _overlapping.Count; i++)
             {
-                if (_candidates[i] is IColliderShape { Collider: CharacterController otherController } && Blocks(otherController)
+                if (_overlapping[i] is IColliderShape { Collider: CharacterController otherController } && Blocks(otherController)
                     && PushOffController(ref position, r, half, skin, otherController))
                     pushed = true;
             }
-            moved |= pushed;
             if (!pushed)
                 break;
+            if (Vector3.DistanceSquared(position, before) < PinnedTolerance * PinnedTolerance)
+            {
+                // Pinned: nothing can get it clear, so it stays where it was and the move gives up.
+                position = entry;
+                return false;
+            }
+            moved = true;
         }
         return moved;
     }
@@ -193,11 +289,8 @@ internal sealed class CharacterMotor
         var direction = distance > 1e-5f ? apart / distance : Vector3.UnitX;
         var push = direction * (needed - distance);
         float length = needed - distance;
-        var tree = _owner.JitterWorld.DynamicTree;
-        if (tree.SweepCastCapsule(r, half, JQuaternion.Identity, position, push, 1f, _preSolid, null,
-                out _, out _, out _, out var sweepNormal, out float lambda))
+        if (Sweep(position, push, r, half, solidOnly: true, out var toObstacle, out float lambda))
         {
-            Vector3 toObstacle = sweepNormal;
             // Already touching something solid on the way: stay; the solid pass of the next round settles it first.
             if (toObstacle.LengthSquared() < 1e-12f)
                 return false;
@@ -209,4 +302,7 @@ internal sealed class CharacterMotor
         position += direction * length;
         return true;
     }
+
+    /// <summary>A sweep candidate and where along the motion the swept bounding box first reaches its box.</summary>
+    private readonly record struct Reached(float Enter, RigidBodyShape Shape);
 }

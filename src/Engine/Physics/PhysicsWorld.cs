@@ -128,6 +128,7 @@ public sealed class PhysicsWorld : IEngineModule
         Joints.BuildPending();
         ApplyForces(fixedDeltaTime);
         _world.Step(fixedDeltaTime, multiThread: false);
+        Motor.Forget();
         StepCount++;
         WriteBack();
         _contacts.ScanTriggers(_triggers, StepCount);
@@ -156,6 +157,9 @@ public sealed class PhysicsWorld : IEngineModule
     /// <summary>Brings every moved transform and every waiting collider into the world; queries call it first.</summary>
     internal void SyncTransforms()
     {
+        if (_pendingBinds.Count == 0 && _dirtyNodes.Count == 0)
+            return;
+        Motor.Forget();
         if (_pendingBinds.Count > 0)
         {
             for (int i = 0; i < _pendingBinds.Count; i++)
@@ -231,6 +235,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (c.World == this)
             return;
+        Motor.Forget();
         c.World = this;
         if (c.Id == 0)
             c.Id = _nextId++;
@@ -261,6 +266,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (c.World != this)
             return;
+        Motor.Forget();
         Unbind(c);
         _byShapeId.Remove(c.Primitive!.ShapeId);
         _byShapeId.Remove(c.Offset!.ShapeId);
@@ -294,6 +300,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (c.World != this || c.Primitive is not { } primitive)
             return;
+        Motor.Forget();
         c.ResizeShape(primitive, c.BuiltScale);
         if (c.Owner is { } owner)
         {
@@ -418,6 +425,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (rb.World == this)
             return;
+        Motor.Forget();
         var node = GetOrCreateNode(rb.SceneObject);
         if (node.Rigidbody is not null && node.Rigidbody != rb)
         {
@@ -462,6 +470,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (rb.World != this || rb.Body is not { } body)
             return;
+        Motor.Forget();
         Joints.OnBodyRemoved(rb);
         var released = _colliderLists.Rent();
         released.AddRange(rb.Colliders);
@@ -515,6 +524,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (rb.Body is not { } body)
             return;
+        Motor.Forget();
         if (rb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;

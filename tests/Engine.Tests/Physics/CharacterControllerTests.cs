@@ -162,4 +162,60 @@ public class CharacterControllerTests
         // The wall's face is at x = 0.5; the capsule ends up a skin short of it.
         Assert.InRange(cc.Transform.Position.X, 0.5f - Radius - 0.05f, 0.5f - Radius);
     }
+
+    [Theory]
+    [InlineData("built")]
+    [InlineData("moved")]
+    [InlineData("switched on")]
+    [InlineData("walked in")]
+    public void ItsNextMoveSeesWhatChangedAheadOfItSinceTheLastOne(string change)
+    {
+        using var host = new TestHost();
+        Floor();
+        var cc = Controller("U", Vector3.Zero);
+        // Whatever turns up ahead has its near face at x = 0.45, 5 cm from the capsule.
+        var wall = change is "moved" or "switched on" ? Box("Wall", new Vector3(0.55f, 1f, change == "moved" ? 10f : 0f), new Vector3(0.2f, 2f, 4f)) : null;
+        if (change == "switched on")
+            wall!.Enabled = false;
+        var other = change == "walked in" ? Controller("Other", new Vector3(0.85f, 0f, 3f)) : null;
+        host.Step();
+
+        cc.Move(new Vector3(0f, -0.2f, 0f));
+        switch (change)
+        {
+            case "built":
+                Box("Wall", new Vector3(0.55f, 1f, 0f), new Vector3(0.2f, 2f, 4f));
+                break;
+            case "moved":
+                wall!.Transform.Position = new Vector3(0.55f, 1f, 0f);
+                break;
+            case "switched on":
+                wall!.Enabled = true;
+                break;
+            default:
+                other!.Move(new Vector3(0f, 0f, -3f));
+                break;
+        }
+        // A step short enough to stay inside what the first move's query covered.
+        var flags = cc.Move(new Vector3(0.09f, 0f, 0f));
+
+        Assert.Equal(CollisionFlags.Sides, flags & CollisionFlags.Sides);
+        Assert.InRange(cc.Transform.Position.X, 0f, 0.45f - Radius);
+    }
+
+    [Fact]
+    public void PushedFarOutOfACrateItStillStopsAtAWallBeyond()
+    {
+        using var host = new TestHost();
+        Floor();
+        // Spawned inside a crate whose nearest face is 0.7 away; past it, a wall a little further than the move reaches.
+        Box("Crate", new Vector3(-0.35f, 1f, 0f), new Vector3(1.3f, 2f, 4f));
+        Box("Wall", new Vector3(1.35f, 1f, 0f), new Vector3(0.3f, 2f, 4f));
+        var cc = Controller("U", new Vector3(0f, 0.05f, 0f));
+
+        cc.Move(new Vector3(0.1f, 0f, 0f));
+
+        // Out through the crate's face at x = 0.3, then on to a skin short of the wall's face at x = 1.2.
+        Assert.InRange(cc.Transform.Position.X, 1.2f - Radius - 0.05f, 1.2f - Radius);
+    }
 }
