@@ -12,7 +12,11 @@ using Quillmoor.HubServer;
 // progress rate should be at least half the trivial one. Both durability modes of the store are measured:
 // "full" (every answered write synced to disk, the default) and "normal" (synced at checkpoints only).
 //   dotnet run --project bench/Hub.Bench -c Release [-- SECONDS SENDERS DB-PARENT-FOLDER|- ROUNDS full|normal|both]
-// "flood" instead measures many large bodies at once (see Flood); "dashboard" the funnel page on a large store (see DashboardFunnel).
+// The senders default to the server's limit of tracker requests worked on at once: a rate compares two endpoints
+// only when both are saturated, and a durable write waits out a commit and a log sync, so with fewer senders in
+// flight (128, say) progress is bound by its latency, not by the server's throughput. More than the limit would
+// be answered "busy". "flood" instead measures many large bodies at once (see Flood); "dashboard" the funnel page
+// on a large store (see DashboardFunnel).
 if (args.Length > 0 && args[0] == "flood")
 {
     return await Quillmoor.Hub.Bench.Flood.RunAsync(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500,
@@ -25,8 +29,10 @@ if (args.Length > 0 && args[0] == "dashboard")
 }
 double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1;
 // A server's load is many clients with one request in flight each; with few senders every answer waits out a
-// whole log sync, so their rate cannot pass senders / sync time whatever the server does.
-int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 128;
+// whole log sync, so their rate cannot pass senders / sync time whatever the server does. Past the server's limit
+// the extra requests are refused ("busy", 503), which counts as unexpected.
+int limit = new HubServerOptions().MaxConcurrentRequests;
+int senders = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : limit;
 string? parent = args.Length > 2 && args[2] != "-" ? args[2] : null;
 int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 9;
 string modes = args.Length > 4 ? args[4] : "both";
@@ -35,7 +41,7 @@ const string Secret = "bench-key";
 
 using var transport = new WebTransport();
 int unexpected = 0;
-Console.WriteLine($"senders {senders}, {seconds.ToString(CultureInfo.InvariantCulture)} s per phase, {rounds} rounds");
+Console.WriteLine($"senders {senders} (the server's in-flight limit is {limit}), {seconds.ToString(CultureInfo.InvariantCulture)} s per phase, {rounds} rounds");
 foreach (var mode in modes == "both" ? ["full", "normal"] : new[] { modes })
 {
     await RunAsync(mode == "full");

@@ -26,7 +26,7 @@ public sealed class OperationsTests
     [Theory]
     [InlineData("GET", "/health", "{\"status\":\"ok\"}")]
     [InlineData("POST", "/health", "{\"status\":\"ok\"}")]
-    [InlineData("GET", "/ready", "{\"status\":\"ready\",\"schemaVersion\":4}")]
+    [InlineData("GET", "/ready", "{\"status\":\"ready\",\"schemaVersion\":5}")]
     public async Task HealthAndReadinessAnswerFixedJson(string method, string path, string expected)
     {
         await using var hub = await TestHub.StartAsync();
@@ -138,7 +138,7 @@ public sealed class OperationsTests
             create.ExecuteNonQuery();
         }
         await using var hub = await TestHub.StartAsync(folder: folder);
-        Assert.Equal(4, hub.Server.Store.SchemaVersion);
+        Assert.Equal(5, hub.Server.Store.SchemaVersion);
         // Ids handed out when they still counted from 1 stay valid.
         Assert.Equal(0, (await hub.PostAsync("updatePlayerProgress", TestHub.ProgressForm(1))).Code);
         Assert.Equal(1, await hub.InitializeAsync("old-device"));
@@ -146,7 +146,7 @@ public sealed class OperationsTests
 
         var error = await Assert.ThrowsAsync<HubStoreException>(hub.RestartAsync);
 
-        Assert.Contains($"{path} has schema version 9, newer than the 4 this server knows", error.Message);
+        Assert.Contains($"{path} has schema version 9, newer than the 5 this server knows", error.Message);
         SqliteConnection.ClearAllPools();
         using var check = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         check.Open();

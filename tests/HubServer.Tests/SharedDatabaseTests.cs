@@ -117,12 +117,12 @@ public sealed class SharedDatabaseTests
         using var database = TestPostgres.Create();
         await using var hub = await TestHub.StartAsync(options => options.ConnectionString = database.ConnectionString);
         var player = await hub.InitializeAsync();
-        Assert.Equal(4, hub.Server.Store.SchemaVersion);
+        Assert.Equal(5, hub.Server.Store.SchemaVersion);
         database.Run("UPDATE schema_version SET version = 9;");
 
         var error = await Assert.ThrowsAsync<HubStoreException>(hub.RestartAsync);
 
-        Assert.Contains("has schema version 9, newer than the 4 this server knows", error.Message);
+        Assert.Contains("has schema version 9, newer than the 5 this server knows", error.Message);
         Assert.Equal(9, database.Run("SELECT version FROM schema_version;"));
         Assert.Equal(player, database.Run("SELECT id FROM players;"));
     }

@@ -197,6 +197,8 @@ internal sealed class PostgresSchema : ISchemaVersion
             """),
         // SQLite's step 4 gives its trigger the in-place case progress_daily_keep has had from step 3: nothing to change here.
         new(4, "dashboard: an update that keeps its day and mean moves its attempts in place", "SELECT 1;"),
+        // SQLite's step 5 joins its two update triggers into one; progress_daily_keep is one already.
+        new(5, "dashboard: one trigger for every update of a progress record", "SELECT 1;"),
     ]);
 
     public int Read(DbConnection connection)

@@ -187,6 +187,27 @@ internal sealed class SqliteSchema : ISchemaVersion
                 ON CONFLICT DO UPDATE SET attempts = attempts + excluded.attempts;
             END;
             """),
+        // Every update ran both triggers of step 4, each its own sub-program with its own frame; one trigger
+        // whose subtraction applies only when the record moves saves that second frame on every progress write,
+        // all of which the one writer runs in turn. The figures are the same.
+        new(5, "dashboard: one trigger for every update of a progress record", """
+            DROP TRIGGER progress_daily_update_in_place;
+            DROP TRIGGER progress_daily_update;
+            CREATE TRIGGER progress_daily_update AFTER UPDATE ON progress BEGIN
+                UPDATE progress_daily SET attempts = attempts - OLD.step_count
+                WHERE (OLD.updated_at / 86400000 <> NEW.updated_at / 86400000
+                       OR OLD.step_duration / OLD.step_count <> NEW.step_duration / NEW.step_count)
+                  AND game_id = (SELECT game_id FROM players WHERE id = OLD.player_id) AND day = OLD.updated_at / 86400000
+                  AND step_name = OLD.step_name AND status = OLD.status AND mean_seconds = OLD.step_duration / OLD.step_count;
+                INSERT INTO progress_daily (game_id, day, step_name, status, mean_seconds, attempts)
+                SELECT game_id, NEW.updated_at / 86400000, NEW.step_name, NEW.status, NEW.step_duration / NEW.step_count,
+                       CASE WHEN OLD.updated_at / 86400000 = NEW.updated_at / 86400000
+                             AND OLD.step_duration / OLD.step_count = NEW.step_duration / NEW.step_count
+                            THEN NEW.step_count - OLD.step_count ELSE NEW.step_count END
+                FROM players WHERE id = NEW.player_id
+                ON CONFLICT DO UPDATE SET attempts = attempts + excluded.attempts;
+            END;
+            """),
     ]);
 
     public int Read(DbConnection connection)
