@@ -41,17 +41,20 @@ public abstract class InteractableBase<T> : SceneComponent where T : class
         if (TriggerOneTime)
             _isTriggered = true;
         TriggerEnter(unit);
-        if (DestroyAfterTrigger)
+        if (!DestroyAfterTrigger && !SendToPoolAfterTrigger)
+            return;
+        Tweens.KillHierarchy(Transform);
+        // A pooled copy goes back to its pool even when it is set to be destroyed, and fires again when it is taken
+        // again; it hears no trigger while it waits there.
+        if (SendToPoolAfterTrigger || GetComponent<ObjectPoolData>() is { ObjectData: not null })
         {
-            _isTriggered = true;
-            Tweens.KillHierarchy(Transform);
-            SceneObject.Destroy();
-        }
-        else if (SendToPoolAfterTrigger)
-        {
-            _isTriggered = true;
-            Tweens.KillHierarchy(Transform);
             SceneObject.DestroyByPooling();
+            _isTriggered = false;
+        }
+        else
+        {
+            _isTriggered = true;
+            SceneObject.Destroy();
         }
     }
 
