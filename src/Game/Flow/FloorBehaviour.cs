@@ -238,7 +238,7 @@ public sealed class FloorBehaviour : SceneComponent
 
     // A copy from the pickup's pool (a taken one goes back to it), shown already in place; a plain copy where the scene
     // has no such pool.
-    private static SceneObject TakePickup(ObjectTemplate template, Transform? parent, Vector3 position)
+    internal static SceneObject TakePickup(ObjectTemplate template, Transform? parent, Vector3 position)
     {
         if (parent is null || ObjectPooling.Instance?.GetPool(template) is not { } pool)
         {
@@ -247,6 +247,14 @@ public sealed class FloorBehaviour : SceneComponent
             return copy;
         }
         var pickup = pool.TakeIdle(parent);
+        // Taken, a pooled pickup goes back to its pool rather than being destroyed as a plain copy is, and comes out
+        // of it ready to fire again.
+        if (pickup.GetComponent<IInteractable>() is { } interactable)
+        {
+            interactable.DestroyAfterTrigger = false;
+            interactable.SendToPoolAfterTrigger = true;
+            interactable.ResetInteractable();
+        }
         pickup.Transform.SetPositionAndRotation(position, Quaternion.Identity);
         pickup.SetActive(true);
         return pickup;

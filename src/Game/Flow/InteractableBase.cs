@@ -9,7 +9,7 @@ namespace Quillmoor.Game.Flow;
 /// A trigger volume that reacts to one kind of unit: the subclass hears when a collider carrying a
 /// <typeparamref name="T"/> enters or leaves; the base can make it fire once, destroy it or return it to its pool.
 /// </summary>
-public abstract class InteractableBase<T> : SceneComponent where T : class
+public abstract class InteractableBase<T> : SceneComponent, IInteractable where T : class
 {
     private bool _isTriggered;
 
@@ -41,20 +41,17 @@ public abstract class InteractableBase<T> : SceneComponent where T : class
         if (TriggerOneTime)
             _isTriggered = true;
         TriggerEnter(unit);
-        if (!DestroyAfterTrigger && !SendToPoolAfterTrigger)
-            return;
-        Tweens.KillHierarchy(Transform);
-        // A pooled copy goes back to its pool even when it is set to be destroyed, and fires again when it is taken
-        // again; it hears no trigger while it waits there.
-        if (SendToPoolAfterTrigger || GetComponent<ObjectPoolData>() is { ObjectData: not null })
-        {
-            SceneObject.DestroyByPooling();
-            _isTriggered = false;
-        }
-        else
+        if (DestroyAfterTrigger)
         {
             _isTriggered = true;
+            Tweens.KillHierarchy(Transform);
             SceneObject.Destroy();
+        }
+        else if (SendToPoolAfterTrigger)
+        {
+            _isTriggered = true;
+            Tweens.KillHierarchy(Transform);
+            SceneObject.DestroyByPooling();
         }
     }
 

@@ -89,15 +89,6 @@ public sealed class PickupTests : IDisposable
         Assert.True(flash.IsDestroyed);
     }
 
-    // As a floor drops one: an idle copy from the kit's pool, placed under the level and shown there.
-    private static SceneObject DropFromPool(ObjectData pool, Vector3 at, Transform level)
-    {
-        var kit = pool.TakeIdle(level);
-        kit.Transform.SetPositionAndRotation(at, Quaternion.Identity);
-        kit.SetActive(true);
-        return kit;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -113,7 +104,7 @@ public sealed class PickupTests : IDisposable
         // The other kit made in advance stays out, so the next drop must take this one again.
         pool.TakeIdle(level);
 
-        var kit = DropFromPool(pool, at, level);
+        var kit = FloorBehaviour.TakePickup(Pickups.FirstAidKit, level, at);
         var flash = kit.GetComponentInChildren<PickupBurst>()!;
         _scene.Host.StepSeconds(0.15f);
         Assert.Equal(40, gunman.CurrentHp);
@@ -133,7 +124,7 @@ public sealed class PickupTests : IDisposable
             Assert.Same(kit.Transform, flash.Transform.Parent);
         }
 
-        var again = DropFromPool(pool, at + new Vector3(0.2f, 0f, 0f), level);
+        var again = FloorBehaviour.TakePickup(Pickups.FirstAidKit, level, at + new Vector3(0.2f, 0f, 0f));
         Assert.Same(kit, again);
         Assert.False(flash.IsReleased);
         Assert.Same(kit.Transform, flash.Transform.Parent);
