@@ -358,8 +358,8 @@ public sealed class PhysicsWorld : IEngineModule
             return;
         }
         var shape = LoneShape(c);
-        // Character controllers take spare bodies too (a kinematic body is a static one with another motion type), so
-        // a pooled enemy re-armed for its next spawn gets no new Jitter body.
+        // Character controllers take spare bodies too (an emptied body serves as static or kinematic alike), so a
+        // pooled enemy re-armed for its next spawn gets no new Jitter body.
         var body = _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : _world.CreateRigidBody();
         body.Tag = c;
         PlaceOwnBody(c, body);
