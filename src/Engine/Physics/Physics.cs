@@ -29,9 +29,6 @@ public static class Physics
         set => World.Gravity = value;
     }
 
-    /// <summary>See <see cref="PhysicsWorld.WarmContacts"/>.</summary>
-    public static void WarmContacts(int contacts) => World.WarmContacts(contacts);
-
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default false).</summary>
     public static bool QueriesHitTriggers
     {

@@ -45,7 +45,6 @@ public sealed class PhysicsWorld : IEngineModule
     private PhysicsNode? _selfPlacing;
     private int _nextId = 1;
     private int _badInputReports;
-    private int _warmedContacts;
 
     internal PhysicsWorld(EngineHost host)
     {
@@ -133,39 +132,6 @@ public sealed class PhysicsWorld : IEngineModule
         WriteBack();
         _contacts.ScanTriggers(_triggers, StepCount);
         _contacts.Dispatch();
-    }
-
-    /// <summary>
-    /// Grows Jitter's contact bookkeeping to <paramref name="contacts"/> contacts at once (boxes resting on a floor far
-    /// below the scene, stepped once and removed), so a busy fight later does not grow it frame by frame as bodies
-    /// land. Warming to no more than before does nothing; the world's bodies, colliders and events are untouched.
-    /// </summary>
-    public void WarmContacts(int contacts)
-    {
-        if (contacts <= _warmedContacts)
-            return;
-        _warmedContacts = contacts;
-        var floor = _world.CreateRigidBody();
-        floor.AddShape(new BoxShape(1000f, 1f, 1000f), MassInertiaUpdateMode.Preserve);
-        floor.Position = new JVector(0f, -10000.5f, 0f);
-        floor.MotionType = MotionType.Static;
-        var boxes = new JBody[contacts];
-        for (int i = 0; i < contacts; i++)
-        {
-            var box = _world.CreateRigidBody();
-            // A 2 m grid, 40 wide, each box sunk 0.1 m into the floor.
-            box.Position = new JVector((i % 40) * 2f - 40f, -9999.9f, (i / 40) * 2f - 40f);
-            box.AddShape(new BoxShape(1f));
-            boxes[i] = box;
-        }
-        // The layer filter knows nothing of these bodies; begin and end events find no colliders and are dropped.
-        var filter = _world.BroadPhaseFilter;
-        _world.BroadPhaseFilter = null;
-        _world.Step(1f / 60f, multiThread: false);
-        _world.BroadPhaseFilter = filter;
-        foreach (var box in boxes)
-            _world.Remove(box);
-        _world.Remove(floor);
     }
 
     /// <summary>Frees the Jitter world.</summary>
@@ -358,8 +324,8 @@ public sealed class PhysicsWorld : IEngineModule
             return;
         }
         var shape = LoneShape(c);
-        // Character controllers take spare bodies too (an emptied body serves as static or kinematic alike), so a
-        // pooled enemy re-armed for its next spawn gets no new Jitter body.
+        // Character controllers take spare bodies too (a kinematic body is a static one with another motion type), so
+        // a pooled enemy re-armed for its next spawn gets no new Jitter body.
         var body = _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : _world.CreateRigidBody();
         body.Tag = c;
         PlaceOwnBody(c, body);

@@ -31,9 +31,6 @@ public sealed class FloorTemplates
     /// <summary>Enemies of each kind the services make in advance (a fight rarely has more of one kind on the floor).</summary>
     public const int EnemiesMadeInAdvance = 4;
 
-    /// <summary>First-aid kits and upgrade orbs made in advance: a floor drops at most two of each.</summary>
-    public const int PickupsMadeInAdvance = 2;
-
     private const float WallHeight = 1.6f;
     private const float WallThickness = 0.5f;
     private const float DoorHalfWidth = 2.2f;
@@ -114,8 +111,6 @@ public sealed class FloorTemplates
         foreach (var enemy in _enemies)
             pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = enemy, Count = enemiesPerKind });
         pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Boss, Count = Math.Min(enemiesPerKind, 1) });
-        pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Pickups.FirstAidKit, Count = PickupsMadeInAdvance });
-        pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Pickups.UpgradeOrb, Count = PickupsMadeInAdvance });
         var numbers = services.AddComponent<FloatingTextController>();
         numbers.FloatingTextTemplate = Combat.DamageNumber;
         numbers.DamageTypeColorDictionary = Combat.CreateDamageTypeColors();

@@ -29,8 +29,6 @@ public sealed class FirstAidKitInteractable : InteractableBase<PlayerBehaviour>
 
     protected override void OnEnable()
     {
-        // A pooled kit dropped again before its last flash was over takes it back now.
-        Burst?.Recall();
         if (ModelTransform is not null)
             _spin = ModelTransform.TweenRotateBy(Vector3.UnitY, RotSpeed, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
     }

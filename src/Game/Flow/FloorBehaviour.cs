@@ -232,32 +232,9 @@ public sealed class FloorBehaviour : SceneComponent
             return;
         }
         var level = GetComponentInParent<LevelBehaviour>(includeInactive: true);
-        var pickup = TakePickup(template, level?.Transform, position);
-        pickup.Transform.TweenJump(FindGroundNear(position), 2f, 2, 0.5f);
-    }
-
-    // A copy from the pickup's pool (a taken one goes back to it), shown already in place; a plain copy where the scene
-    // has no such pool.
-    internal static SceneObject TakePickup(ObjectTemplate template, Transform? parent, Vector3 position)
-    {
-        if (parent is null || ObjectPooling.Instance?.GetPool(template) is not { } pool)
-        {
-            var copy = Templates.Instantiate(template, parent);
-            copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-            return copy;
-        }
-        var pickup = pool.TakeIdle(parent);
-        // Taken, a pooled pickup goes back to its pool rather than being destroyed as a plain copy is, and comes out
-        // of it ready to fire again.
-        if (pickup.GetComponent<IInteractable>() is { } interactable)
-        {
-            interactable.DestroyAfterTrigger = false;
-            interactable.SendToPoolAfterTrigger = true;
-            interactable.ResetInteractable();
-        }
+        var pickup = Templates.Instantiate(template, level?.Transform);
         pickup.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-        pickup.SetActive(true);
-        return pickup;
+        pickup.Transform.TweenJump(FindGroundNear(position), 2f, 2, 0.5f);
     }
 
     /// <summary>The first ground point straight below a ring of points one unit around <paramref name="position"/>; the position itself over a void.</summary>

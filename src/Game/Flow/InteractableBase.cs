@@ -9,7 +9,7 @@ namespace Quillmoor.Game.Flow;
 /// A trigger volume that reacts to one kind of unit: the subclass hears when a collider carrying a
 /// <typeparamref name="T"/> enters or leaves; the base can make it fire once, destroy it or return it to its pool.
 /// </summary>
-public abstract class InteractableBase<T> : SceneComponent, IInteractable where T : class
+public abstract class InteractableBase<T> : SceneComponent where T : class
 {
     private bool _isTriggered;
 

@@ -17,9 +17,6 @@ public sealed class MinorUpgradeInteractable : InteractableBase<PlayerBehaviour>
     /// <summary>The flash left where it was taken (authored; optional).</summary>
     public PickupBurst? Burst { get; set; }
 
-    // A pooled orb dropped again before its last flash was over takes it back now.
-    protected override void OnEnable() => Burst?.Recall();
-
     protected override void TriggerEnter(PlayerBehaviour unit)
     {
         // The orb lies under the level that dropped it; a loose one asks the gunman's level.

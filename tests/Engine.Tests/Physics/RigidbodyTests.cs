@@ -214,30 +214,6 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void WarmingTheContactsLeavesTheWorldAsItWasAndABallStillLands()
-    {
-        using var host = new TestHost();
-        var world = host.Host.PhysicsWorld;
-        Floor();
-        var journal = new List<string>();
-        host.Step();
-        int bodies = world.JitterWorld.RigidBodies.Count;
-
-        PhysicsApi.WarmContacts(50);
-        PhysicsApi.WarmContacts(20);
-
-        Assert.Equal(bodies, world.JitterWorld.RigidBodies.Count);
-        Assert.Equal(0, world.ContactPairCount);
-        Assert.False(PhysicsApi.Raycast(new Vector3(0f, -9990f, 0f), -Vector3.UnitY, out _));
-        var rb = Drop(Shape.Sphere, new Vector3(0f, 2f, 0f));
-        rb.SceneObject.AddComponent<ContactRecorder>().Journal = journal;
-        host.StepSeconds(2f);
-        Assert.Equal(0.3f, rb.Transform.Position.Y, 1);
-        Assert.Equal(["Sphere>CollisionEnter:Floor"], journal);
-        Assert.Empty(host.Errors);
-    }
-
-    [Fact]
     public void AControllerSwitchedOffAndOnTakesASpareBodyAndStillWalksAndIsHit()
     {
         using var host = new TestHost();

@@ -5,7 +5,6 @@ using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
-using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Tests.Floor;
@@ -87,53 +86,6 @@ public sealed class PickupTests : IDisposable
 
         _scene.Host.StepSeconds(flash.Lifetime);
         Assert.True(flash.IsDestroyed);
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void APooledKitGoesBackToItsPoolAndWhenDroppedAgainHealsAndFlashesAgain(bool beforeTheFlashIsOver)
-    {
-        var gunman = _scene.Gunman(new Vector3(0f, 0.01f, 0f), armed: false);
-        var level = new SceneObject("Level").Transform;
-        _scene.Host.Step();
-        gunman.MaxHp = 100;
-        gunman.CurrentHp = 10;
-        var pool = ObjectPooling.Instance!.GetPool(Pickups.FirstAidKit)!;
-        var at = gunman.Transform.Position;
-        // The other kit made in advance stays out, so the next drop must take this one again.
-        pool.TakeIdle(level);
-
-        var kit = FloorBehaviour.TakePickup(Pickups.FirstAidKit, level, at);
-        var flash = kit.GetComponentInChildren<PickupBurst>()!;
-        _scene.Host.StepSeconds(0.15f);
-        Assert.Equal(40, gunman.CurrentHp);
-        Assert.False(kit.IsDestroyed);
-        Assert.False(kit.ActiveSelf);
-        Assert.Contains(kit, pool.PooledObjects);
-        Assert.True(flash.IsReleased);
-        Assert.True(flash.SceneObject.ActiveInHierarchy);
-        Assert.Equal(at.X, flash.Transform.Position.X, 3);
-
-        if (!beforeTheFlashIsOver)
-        {
-            // Its flash over, the flash rides on the idle kit again.
-            _scene.Host.StepSeconds(flash.Lifetime);
-            Assert.False(flash.IsDestroyed);
-            Assert.False(flash.IsReleased);
-            Assert.Same(kit.Transform, flash.Transform.Parent);
-        }
-
-        var again = FloorBehaviour.TakePickup(Pickups.FirstAidKit, level, at + new Vector3(0.2f, 0f, 0f));
-        Assert.Same(kit, again);
-        Assert.False(flash.IsReleased);
-        Assert.Same(kit.Transform, flash.Transform.Parent);
-        Assert.Equal(0, flash.GetComponent<ParticleEffect>()!.ParticleCount);
-        _scene.Host.StepSeconds(0.15f);
-        Assert.Equal(70, gunman.CurrentHp);
-        Assert.True(flash.IsReleased);
-        Assert.True(flash.GetComponent<ParticleEffect>()!.ParticleCount > 0);
-        Assert.Empty(_scene.Host.Errors);
     }
 
     [Fact]
