@@ -101,7 +101,9 @@ public sealed class LevelCameraBehaviour : SceneComponent
         // A view wider or deeper than the room is centred on it.
         float x = Confine(gunman.X, roomMin.X + halfWidth, roomMax.X - halfWidth, (roomMin.X + roomMax.X) * 0.5f);
         float z = Confine(gunman.Z, far is { } f ? roomMin.Z - f : float.NegativeInfinity, roomMax.Z - near, (roomMin.Z + roomMax.Z) * 0.5f);
-        float side = view.Hit(softZone, 0f)?.X ?? float.PositiveInfinity;
+        // Sideways reach measured at the soft zone's bottom row: nearer the camera a metre spans more of the screen, so
+        // a reach taken across the middle row let a gunman near the front wall walk half off the screen's side.
+        float side = view.Hit(softZone, -softZone)?.X ?? float.PositiveInfinity;
         float below = view.Hit(0f, -softZone)?.Z ?? 0f;
         float above = view.Hit(0f, softZoneAbove)?.Z ?? float.NegativeInfinity;
         x = Math.Clamp(x, gunman.X - side, gunman.X + side);
