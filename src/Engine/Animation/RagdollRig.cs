@@ -97,9 +97,14 @@ public sealed class RagdollRig : SceneComponent
     public void Release()
     {
         SetLimp(false);
-        // Colliders keep their shapes for the next fall.
         for (int i = 0; i < _parts.Count; i++)
+        {
             _parts[i].Enabled = false;
+            // Jitter keys and orders contact pairs by shape id: a shape that comes back lands a little otherwise than a
+            // new one would, so the next fall gets new shapes, as a new rig does.
+            if (_parts[i] is Collider collider)
+                collider.Primitive = collider.Offset = null;
+        }
         foreach (var body in _bodies)
             body.Velocity = body.AngularVelocity = Vector3.Zero;
         if (_rest.Length == 0)

@@ -331,20 +331,11 @@ public sealed class PhysicsWorld : IEngineModule
             return;
         }
         var shape = LoneShape(c);
-        // Character controllers take spare bodies too (a kinematic body is a static one with another motion type), so
-        // a pooled enemy re-armed for its next spawn gets no new Jitter body.
-        var body = _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : _world.CreateRigidBody();
+        bool isStatic = c is not CharacterController;
+        var body = isStatic && _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : _world.CreateRigidBody();
         body.Tag = c;
         PlaceOwnBody(c, body);
-        if (c is CharacterController)
-        {
-            body.MotionType = MotionType.Kinematic;
-            body.SetActivationState(true);
-        }
-        else
-        {
-            body.MotionType = MotionType.Static;
-        }
+        body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
         if (shape is OffsetColliderShape placed)
         {
             placed.Translation = JVector.Zero;
@@ -375,15 +366,16 @@ public sealed class PhysicsWorld : IEngineModule
         else if (c.OwnBody is { } body)
         {
             // A static body left without shapes and contacts costs nothing in the world; keeping it for the next
-            // static collider or character controller spares Jitter a new body (with its contact and constraint sets)
-            // every time a pooled trigger, prop or enemy is switched on again.
-            if (c.Shape is { } shape)
-                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            body.Tag = null;
-            if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+            // static collider spares Jitter a new body (with its contact and constraint sets) every time a pooled
+            // trigger or prop is switched on again.
+            if (body.MotionType == MotionType.Static && c.Shape is { } shape)
             {
-                body.MotionType = MotionType.Static;
-                _spareStaticBodies.Push(body);
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                body.Tag = null;
+                if (body.Contacts.Count == 0 && body.Constraints.Count == 0)
+                    _spareStaticBodies.Push(body);
+                else
+                    _world.Remove(body);
             }
             else
             {

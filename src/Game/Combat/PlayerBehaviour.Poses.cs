@@ -11,10 +11,6 @@ namespace Quillmoor.Game.Combat;
 // The gunman's poses: the arm rigs blending between the weapon states, and the reloads timed to the weapons.
 public sealed partial class PlayerBehaviour
 {
-    private string? _reloadLine;
-    private float _reloadLineClip;
-    private float _reloadLineDuration;
-
     /// <summary>Shows a pose (ignored while reloading): rig weights, layers and the aiming flags.</summary>
     public void SwitchWeaponStates(CharacterWeaponState state)
     {
@@ -126,20 +122,8 @@ public sealed partial class PlayerBehaviour
             a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
             WatchReload(reload);
         }
-        Log.Info(ReloadLine(a, duration));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", a, duration));
         anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
-    }
-
-    // A weapon reloads with the same clip and duration time after time: the line is made again only when they change.
-    private string ReloadLine(float clipLength, float duration)
-    {
-        if (_reloadLine is null || !clipLength.Equals(_reloadLineClip) || !duration.Equals(_reloadLineDuration))
-        {
-            _reloadLine = string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", clipLength, duration);
-            _reloadLineClip = clipLength;
-            _reloadLineDuration = duration;
-        }
-        return _reloadLine;
     }
 
     private void WatchReload(ReloadKind reload)

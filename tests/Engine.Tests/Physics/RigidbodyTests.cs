@@ -214,35 +214,6 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void AControllerSwitchedOffAndOnTakesASpareBodyAndStillWalksAndIsHit()
-    {
-        using var host = new TestHost();
-        var world = host.Host.PhysicsWorld;
-        Floor();
-        var cc = Controller("U", Vector3.Zero);
-        host.Step();
-        int bodies = world.JitterWorld.RigidBodies.Count;
-
-        for (int round = 0; round < 3; round++)
-        {
-            cc.Enabled = false;
-            Assert.Equal(1, world.SpareStaticBodyCount);
-            cc.Transform.Position = new Vector3(round + 1f, 0f, 0f);
-            cc.Enabled = true;
-            Assert.Equal(0, world.SpareStaticBodyCount);
-            Assert.Equal(bodies, world.JitterWorld.RigidBodies.Count);
-
-            cc.Move(new Vector3(0.5f, -0.2f, 0f));
-            host.Step();
-            Assert.True(cc.IsGrounded);
-            Assert.Equal(round + 1.5f, cc.Transform.Position.X, 3);
-            Assert.True(PhysicsApi.Raycast(new Vector3(round + 1.5f, 1f, -5f), Vector3.UnitZ, out var hit));
-            Assert.Same(cc, hit.Collider);
-        }
-        Assert.Empty(host.Errors);
-    }
-
-    [Fact]
     public void RemovingTheRigidBodyLeavesItsCollidersAsStaticOnes()
     {
         using var host = new TestHost();
