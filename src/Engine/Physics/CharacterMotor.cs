@@ -17,9 +17,6 @@ internal sealed class CharacterMotor
 {
     private const int MaxSlides = 5;
     private const int MaxDepenetrationPasses = 4;
-    // A depenetration pass that ends this close to where it began pushed the capsule out of one solid and back into
-    // another: it is pinned between them, and further passes would only rock it to and fro.
-    private const float PinnedTolerance = 1e-4f;
     // Room queried around what a sweep or pass needs, for the slides after it and the mover's next move (a walking
     // step is well under it); a slide that needs more asks the tree again.
     private const float QueryMargin = 0.1f;
@@ -209,14 +206,14 @@ internal sealed class CharacterMotor
     /// <summary>
     /// Pushes the capsule until it is at least a skin away from every solid it blocks on. The test runs with the capsule
     /// grown by the skin, because the exact solver does not count plain touching as penetration while sweeps do. Each
-    /// pass resolves solid geometry first, then other controllers (see <see cref="PushOffController"/>). A capsule pinned
-    /// between solids it cannot clear stays where it was (false), instead of being rocked between them on every move.
+    /// pass resolves solid geometry first, then other controllers (see <see cref="PushOffController"/>). A capsule
+    /// squeezed between two solids is pushed to and fro and creeps out; it must never be held in place for good, or an
+    /// enemy spawned in such a gap could never be reached and its floor never cleared.
     /// </summary>
     private bool Depenetrate(ref Vector3 position, float r, float half, float skin)
     {
         var grown = SupportPrimitives.CreateCapsule(r + skin, half);
         var extent = new Vector3(r + 2f * skin, half + r + 2f * skin, r + 2f * skin);
-        var entry = position;
         bool moved = false;
         for (int pass = 0; pass < MaxDepenetrationPasses; pass++)
         {
@@ -229,7 +226,6 @@ internal sealed class CharacterMotor
                 if (!JBoundingBox.Disjoint(_nearby[i].WorldBoundingBox, in box))
                     _overlapping.Add(_nearby[i]);
             }
-            var before = position;
             bool pushed = false;
             for (int i = 0; i < _overlapping.Count; i++)
             {
@@ -254,12 +250,6 @@ internal sealed class CharacterMotor
             }
             if (!pushed)
                 break;
-            if (Vector3.DistanceSquared(position, before) < PinnedTolerance * PinnedTolerance)
-            {
-                // Pinned: nothing can get it clear, so it stays where it was and the move gives up.
-                position = entry;
-                return false;
-            }
             moved = true;
         }
         return moved;

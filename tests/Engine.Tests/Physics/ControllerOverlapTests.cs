@@ -70,30 +70,6 @@ public class ControllerOverlapTests
         }
     }
 
-    [Theory]
-    // Two pillars closer than the capsule is wide, the capsule spawned between them, a little off the middle.
-    [InlineData(0f, 0f)]
-    [InlineData(0.03f, 0.1f)]
-    [InlineData(-0.05f, 0.27f)]
-    public void AControllerPinnedBetweenTwoSolidsStaysWhereItIs(float x, float z)
-    {
-        using var host = new TestHost();
-        ThinFloor();
-        Box("PillarA", new Vector3(-0.6f, 1.5f, 0f), new Vector3(0.6f, 3f, 0.6f));
-        Box("PillarB", new Vector3(0.55f, 1.5f, 0.02f), new Vector3(0.6f, 3f, 0.6f));
-        var cc = Controller("U", new Vector3(x, 0.05f, z), Radius);
-        var start = cc.Transform.Position;
-
-        for (int i = 0; i < 20; i++)
-        {
-            cc.Move(new Vector3(0f, -9.81f * 0.02f, 0f));
-            cc.Move(new Vector3(0.03f, 0f, 0.05f));
-            host.Step();
-            // It can be neither pushed clear nor walk out: no rocking to and fro, no creeping.
-            Assert.Equal(start, cc.Transform.Position);
-        }
-    }
-
     private static void AssertOnFloor(CharacterController cc, int step)
     {
         float y = cc.Transform.Position.Y;
