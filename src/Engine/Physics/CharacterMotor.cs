@@ -55,8 +55,6 @@ internal sealed class CharacterMotor
             float half = capsule.Length * 0.5f;
             float skin = cc.SkinWidth;
             float floorCos = MathF.Cos(cc.SlopeLimit * (MathF.PI / 180f));
-            if (_nearbyFor != cc)
-                Forget();
             Vector3 start = body.Position;
             Vector3 position = start;
             Vector3 remaining = motion;
