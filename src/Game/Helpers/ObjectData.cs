@@ -65,13 +65,7 @@ public sealed class ObjectData
     /// <summary>An active copy with the template's position, rotation and scale.</summary>
     public SceneObject Spawn()
     {
-        var copy = TakeIdleOrNull();
-        if (copy is null)
-        {
-            copy = CreateCopy();
-            _allObject.Add(copy);
-        }
-
+        var copy = TakeIdleOrNull() ?? CreateTracked();
         var template = Template.Prototype.Transform;
         var t = copy.Transform;
         t.Position = template.Position;
@@ -90,8 +84,7 @@ public sealed class ObjectData
         var copy = TakeIdleOrNull();
         if (copy is null)
         {
-            copy = CreateCopy();
-            _allObject.Add(copy);
+            copy = CreateTracked();
             copy.SetActive(false);
         }
         var template = Template.Prototype.Transform;
@@ -99,6 +92,14 @@ public sealed class ObjectData
         t.SetParent(parent, false);
         t.SetLocalPositionAndRotation(template.LocalPosition, template.LocalRotation);
         t.LocalScale = template.LocalScale;
+        return copy;
+    }
+
+    // A copy made past the pool's size, counted among all its copies.
+    private SceneObject CreateTracked()
+    {
+        var copy = CreateCopy();
+        _allObject.Add(copy);
         return copy;
     }
 
