@@ -332,7 +332,7 @@ public sealed class PhysicsWorld : IEngineModule
         }
         var shape = LoneShape(c);
         bool isStatic = c is not CharacterController;
-        var body = isStatic && _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : _world.CreateRigidBody();
+        var body = isStatic && _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : NewJitterBody();
         body.Tag = c;
         PlaceOwnBody(c, body);
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
@@ -345,6 +345,13 @@ public sealed class PhysicsWorld : IEngineModule
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.OwnBody = body;
+    }
+
+    private JBody NewJitterBody()
+    {
+        var body = _world.CreateRigidBody();
+        JitterBodyCapacity.Reserve(_world, body);
+        return body;
     }
 
     /// <summary>The shape a collider alone on its body uses: the bare primitive unless it must be turned.</summary>
@@ -442,7 +449,7 @@ public sealed class PhysicsWorld : IEngineModule
         if (!_spareRigidBodies.TryPop(out var body))
         {
             spare = false;
-            body = _world.CreateRigidBody();
+            body = NewJitterBody();
             body.BeginCollide += _contacts.BeginCollide;
             body.EndCollide += _contacts.EndCollide;
         }
