@@ -49,14 +49,25 @@ public sealed class RagdollRig : SceneComponent
     /// on each main bone (hips, spine, chest, neck with the head, upper and lower limbs; hands and feet ride on their
     /// forearms and shins). Call with the figure in its rest pose: joint limits are measured from the pose the joints
     /// are built in (the next physics step). On a rig that has its bodies this only switches back on what
-    /// <see cref="Release"/> switched off, in the order it was made, so a reused rig acts as a new one.
+    /// <see cref="Release"/> switched off (bodies and joints, then colliders, each in the order made), with the shapes
+    /// it was made with.
     /// </summary>
     public void CreateBodies(float massScale = 1f)
     {
         if (_bodies.Count > 0)
         {
+            // Bodies and joints first, so each collider goes straight onto its body instead of standing in the world
+            // as a static body of its own until its body comes.
             for (int i = 0; i < _parts.Count; i++)
-                _parts[i].Enabled = true;
+            {
+                if (_parts[i] is not Collider)
+                    _parts[i].Enabled = true;
+            }
+            for (int i = 0; i < _parts.Count; i++)
+            {
+                if (_parts[i] is Collider)
+                    _parts[i].Enabled = true;
+            }
             return;
         }
         var skeleton = Skeleton;
@@ -88,6 +99,15 @@ public sealed class RagdollRig : SceneComponent
             if (bone != HumanBone.Hips)
                 _parts.Add(AddJoint(node, bone, ParentBody(skeleton, bone)));
         }
+        // Shapes and physics nodes are made now, with the rig, so no fall makes them.
+        var physics = SceneObject.Host.PhysicsWorld;
+        foreach (var part in _parts)
+        {
+            if (part is Collider collider)
+                physics.Prepare(collider);
+            else if (part is Rigidbody body)
+                physics.Prepare(body);
+        }
     }
 
     /// <summary>
@@ -97,14 +117,9 @@ public sealed class RagdollRig : SceneComponent
     public void Release()
     {
         SetLimp(false);
+        // Colliders keep their shapes for the next fall.
         for (int i = 0; i < _parts.Count; i++)
-        {
             _parts[i].Enabled = false;
-            // Jitter keys and orders contact pairs by shape id: a shape that comes back lands a little otherwise than a
-            // new one would, so the next fall gets new shapes, as a new rig does.
-            if (_parts[i] is Collider collider)
-                collider.Primitive = collider.Offset = null;
-        }
         foreach (var body in _bodies)
             body.Velocity = body.AngularVelocity = Vector3.Zero;
         if (_rest.Length == 0)

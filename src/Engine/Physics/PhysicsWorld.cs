@@ -22,6 +22,8 @@ public sealed class PhysicsWorld : IEngineModule
     private const int MaxBadInputReports = 100;
     // Enough for the rag dolls of a busy fight; a scene that removes more rigid bodies at once lets the rest go.
     private const int MaxSpareRigidBodies = 256;
+    // Room a prepared object's collider lists get: a rag-doll bone's body carries its own piece and a hand or foot.
+    private const int PreparedColliders = 4;
 
     private readonly EngineHost _host;
     private readonly World _world;
@@ -242,17 +244,10 @@ public sealed class PhysicsWorld : IEngineModule
         var node = GetOrCreateNode(c.SceneObject);
         node.Colliders.Add(c);
         var scale = AbsScale(c.Transform);
-        if (c.Primitive is not { } primitive || c.Offset is not { } offset)
-        {
-            primitive = c.CreateShape(scale);
-            offset = new OffsetColliderShape(c, primitive);
-            c.Primitive = primitive;
-            c.Offset = offset;
-        }
-        else
-        {
-            c.ResizeShape(primitive, scale);
-        }
+        if (!MakeShapes(c, scale))
+            c.ResizeShape(c.Primitive!, scale);
+        var primitive = c.Primitive!;
+        var offset = c.Offset!;
         c.BuiltScale = scale;
         _byShapeId[primitive.ShapeId] = c;
         _byShapeId[offset.ShapeId] = c;
@@ -260,6 +255,34 @@ public sealed class PhysicsWorld : IEngineModule
         if (c.IsTrigger)
             _triggers.Add(c);
         Bind(c);
+    }
+
+    /// <summary>
+    /// Makes a collider's shapes and its object's physics node ahead of time (a copy being prepared in its pool), so
+    /// switching it on later allocates nothing.
+    /// </summary>
+    internal void Prepare(Collider c)
+    {
+        GetOrCreateNode(c.SceneObject).Colliders.EnsureCapacity(PreparedColliders);
+        MakeShapes(c, AbsScale(c.Transform));
+    }
+
+    /// <summary>Makes a rigid body's physics node ahead of time, so switching it on later allocates nothing for it.</summary>
+    internal void Prepare(Rigidbody rb)
+    {
+        GetOrCreateNode(rb.SceneObject).Colliders.EnsureCapacity(PreparedColliders);
+        rb.Colliders.EnsureCapacity(PreparedColliders);
+    }
+
+    // A collider's shapes are made once, the first time it is prepared or joins a world, and kept from then on.
+    private static bool MakeShapes(Collider c, Vector3 scale)
+    {
+        if (c.Primitive is not null && c.Offset is not null)
+            return false;
+        var primitive = c.CreateShape(scale);
+        c.Primitive = primitive;
+        c.Offset = new OffsetColliderShape(c, primitive);
+        return true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -331,8 +354,9 @@ public sealed class PhysicsWorld : IEngineModule
             return;
         }
         var shape = LoneShape(c);
-        bool isStatic = c is not CharacterController;
-        var body = isStatic && _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : NewJitterBody();
+        // Character controllers take spare bodies too (a kinematic body is a static one of another motion type), so a
+        // pooled enemy spawned again gets no new Jitter body.
+        var body = _spareStaticBodies.Count > 0 ? _spareStaticBodies.Pop() : NewJitterBody();
         body.Tag = c;
         PlaceOwnBody(c, body);
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
@@ -373,16 +397,15 @@ public sealed class PhysicsWorld : IEngineModule
         else if (c.OwnBody is { } body)
         {
             // A static body left without shapes and contacts costs nothing in the world; keeping it for the next
-            // static collider spares Jitter a new body (with its contact and constraint sets) every time a pooled
-            // trigger or prop is switched on again.
-            if (body.MotionType == MotionType.Static && c.Shape is { } shape)
-            {
+            // static collider or controller spares Jitter a new body (with its contact and constraint sets) every
+            // time a pooled trigger, prop or enemy is switched on again.
+            if (c.Shape is { } shape)
                 body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                body.Tag = null;
-                if (body.Contacts.Count == 0 && body.Constraints.Count == 0)
-                    _spareStaticBodies.Push(body);
-                else
-                    _world.Remove(body);
+            body.Tag = null;
+            if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+            {
+                body.MotionType = MotionType.Static;
+                _spareStaticBodies.Push(body);
             }
             else
             {

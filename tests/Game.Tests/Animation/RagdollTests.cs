@@ -87,6 +87,38 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void AReleasedRigFallsAgainOnItsOwnBodiesAndLandsAsItDidTheFirstTime()
+    {
+        var rig = Ragdoll();
+        var shapes = rig.SceneObject.GetComponentsInChildren<BoxCollider>(includeInactive: true);
+        var first = Fall(rig);
+        rig.Release();
+        Assert.All(shapes, c => Assert.False(c.IsInWorld));
+
+        rig.CreateBodies();
+        _host.Step();
+        var second = Fall(rig);
+
+        Assert.All(shapes, c => Assert.NotNull(c.AttachedRigidbody));
+        for (int i = 0; i < first.Length; i++)
+            Assert.True(Vector3.Distance(first[i], second[i]) < 1e-3f, $"{(HumanBone)i}: {first[i]} then {second[i]}");
+        Assert.Empty(_host.Errors);
+    }
+
+    /// <summary>Poses the rig, lets it fall limp for three seconds and returns where every bone came to rest.</summary>
+    private Vector3[] Fall(RagdollRig rig)
+    {
+        rig.TakePose(_clips.MeleeAttack, 0.56f);
+        _host.Step();
+        rig.GoLimp(new Vector3(0f, 0f, 100f));
+        _host.StepSeconds(3f);
+        var rest = new Vector3[HumanoidLayout.BoneCount];
+        for (int i = 0; i < rest.Length; i++)
+            rest[i] = rig.Skeleton.Bone((HumanBone)i).Position;
+        return rest;
+    }
+
+    [Fact]
     public void ARigAnimatorPlaysAClipByNameAtANormalizedTimeAndTheRagdollKeepsThatPoseWhenItGoesLimp()
     {
         var rig = Ragdoll();
