@@ -329,13 +329,20 @@ public sealed class Transform
     /// <summary>Finds a descendant by a '/'-separated path of child names; null when absent.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment over the path itself: clip sampling looks bones up by path at every rag-doll fall.
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty)
+                continue;
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
