@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Animation;
 using Quillmoor.Engine.Physics;
-using ZettaCoroutine;
+using Quillmoor.Engine.Tweening;
 
 namespace Quillmoor.Game.Combat;
 
@@ -14,6 +14,7 @@ public sealed class RagdollBehaviour : SceneComponent, IRagdoll
 {
     private readonly Action _enableRagdoll;
     private RagdollRig? _rig;
+    private TweenHandle _goLimp;
 
     public RagdollBehaviour() => _enableRagdoll = EnableRagdoll;
 
@@ -74,7 +75,10 @@ public sealed class RagdollBehaviour : SceneComponent, IRagdoll
         if (clip is not null)
             Rig?.TakePose(clip, normalizedTime);
         ForceDirection = AwayFrom(attackerPosition);
-        CoroutineController.DoAfterFixedUpdate(_enableRagdoll);
+        // One physics step's worth of real time, on a pooled tween aimed at this component, so a pooled figure returned
+        // before it goes limp forgets it.
+        _goLimp.Kill();
+        _goLimp = Tweens.DelayedCall(Time.FixedDeltaTime, _enableRagdoll, ignoreTimeScale: true).SetTarget(this);
     }
 
     /// <summary>Back to following the bones.</summary>
@@ -95,6 +99,7 @@ public sealed class RagdollBehaviour : SceneComponent, IRagdoll
     /// </summary>
     public void Release()
     {
+        _goLimp.Kill();
         if (Rig is not { } rig)
             return;
         rig.Release();
