@@ -30,6 +30,9 @@ internal static class MainScene
     public const int CrossfadeOrder = 100;
     public const int PoolSize = 24;
 
+    // Resting bodies and joints Jitter is readied for at load: a floor's rag dolls and the living, with room to spare.
+    private const int WarmedPhysicsBodies = 240;
+
     private static readonly Color[] _confettiColours =
     [
         new(1f, 0.35f, 0.35f), new(1f, 0.82f, 0.2f), new(0.35f, 0.85f, 0.45f), new(0.35f, 0.6f, 1f),
@@ -78,6 +81,7 @@ internal static class MainScene
         var combat = new CombatTemplates(combatBalance);
         var floors = new FloorTemplates(floorBalance, combat, FloorLook.Load());
         floors.CreateServices(PoolSize);
+        Quillmoor.Engine.Physics.Physics.WarmUp(WarmedPhysicsBodies);
         new SceneObject("Audio").AddComponent<GameAudioController>();
         var upgrades = new SceneObject("UpgradeController").AddComponent<UpgradeController>();
         // New weapons are those the gunman does not start with, handed out in the combat file's order.

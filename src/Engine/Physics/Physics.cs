@@ -29,6 +29,9 @@ public static class Physics
         set => World.Gravity = value;
     }
 
+    /// <summary>See <see cref="PhysicsWorld.WarmUp"/>.</summary>
+    public static void WarmUp(int bodies) => World.WarmUp(bodies);
+
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default false).</summary>
     public static bool QueriesHitTriggers
     {

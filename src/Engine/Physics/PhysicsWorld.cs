@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -24,6 +25,8 @@ public sealed class PhysicsWorld : IEngineModule
     private const int MaxSpareRigidBodies = 256;
     // Room a prepared object's collider lists get: a rag-doll bone's body carries its own piece and a hand or foot.
     private const int PreparedColliders = 4;
+    // Far below any level: what WarmUp builds there meets nothing of the scene.
+    private const float WarmUpDepth = -10000f;
 
     private readonly EngineHost _host;
     private readonly World _world;
@@ -47,6 +50,7 @@ public sealed class PhysicsWorld : IEngineModule
     private PhysicsNode? _selfPlacing;
     private int _nextId = 1;
     private int _badInputReports;
+    private int _warmedBodies;
 
     internal PhysicsWorld(EngineHost host)
     {
@@ -135,6 +139,71 @@ public sealed class PhysicsWorld : IEngineModule
         WriteBack();
         _contacts.ScanTriggers(_triggers, StepCount);
         _contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Readies the world for a busy fight at once, so it does not grow step by step as bodies land: about
+    /// <paramref name="bodies"/> jointed boxes rest for one step on a floor far below everything else, which grows
+    /// Jitter's contact and joint bookkeeping (its arbiter store and pool, contact memory, the solver's sorted lists),
+    /// and then wait, emptied, as the spare bodies of the first rigid bodies (a level's first rag dolls). Asking for no
+    /// more than before does nothing; the world's own bodies, colliders and events are untouched.
+    /// </summary>
+    public void WarmUp(int bodies)
+    {
+        if (bodies <= _warmedBodies)
+            return;
+        _warmedBodies = bodies;
+        var floor = _world.CreateRigidBody();
+        floor.Position = new JVector(0f, WarmUpDepth - 0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        floor.AddShape(new BoxShape(1000f, 1f, 1000f), MassInertiaUpdateMode.Preserve);
+        var boxes = new JBody[bodies];
+        var joints = new List<Constraint>();
+        for (int i = 0; i < bodies; i++)
+        {
+            var box = NewJitterBody();
+            // A 2 m grid 40 wide, each box sunk a little into the floor.
+            box.Position = new JVector(i % 40 * 2f - 40f, WarmUpDepth + 0.45f, i / 40 * 2f - 40f);
+            box.AddShape(new BoxShape(1f));
+            boxes[i] = box;
+            // Each box is jointed to the one before it as a rag-doll bone is to its parent.
+            if (i % 40 == 0)
+                continue;
+            var previous = boxes[i - 1];
+            var anchor = (previous.Position + box.Position) * 0.5f;
+            var socket = _world.CreateConstraint<BallSocket>(previous, box);
+            socket.Initialize(anchor);
+            var cone = _world.CreateConstraint<ConeLimit>(previous, box);
+            cone.Initialize(JVector.UnitX, AngularLimit.FromDegree(0f, 45f));
+            var twist = _world.CreateConstraint<TwistAngle>(previous, box);
+            twist.Initialize(JVector.UnitX, JVector.UnitX, AngularLimit.FromDegree(-20f, 20f));
+            var hinge = _world.CreateConstraint<HingeAngle>(previous, box);
+            hinge.Initialize(JVector.UnitZ, AngularLimit.FromDegree(-90f, 90f));
+            joints.AddRange([socket, cone, twist, hinge]);
+        }
+        // The layer filter knows only colliders' shapes.
+        var filter = _world.BroadPhaseFilter;
+        _world.BroadPhaseFilter = null;
+        _world.Step(1f / 60f, multiThread: false);
+        _world.BroadPhaseFilter = filter;
+        foreach (var joint in joints)
+            _world.Remove(joint);
+        foreach (var box in boxes)
+        {
+            box.RemoveShape(box.Shapes[0], MassInertiaUpdateMode.Preserve);
+            box.MotionType = MotionType.Static;
+            if (_spareRigidBodies.Count < MaxSpareRigidBodies)
+            {
+                box.BeginCollide += _contacts.BeginCollide;
+                box.EndCollide += _contacts.EndCollide;
+                _spareRigidBodies.Push(box);
+            }
+            else
+            {
+                _world.Remove(box);
+            }
+        }
+        _world.Remove(floor);
     }
 
     /// <summary>Frees the Jitter world.</summary>

@@ -214,6 +214,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void AWarmedUpWorldKeepsItsBoxesAsSpareBodiesAndLeavesTheSceneAsItWas()
+    {
+        using var host = new TestHost();
+        var world = host.Host.PhysicsWorld;
+        Floor();
+
+        world.WarmUp(50);
+        world.WarmUp(20);
+
+        Assert.Equal(50, world.SpareRigidBodyCount);
+        Assert.Equal(1, world.JitterWorld.DynamicTree.Proxies.Count);
+        Assert.Equal(0, world.ContactPairCount);
+        var ball = Drop(Shape.Sphere, new Vector3(0f, 3f, 0f));
+        Assert.Equal(49, world.SpareRigidBodyCount);
+        host.StepSeconds(2f);
+        Assert.Equal(0.3f, ball.Transform.Position.Y, 1);
+        Assert.Equal(1, world.ContactPairCount);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void RemovingTheRigidBodyLeavesItsCollidersAsStaticOnes()
     {
         using var host = new TestHost();
