@@ -48,18 +48,19 @@ public sealed class BallSocketJoint : Joint
         }
     }
 
-    internal override void Build(World world, JBody body1, JBody body2, Vector3 anchor, Vector3 axis, List<Constraint> into)
+    internal override void Create(World world, JBody body1, JBody body2, List<Constraint> into)
     {
-        var socket = world.CreateConstraint<BallSocket>(body1, body2);
-        socket.Initialize(anchor);
-        into.Add(socket);
-        var cone = world.CreateConstraint<ConeLimit>(body1, body2);
-        cone.Initialize(axis, AngularLimit.FromDegree(0f, _swingLimit));
-        into.Add(cone);
-        var twist = world.CreateConstraint<TwistAngle>(body1, body2);
+        into.Add(world.CreateConstraint<BallSocket>(body1, body2));
+        into.Add(world.CreateConstraint<ConeLimit>(body1, body2));
+        into.Add(world.CreateConstraint<TwistAngle>(body1, body2));
+    }
+
+    internal override void Initialize(List<Constraint> constraints, Vector3 anchor, Vector3 axis)
+    {
+        ((BallSocket)constraints[0]).Initialize(anchor);
+        ((ConeLimit)constraints[1]).Initialize(axis, AngularLimit.FromDegree(0f, _swingLimit));
         float lo = MathF.Min(_twistMin, _twistMax);
         float hi = MathF.Max(_twistMin, _twistMax);
-        twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
-        into.Add(twist);
+        ((TwistAngle)constraints[2]).Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
     }
 }

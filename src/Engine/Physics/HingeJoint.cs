@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using JBody = Jitter2.Dynamics.RigidBody;
-using JHingeJoint = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Quillmoor.Engine.Physics;
 
@@ -46,13 +45,19 @@ public sealed class HingeJoint : Joint
         }
     }
 
-    internal override void Build(World world, JBody body1, JBody body2, Vector3 anchor, Vector3 axis, List<Constraint> into)
+    // The angle and the socket of Jitter's own hinge joint, made and set the same way.
+    internal override void Create(World world, JBody body1, JBody body2, List<Constraint> into)
+    {
+        into.Add(world.CreateConstraint<HingeAngle>(body1, body2));
+        into.Add(world.CreateConstraint<BallSocket>(body1, body2));
+    }
+
+    internal override void Initialize(List<Constraint> constraints, Vector3 anchor, Vector3 axis)
     {
         var limit = _useLimits
             ? AngularLimit.FromDegree(MathF.Min(_minAngle, _maxAngle), MathF.Max(_minAngle, _maxAngle))
             : AngularLimit.Full;
-        var hinge = new JHingeJoint(world, body1, body2, anchor, axis, limit, JointDrive.None);
-        foreach (var constraint in hinge.Constraints)
-            into.Add(constraint);
+        ((HingeAngle)constraints[0]).Initialize(axis, limit);
+        ((BallSocket)constraints[1]).Initialize(anchor);
     }
 }

@@ -73,7 +73,10 @@ public abstract class Joint : SceneComponent
 
     // Physics bookkeeping, owned by PhysicsWorld.
     internal PhysicsWorld? World { get; set; }
-    internal List<Constraint> Constraints { get; } = new();
+    // Room for a ball joint's three constraints from the start, so building and parking them never grows a list.
+    internal List<Constraint> Constraints { get; } = new(3);
+    /// <summary>Constraints kept in Jitter, switched off, while a body of the joint is out of the world.</summary>
+    internal List<Constraint> Parked { get; } = new(3);
     internal Rigidbody? BuiltBody { get; set; }
     internal Rigidbody? BuiltConnected { get; set; }
     internal bool IgnoresPair { get; set; }
@@ -85,8 +88,14 @@ public abstract class Joint : SceneComponent
     /// <inheritdoc/>
     protected internal override void OnDisable() => World?.Joints.Remove(this);
 
-    /// <summary>Creates the constraints between <paramref name="body1"/> (connected) and <paramref name="body2"/> (own), all in world space.</summary>
-    internal abstract void Build(World world, JBody body1, JBody body2, Vector3 anchor, Vector3 axis, List<Constraint> into);
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => SceneObject.Host.PhysicsWorld.Joints.Forget(this);
+
+    /// <summary>Creates the constraints between <paramref name="body1"/> (connected) and <paramref name="body2"/> (own), uninitialized.</summary>
+    internal abstract void Create(World world, JBody body1, JBody body2, List<Constraint> into);
+
+    /// <summary>Sets the constraints <see cref="Create"/> made (in its order) to the anchor and axis, all in world space.</summary>
+    internal abstract void Initialize(List<Constraint> constraints, Vector3 anchor, Vector3 axis);
 
     private protected void Rebuild() => World?.Joints.Rebuild(this);
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quillmoor.Engine.Physics;
 
 /// <summary>
 /// The joints of one <see cref="PhysicsWorld"/>: each waits until both of its bodies exist, is built into Jitter's
-/// constraints at the next step, and is torn down and queued again when one of its bodies leaves. Joints that do not
-/// enable collision record their body pair, which the contact filter then skips.
+/// constraints at the next step, and comes apart and waits again when one of its bodies leaves. Joints that do not
+/// enable collision record their body pair, which the contact filter then skips. A joint whose body leaves keeps its
+/// constraints in Jitter, switched off and tied to the body's kept Jitter body (see <see cref="PhysicsWorld"/>), and
+/// sets them again in the new rest pose when both bodies are back: a pooled rag doll falls again without new ones.
 /// </summary>
 internal sealed class PhysicsJoints
 {
@@ -40,6 +44,7 @@ internal sealed class PhysicsJoints
     {
         if (joint.World != _owner)
             return;
+        // Switched off with its bodies still in the world, it comes apart for good; parked, it waits for them.
         TearDown(joint);
         _joints.Remove(joint);
         _pending.Remove(joint);
@@ -64,18 +69,21 @@ internal sealed class PhysicsJoints
         }
     }
 
-    /// <summary>A body is leaving: the joints built on it come apart and wait to be built again.</summary>
+    /// <summary>A body is leaving: the joints built on it park their constraints and wait to be built again.</summary>
     public void OnBodyRemoved(Rigidbody rb)
     {
         foreach (var joint in _joints)
         {
             if (joint.BuiltBody == rb || joint.BuiltConnected == rb)
             {
-                TearDown(joint);
+                Park(joint);
                 Queue(joint);
             }
         }
     }
+
+    /// <summary>A destroyed joint lets its parked constraints go.</summary>
+    public void Forget(Joint joint) => RemoveConstraints(joint.Parked);
 
     public void BuildPending()
     {
@@ -91,6 +99,18 @@ internal sealed class PhysicsJoints
         _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
+    private static bool IsParkedOn(Joint joint, JBody body1, JBody body2)
+    {
+        if (joint.Parked.Count == 0)
+            return false;
+        foreach (var constraint in joint.Parked)
+        {
+            if (!constraint.IsValid || constraint.Body1 != body1 || constraint.Body2 != body2)
+                return false;
+        }
+        return true;
+    }
+
     private void Queue(Joint joint)
     {
         if (!_pending.Contains(joint))
@@ -99,12 +119,34 @@ internal sealed class PhysicsJoints
 
     private void TearDown(Joint joint)
     {
+        RemoveConstraints(joint.Constraints);
+        Unlink(joint);
+    }
+
+    private void Park(Joint joint)
+    {
+        RemoveConstraints(joint.Parked);
         foreach (var constraint in joint.Constraints)
+        {
+            constraint.IsEnabled = false;
+            joint.Parked.Add(constraint);
+        }
+        joint.Constraints.Clear();
+        Unlink(joint);
+    }
+
+    private void RemoveConstraints(List<Constraint> constraints)
+    {
+        foreach (var constraint in constraints)
         {
             if (constraint.IsValid)
                 _world.Remove(constraint);
         }
-        joint.Constraints.Clear();
+        constraints.Clear();
+    }
+
+    private void Unlink(Joint joint)
+    {
         if (joint.IgnoresPair && joint.BuiltBody is { } a && joint.BuiltConnected is { } b)
         {
             long key = PhysicsWorld.PairKey(a.Id, b.Id);
@@ -147,7 +189,22 @@ internal sealed class PhysicsJoints
         var t = joint.Transform;
         var anchor = t.TransformPoint(joint.Anchor);
         var axis = joint.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(t.TransformDirection(joint.Axis)) : t.Right;
-        joint.Build(_world, body1, body2, anchor, axis, joint.Constraints);
+        if (IsParkedOn(joint, body1, body2))
+        {
+            joint.Constraints.AddRange(joint.Parked);
+            joint.Parked.Clear();
+            foreach (var constraint in joint.Constraints)
+            {
+                constraint.ResetWarmStart();
+                constraint.IsEnabled = true;
+            }
+        }
+        else
+        {
+            RemoveConstraints(joint.Parked);
+            joint.Create(_world, body1, body2, joint.Constraints);
+        }
+        joint.Initialize(joint.Constraints, anchor, axis);
         joint.BuiltBody = own;
         joint.BuiltConnected = connected;
         if (!joint.EnableCollision && connected is not null)

@@ -538,7 +538,10 @@ public sealed class PhysicsWorld : IEngineModule
         // A spare body keeps its contact callbacks and the lists Jitter grew for it, so a rag doll or a pooled body
         // switched on again allocates nothing for its body.
         bool spare = true;
-        if (!_spareRigidBodies.TryPop(out var body))
+        // Its own kept body first: its joints' parked constraints are tied to it.
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        if (body is not { IsValid: true } && !_spareRigidBodies.TryPop(out body))
         {
             spare = false;
             body = NewJitterBody();
@@ -583,8 +586,13 @@ public sealed class PhysicsWorld : IEngineModule
         }
         body.Tag = null;
         // Like a static one, a body left without shapes, contacts and joints is kept (inert, as a static body) for the
-        // next rigid body.
-        if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count == 0 && _spareRigidBodies.Count < MaxSpareRigidBodies)
+        // next rigid body; one that holds its joints' parked constraints is kept, inert too, for this rigid body.
+        if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count > 0)
+        {
+            body.MotionType = MotionType.Static;
+            rb.ParkedBody = body;
+        }
+        else if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count == 0 && _spareRigidBodies.Count < MaxSpareRigidBodies)
         {
             body.MotionType = MotionType.Static;
             _spareRigidBodies.Push(body);
@@ -617,6 +625,14 @@ public sealed class PhysicsWorld : IEngineModule
         foreach (var c in released)
             _contacts.EndContactPairsOf(c);
         _colliderLists.Return(released);
+    }
+
+    /// <summary>A destroyed rigid body lets its kept Jitter body go, and with it the parked constraints tied to it.</summary>
+    internal void ForgetParked(Rigidbody rb)
+    {
+        if (rb.ParkedBody is { IsValid: true } parked)
+            _world.Remove(parked);
+        rb.ParkedBody = null;
     }
 
     internal void OnMotionTypeChanged(Rigidbody rb)

@@ -145,6 +145,8 @@ public sealed class Rigidbody : SceneComponent
     // Physics bookkeeping, owned by PhysicsWorld.
     internal PhysicsWorld? World { get; set; }
     internal JBody? Body { get; set; }
+    /// <summary>The Jitter body kept out of the world while its joints' constraints wait on it.</summary>
+    internal JBody? ParkedBody { get; set; }
     internal int Id { get; set; }
     internal List<Collider> Colliders { get; } = new();
     internal Vector3 CenterOfMass { get; set; }
@@ -233,6 +235,9 @@ public sealed class Rigidbody : SceneComponent
 
     /// <inheritdoc/>
     protected internal override void OnDisable() => World?.RemoveRigidbody(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => SceneObject.Host.PhysicsWorld.ForgetParked(this);
 
     /// <summary>Pushes the stored settings onto a freshly made Jitter body.</summary>
     internal void ApplySettings(JBody body)

@@ -124,6 +124,47 @@ public class RagdollTests
         Assert.True(links[1].Transform.Position.Y > 2f, $"the hanging part fell to {links[1].Transform.Position}");
     }
     [Fact]
+    public void AChainSwitchedOffAndOnKeepsItsJointsConstraintsAndLetsThemGoWhenDestroyed()
+    {
+        using var host = new TestHost();
+        Floor();
+        var links = Chain(new Vector3(-1f, 3f, 0f), kinematic: true);
+        host.Step();
+        var joints = links.Skip(1).Select(l => l.GetComponent<Joint>()!).ToList();
+        var built = joints.Select(j => j.Constraints.ToList()).ToList();
+        int jitterBodies = host.Host.PhysicsWorld.JitterWorld.RigidBodies.Count;
+
+        // Switched off in the order a rag doll is put away (bodies, then joints) and back in another order.
+        foreach (var link in links)
+            link.Enabled = false;
+        foreach (var joint in joints)
+            joint.Enabled = false;
+        Assert.All(joints, j => Assert.False(j.IsBuilt));
+        Assert.Equal(0, host.Host.PhysicsWorld.RigidbodyCount);
+        foreach (var joint in joints)
+            joint.Enabled = true;
+        for (int i = links.Count - 1; i >= 0; i--)
+        {
+            links[i].Enabled = true;
+            links[i].IsKinematic = false;
+        }
+        host.StepSeconds(10f);
+
+        for (int i = 0; i < joints.Count; i++)
+            Assert.Equal(built[i], joints[i].Constraints);
+        Assert.Equal(jitterBodies, host.Host.PhysicsWorld.JitterWorld.RigidBodies.Count);
+        Assert.All(links, l => Assert.Equal(0.1f, l.Transform.Position.Y, 0.03f));
+        Assert.True(WorstAnchorGap(links) < 0.02f, $"joints came apart by {WorstAnchorGap(links)}");
+
+        foreach (var link in links)
+            link.Enabled = false;
+        links[0].SceneObject.Destroy();
+        host.Step();
+        Assert.All(built.SelectMany(c => c), c => Assert.False(c.IsValid));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void AJointWithoutABodyIsReportedOnceAndBuiltWhenOneArrives()
     {
         using var host = new TestHost();
