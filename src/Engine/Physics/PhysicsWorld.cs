@@ -145,8 +145,9 @@ public sealed class PhysicsWorld : IEngineModule
     /// Readies the world for a busy fight at once, so it does not grow step by step as bodies land: about
     /// <paramref name="bodies"/> jointed boxes rest for one step on a floor far below everything else, which grows
     /// Jitter's contact and joint bookkeeping (its arbiter store and pool, contact memory, the solver's sorted lists),
-    /// and then wait, emptied, as the spare bodies of the first rigid bodies (a level's first rag dolls). Asking for no
-    /// more than before does nothing; the world's own bodies, colliders and events are untouched.
+    /// and then wait, emptied, as the spare bodies of the first rigid bodies (a level's first rag dolls). Call it at
+    /// load, before anything moves (the step also steps what is in the world); asking for no more than before does
+    /// nothing, and no collider or event of the scene is touched.
     /// </summary>
     public void WarmUp(int bodies)
     {
