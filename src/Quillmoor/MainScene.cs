@@ -30,6 +30,9 @@ internal static class MainScene
     public const int CrossfadeOrder = 100;
     public const int PoolSize = 24;
 
+    // Tweens of each kind ready before play: a level's peak (shots, pickups, panels) stays well below it.
+    public const int TweenReserve = 48;
+
     private static readonly Color[] _confettiColours =
     [
         new(1f, 0.35f, 0.35f), new(1f, 0.82f, 0.2f), new(0.35f, 0.85f, 0.45f), new(0.35f, 0.6f, 1f),
@@ -49,6 +52,7 @@ internal static class MainScene
     private static void Build(string? hubUrl)
     {
         CombatLayers.NameLayers();
+        EngineHost.Current.Tweens.Reserve(TweenReserve);
 
         // Navigation first: the game controller opens the loading panel when it is created.
         var nav = new SceneObject("Navigation").AddComponent<Nav>();
