@@ -66,6 +66,8 @@ public sealed class Animator : SceneComponent
         _values = new float[parameters.Count];
         for (int i = 0; i < _values.Length; i++)
             _values[i] = parameters[i].DefaultValue;
+        // Room for every event one evaluation can pass (a loop's end and start included), so firing them never grows it.
+        _events.EnsureCapacity(Math.Max(4, 2 * _controller.EventCount()));
         var layers = _controller.Layers;
         _layers = new LayerPlayback[layers.Count];
         for (int i = 0; i < _layers.Length; i++)
@@ -187,6 +189,13 @@ public sealed class Animator : SceneComponent
             SampleLayer(_layers[i], n);
         binding.Apply(_pose);
         DispatchEvents();
+    }
+
+    /// <summary>Looks up the receivers of the clip events now (copies are woken while a level loads), not at the first event.</summary>
+    protected internal override void Awake()
+    {
+        if (_controller is not null)
+            AnimationEventMethods.Prepare(EventReceiver ?? SceneObject, _controller.EventFunctionNames());
     }
 
     /// <inheritdoc/>

@@ -167,6 +167,21 @@ public sealed class ClipPlayer : SceneComponent
         Dispatch();
     }
 
+    /// <summary>Looks up the receivers of the clip events now (copies are woken while a level loads), not at the first event.</summary>
+    protected internal override void Awake()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        int most = 0;
+        foreach (var clip in _clips)
+        {
+            AnimationEventMethods.AddNames(clip, names);
+            most = Math.Max(most, clip.Events.Count);
+        }
+        AnimationEventMethods.Prepare(EventReceiver ?? SceneObject, names);
+        // One clip plays at a time; a loop's end and start may both fall in one step.
+        _events.EnsureCapacity(Math.Max(4, 2 * most));
+    }
+
     /// <inheritdoc/>
     protected internal override void OnEnable() => AnimationSystem.Of(SceneObject.Host).Add(this);
 
