@@ -91,6 +91,12 @@ public sealed partial class PlayerBehaviour
 
     // ---- reloads ----
 
+    // Left, right, two-handed: the order their watchers are always stopped in.
+    private readonly ReloadKind[] _reloadKinds;
+    private string? _reloadLine;
+    private float _reloadLineClip;
+    private float _reloadLineDuration;
+
     private void OnWeaponReload(float duration, WeaponBehaviour weapon)
     {
         KillRigTweens();
@@ -122,7 +128,7 @@ public sealed partial class PlayerBehaviour
             a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
             WatchReload(reload);
         }
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", a, duration));
+        Log.Info(ReloadLine(a, duration));
         anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
     }
 
@@ -133,12 +139,28 @@ public sealed partial class PlayerBehaviour
             CoroutineController.StopCoroutine(reload.Key);
             StopWatcher(reload);
         }
-        reload.ClipStarted ??= ClipStartedCheck(reload);
-        reload.StartWatcher ??= WatcherStart(reload);
-        CoroutineController.DoAfterCondition(reload.ClipStarted, reload.StartWatcher, reload.Key);
+        CoroutineController.DoAfterCondition(reload.ClipStarted!, reload.StartWatcher!, reload.Key);
     }
 
-    // Made once per reload kind: a closure per reload would allocate on every one.
+    // The reload line repeats while the clip and the reload time stay the same; it is built again only when they change.
+    private string ReloadLine(float clipLength, float duration)
+    {
+        if (_reloadLine is null || clipLength != _reloadLineClip || duration != _reloadLineDuration)
+        {
+            _reloadLine = string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", clipLength, duration);
+            _reloadLineClip = clipLength;
+            _reloadLineDuration = duration;
+        }
+        return _reloadLine;
+    }
+
+    // Made once per reload kind with the gunman: a closure per reload would allocate on every one.
+    private void PrepareReload(ReloadKind reload)
+    {
+        reload.ClipStarted = ClipStartedCheck(reload);
+        reload.StartWatcher = WatcherStart(reload);
+    }
+
     private Func<bool> ClipStartedCheck(ReloadKind reload) =>
         () => CharacterAnimationBehaviour?.Animator is null || CharacterAnimationBehaviour.GetCurrentAnimationInfo(reload.Layer).IsName(reload.State);
 
@@ -182,8 +204,7 @@ public sealed partial class PlayerBehaviour
 
     private void StopReloadWatchers()
     {
-        // In the order they were always stopped: left, right, two-handed.
-        foreach (var reload in (ReloadKind[])[_leftReload, _rightReload, _twoHandedReload])
+        foreach (var reload in _reloadKinds)
         {
             if (CoroutineController.IsCoroutineRunning(reload.Key))
                 CoroutineController.StopCoroutine(reload.Key);

@@ -12,7 +12,7 @@ internal sealed record ReloadKind(string Key, int Layer, string State, float End
     /// <summary>The end-of-frame routine that watches the clip's time; null while none runs.</summary>
     public Routine? Watcher { get; set; }
 
-    /// <summary>The gunman's check that the clip has started, made on his first reload of this kind.</summary>
+    /// <summary>The gunman's check that the clip has started, made with him.</summary>
     public Func<bool>? ClipStarted { get; set; }
 
     /// <summary>The gunman's start of the watcher once the clip plays, made with <see cref="ClipStarted"/>.</summary>
