@@ -93,9 +93,7 @@ public sealed partial class PlayerBehaviour
 
     // Left, right, two-handed: the order their watchers are always stopped in.
     private readonly ReloadKind[] _reloadKinds;
-    private string? _reloadLine;
-    private float _reloadLineClip;
-    private float _reloadLineDuration;
+    private readonly ReloadKind.LogLineCache _anyReloadLine = new();
 
     private void OnWeaponReload(float duration, WeaponBehaviour weapon)
     {
@@ -128,7 +126,7 @@ public sealed partial class PlayerBehaviour
             a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
             WatchReload(reload);
         }
-        Log.Info(ReloadLine(a, duration));
+        Log.Info(reload is null ? ReloadLine(_anyReloadLine, a, duration) : ReloadLine(reload.Line, a, duration));
         anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
     }
 
@@ -142,16 +140,16 @@ public sealed partial class PlayerBehaviour
         CoroutineController.DoAfterCondition(reload.ClipStarted!, reload.StartWatcher!, reload.Key);
     }
 
-    // The reload line repeats while the clip and the reload time stay the same; it is built again only when they change.
-    private string ReloadLine(float clipLength, float duration)
+    // Each hand's reload line repeats while its clip and reload time stay the same; it is built again only when they change.
+    private static string ReloadLine(ReloadKind.LogLineCache cache, float clipLength, float duration)
     {
-        if (_reloadLine is null || clipLength != _reloadLineClip || duration != _reloadLineDuration)
+        if (cache.Text is null || clipLength != cache.ClipLength || duration != cache.Duration)
         {
-            _reloadLine = string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", clipLength, duration);
-            _reloadLineClip = clipLength;
-            _reloadLineDuration = duration;
+            cache.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", clipLength, duration);
+            cache.ClipLength = clipLength;
+            cache.Duration = duration;
         }
-        return _reloadLine;
+        return cache.Text;
     }
 
     // Made once per reload kind with the gunman: a closure per reload would allocate on every one.

@@ -17,4 +17,15 @@ internal sealed record ReloadKind(string Key, int Layer, string State, float End
 
     /// <summary>The gunman's start of the watcher once the clip plays, made with <see cref="ClipStarted"/>.</summary>
     public Action? StartWatcher { get; set; }
+
+    /// <summary>The last reload line logged for this kind.</summary>
+    public LogLineCache Line { get; } = new();
+
+    /// <summary>A logged reload line and the numbers it shows.</summary>
+    internal sealed class LogLineCache
+    {
+        public string? Text { get; set; }
+        public float ClipLength { get; set; }
+        public float Duration { get; set; }
+    }
 }
