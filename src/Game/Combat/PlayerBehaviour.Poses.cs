@@ -126,7 +126,7 @@ public sealed partial class PlayerBehaviour
             a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
             WatchReload(reload);
         }
-        Log.Info(reload is null ? ReloadLine(_anyReloadLine, a, duration) : ReloadLine(reload.Line, a, duration));
+        Log.Info(ReloadLine(reload?.Line ?? _anyReloadLine, a, duration));
         anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
     }
 
