@@ -19,6 +19,8 @@ public sealed class Animator : SceneComponent
     private BonePose[] _fadePose = [];
     private readonly List<AnimationEvent> _events = new();
     private HashSet<string>? _reported;
+    private HashSet<string> _eventNames = [];
+    private AnimatorController? _eventNamesOf;
     private HashSet<string>? _badParameters;
 
     internal int SystemSlot { get; set; } = -1;
@@ -191,15 +193,19 @@ public sealed class Animator : SceneComponent
         DispatchEvents();
     }
 
-    /// <summary>Looks up the receivers of the clip events now (copies are woken while a level loads), not at the first event.</summary>
-    protected internal override void Awake()
+    /// <summary>Joins the animation module and looks up the receivers of the clip events now, not at the first event.</summary>
+    protected internal override void OnEnable()
     {
-        if (_controller is not null)
-            AnimationEventMethods.Prepare(EventReceiver ?? SceneObject, _controller.EventFunctionNames());
+        AnimationSystem.Of(SceneObject.Host).Add(this);
+        if (_controller is null)
+            return;
+        if (!ReferenceEquals(_eventNamesOf, _controller))
+        {
+            _eventNames = _controller.EventFunctionNames();
+            _eventNamesOf = _controller;
+        }
+        AnimationEventMethods.Prepare(EventReceiver ?? SceneObject, _eventNames);
     }
-
-    /// <inheritdoc/>
-    protected internal override void OnEnable() => AnimationSystem.Of(SceneObject.Host).Add(this);
 
     /// <inheritdoc/>
     protected internal override void OnDisable() => AnimationSystem.Of(SceneObject.Host).Remove(this);
