@@ -33,6 +33,9 @@ internal static class MainScene
     // Resting bodies and joints Jitter is readied for at load: a floor's rag dolls and the living, with room to spare.
     private const int WarmedPhysicsBodies = 240;
 
+    // Tweens of each kind ready before play: a level's peak (shots, pickups, panels) stays well below it.
+    public const int TweenReserve = 48;
+
     private static readonly Color[] _confettiColours =
     [
         new(1f, 0.35f, 0.35f), new(1f, 0.82f, 0.2f), new(0.35f, 0.85f, 0.45f), new(0.35f, 0.6f, 1f),
@@ -52,6 +55,7 @@ internal static class MainScene
     private static void Build(string? hubUrl)
     {
         CombatLayers.NameLayers();
+        EngineHost.Current.Tweens.Reserve(TweenReserve);
 
         // Navigation first: the game controller opens the loading panel when it is created.
         var nav = new SceneObject("Navigation").AddComponent<Nav>();

@@ -61,6 +61,28 @@ internal static class AnimationEventMethods
         return any;
     }
 
+    /// <summary>Resolves the methods each of <paramref name="receiver"/>'s components offers for <paramref name="names"/>.</summary>
+    public static void Prepare(SceneObject receiver, HashSet<string> names)
+    {
+        var components = receiver.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var type = components[i].GetType();
+            foreach (var name in names)
+                Resolve(type, name);
+        }
+    }
+
+    /// <summary>Adds the function names <paramref name="clip"/>'s events call to <paramref name="names"/>.</summary>
+    public static void AddNames(AnimationClip? clip, HashSet<string> names)
+    {
+        if (clip is null)
+            return;
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
+            names.Add(events[i].FunctionName);
+    }
+
     private static Action<object>? Resolve(Type type, string name)
     {
         if (_cache.TryGetValue((type, name), out var call))

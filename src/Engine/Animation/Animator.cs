@@ -19,6 +19,8 @@ public sealed class Animator : SceneComponent
     private BonePose[] _fadePose = [];
     private readonly List<AnimationEvent> _events = new();
     private HashSet<string>? _reported;
+    private HashSet<string> _eventNames = [];
+    private AnimatorController? _eventNamesOf;
     private HashSet<string>? _badParameters;
 
     internal int SystemSlot { get; set; } = -1;
@@ -66,6 +68,8 @@ public sealed class Animator : SceneComponent
         _values = new float[parameters.Count];
         for (int i = 0; i < _values.Length; i++)
             _values[i] = parameters[i].DefaultValue;
+        // Room for every event one evaluation can pass (a loop's end and start included), so firing them never grows it.
+        _events.EnsureCapacity(Math.Max(4, 2 * _controller.EventCount()));
         var layers = _controller.Layers;
         _layers = new LayerPlayback[layers.Count];
         for (int i = 0; i < _layers.Length; i++)
@@ -189,8 +193,19 @@ public sealed class Animator : SceneComponent
         DispatchEvents();
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable() => AnimationSystem.Of(SceneObject.Host).Add(this);
+    /// <summary>Joins the animation module and looks up the receivers of the clip events now, not at the first event.</summary>
+    protected internal override void OnEnable()
+    {
+        AnimationSystem.Of(SceneObject.Host).Add(this);
+        if (_controller is null)
+            return;
+        if (!ReferenceEquals(_eventNamesOf, _controller))
+        {
+            _eventNames = _controller.EventFunctionNames();
+            _eventNamesOf = _controller;
+        }
+        AnimationEventMethods.Prepare(EventReceiver ?? SceneObject, _eventNames);
+    }
 
     /// <inheritdoc/>
     protected internal override void OnDisable() => AnimationSystem.Of(SceneObject.Host).Remove(this);

@@ -61,15 +61,43 @@ public sealed class AnimatorController
     /// <summary>The first clip of that name used by any state, or null.</summary>
     public AnimationClip? FindClip(string clipName)
     {
+        // Indexed: the states are exposed as a read-only list, whose enumerator would be boxed on every look-up.
         foreach (var layer in _layers)
         {
-            foreach (var state in layer.States)
+            var states = layer.States;
+            for (int i = 0; i < states.Count; i++)
             {
-                if (state.Clip is { } clip && clip.Name == clipName)
+                if (states[i].Clip is { } clip && clip.Name == clipName)
                     return clip;
             }
         }
         return null;
+    }
+
+    /// <summary>How many clip events one evaluation can pass at most, counting every state of every layer once.</summary>
+    internal int EventCount()
+    {
+        int n = 0;
+        foreach (var layer in _layers)
+        {
+            var states = layer.States;
+            for (int i = 0; i < states.Count; i++)
+                n += states[i].Clip?.Events.Count ?? 0;
+        }
+        return n;
+    }
+
+    /// <summary>The distinct function names the clip events call.</summary>
+    internal HashSet<string> EventFunctionNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var layer in _layers)
+        {
+            var states = layer.States;
+            for (int i = 0; i < states.Count; i++)
+                AnimationEventMethods.AddNames(states[i].Clip, names);
+        }
+        return names;
     }
 
     /// <summary>Length in seconds of the clip of that name, 0 when the controller has none.</summary>

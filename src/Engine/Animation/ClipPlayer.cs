@@ -11,6 +11,7 @@ public sealed class ClipPlayer : SceneComponent
 {
     private readonly List<AnimationClip> _clips = new();
     private readonly List<AnimationEvent> _events = new();
+    private readonly HashSet<string> _eventNames = new(StringComparer.Ordinal);
     private PoseBinding? _binding;
     private BonePose[] _pose = [];
     private int[]? _map;
@@ -59,11 +60,21 @@ public sealed class ClipPlayer : SceneComponent
             if (_clips[i].Name == clip.Name)
             {
                 _clips[i] = clip;
+                LearnEvents(clip);
                 return;
             }
         }
         _clips.Add(clip);
         _binding?.MapOf(clip);
+        LearnEvents(clip);
+    }
+
+    // Notes the clip's event names and makes room for its events: one clip plays at a time, and a loop's end and
+    // start may both fall in one step.
+    private void LearnEvents(AnimationClip clip)
+    {
+        AnimationEventMethods.AddNames(clip, _eventNames);
+        _events.EnsureCapacity(Math.Max(4, 2 * clip.Events.Count));
     }
 
     /// <summary>The clip of that name, or null.</summary>
@@ -167,8 +178,12 @@ public sealed class ClipPlayer : SceneComponent
         Dispatch();
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable() => AnimationSystem.Of(SceneObject.Host).Add(this);
+    /// <summary>Joins the animation module and looks up the receivers of the clip events now, not at the first event.</summary>
+    protected internal override void OnEnable()
+    {
+        AnimationSystem.Of(SceneObject.Host).Add(this);
+        AnimationEventMethods.Prepare(EventReceiver ?? SceneObject, _eventNames);
+    }
 
     /// <inheritdoc/>
     protected internal override void OnDisable() => AnimationSystem.Of(SceneObject.Host).Remove(this);

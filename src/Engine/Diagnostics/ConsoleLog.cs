@@ -17,6 +17,10 @@ public sealed class ConsoleLog : IEngineLog, IDisposable
     private readonly TextWriter _console;
     private StreamWriter? _file;
     private long _fileBytes;
+    private char[] _line = new char[256];
+
+    // "2026-01-31T12:00:00.000Z Warning " before the message.
+    private const int StampLength = 33;
 
     /// <summary>Creates a log writing to <paramref name="console"/> (standard output when null) and to a file in <paramref name="folder"/>.</summary>
     public ConsoleLog(string? folder, TextWriter? console = null)
@@ -82,9 +86,26 @@ public sealed class ConsoleLog : IEngineLog, IDisposable
         // A file is open only where there is a path.
         if (_file is not { } file || _path is not { } path)
             return;
-        var stamped = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {severity,-7} {message}");
-        _fileBytes += Encoding.UTF8.GetByteCount(stamped) + 1;
-        file.WriteLine(stamped);
+        // The line is laid out in a kept buffer: logging in play makes no string beyond the message itself.
+        int needed = StampLength + message.Length;
+        if (_line.Length < needed)
+            _line = new char[Math.Max(needed, _line.Length * 2)];
+        var line = _line.AsSpan();
+        DateTime.UtcNow.TryFormat(line, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        var name = severity switch
+        {
+            LogSeverity.Warning => "Warning",
+            LogSeverity.Error => "Error  ",
+            _ => "Info   ",
+        };
+        name.CopyTo(line[n..]);
+        n += name.Length;
+        line[n++] = ' ';
+        message.CopyTo(line[n..]);
+        n += message.Length;
+        _fileBytes += Encoding.UTF8.GetByteCount(line[..n]) + 1;
+        file.WriteLine(line[..n]);
         if (_fileBytes > MaxFileBytes)
             Roll(file, path);
     }

@@ -13,6 +13,12 @@ public sealed class BlobShadow : SceneComponent
     public float GroundHeight { get; set; }
 
     /// <inheritdoc />
+    protected internal override void Awake() => DrawLists.BlobShadows.Expect();
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => DrawLists.BlobShadows.Forget();
+
+    /// <inheritdoc />
     protected internal override void OnEnable() => DrawLists.BlobShadows.Add(this);
 
     /// <inheritdoc />

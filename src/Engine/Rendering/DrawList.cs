@@ -8,6 +8,8 @@ public sealed class DrawList<T> where T : SceneComponent
 {
     private readonly List<T> _items = new();
     private readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
+    private int _known;
+    private int _room;
 
     /// <summary>The enabled components, in no particular order.</summary>
     public IReadOnlyList<T> Items => _items;
@@ -17,6 +19,23 @@ public sealed class DrawList<T> where T : SceneComponent
 
     /// <summary>The component at <paramref name="index"/>.</summary>
     public T this[int index] => _items[index];
+
+    /// <summary>
+    /// Counts a component that may be enabled later and makes room for it now: components wake when their copy is
+    /// built (pool copies while a level loads), so switching them on in play never grows the list.
+    /// </summary>
+    internal void Expect()
+    {
+        _known++;
+        if (_known <= _room)
+            return;
+        _room = Math.Max(_known, _room * 2);
+        _items.EnsureCapacity(_room);
+        _slots.EnsureCapacity(_room);
+    }
+
+    /// <summary>A component counted by <see cref="Expect"/> is gone for good.</summary>
+    internal void Forget() => _known = Math.Max(0, _known - 1);
 
     internal void Add(T item)
     {
@@ -42,5 +61,6 @@ public sealed class DrawList<T> where T : SceneComponent
     {
         _items.Clear();
         _slots.Clear();
+        _known = 0;
     }
 }

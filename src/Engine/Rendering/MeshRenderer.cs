@@ -18,6 +18,12 @@ public sealed class MeshRenderer : SceneComponent
     }
 
     /// <inheritdoc />
+    protected internal override void Awake() => DrawLists.MeshRenderers.Expect();
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => DrawLists.MeshRenderers.Forget();
+
+    /// <inheritdoc />
     protected internal override void OnEnable() => DrawLists.MeshRenderers.Add(this);
 
     /// <inheritdoc />

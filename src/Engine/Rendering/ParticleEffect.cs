@@ -183,6 +183,27 @@ public sealed class ParticleEffect : SceneComponent
         }
     }
 
+    /// <summary>Makes room in the draw list and sizes the particle buffer for the look's peak while the copy is built.</summary>
+    protected internal override void Awake()
+    {
+        DrawLists.ParticleEffects.Expect();
+        int peak = PeakParticles();
+        if (_particles.Length < peak)
+            _particles = new Live[peak];
+    }
+
+    // Particles alive at once under steady emission plus every burst, at most MaxParticles: playing never grows the buffer.
+    private int PeakParticles()
+    {
+        float n = MathF.Ceiling(MathF.Max(0f, EmissionRate) * MathF.Max(StartLifetimeMin, StartLifetimeMax)) + 1f;
+        for (int i = 0; i < Bursts.Count; i++)
+            n += Math.Max(0, Bursts[i].Count);
+        return (int)MathF.Min(n, Math.Max(MaxParticles, 1));
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => DrawLists.ParticleEffects.Forget();
+
     /// <inheritdoc />
     protected internal override void OnEnable()
     {

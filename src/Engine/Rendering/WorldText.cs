@@ -43,6 +43,12 @@ public sealed class WorldText : SceneComponent
     }
 
     /// <inheritdoc />
+    protected internal override void Awake() => DrawLists.WorldTexts.Expect();
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => DrawLists.WorldTexts.Forget();
+
+    /// <inheritdoc />
     protected internal override void OnEnable() => DrawLists.WorldTexts.Add(this);
 
     /// <inheritdoc />

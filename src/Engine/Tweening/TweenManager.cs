@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmoor.Engine.Diagnostics;
 
 namespace Quillmoor.Engine.Tweening;
@@ -210,6 +211,38 @@ public sealed class TweenManager : IEngineModule
         _pools.Clear();
     }
 
+    /// <summary>
+    /// Fills the pools ahead of play (while a scene loads): afterwards up to <paramref name="perKind"/> tweens of each
+    /// kind (value tweens of every value type, sequences, delayed calls, jumps, punches, added rotations) can be alive
+    /// at once without a tween being made. Pools already that full are left as they are.
+    /// </summary>
+    public void Reserve(int perKind)
+    {
+        Fill<Tweener<float>>(perKind);
+        Fill<Tweener<int>>(perKind);
+        Fill<Tweener<Vector2>>(perKind);
+        Fill<Tweener<Vector3>>(perKind);
+        Fill<Tweener<Color>>(perKind);
+        Fill<Tweener<Quaternion>>(perKind);
+        Fill<Sequence>(perKind);
+        Fill<IntervalTween>(perKind);
+        Fill<JumpTween>(perKind);
+        Fill<PunchTween>(perKind);
+        Fill<AddedRotationTween>(perKind);
+        _tweens.EnsureCapacity(perKind * KindCount);
+    }
+
+    // The number of tween kinds Reserve fills.
+    private const int KindCount = 11;
+
+    private void Fill<T>(int count) where T : Tween, new()
+    {
+        var stack = PoolOf(typeof(T));
+        stack.EnsureCapacity(count);
+        while (stack.Count < count)
+            stack.Push(new T { Manager = this, Pooled = true });
+    }
+
     internal T Rent<T>() where T : Tween, new()
     {
         T t = _pools.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : new T();
@@ -236,12 +269,17 @@ public sealed class TweenManager : IEngineModule
             return;
         t.ResetForPool();
         t.Pooled = true;
-        if (!_pools.TryGetValue(t.GetType(), out var stack))
+        PoolOf(t.GetType()).Push(t);
+    }
+
+    private Stack<Tween> PoolOf(Type kind)
+    {
+        if (!_pools.TryGetValue(kind, out var stack))
         {
             stack = new Stack<Tween>();
-            _pools.Add(t.GetType(), stack);
+            _pools.Add(kind, stack);
         }
-        stack.Push(t);
+        return stack;
     }
 
     internal double Now(TweenClock clock) => clock switch

@@ -57,6 +57,13 @@ public abstract class BombBase : SceneComponent
     private float _nextBombAt;
     private float _reloadTimer;
 
+    // A volley's flights are made with the launcher, so its first volleys make none.
+    protected BombBase()
+    {
+        for (int i = 0; i < MaxScatteredBombs; i++)
+            _flights.Add(new BombFlight(this));
+    }
+
     /// <summary>The flying bomb, taken from the object pool (authored).</summary>
     public ObjectTemplate? BombTemplate { get; set; }
 

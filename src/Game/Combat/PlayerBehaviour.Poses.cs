@@ -91,6 +91,10 @@ public sealed partial class PlayerBehaviour
 
     // ---- reloads ----
 
+    // Left, right, two-handed: the order their watchers are always stopped in.
+    private readonly ReloadKind[] _reloadKinds;
+    private readonly ReloadKind.LogLineCache _anyReloadLine = new();
+
     private void OnWeaponReload(float duration, WeaponBehaviour weapon)
     {
         KillRigTweens();
@@ -122,7 +126,7 @@ public sealed partial class PlayerBehaviour
             a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
             WatchReload(reload);
         }
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", a, duration));
+        Log.Info(ReloadLine(reload?.Line ?? _anyReloadLine, a, duration));
         anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
     }
 
@@ -133,12 +137,28 @@ public sealed partial class PlayerBehaviour
             CoroutineController.StopCoroutine(reload.Key);
             StopWatcher(reload);
         }
-        reload.ClipStarted ??= ClipStartedCheck(reload);
-        reload.StartWatcher ??= WatcherStart(reload);
-        CoroutineController.DoAfterCondition(reload.ClipStarted, reload.StartWatcher, reload.Key);
+        CoroutineController.DoAfterCondition(reload.ClipStarted!, reload.StartWatcher!, reload.Key);
     }
 
-    // Made once per reload kind: a closure per reload would allocate on every one.
+    // Each hand's reload line repeats while its clip and reload time stay the same; it is built again only when they change.
+    private static string ReloadLine(ReloadKind.LogLineCache cache, float clipLength, float duration)
+    {
+        if (cache.Text is null || clipLength != cache.ClipLength || duration != cache.Duration)
+        {
+            cache.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "anim length =  {0} reload duration = {1}", clipLength, duration);
+            cache.ClipLength = clipLength;
+            cache.Duration = duration;
+        }
+        return cache.Text;
+    }
+
+    // Made once per reload kind with the gunman: a closure per reload would allocate on every one.
+    private void PrepareReload(ReloadKind reload)
+    {
+        reload.ClipStarted = ClipStartedCheck(reload);
+        reload.StartWatcher = WatcherStart(reload);
+    }
+
     private Func<bool> ClipStartedCheck(ReloadKind reload) =>
         () => CharacterAnimationBehaviour?.Animator is null || CharacterAnimationBehaviour.GetCurrentAnimationInfo(reload.Layer).IsName(reload.State);
 
@@ -182,8 +202,7 @@ public sealed partial class PlayerBehaviour
 
     private void StopReloadWatchers()
     {
-        // In the order they were always stopped: left, right, two-handed.
-        foreach (var reload in (ReloadKind[])[_leftReload, _rightReload, _twoHandedReload])
+        foreach (var reload in _reloadKinds)
         {
             if (CoroutineController.IsCoroutineRunning(reload.Key))
                 CoroutineController.StopCoroutine(reload.Key);

@@ -74,6 +74,9 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
         _onUnitDead = OnUnitDead;
         _onFloorCompleted = OnFloorCompleted;
         _onMinorUpgrade = OnMinorUpgrade;
+        _reloadKinds = [_leftReload, _rightReload, _twoHandedReload];
+        foreach (var reload in _reloadKinds)
+            PrepareReload(reload);
     }
 
     /// <summary>Raised once when the gunman dies.</summary>

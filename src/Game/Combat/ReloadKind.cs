@@ -12,9 +12,20 @@ internal sealed record ReloadKind(string Key, int Layer, string State, float End
     /// <summary>The end-of-frame routine that watches the clip's time; null while none runs.</summary>
     public Routine? Watcher { get; set; }
 
-    /// <summary>The gunman's check that the clip has started, made on his first reload of this kind.</summary>
+    /// <summary>The gunman's check that the clip has started, made with him.</summary>
     public Func<bool>? ClipStarted { get; set; }
 
     /// <summary>The gunman's start of the watcher once the clip plays, made with <see cref="ClipStarted"/>.</summary>
     public Action? StartWatcher { get; set; }
+
+    /// <summary>The last reload line logged for this kind.</summary>
+    public LogLineCache Line { get; } = new();
+
+    /// <summary>A logged reload line and the numbers it shows.</summary>
+    internal sealed class LogLineCache
+    {
+        public string? Text { get; set; }
+        public float ClipLength { get; set; }
+        public float Duration { get; set; }
+    }
 }

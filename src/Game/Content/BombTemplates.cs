@@ -130,7 +130,11 @@ public sealed class BombTemplates
             AreaColor = area;
             var sprite = AreaSprite("bomb-area-" + name.ToLowerInvariant(), rim, fill);
             Bomb = new ObjectTemplate("Bomb_" + name, root => BuildBomb(root, shape, body, glow));
-            Burst = new ObjectTemplate("BombBurst_" + name, root => BurstLook(area).AddTo(root));
+            Burst = new ObjectTemplate("BombBurst_" + name, root =>
+            {
+                BurstLook(area).AddTo(root);
+                root.AddComponent<DelayedPoolReturn>();
+            });
             Area = new ObjectTemplate("HitArea_" + name, root => BuildArea(root, name, sprite, area, areaParticles, sub, fade));
         }
 
@@ -211,6 +215,8 @@ public sealed class BombTemplates
             blobs.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
             sticky.SubParticle = (sub with { PlayOnEnable = false }).AddTo(blobs);
         }
+        // Bursts and areas go back to their pools on a timer: each copy carries its timer from the start.
+        root.AddComponent<DelayedPoolReturn>();
     }
 
     // The disc is faint and brightens towards its rim; the rim's pattern differs by kind.

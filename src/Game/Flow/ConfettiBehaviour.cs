@@ -17,6 +17,8 @@ public sealed class ConfettiBehaviour : SceneComponent
     private readonly Action _onLaunchBegin;
     private Routine? _burst;
     private bool _listening;
+    private WaitForSeconds?[] _batchWaits = [];
+    private WaitForSeconds? _afterWait;
 
     public ConfettiBehaviour() => _onLaunchBegin = OnLaunchBegin;
 
@@ -52,6 +54,14 @@ public sealed class ConfettiBehaviour : SceneComponent
         SceneHasConfetti = false;
     }
 
+    // The waits are made with the level; a launch makes new ones only if the authored delays changed since.
+    protected override void Awake()
+    {
+        for (int i = 0; i < Batches.Length; i++)
+            BatchWait(i);
+        AfterWait();
+    }
+
     protected override void OnEnable()
     {
         if (_listening)
@@ -80,10 +90,11 @@ public sealed class ConfettiBehaviour : SceneComponent
 
     private IEnumerator Burst()
     {
-        foreach (var batch in Batches)
+        for (int i = 0; i < Batches.Length; i++)
         {
+            var batch = Batches[i];
             if (batch.Delay > MinimumDelay)
-                yield return new WaitForSeconds(batch.Delay);
+                yield return BatchWait(i);
             foreach (var confetti in batch.Confettis)
             {
                 if (confetti is null || confetti.IsDestroyed)
@@ -94,7 +105,24 @@ public sealed class ConfettiBehaviour : SceneComponent
             }
         }
         if (DelayAfterSequence > MinimumDelay)
-            yield return new WaitForSeconds(DelayAfterSequence);
+            yield return AfterWait();
         LaunchEnd();
+    }
+
+    private WaitForSeconds BatchWait(int index)
+    {
+        if (_batchWaits.Length != Batches.Length)
+            Array.Resize(ref _batchWaits, Batches.Length);
+        float seconds = Batches[index].Delay;
+        if (_batchWaits[index] is not { } wait || wait.Seconds != seconds)
+            _batchWaits[index] = wait = new WaitForSeconds(seconds);
+        return wait;
+    }
+
+    private WaitForSeconds AfterWait()
+    {
+        if (_afterWait is not { } wait || wait.Seconds != DelayAfterSequence)
+            _afterWait = wait = new WaitForSeconds(DelayAfterSequence);
+        return wait;
     }
 }

@@ -33,6 +33,8 @@ public sealed class FloorBehaviour : SceneComponent
     private int _spawnedEnemyCount;
     private PlayerBehaviour? _player;
     private bool _listensToDeaths;
+    private bool _subscribedToDeaths;
+    private bool _hearsLevelEnd;
 
     public FloorBehaviour()
     {
@@ -115,32 +117,42 @@ public sealed class FloorBehaviour : SceneComponent
 
     protected override void Awake()
     {
-        EnemyBehaviours = Scene.FindAll<EnemyBehaviour>();
+        // Room for this floor's enemies is made now, while the level loads, not as they spawn.
+        var live = Scene.FindAll<EnemyBehaviour>();
+        live.EnsureCapacity(Math.Max(EnemyBehaviours.Capacity, live.Count + EnemyCount + 1));
+        EnemyBehaviours = live;
         _player = Scene.FindFirst<PlayerBehaviour>(includeInactive: true);
+        _spawnWait = new WaitForSeconds(SpawnTime);
         SceneObject.SetActive(false);
         LevelBehaviour.Completed += _onLevelCompleted;
+        _hearsLevelEnd = true;
     }
 
+    // Taking a handler out of a crowded event copies its whole list, so a floor left behind keeps its handlers and
+    // only stops answering them; they are removed when the level is destroyed.
     protected override void OnDisable()
     {
-        LevelBehaviour.Completed -= _onLevelCompleted;
-        StopListeningToDeaths();
+        _hearsLevelEnd = false;
+        _listensToDeaths = false;
     }
 
     protected override void OnDestroy()
     {
         LevelBehaviour.Completed -= _onLevelCompleted;
-        StopListeningToDeaths();
+        if (_subscribedToDeaths)
+            UnitBase.Dead -= _onUnitDead;
+        _subscribedToDeaths = _listensToDeaths = _hearsLevelEnd = false;
     }
 
     /// <summary>Shows the floor and starts spawning, at once when the level is released, else once it is.</summary>
     public void ActivateFloor()
     {
-        if (!_listensToDeaths)
+        if (!_subscribedToDeaths)
         {
             UnitBase.Dead += _onUnitDead;
-            _listensToDeaths = true;
+            _subscribedToDeaths = true;
         }
+        _listensToDeaths = true;
         SceneObject.SetActive(true);
         if (LevelBehaviour.IsTutorialCompleted)
         {
@@ -209,7 +221,7 @@ public sealed class FloorBehaviour : SceneComponent
 
     private void OnUnitDead(UnitBase unit)
     {
-        if (unit is not EnemyBehaviour enemy)
+        if (!_listensToDeaths || unit is not EnemyBehaviour enemy)
             return;
         var position = enemy.Transform.Position;
         TryDrop(ref _droppedOrbCount, MaxOrbDropCount, OrbDropChance, OrbPrefab, position);
@@ -250,14 +262,10 @@ public sealed class FloorBehaviour : SceneComponent
         return position;
     }
 
-    private void OnLevelCompleted(bool isSuccess) => EnemyBehaviours = new List<EnemyBehaviour>();
-
-    private void StopListeningToDeaths()
+    private void OnLevelCompleted(bool isSuccess)
     {
-        if (!_listensToDeaths)
-            return;
-        UnitBase.Dead -= _onUnitDead;
-        _listensToDeaths = false;
+        if (_hearsLevelEnd)
+            EnemyBehaviours = new List<EnemyBehaviour>();
     }
 
     [ResetOnNewHost]

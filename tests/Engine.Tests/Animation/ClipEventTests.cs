@@ -119,4 +119,19 @@ public sealed class ClipEventTests : IDisposable
 
         Assert.Equal(["OnAnimationHit"], counter.Calls);
     }
+
+    [Fact]
+    public void AReceiverAddedAfterThePlayerWasEnabledStillGetsItsEvents()
+    {
+        var (root, _) = Given.RootWithBone();
+        var player = root.AddComponent<ClipPlayer>();
+        player.AddClip(new AnimationClip("Attack", 0.3f).AddEvent(0.2f, "OnAnimationHit"));
+        _host.Step();
+        var counter = root.AddComponent<Given.EventCounter>();
+        player.Play("Attack");
+
+        _host.StepFrames(20);
+
+        Assert.Equal(["OnAnimationHit"], counter.Calls);
+    }
 }

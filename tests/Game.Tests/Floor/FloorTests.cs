@@ -145,6 +145,29 @@ public sealed class FloorTests : IDisposable
     }
 
     [Fact]
+    public void AFloorLeftBehindNeitherDropsPickupsNorAnswersTheLevelsEnd()
+    {
+        LevelBehaviour.IsTutorialCompleted = true;
+        var left = GivenFloor(configure: f => f.OrbDropChance = f.FirstAidDropChance = 1f);
+        left.ActivateFloor();
+        left.SceneObject.SetActive(false);
+        var before = FloorBehaviour.EnemyBehaviours;
+        LevelBehaviour.RaiseCompleted(false);
+        Assert.Same(before, FloorBehaviour.EnemyBehaviours);
+
+        var next = GivenFloor(spawnTime: 0.1f, configure: f => f.OrbDropChance = f.FirstAidDropChance = 0f);
+        next.ActivateFloor();
+        _scene.Host.StepSeconds(0.35f);
+        Assert.NotEmpty(FloorBehaviour.EnemyBehaviours);
+        KillAll();
+        _scene.Host.Step();
+
+        Assert.Equal(0, left.DroppedOrbCount);
+        Assert.Equal(0, left.DroppedFirstAidCount);
+        Assert.DoesNotContain(Scene.Roots, r => r.Name is "UpgradeOrb" or "FirstAidKit" && !r.IsDestroyed);
+    }
+
+    [Fact]
     public void ALevelCompletionEmptiesTheLiveEnemyList()
     {
         LevelBehaviour.IsTutorialCompleted = true;
