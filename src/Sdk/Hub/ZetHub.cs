@@ -61,6 +61,13 @@ public partial class ZetHub
     private static Dictionary<string, object?> _parameters = new();
     private static TimeSpan _serverClientTimeDiff;
     private static DateTime _serverTime;
+    private static readonly Action _startInitialization = StartInitialization;
+    private static readonly Action _retryInitialize = RetryInitialize;
+    // Attempts repeat every 10 s while the backend cannot be reached; what they send is built again only when it changed.
+    private static WebForm? _initializeForm;
+    private static InitializeFormInputs _initializeFormInputs;
+    private static string? _initializeUrl;
+    private static string? _initializeUrlBase;
 
     /// <summary>Builds the client's services around <paramref name="gameSettings"/>.</summary>
     public ZetHub(ZetHubGameSettings gameSettings)
@@ -146,6 +153,10 @@ public partial class ZetHub
         _parameters = new Dictionary<string, object?>();
         _serverClientTimeDiff = TimeSpan.Zero;
         _serverTime = default;
+        _initializeForm = null;
+        _initializeFormInputs = default;
+        _initializeUrl = null;
+        _initializeUrlBase = null;
         Initialized = null;
         StatusChanged = null;
         ZetHubTrackerUrl = DefaultTrackerUrl;
@@ -199,7 +210,7 @@ public partial class ZetHub
         InternetConnectionController.Initialize();
         if (!InternetConnectionController.HasConnection)
             Status = InitializationStatus.WaitingToConnectInternet;
-        InternetConnectionController.DoAfterConnectionAvailable(StartInitialization);
+        InternetConnectionController.DoAfterConnectionAvailable(_startInitialization);
     }
 
     /// <summary>A form with the three fields every request starts with.</summary>
@@ -272,32 +283,22 @@ public partial class ZetHub
 
         var advertisingId = config.AdvertisingId;
         bool sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
-        Log.Debug(string.Join("\n",
-            "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
-            "Platform: " + config.PlatformId.ToString(CultureInfo.InvariantCulture),
-            "DeviceId: " + config.DeviceId,
-            "AdvertisingId: " + (sendsAdvertisingId ? advertisingId : ""),
-            "UserAge: " + config.UserAge.ToString(CultureInfo.InvariantCulture),
-            "Language: " + config.Language,
-            "DeviceModel: " + config.DeviceModel,
-            "DeviceOs: " + config.DeviceOs));
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug(string.Join("\n",
+                "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
+                "Platform: " + config.PlatformId.ToString(CultureInfo.InvariantCulture),
+                "DeviceId: " + config.DeviceId,
+                "AdvertisingId: " + (sendsAdvertisingId ? advertisingId : ""),
+                "UserAge: " + config.UserAge.ToString(CultureInfo.InvariantCulture),
+                "Language: " + config.Language,
+                "DeviceModel: " + config.DeviceModel,
+                "DeviceOs: " + config.DeviceOs));
 
-        var form = CreateRequest();
-        form.AddField("platform", config.PlatformId);
-        form.AddField("environment", config.Environment);
-        form.AddField("deviceId", config.DeviceId);
-        form.AddField("userAge", config.UserAge);
-        form.AddField("lang", config.Language);
-        form.AddField("deviceModel", config.DeviceModel);
-        form.AddField("deviceOs", config.DeviceOs);
-        form.AddField("clientVersion", config.ClientVersion.ToString(CultureInfo.InvariantCulture));
-        if (sendsAdvertisingId)
-            form.AddField("advertiserId", advertisingId);
-
-        using var request = WebRequest.Post(string.Format(CultureInfo.InvariantCulture, "{0}/initialize", ZetHubTrackerUrl), form);
+        using var request = WebRequest.Post(InitializeUrl(), InitializeForm(config, sendsAdvertisingId ? advertisingId : null));
         request.ChunkedTransfer = false;
         request.ExpectContinue = false;
-        Log.Debug("Sending INITIALIZATION request to server: " + ZetHubTrackerUrl);
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug("Sending INITIALIZATION request to server: " + ZetHubTrackerUrl);
         if (_failedOnce)
         {
             Status = InitializationStatus.RetryingToSolveConnectionProblems;
@@ -318,12 +319,48 @@ public partial class ZetHub
             yield break;
         }
 
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
-            request.ResponseCode, request.Error, request.Text));
+        if (Log.Writes(DebugLevels.Error))
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
+                request.ResponseCode, request.Error, request.Text));
         _failedOnce = true;
-        CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, RetryInitialize);
+        CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, _retryInitialize);
         Status = InitializationStatus.Failed;
     }
+
+    private static string InitializeUrl()
+    {
+        if (!ReferenceEquals(_initializeUrlBase, ZetHubTrackerUrl) || _initializeUrl is null)
+        {
+            _initializeUrlBase = ZetHubTrackerUrl;
+            _initializeUrl = string.Format(CultureInfo.InvariantCulture, "{0}/initialize", ZetHubTrackerUrl);
+        }
+        return _initializeUrl;
+    }
+
+    // The request only reads the form (it copies the fields when it is sent), so one form serves every attempt.
+    private static WebForm InitializeForm(ZetHubConfig config, string? advertisingId)
+    {
+        var inputs = new InitializeFormInputs(config, config.PlatformId, config.UserAge, config.ClientVersion, advertisingId);
+        if (_initializeForm is not null && inputs == _initializeFormInputs)
+            return _initializeForm;
+        var form = CreateRequest();
+        form.AddField("platform", inputs.PlatformId);
+        form.AddField("environment", config.Environment);
+        form.AddField("deviceId", config.DeviceId);
+        form.AddField("userAge", inputs.UserAge);
+        form.AddField("lang", config.Language);
+        form.AddField("deviceModel", config.DeviceModel);
+        form.AddField("deviceOs", config.DeviceOs);
+        form.AddField("clientVersion", inputs.ClientVersion.ToString(CultureInfo.InvariantCulture));
+        if (advertisingId is not null)
+            form.AddField("advertiserId", advertisingId);
+        _initializeForm = form;
+        _initializeFormInputs = inputs;
+        return form;
+    }
+
+    // What the start-up form is made of beyond the fields a config fixes when it is made.
+    private readonly record struct InitializeFormInputs(ZetHubConfig? Config, int PlatformId, int UserAge, float ClientVersion, string? AdvertisingId);
 
     private static void RetryInitialize()
     {
