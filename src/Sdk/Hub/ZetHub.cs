@@ -68,8 +68,6 @@ public partial class ZetHub
     private static InitializeFormInputs _initializeFormInputs;
     private static string? _initializeUrl;
     private static string? _initializeUrlBase;
-    private static InitializeRoutine? _attempt;
-    private static ZetCoroutine? _attemptRoutine;
 
     /// <summary>Builds the client's services around <paramref name="gameSettings"/>.</summary>
     public ZetHub(ZetHubGameSettings gameSettings)
@@ -159,8 +157,6 @@ public partial class ZetHub
         _initializeFormInputs = default;
         _initializeUrl = null;
         _initializeUrlBase = null;
-        _attempt = null;
-        _attemptRoutine = null;
         Initialized = null;
         StatusChanged = null;
         ZetHubTrackerUrl = DefaultTrackerUrl;
@@ -266,19 +262,27 @@ public partial class ZetHub
     {
         Log.Debug("Initialization is started");
         Status = InitializationStatus.Initializing;
-        // A routine still driving the last attempt (running, or stopped in its wait) keeps it; otherwise the last
-        // attempt and its routine run again, so a retry every 10 s makes neither anew.
-        if (_attemptRoutine is not { HasEnded: true })
-            _attempt = null;
-        _attempt = (_attempt ?? new InitializeRoutine()).Rewind();
-        _attemptRoutine = CoroutineController.StartCoroutine(_attempt, _attemptRoutine);
+        CoroutineController.StartCoroutine(InitializeRoutine());
     }
 
-    // Builds and sends the request of an attempt.
-    private static WebRequest SendInitialization(ZetHubConfig config, out bool sendsAdvertisingId)
+    private static IEnumerator InitializeRoutine()
     {
+        if (IsInitialized)
+        {
+            Log.Error("Already initialized!", nameof(InitializeRoutine));
+            yield break;
+        }
+        // A reset between Initialize and this start (or a retry after one) leaves no config to start with.
+        if (Config is not { } config)
+        {
+            Log.Error("No config to initialize with.", nameof(InitializeRoutine));
+            yield break;
+        }
+        if (Application.Platform == RuntimePlatform.IPhonePlayer)
+            yield return new WaitUntilWithTimeout(() => config.IsAdvertisingIdReceived, 5f);
+
         var advertisingId = config.AdvertisingId;
-        sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
+        bool sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
         if (Log.Writes(DebugLevels.Debug))
             Log.Debug(string.Join("\n",
                 "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
@@ -290,7 +294,7 @@ public partial class ZetHub
                 "DeviceModel: " + config.DeviceModel,
                 "DeviceOs: " + config.DeviceOs));
 
-        var request = WebRequest.Post(InitializeUrl(), InitializeForm(config, sendsAdvertisingId ? advertisingId : null));
+        using var request = WebRequest.Post(InitializeUrl(), InitializeForm(config, sendsAdvertisingId ? advertisingId : null));
         request.ChunkedTransfer = false;
         request.ExpectContinue = false;
         if (Log.Writes(DebugLevels.Debug))
@@ -304,19 +308,15 @@ public partial class ZetHub
         {
             request.Timeout = FirstTimeoutSeconds;
         }
-        return request;
-    }
-
-    // Takes the answer of an attempt: completes the initialization, or schedules the next attempt.
-    private static void ReadInitialization(ZetHubConfig config, WebRequest request, bool sentAdvertisingId)
-    {
+        yield return request.Send();
         Log.Debug("Received initialization response.");
+
         if (request.ResponseCode == 200
             && ZetHubHelper.GetServerResult(request.Text, out var parameters)
             && TryReadAnswer(parameters, out var answer))
         {
-            Complete(config, parameters, answer, sentAdvertisingId);
-            return;
+            Complete(config, parameters, answer, sendsAdvertisingId);
+            yield break;
         }
 
         if (Log.Writes(DebugLevels.Error))
@@ -459,80 +459,6 @@ public partial class ZetHub
             default:
                 result = 0;
                 return false;
-        }
-    }
-
-    /// <summary>
-    /// The initialization routine: one attempt (checks, the iOS wait for the advertising id, the request, its answer),
-    /// rewound for each attempt.
-    /// </summary>
-    private sealed class InitializeRoutine : IEnumerator
-    {
-        private int _step;
-        private ZetHubConfig? _config;
-        private WebRequest? _request;
-        private bool _sendsAdvertisingId;
-
-        public object? Current { get; private set; }
-
-        public InitializeRoutine Rewind()
-        {
-            _step = 0;
-            _config = null;
-            _request = null;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step)
-            {
-                case 0:
-                    if (IsInitialized)
-                    {
-                        Log.Error("Already initialized!", nameof(InitializeRoutine));
-                        return End();
-                    }
-                    // A reset between Initialize and this start (or a retry after one) leaves no config to start with.
-                    if (Config is not { } config)
-                    {
-                        Log.Error("No config to initialize with.", nameof(InitializeRoutine));
-                        return End();
-                    }
-                    _config = config;
-                    _step = 1;
-                    if (Application.Platform == RuntimePlatform.IPhonePlayer)
-                    {
-                        Current = new WaitUntilWithTimeout(() => config.IsAdvertisingIdReceived, 5f);
-                        return true;
-                    }
-                    goto case 1;
-                case 1:
-                    _request = SendInitialization(_config!, out _sendsAdvertisingId);
-                    _step = 2;
-                    Current = _request.Send();
-                    return true;
-                case 2:
-                    using (var request = _request!)
-                    {
-                        _request = null;
-                        ReadInitialization(_config!, request, _sendsAdvertisingId);
-                    }
-                    return End();
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => throw new NotSupportedException("An attempt is rewound by the hub.");
-
-        private bool End()
-        {
-            _step = 3;
-            _config = null;
-            Current = null;
-            return false;
         }
     }
 
