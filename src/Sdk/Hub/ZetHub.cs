@@ -68,6 +68,8 @@ public partial class ZetHub
     private static InitializeFormInputs _initializeFormInputs;
     private static string? _initializeUrl;
     private static string? _initializeUrlBase;
+    private static InitializeRoutine? _attempt;
+    private static ZetCoroutine? _attemptRoutine;
 
     /// <summary>Builds the client's services around <paramref name="gameSettings"/>.</summary>
     public ZetHub(ZetHubGameSettings gameSettings)
@@ -157,6 +159,8 @@ public partial class ZetHub
         _initializeFormInputs = default;
         _initializeUrl = null;
         _initializeUrlBase = null;
+        _attempt = null;
+        _attemptRoutine = null;
         Initialized = null;
         StatusChanged = null;
         ZetHubTrackerUrl = DefaultTrackerUrl;
@@ -262,27 +266,19 @@ public partial class ZetHub
     {
         Log.Debug("Initialization is started");
         Status = InitializationStatus.Initializing;
-        CoroutineController.StartCoroutine(InitializeRoutine());
+        // A routine still driving the last attempt (running, or stopped in its wait) keeps it; otherwise the last
+        // attempt and its routine run again, so a retry every 10 s makes neither anew.
+        if (_attemptRoutine is not { HasEnded: true })
+            _attempt = null;
+        _attempt = (_attempt ?? new InitializeRoutine()).Rewind();
+        _attemptRoutine = CoroutineController.StartCoroutine(_attempt, _attemptRoutine);
     }
 
-    private static IEnumerator InitializeRoutine()
+    // Builds and sends the request of an attempt.
+    private static WebRequest SendInitialization(ZetHubConfig config, out bool sendsAdvertisingId)
     {
-        if (IsInitialized)
-        {
-            Log.Error("Already initialized!", nameof(InitializeRoutine));
-            yield break;
-        }
-        // A reset between Initialize and this start (or a retry after one) leaves no config to start with.
-        if (Config is not { } config)
-        {
-            Log.Error("No config to initialize with.", nameof(InitializeRoutine));
-            yield break;
-        }
-        if (Application.Platform == RuntimePlatform.IPhonePlayer)
-            yield return new WaitUntilWithTimeout(() => config.IsAdvertisingIdReceived, 5f);
-
         var advertisingId = config.AdvertisingId;
-        bool sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
+        sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
         if (Log.Writes(DebugLevels.Debug))
             Log.Debug(string.Join("\n",
                 "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
@@ -294,7 +290,7 @@ public partial class ZetHub
                 "DeviceModel: " + config.DeviceModel,
                 "DeviceOs: " + config.DeviceOs));
 
-        using var request = WebRequest.Post(InitializeUrl(), InitializeForm(config, sendsAdvertisingId ? advertisingId : null));
+        var request = WebRequest.Post(InitializeUrl(), InitializeForm(config, sendsAdvertisingId ? advertisingId : null));
         request.ChunkedTransfer = false;
         request.ExpectContinue = false;
         if (Log.Writes(DebugLevels.Debug))
@@ -308,15 +304,19 @@ public partial class ZetHub
         {
             request.Timeout = FirstTimeoutSeconds;
         }
-        yield return request.Send();
-        Log.Debug("Received initialization response.");
+        return request;
+    }
 
+    // Takes the answer of an attempt: completes the initialization, or schedules the next attempt.
+    private static void ReadInitialization(ZetHubConfig config, WebRequest request, bool sentAdvertisingId)
+    {
+        Log.Debug("Received initialization response.");
         if (request.ResponseCode == 200
             && ZetHubHelper.GetServerResult(request.Text, out var parameters)
             && TryReadAnswer(parameters, out var answer))
         {
-            Complete(config, parameters, answer, sendsAdvertisingId);
-            yield break;
+            Complete(config, parameters, answer, sentAdvertisingId);
+            return;
         }
 
         if (Log.Writes(DebugLevels.Error))
@@ -459,6 +459,84 @@ public partial class ZetHub
             default:
                 result = 0;
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// The initialization routine: one attempt (checks, the iOS wait for the advertising id, the request, its answer),
+    /// rewound for each attempt.
+    /// </summary>
+    private sealed class InitializeRoutine : IEnumerator
+    {
+        private int _step;
+        private ZetHubConfig? _config;
+        private WebRequest? _request;
+        private bool _sendsAdvertisingId;
+
+        public object? Current { get; private set; }
+
+        public InitializeRoutine Rewind()
+        {
+            _step = 0;
+            _config = null;
+            _request = null;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (IsInitialized)
+                    {
+                        Log.Error("Already initialized!", nameof(InitializeRoutine));
+                        return End();
+                    }
+                    // A reset between Initialize and this start (or a retry after one) leaves no config to start with.
+                    if (Config is not { } config)
+                    {
+                        Log.Error("No config to initialize with.", nameof(InitializeRoutine));
+                        return End();
+                    }
+                    _config = config;
+                    _step = 1;
+                    if (Application.Platform == RuntimePlatform.IPhonePlayer)
+                    {
+                        Current = AdvertisingIdWait(config);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    _request = SendInitialization(_config!, out _sendsAdvertisingId);
+                    _step = 2;
+                    Current = _request.Send();
+                    return true;
+                case 2:
+                    using (var request = _request!)
+                    {
+                        _request = null;
+                        ReadInitialization(_config!, request, _sendsAdvertisingId);
+                    }
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException("An attempt is rewound by the hub.");
+
+        // Apart from MoveNext: a lambda there would have every step make its closure.
+        private static WaitUntilWithTimeout AdvertisingIdWait(ZetHubConfig config) =>
+            new(() => config.IsAdvertisingIdReceived, 5f);
+
+        private bool End()
+        {
+            _step = 3;
+            _config = null;
+            Current = null;
+            return false;
         }
     }
 

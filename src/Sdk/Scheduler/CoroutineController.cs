@@ -65,6 +65,31 @@ public static class CoroutineController
             RegisterAndStart(new ZetCoroutine(key, iEnumerator, onFinished));
     }
 
+    /// <summary>
+    /// Starts <paramref name="iEnumerator"/> under its default key like <see cref="StartCoroutine(IEnumerator, bool, Action{bool})"/>,
+    /// on <paramref name="previous"/> when that routine drove the same (rewound) routine object and has ended. For the
+    /// SDK's routines that start again and again; returns the routine now registered (or <paramref name="previous"/>
+    /// when the key was taken).
+    /// </summary>
+    internal static ZetCoroutine? StartCoroutine(IEnumerator iEnumerator, ZetCoroutine? previous)
+    {
+        var key = GenerateKey(iEnumerator);
+        if (!MakeRoom(key, false))
+            return previous;
+        ZetCoroutine coroutine;
+        if (previous is not null && previous.HasEnded && previous.Drives(iEnumerator))
+        {
+            previous.Rearm(key);
+            coroutine = previous;
+        }
+        else
+        {
+            coroutine = new ZetCoroutine(key, iEnumerator);
+        }
+        RegisterAndStart(coroutine);
+        return coroutine;
+    }
+
     /// <summary>Stops the routine registered under <paramref name="key"/>; an unknown key is logged.</summary>
     public static void StopCoroutine(string? key)
     {

@@ -5,8 +5,8 @@ namespace ZettaCoroutine;
 
 /// <summary>
 /// One keyed routine: the registry owns it while it is registered, its driver on the worker until the driver ends.
-/// A stop only clears the running flag; the driver notices when the routine's current wait is over. The routine of a
-/// keyed delayed call is the controller's own and is reused for a later keyed delayed call once its driver has
+/// A stop only clears the running flag; the driver notices when the routine's current wait is over. The routines of
+/// keyed delayed calls, and of the SDK's own routines that start again and again, are reused once their driver has
 /// ended; keep no reference to one past its <see cref="Finished"/>.
 /// </summary>
 public sealed class ZetCoroutine
@@ -70,13 +70,21 @@ public sealed class ZetCoroutine
         _stopped = true;
     }
 
-    /// <summary>Makes a pooled routine new again under <paramref name="key"/>; its call is armed by the caller.</summary>
+    /// <summary>True once the driver has ended (after the callback and <see cref="Finished"/>).</summary>
+    internal bool HasEnded => _driver is { HasEnded: true };
+
+    /// <summary>Whether this routine drives <paramref name="iEnumerator"/>.</summary>
+    internal bool Drives(IEnumerator iEnumerator) => ReferenceEquals(_iEnumerator, iEnumerator);
+
+    /// <summary>Makes an ended routine new and unstarted under <paramref name="key"/>, driving the same (rewound) routine.</summary>
     internal void Rearm(string key)
     {
         Key = key;
         _running = false;
         _stopped = false;
         _started = false;
+        Finished = null;
+        Callback = null;
     }
 
     private void Forget()
@@ -118,6 +126,8 @@ public sealed class ZetCoroutine
         public Driver(ZetCoroutine owner) => _owner = owner;
 
         public object? Current { get; private set; }
+
+        public bool HasEnded => _state == 2;
 
         public void Rewind()
         {
