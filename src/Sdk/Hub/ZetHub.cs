@@ -271,7 +271,7 @@ public partial class ZetHub
         if (_attemptRoutine is not { HasEnded: true })
             _attempt = null;
         _attempt = (_attempt ?? new InitializeRoutine()).Rewind();
-        _attemptRoutine = CoroutineController.StartCoroutine(_attempt, _attemptRoutine);
+        _attemptRoutine = CoroutineController.StartAgain(_attempt, _attemptRoutine);
     }
 
     // Builds and sends the request of an attempt.

@@ -71,7 +71,7 @@ public static class CoroutineController
     /// SDK's routines that start again and again; returns the routine now registered (or <paramref name="previous"/>
     /// when the key was taken).
     /// </summary>
-    internal static ZetCoroutine? StartCoroutine(IEnumerator iEnumerator, ZetCoroutine? previous)
+    internal static ZetCoroutine? StartAgain(IEnumerator iEnumerator, ZetCoroutine? previous)
     {
         var key = GenerateKey(iEnumerator);
         if (!MakeRoom(key, false))

@@ -368,6 +368,55 @@ public sealed class CoroutineControllerTests : IDisposable
     }
 
     [Fact]
+    public void StartingAgainReusesAnEndedRoutineOnlyForTheSameRoutineObject()
+    {
+        var body = new CountedSteps(_journal, 2);
+        var first = CoroutineController.StartAgain(body.Rewind(), null)!;
+        int oldSubscriber = 0;
+        first.Finished += (_, _) => oldSubscriber++;
+        _host.StepFrames(4);
+        Assert.Equal(1, oldSubscriber);
+
+        // Ended: the same routine object is registered again, as new.
+        var second = CoroutineController.StartAgain(body.Rewind(), first);
+        Assert.Same(first, second);
+        Assert.True(second!.Running);
+        // Still registered: the key is taken, nothing starts and the running one stays.
+        Assert.Same(second, CoroutineController.StartAgain(body, second));
+        Assert.Single(Errors(_host), e => e.StartsWith(AlreadyExistsPrefix, StringComparison.Ordinal));
+        _host.StepFrames(4);
+        Assert.Equal(1, oldSubscriber);
+        Assert.Equal(["step0", "step1", "step0", "step1"], _journal);
+
+        // Another routine object never runs on it.
+        Assert.NotSame(first, CoroutineController.StartAgain(new CountedSteps(_journal, 1), first));
+    }
+
+    /// <summary>A routine object that is rewound rather than made anew.</summary>
+    private sealed class CountedSteps(List<string> journal, int count) : IEnumerator
+    {
+        private int _next;
+
+        public object? Current => null;
+
+        public CountedSteps Rewind()
+        {
+            _next = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_next == count)
+                return false;
+            journal.Add("step" + _next++);
+            return true;
+        }
+
+        public void Reset() => Rewind();
+    }
+
+    [Fact]
     public void MissingActionsAreLoggedAndNothingIsScheduled()
     {
         CoroutineController.DoAfterGivenTime(0.1f, null!, "k");
