@@ -7,6 +7,7 @@ using ZettaCoroutine;
 
 // Steady-state cost of the SDK foundation's busiest paths:
 //  - 1,000 keyed routines started through CoroutineController and run to their end;
+//  - 1,000 delayed calls (timed and conditional, half of them keyed) scheduled in bursts of 32 and fired;
 //  - 10,000 spawn/return cycles through ObjectPooling (bursts of 32, like a volley of projectiles).
 // Each is warmed up until the JIT has settled, then measured 7 times; the median run is printed as
 // nanoseconds and bytes allocated per operation.
@@ -27,6 +28,29 @@ void RoutineRound()
         CoroutineController.StartCoroutine(Work.TwoFrames(), keys[i]);
     while (CoroutineController.Coroutines.Count > 0)
         host.RunFrame(Delta);
+}
+
+int fired = 0;
+Action onFired = () => fired++;
+Func<bool> always = () => true;
+void DelayedCallRound()
+{
+    for (int i = 0; i < KeyedRoutines; i++)
+    {
+        switch (i % 4)
+        {
+            case 0: CoroutineController.DoAfterGivenTime(Delta, onFired); break;
+            case 1: CoroutineController.DoAfterFixedUpdate(onFired, keys[i]); break;
+            case 2: CoroutineController.DoAfterCondition(always, onFired); break;
+            default: CoroutineController.DoAfterCondition(always, onFired, keys[i]); break;
+        }
+        if (i % 32 == 31 || i == KeyedRoutines - 1)
+        {
+            while (fired <= i || CoroutineController.Coroutines.Count > 0)
+                host.RunFrame(Delta);
+        }
+    }
+    fired = 0;
 }
 
 var template = new ObjectTemplate("Bullet", root =>
@@ -53,10 +77,12 @@ void PoolRound()
 }
 
 var (routineNs, routineBytes) = Measure(RoutineRound, KeyedRoutines);
+var (callNs, callBytes) = Measure(DelayedCallRound, KeyedRoutines);
 var (poolNs, poolBytes) = Measure(PoolRound, PoolCycles);
 
 Console.WriteLine("operation                                     ns/op   bytes/op");
 Console.WriteLine($"keyed routine start+run+finish (x{KeyedRoutines,5})  {routineNs,9:F0}  {routineBytes,9:F1}");
+Console.WriteLine($"delayed call schedule+fire (x{KeyedRoutines,5})     {callNs,9:F0}  {callBytes,9:F1}");
 Console.WriteLine($"pool spawn+return (x{PoolCycles,6})               {poolNs,9:F0}  {poolBytes,9:F1}");
 
 static (double Ns, double Bytes) Measure(Action round, int operations)

@@ -26,8 +26,11 @@ public sealed class Routine
     /// <summary>True when the routine was stopped before its end.</summary>
     public bool WasStopped { get; private set; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
     internal WaitKind Wait { get; set; }
+
+    /// <summary>True while an entry for the routine sits in one of the driver's wait lists.</summary>
+    internal bool Queued { get; set; }
     internal double ResumeAt { get; set; }
     internal int YieldFrame { get; set; }
     internal ICustomWait? CustomWait { get; set; }
@@ -43,6 +46,22 @@ public sealed class Routine
         WasStopped = true;
         Child?.Stop();
         Finish();
+    }
+
+    /// <summary>Whether this finished routine may run <paramref name="owner"/>'s next body in place of a new routine.</summary>
+    internal bool CanRestart(RoutineDriver driver, SceneComponent? owner) =>
+        !IsRunning && !Queued && _driver == driver && Owner == owner && Wait == WaitKind.None;
+
+    /// <summary>Makes a finished routine look new, with <paramref name="body"/> to run.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        Body = body;
+        IsRunning = true;
+        WasStopped = false;
+        ResumeAt = 0;
+        YieldFrame = 0;
+        CustomWait = null;
+        Child = null;
     }
 
     internal void AddWaiter(Routine waiter) => (_waiters ??= new List<Routine>(1)).Add(waiter);

@@ -24,7 +24,27 @@ public sealed class RoutineDriver
     public Routine Start(IEnumerator body, SceneComponent? owner = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, body, owner);
+        return Launch(new Routine(this, body, owner));
+    }
+
+    /// <summary>
+    /// Starts a routine like <see cref="Start"/>, running it on <paramref name="previous"/> when that routine has
+    /// finished, is no longer queued and has the same owner; otherwise on a new one. Returns the routine that runs.
+    /// Only for a caller that alone holds <paramref name="previous"/>: it lets routines that start again and again
+    /// (pooled delayed calls) run without a new routine object each time.
+    /// </summary>
+    public Routine Restart(Routine? previous, IEnumerator body, SceneComponent? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (previous is null || !previous.CanRestart(this, owner))
+            return Launch(new Routine(this, body, owner));
+        previous.Rearm(body);
+        return Launch(previous);
+    }
+
+    private Routine Launch(Routine routine)
+    {
+        var owner = routine.Owner;
         RunningCount++;
         if (owner is not null)
         {
@@ -142,6 +162,7 @@ public sealed class RoutineDriver
     private static void Enqueue(List<Routine> list, Routine r, Routine.WaitKind kind)
     {
         r.Wait = kind;
+        r.Queued = true;
         list.Add(r);
     }
 
@@ -163,10 +184,12 @@ public sealed class RoutineDriver
         for (int i = 0; i < count; i++)
         {
             var r = list[i];
+            r.Queued = false;
             if (!r.IsRunning || !IsWaitingIn(r, list))
                 continue;
             if (polled && !IsReady(r))
             {
+                r.Queued = true;
                 list[write++] = r;
                 continue;
             }

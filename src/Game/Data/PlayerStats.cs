@@ -21,6 +21,7 @@ public static class PlayerStats
     private static Dictionary<string, BaseStat>? _stats;
     private static string[] _keys = [];
     private static List<string> _saving = new();
+    private static bool _lastCommitFailed;
 
     /// <summary>The registry's logger.</summary>
     public static ZetLog Log { get; private set; } = NewLog();
@@ -36,6 +37,7 @@ public static class PlayerStats
         _stats = null;
         _keys = [];
         _saving = new List<string>();
+        _lastCommitFailed = false;
         Log = NewLog();
     }
 
@@ -100,6 +102,13 @@ public static class PlayerStats
                 var stat = _stats[key];
                 if (!stat.IsDirty)
                     continue;
+                // A change undone, or a container emptied that was empty (every level end wipes the upgrades),
+                // leaves nothing to write. After a failed commit the store's copy may never have reached the file.
+                if (!_lastCommitFailed && IsStored(key, stat))
+                {
+                    stat.IsDirty = false;
+                    continue;
+                }
                 batch ??= Prefs.BeginBatch();
                 WriteStat(key, stat, batch);
                 _saving.Add(key);
@@ -108,7 +117,8 @@ public static class PlayerStats
             if (batch is null)
                 return;
             // A failed commit was logged by the store; the stats stay dirty and go out at the next flush.
-            if (!batch.Commit() && Store.IsPersistent)
+            _lastCommitFailed = !batch.Commit();
+            if (_lastCommitFailed && Store.IsPersistent)
                 return;
             foreach (var key in _saving)
             {
@@ -162,6 +172,17 @@ public static class PlayerStats
             yield return wait;
         }
     }
+
+    // Whether the store already holds the stat's value, compared without making any text.
+    private static bool IsStored(string key, BaseStat stat) => (stat, Store.GetEntryType(key)) switch
+    {
+        (IntStat s, PreferenceType.Int) => Store.GetInt(key, ~s.Current) == s.Current,
+        (LongStat s, PreferenceType.Long) => Store.GetLong(key, ~s.Current) == s.Current,
+        (DateStat s, PreferenceType.Long) => Store.GetLong(key, ~s.Current.Ticks) == s.Current.Ticks,
+        (BoolStat s, PreferenceType.Bool) => Store.GetBool(key, !s.Current) == s.Current,
+        (StringStat s, PreferenceType.String) => string.Equals(Store.GetString(key, null), s.Current, StringComparison.Ordinal),
+        _ => false,
+    };
 
     private static void PopulateStat(Dictionary<string, BaseStat> registry, string key)
     {

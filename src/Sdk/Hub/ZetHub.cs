@@ -61,6 +61,15 @@ public partial class ZetHub
     private static Dictionary<string, object?> _parameters = new();
     private static TimeSpan _serverClientTimeDiff;
     private static DateTime _serverTime;
+    private static readonly Action _startInitialization = StartInitialization;
+    private static readonly Action _retryInitialize = RetryInitialize;
+    // Attempts repeat every 10 s while the backend cannot be reached; what they send is built again only when it changed.
+    private static WebForm? _initializeForm;
+    private static InitializeFormInputs _initializeFormInputs;
+    private static string? _initializeUrl;
+    private static string? _initializeUrlBase;
+    private static InitializeRoutine? _attempt;
+    private static ZetCoroutine? _attemptRoutine;
 
     /// <summary>Builds the client's services around <paramref name="gameSettings"/>.</summary>
     public ZetHub(ZetHubGameSettings gameSettings)
@@ -146,6 +155,12 @@ public partial class ZetHub
         _parameters = new Dictionary<string, object?>();
         _serverClientTimeDiff = TimeSpan.Zero;
         _serverTime = default;
+        _initializeForm = null;
+        _initializeFormInputs = default;
+        _initializeUrl = null;
+        _initializeUrlBase = null;
+        _attempt = null;
+        _attemptRoutine = null;
         Initialized = null;
         StatusChanged = null;
         ZetHubTrackerUrl = DefaultTrackerUrl;
@@ -199,7 +214,7 @@ public partial class ZetHub
         InternetConnectionController.Initialize();
         if (!InternetConnectionController.HasConnection)
             Status = InitializationStatus.WaitingToConnectInternet;
-        InternetConnectionController.DoAfterConnectionAvailable(StartInitialization);
+        InternetConnectionController.DoAfterConnectionAvailable(_startInitialization);
     }
 
     /// <summary>A form with the three fields every request starts with.</summary>
@@ -251,53 +266,35 @@ public partial class ZetHub
     {
         Log.Debug("Initialization is started");
         Status = InitializationStatus.Initializing;
-        CoroutineController.StartCoroutine(InitializeRoutine());
+        // A routine still driving the last attempt (running, or stopped in its wait) keeps it; otherwise the last
+        // attempt and its routine run again, so a retry every 10 s makes neither anew.
+        if (_attemptRoutine is not { HasEnded: true })
+            _attempt = null;
+        _attempt = (_attempt ?? new InitializeRoutine()).Rewind();
+        _attemptRoutine = CoroutineController.StartAgain(_attempt, _attemptRoutine);
     }
 
-    private static IEnumerator InitializeRoutine()
+    // Builds and sends the request of an attempt.
+    private static WebRequest SendInitialization(ZetHubConfig config, out bool sendsAdvertisingId)
     {
-        if (IsInitialized)
-        {
-            Log.Error("Already initialized!", nameof(InitializeRoutine));
-            yield break;
-        }
-        // A reset between Initialize and this start (or a retry after one) leaves no config to start with.
-        if (Config is not { } config)
-        {
-            Log.Error("No config to initialize with.", nameof(InitializeRoutine));
-            yield break;
-        }
-        if (Application.Platform == RuntimePlatform.IPhonePlayer)
-            yield return new WaitUntilWithTimeout(() => config.IsAdvertisingIdReceived, 5f);
-
         var advertisingId = config.AdvertisingId;
-        bool sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
-        Log.Debug(string.Join("\n",
-            "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
-            "Platform: " + config.PlatformId.ToString(CultureInfo.InvariantCulture),
-            "DeviceId: " + config.DeviceId,
-            "AdvertisingId: " + (sendsAdvertisingId ? advertisingId : ""),
-            "UserAge: " + config.UserAge.ToString(CultureInfo.InvariantCulture),
-            "Language: " + config.Language,
-            "DeviceModel: " + config.DeviceModel,
-            "DeviceOs: " + config.DeviceOs));
+        sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug(string.Join("\n",
+                "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
+                "Platform: " + config.PlatformId.ToString(CultureInfo.InvariantCulture),
+                "DeviceId: " + config.DeviceId,
+                "AdvertisingId: " + (sendsAdvertisingId ? advertisingId : ""),
+                "UserAge: " + config.UserAge.ToString(CultureInfo.InvariantCulture),
+                "Language: " + config.Language,
+                "DeviceModel: " + config.DeviceModel,
+                "DeviceOs: " + config.DeviceOs));
 
-        var form = CreateRequest();
-        form.AddField("platform", config.PlatformId);
-        form.AddField("environment", config.Environment);
-        form.AddField("deviceId", config.DeviceId);
-        form.AddField("userAge", config.UserAge);
-        form.AddField("lang", config.Language);
-        form.AddField("deviceModel", config.DeviceModel);
-        form.AddField("deviceOs", config.DeviceOs);
-        form.AddField("clientVersion", config.ClientVersion.ToString(CultureInfo.InvariantCulture));
-        if (sendsAdvertisingId)
-            form.AddField("advertiserId", advertisingId);
-
-        using var request = WebRequest.Post(string.Format(CultureInfo.InvariantCulture, "{0}/initialize", ZetHubTrackerUrl), form);
+        var request = WebRequest.Post(InitializeUrl(), InitializeForm(config, sendsAdvertisingId ? advertisingId : null));
         request.ChunkedTransfer = false;
         request.ExpectContinue = false;
-        Log.Debug("Sending INITIALIZATION request to server: " + ZetHubTrackerUrl);
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug("Sending INITIALIZATION request to server: " + ZetHubTrackerUrl);
         if (_failedOnce)
         {
             Status = InitializationStatus.RetryingToSolveConnectionProblems;
@@ -307,23 +304,63 @@ public partial class ZetHub
         {
             request.Timeout = FirstTimeoutSeconds;
         }
-        yield return request.Send();
-        Log.Debug("Received initialization response.");
+        return request;
+    }
 
+    // Takes the answer of an attempt: completes the initialization, or schedules the next attempt.
+    private static void ReadInitialization(ZetHubConfig config, WebRequest request, bool sentAdvertisingId)
+    {
+        Log.Debug("Received initialization response.");
         if (request.ResponseCode == 200
             && ZetHubHelper.GetServerResult(request.Text, out var parameters)
             && TryReadAnswer(parameters, out var answer))
         {
-            Complete(config, parameters, answer, sendsAdvertisingId);
-            yield break;
+            Complete(config, parameters, answer, sentAdvertisingId);
+            return;
         }
 
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
-            request.ResponseCode, request.Error, request.Text));
+        if (Log.Writes(DebugLevels.Error))
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
+                request.ResponseCode, request.Error, request.Text));
         _failedOnce = true;
-        CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, RetryInitialize);
+        CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, _retryInitialize);
         Status = InitializationStatus.Failed;
     }
+
+    private static string InitializeUrl()
+    {
+        if (!ReferenceEquals(_initializeUrlBase, ZetHubTrackerUrl) || _initializeUrl is null)
+        {
+            _initializeUrlBase = ZetHubTrackerUrl;
+            _initializeUrl = string.Format(CultureInfo.InvariantCulture, "{0}/initialize", ZetHubTrackerUrl);
+        }
+        return _initializeUrl;
+    }
+
+    // The request only reads the form (it copies the fields when it is sent), so one form serves every attempt.
+    private static WebForm InitializeForm(ZetHubConfig config, string? advertisingId)
+    {
+        var inputs = new InitializeFormInputs(config, config.PlatformId, config.UserAge, config.ClientVersion, advertisingId);
+        if (_initializeForm is not null && inputs == _initializeFormInputs)
+            return _initializeForm;
+        var form = CreateRequest();
+        form.AddField("platform", inputs.PlatformId);
+        form.AddField("environment", config.Environment);
+        form.AddField("deviceId", config.DeviceId);
+        form.AddField("userAge", inputs.UserAge);
+        form.AddField("lang", config.Language);
+        form.AddField("deviceModel", config.DeviceModel);
+        form.AddField("deviceOs", config.DeviceOs);
+        form.AddField("clientVersion", inputs.ClientVersion.ToString(CultureInfo.InvariantCulture));
+        if (advertisingId is not null)
+            form.AddField("advertiserId", advertisingId);
+        _initializeForm = form;
+        _initializeFormInputs = inputs;
+        return form;
+    }
+
+    // What the start-up form is made of beyond the fields a config fixes when it is made.
+    private readonly record struct InitializeFormInputs(ZetHubConfig? Config, int PlatformId, int UserAge, float ClientVersion, string? AdvertisingId);
 
     private static void RetryInitialize()
     {
@@ -422,6 +459,84 @@ public partial class ZetHub
             default:
                 result = 0;
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// The initialization routine: one attempt (checks, the iOS wait for the advertising id, the request, its answer),
+    /// rewound for each attempt.
+    /// </summary>
+    private sealed class InitializeRoutine : IEnumerator
+    {
+        private int _step;
+        private ZetHubConfig? _config;
+        private WebRequest? _request;
+        private bool _sendsAdvertisingId;
+
+        public object? Current { get; private set; }
+
+        public InitializeRoutine Rewind()
+        {
+            _step = 0;
+            _config = null;
+            _request = null;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (IsInitialized)
+                    {
+                        Log.Error("Already initialized!", nameof(InitializeRoutine));
+                        return End();
+                    }
+                    // A reset between Initialize and this start (or a retry after one) leaves no config to start with.
+                    if (Config is not { } config)
+                    {
+                        Log.Error("No config to initialize with.", nameof(InitializeRoutine));
+                        return End();
+                    }
+                    _config = config;
+                    _step = 1;
+                    if (Application.Platform == RuntimePlatform.IPhonePlayer)
+                    {
+                        Current = AdvertisingIdWait(config);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    _request = SendInitialization(_config!, out _sendsAdvertisingId);
+                    _step = 2;
+                    Current = _request.Send();
+                    return true;
+                case 2:
+                    using (var request = _request!)
+                    {
+                        _request = null;
+                        ReadInitialization(_config!, request, _sendsAdvertisingId);
+                    }
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException("An attempt is rewound by the hub.");
+
+        // Apart from MoveNext: a lambda there would have every step make its closure.
+        private static WaitUntilWithTimeout AdvertisingIdWait(ZetHubConfig config) =>
+            new(() => config.IsAdvertisingIdReceived, 5f);
+
+        private bool End()
+        {
+            _step = 3;
+            _config = null;
+            Current = null;
+            return false;
         }
     }
 

@@ -43,6 +43,7 @@ public sealed class ZetHubPlayerProgress
     private readonly bool _isPersistent;
     private readonly Action<bool> _onPause;
     private readonly Action<bool> _onFocus;
+    private readonly Action _sendAllProgress;
     private PlayerProgressDictionary _nonFinalizedProgressDictionary = new();
     private PlayerProgressDictionary _finalizedPlayerProgressDictionary = new();
     private readonly List<PlayerProgress> _waitingToBeSentProgressList = new();
@@ -57,6 +58,7 @@ public sealed class ZetHubPlayerProgress
     {
         Log = new ZetLog(nameof(ZetHub), DebugLevels.Debug);
         _isPersistent = isPersistent;
+        _sendAllProgress = SendAllProgress;
         ZetHub.DoAfterInitialized((_, settings) => _isTrackProgressActive = settings.TrackProgress);
         _onPause = paused =>
         {
@@ -188,7 +190,8 @@ public sealed class ZetHubPlayerProgress
     private void StartProgress(string name)
     {
         var progress = new PlayerProgress(name);
-        Log.Debug("Progress Started: " + name);
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug("Progress Started: " + name);
         if (!_nonFinalizedProgressDictionary.TryGetValue(name, out var tracked))
         {
             _nonFinalizedProgressDictionary.Add(name, progress);
@@ -240,7 +243,8 @@ public sealed class ZetHubPlayerProgress
             Log.Error(MissingStep(name), "StopProgress");
             return;
         }
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Progress Stopped.Name:{0} Status:{1}", name, status));
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Progress Stopped.Name:{0} Status:{1}", name, status));
         // Status 2 is a failure that still advances the level counter.
         progress.Finalize(status == 1 ? 1 : 0);
         _nonFinalizedProgressDictionary.Remove(name);
@@ -292,11 +296,12 @@ public sealed class ZetHubPlayerProgress
         }
         // Stored before it leaves, so a crash during the send cannot lose it.
         SaveFinalized();
-        var payload = Json.ToJson(_playerProgressCollection);
-        CoroutineController.StartCoroutine(SendProgressRoutine(payload), SendProgressKey);
+        CoroutineController.StartCoroutine(SendProgressRoutine(), SendProgressKey);
     }
 
-    private IEnumerator SendProgressRoutine(string payload)
+    // The collection does not change while the routine is registered (what is finished meanwhile waits), so its
+    // text is made only once the request is sure to go out.
+    private IEnumerator SendProgressRoutine()
     {
         if (!ZetHub.IsInitialized)
         {
@@ -310,8 +315,10 @@ public sealed class ZetHubPlayerProgress
                     SendAllProgress();
                 });
             }
-            MoveWaitingToFinalized();
-            SaveFinalized();
+            // The store already holds the attempts and those that waited (SendProgress stores them together), so it
+            // is written again only when waiting ones moved.
+            if (MoveWaitingToFinalized())
+                SaveFinalized();
             yield break;
         }
         if (!_isTrackProgressActive)
@@ -324,6 +331,7 @@ public sealed class ZetHubPlayerProgress
             yield break;
         }
 
+        var payload = Json.ToJson(_playerProgressCollection);
         var array = payload.Replace("\"ProgressList\":", "", StringComparison.Ordinal);
         array = array.Length >= 2 ? array[1..^1] : "[]";
         var form = ZetHub.CreateRequest();
@@ -333,23 +341,22 @@ public sealed class ZetHubPlayerProgress
         request.ChunkedTransfer = false;
         request.ExpectContinue = false;
         request.Timeout = SendTimeoutSeconds;
-        Log.Debug("Sending UpdatePlayerProgress request");
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug("Sending UpdatePlayerProgress request");
         yield return request.Send();
 
         ZetHubHelper.GetServerResult(request.Text, out var result);
         bool rejected = result is null
                         || (result.TryGetValue(ZetHubHelper.ServerReturnCodeKey, out var code) && ZetHubHelper.TextOf(code) == "-1");
-        var rejection = string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}",
-            request.ResponseCode, request.Text);
         if (rejected)
         {
-            Log.Error(rejection);
-            CoroutineController.DoAfterGivenTime(RetryInterval, SendAllProgress, RetrySendProgressKey, overrideIfExists: true);
+            LogRejection(request);
+            CoroutineController.DoAfterGivenTime(RetryInterval, _sendAllProgress, RetrySendProgressKey, overrideIfExists: true);
         }
         else
         {
             if (request.ResponseCode != 200)
-                Log.Error(rejection);
+                LogRejection(request);
             _finalizedPlayerProgressDictionary.Clear();
         }
 
@@ -361,19 +368,29 @@ public sealed class ZetHubPlayerProgress
         else
             DeleteStoredCopies();
         if (!rejected && _finalizedPlayerProgressDictionary.Count > 0)
-            CoroutineController.DoAfterFixedUpdate(SendAllProgress);
+            CoroutineController.DoAfterFixedUpdate(_sendAllProgress);
     }
 
-    private void MoveWaitingToFinalized()
+    private void LogRejection(WebRequest request)
+    {
+        if (Log.Writes(DebugLevels.Error))
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}",
+                request.ResponseCode, request.Text));
+    }
+
+    // True when attempts moved.
+    private bool MoveWaitingToFinalized()
     {
         if (_waitingToBeSentProgressList.Count == 0)
-            return;
+            return false;
         foreach (var progress in _waitingToBeSentProgressList)
         {
-            Log.Debug("Adding Waiting Progress: " + progress.Key + " to Finalized Dictionary");
+            if (Log.Writes(DebugLevels.Debug))
+                Log.Debug("Adding Waiting Progress: " + progress.Key + " to Finalized Dictionary");
             AddToFinalized(progress);
         }
         _waitingToBeSentProgressList.Clear();
+        return true;
     }
 
     private void PauseAll()
@@ -407,7 +424,8 @@ public sealed class ZetHubPlayerProgress
                 Merge(stored, Copy(progress));
         }
         Prefs.SetString(PlayerProgressKey, Json.ToJson(stored));
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Finished progress stored: {0} step(s)", stored.Count));
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Finished progress stored: {0} step(s)", stored.Count));
     }
 
     private static PlayerProgress Copy(PlayerProgress progress) => new()

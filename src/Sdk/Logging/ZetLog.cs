@@ -100,6 +100,12 @@ public sealed class ZetLog
             Write(log, DebugLevels.Error, prefix);
     }
 
+    /// <summary>
+    /// Whether a line at <paramref name="level"/> would be written now; callers check it before building a text
+    /// that would otherwise be made only to be dropped.
+    /// </summary>
+    public bool Writes(DebugLevels level) => IsDebugModeOn && DebugLevel <= level;
+
     /// <summary>The line as it is written: component, optional tag, ": ", text.</summary>
     public string Format(string? log, string? prefix) =>
         string.IsNullOrEmpty(prefix) ? ComponentName + ": " + log : ComponentName + "[" + prefix + "]" + ": " + log;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Routines;
 using Quillmoor.Sdk.Logging;
@@ -11,9 +12,17 @@ namespace ZettaCoroutine;
 /// </summary>
 public static class CoroutineController
 {
+    // Pools keep what they hand out at peak; beyond this many idle entries a returned one is left to the collector.
+    private const int MaxIdle = 64;
+
     private static Dictionary<string, ZetCoroutine> _coroutines = new(StringComparer.Ordinal);
     private static Dictionary<Type, string> _keysByType = new();
     private static readonly Action<ZetCoroutine, bool> _onFinished = OnCoroutineFinished;
+    private static Stack<DelayedCall> _idleCalls = new();
+    private static Stack<ZetCoroutine> _idleKeyedCalls = new();
+    // Timed waits hold nothing but their length, and delays are nearly always constants: one wait per length.
+    private static Dictionary<float, WaitForSecondsRealtime> _realTimeWaits = new();
+    private static Dictionary<float, WaitForSeconds> _gameTimeWaits = new();
 
     /// <summary>Raised after a keyed routine has been started and registered.</summary>
     public static event Action<ZetCoroutine>? CoroutineStarted;
@@ -32,6 +41,10 @@ public static class CoroutineController
     {
         _coroutines = new Dictionary<string, ZetCoroutine>(StringComparer.Ordinal);
         _keysByType = new Dictionary<Type, string>();
+        _idleCalls = new Stack<DelayedCall>();
+        _idleKeyedCalls = new Stack<ZetCoroutine>();
+        _realTimeWaits = new Dictionary<float, WaitForSecondsRealtime>();
+        _gameTimeWaits = new Dictionary<float, WaitForSeconds>();
         CoroutineStarted = null;
         CoroutineFinished = null;
         Log = NewLog();
@@ -48,17 +61,33 @@ public static class CoroutineController
     {
         if (string.IsNullOrEmpty(key))
             key = GenerateKey(iEnumerator);
-        if (_coroutines.ContainsKey(key))
+        if (MakeRoom(key, overrideIfExists))
+            RegisterAndStart(new ZetCoroutine(key, iEnumerator, onFinished));
+    }
+
+    /// <summary>
+    /// Starts <paramref name="iEnumerator"/> under its default key like <see cref="StartCoroutine(IEnumerator, bool, Action{bool})"/>,
+    /// on <paramref name="previous"/> when that routine drove the same (rewound) routine object and has ended. For the
+    /// SDK's routines that start again and again; returns the routine now registered (or <paramref name="previous"/>
+    /// when the key was taken).
+    /// </summary>
+    internal static ZetCoroutine? StartAgain(IEnumerator iEnumerator, ZetCoroutine? previous)
+    {
+        var key = GenerateKey(iEnumerator);
+        if (!MakeRoom(key, false))
+            return previous;
+        ZetCoroutine coroutine;
+        if (previous is not null && previous.HasEnded && previous.Drives(iEnumerator))
         {
-            if (!overrideIfExists)
-            {
-                LogAlreadyExists(key);
-                return;
-            }
-            Log.Info(string.Format("Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
-            StopCoroutine(key);
+            previous.Rearm(key);
+            coroutine = previous;
         }
-        RegisterAndStart(key, iEnumerator, onFinished);
+        else
+        {
+            coroutine = new ZetCoroutine(key, iEnumerator);
+        }
+        RegisterAndStart(coroutine);
+        return coroutine;
     }
 
     /// <summary>Stops the routine registered under <paramref name="key"/>; an unknown key is logged.</summary>
@@ -69,11 +98,11 @@ public static class CoroutineController
         {
             coroutine.Stop();
             CoroutineFinished?.Invoke(coroutine, true);
-            if (Log.DebugLevel <= DebugLevels.Debug)
+            if (Log.Writes(DebugLevels.Debug))
                 Log.Debug("Coroutine is STOPPED! Key: " + key);
             return;
         }
-        Log.Error("Coroutine does NOT exist! Key: " + key);
+        LogDoesNotExist(key);
     }
 
     /// <summary>Stops the routine registered under the default key of <paramref name="iEnumerator"/>; nothing for null.</summary>
@@ -99,11 +128,11 @@ public static class CoroutineController
     {
         if (!CheckAction(actionToInvoke, nameof(DoAfterGivenTime)))
             return;
-        var routine = WaitThenInvoke(time, ignoreTimeScale, actionToInvoke);
+        var wait = TimedWait(time, ignoreTimeScale);
         if (string.IsNullOrEmpty(key))
-            CoroutineWorker.Instance.StartRoutine(routine);
-        else
-            StartCoroutine(routine, key, overrideIfExists);
+            RunUnkeyed(TakeCall().ArmTimed(wait, actionToInvoke));
+        else if (MakeRoom(key, overrideIfExists))
+            RegisterAndStart(TakeKeyedCall(key).ArmTimed(wait, actionToInvoke).Keyed!);
     }
 
     /// <summary>Calls <paramref name="actionToInvoke"/> after one physics step's worth of seconds.</summary>
@@ -111,7 +140,11 @@ public static class CoroutineController
     {
         if (!CheckAction(actionToInvoke, nameof(DoAfterFixedUpdate)))
             return;
-        StartUncheckedOrDirect(WaitThenInvoke(Time.FixedDeltaTime, ignoreTimeScale, actionToInvoke), key);
+        var wait = TimedWait(Time.FixedDeltaTime, ignoreTimeScale);
+        if (string.IsNullOrEmpty(key))
+            RunUnkeyed(TakeCall().ArmTimed(wait, actionToInvoke));
+        else if (IsFree(key))
+            RegisterAndStart(TakeKeyedCall(key).ArmTimed(wait, actionToInvoke).Keyed!);
     }
 
     /// <summary>Calls <paramref name="actionToInvoke"/> on the first frame <paramref name="predicate"/> holds.</summary>
@@ -122,7 +155,10 @@ public static class CoroutineController
             Log.Error("DoAfterCondition needs a condition; nothing was scheduled.");
             return;
         }
-        StartUncheckedOrDirect(WaitConditionThenInvoke(predicate, actionToInvoke), key);
+        if (string.IsNullOrEmpty(key))
+            RunUnkeyed(TakeCall().ArmCondition(predicate, actionToInvoke));
+        else if (IsFree(key))
+            RegisterAndStart(TakeKeyedCall(key).ArmCondition(predicate, actionToInvoke).Keyed!);
     }
 
     /// <summary>
@@ -141,31 +177,89 @@ public static class CoroutineController
         return key;
     }
 
-    private static void StartUncheckedOrDirect(IEnumerator routine, string? key)
+    // The existence check and override rules of a start: true when the key is free (again).
+    private static bool MakeRoom(string key, bool overrideIfExists)
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            CoroutineWorker.Instance.StartRoutine(routine);
-            return;
-        }
-        // These forms skip the override rules; a key that is taken keeps its routine untouched.
-        if (_coroutines.ContainsKey(key))
+        if (!_coroutines.ContainsKey(key))
+            return true;
+        if (!overrideIfExists)
         {
             LogAlreadyExists(key);
-            return;
+            return false;
         }
-        RegisterAndStart(key, routine, null);
+        if (Log.Writes(DebugLevels.Info))
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
+        StopCoroutine(key);
+        return true;
     }
 
-    private static void RegisterAndStart(string key, IEnumerator iEnumerator, Action<bool>? onFinished)
+    // The keyed forms of DoAfterFixedUpdate and DoAfterCondition skip the override rules: a key that is taken
+    // keeps its routine untouched.
+    private static bool IsFree(string key)
     {
-        if (Log.DebugLevel <= DebugLevels.Debug)
-            Log.Debug("Coroutine will be started. Key: " + key);
-        var coroutine = new ZetCoroutine(key, iEnumerator, onFinished);
+        if (!_coroutines.ContainsKey(key))
+            return true;
+        LogAlreadyExists(key);
+        return false;
+    }
+
+    private static void RegisterAndStart(ZetCoroutine coroutine)
+    {
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug("Coroutine will be started. Key: " + coroutine.Key);
         coroutine.Finished += _onFinished;
         coroutine.Start();
-        _coroutines.Add(key, coroutine);
+        _coroutines.Add(coroutine.Key, coroutine);
         CoroutineStarted?.Invoke(coroutine);
+    }
+
+    // An unkeyed call runs straight on the worker; its first step (yielding its wait) runs during the call.
+    private static void RunUnkeyed(DelayedCall call) => call.EngineRoutine = CoroutineWorker.Instance.Run(call.EngineRoutine, call);
+
+    private static DelayedCall TakeCall() => _idleCalls.TryPop(out var call) ? call : new DelayedCall();
+
+    // The call of a pooled keyed routine, made new under the key; the caller arms the call and starts its routine.
+    private static DelayedCall TakeKeyedCall(string key)
+    {
+        if (!_idleKeyedCalls.TryPop(out var coroutine))
+            coroutine = new ZetCoroutine(new DelayedCall());
+        coroutine.Rearm(key);
+        return coroutine.Call!;
+    }
+
+    /// <summary>Takes back an unkeyed call whose action has run.</summary>
+    internal static void Return(DelayedCall call)
+    {
+        if (_idleCalls.Count < MaxIdle)
+            _idleCalls.Push(call);
+    }
+
+    /// <summary>Takes back the routine of a keyed delayed call whose driver has ended.</summary>
+    internal static void Return(ZetCoroutine coroutine)
+    {
+        if (_idleKeyedCalls.Count < MaxIdle)
+            _idleKeyedCalls.Push(coroutine);
+    }
+
+    private static object TimedWait(float seconds, bool realtime)
+    {
+        if (realtime)
+        {
+            if (!_realTimeWaits.TryGetValue(seconds, out var real))
+            {
+                real = new WaitForSecondsRealtime(seconds);
+                if (_realTimeWaits.Count < MaxIdle)
+                    _realTimeWaits.Add(seconds, real);
+            }
+            return real;
+        }
+        if (!_gameTimeWaits.TryGetValue(seconds, out var game))
+        {
+            game = new WaitForSeconds(seconds);
+            if (_gameTimeWaits.Count < MaxIdle)
+                _gameTimeWaits.Add(seconds, game);
+        }
+        return game;
     }
 
     private static void OnCoroutineFinished(ZetCoroutine coroutine, bool isStopped)
@@ -176,17 +270,27 @@ public static class CoroutineController
             return;
         if (!_coroutines.TryGetValue(coroutine.Key, out var registered) || registered != coroutine)
         {
-            Log.Error("Coroutine does NOT exist! Key: " + coroutine.Key);
+            LogDoesNotExist(coroutine.Key);
             return;
         }
         _coroutines.Remove(coroutine.Key);
         CoroutineFinished?.Invoke(coroutine, false);
     }
 
-    private static void LogAlreadyExists(string key) =>
-        Log.Error(string.Format(
-            "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!",
-            key));
+    // The texts are built only when they are written: refused starts come every few frames from some callers.
+    private static void LogAlreadyExists(string key)
+    {
+        if (Log.Writes(DebugLevels.Error))
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
+                "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!",
+                key));
+    }
+
+    private static void LogDoesNotExist(string key)
+    {
+        if (Log.Writes(DebugLevels.Error))
+            Log.Error("Coroutine does NOT exist! Key: " + key);
+    }
 
     private static bool CheckAction(Action? action, string operation)
     {
@@ -196,15 +300,4 @@ public static class CoroutineController
         return false;
     }
 
-    private static IEnumerator WaitThenInvoke(float time, bool realtime, Action action)
-    {
-        yield return realtime ? new WaitForSecondsRealtime(time) : new WaitForSeconds(time);
-        action();
-    }
-
-    private static IEnumerator WaitConditionThenInvoke(Func<bool> predicate, Action? action)
-    {
-        yield return new WaitUntil(predicate);
-        action?.Invoke();
-    }
 }

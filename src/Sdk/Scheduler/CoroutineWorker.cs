@@ -1,4 +1,6 @@
+using System.Collections;
 using Quillmoor.Engine;
+using Quillmoor.Engine.Routines;
 
 namespace ZettaCoroutine;
 
@@ -27,6 +29,12 @@ public sealed class CoroutineWorker : SceneComponent
             return _instance;
         }
     }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on the worker, on the finished engine routine <paramref name="previous"/> when
+    /// it can be reused; the scheduler's pooled routines pass the one they last ran on.
+    /// </summary>
+    internal Routine Run(Routine? previous, IEnumerator body) => EngineHost.Current.Routines.Restart(previous, body, this);
 
     [ResetOnNewHost]
     internal static void ResetStatics() => _instance = null;

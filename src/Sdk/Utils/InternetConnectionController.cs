@@ -78,6 +78,13 @@ public static class InternetConnectionController
             action();
             return;
         }
+        RunOnConnection(action);
+    }
+
+    // Apart from DoAfterConnectionAvailable: the closure is made at the top of the method that captures, and a
+    // connected device (every start-up retry) must not pay for it.
+    private static void RunOnConnection(Action action)
+    {
         Action<bool>? handler = null;
         handler = hasConnection =>
         {

@@ -189,4 +189,40 @@ public sealed class RoutineTests : IDisposable
         Assert.True(fine.IsRunning);
         Assert.Contains(_host.Errors, e => e.Contains("bad step"));
     }
+
+    [Fact]
+    public void ARestartedRoutineRunsItsNewBodyOnTheSameObjectLikeANewRoutine()
+    {
+        var routines = EngineHost.Current.Routines;
+        var first = routines.Restart(null, Steps("a", new WaitForSeconds(0.1f), 1), _runner);
+        _host.StepSeconds(0.2f);
+        Assert.False(first.IsRunning);
+
+        var second = routines.Restart(first, Steps("b", null), _runner);
+        Assert.Same(first, second);
+        Assert.True(second.IsRunning);
+        Assert.False(second.WasStopped);
+        Assert.Equal("b0@" + Time.FrameCount, _log[^1]);
+        _host.StepFrames(2);
+        Assert.EndsWith("b-end@" + Time.FrameCount, _log[^1]);
+        Assert.Equal(5, _log.Count);
+        Assert.Equal(0, routines.RunningCount);
+    }
+
+    [Fact]
+    public void ARoutineStillRunningOrStillQueuedIsNotRestartedInPlace()
+    {
+        var routines = EngineHost.Current.Routines;
+        var running = routines.Restart(null, Steps("a", null, 5), _runner);
+        Assert.NotSame(running, routines.Restart(running, Steps("b", null, 1), _runner));
+
+        // Stopped while it waits: its entry stays in the wait list until the next pass, so it must not run again yet.
+        var stopped = routines.Restart(null, Steps("c", new WaitForSeconds(1f), 1), _runner);
+        _runner.StopRoutine(stopped);
+        var next = routines.Restart(stopped, Steps("d", new WaitForSeconds(0.5f), 1), _runner);
+        Assert.NotSame(stopped, next);
+        _host.StepSeconds(0.6f);
+        Assert.Single(_log, l => l.StartsWith("d-end", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log, l => l.StartsWith("c-end", StringComparison.Ordinal));
+    }
 }

@@ -160,6 +160,27 @@ public sealed class PlayerDataFlushTests : IDisposable
     }
 
     [Fact]
+    public void AChangeUndoneOrAnEmptyContainerEmptiedAgainWritesNothing()
+    {
+        _host.Step();
+        var before = Device.CommittedTransactions();
+
+        PlayerData.CurrencyAmount = 5;
+        PlayerData.CurrencyAmount = 0;
+        PlayerData.MinorUpgrades.Clear();
+        Assert.True(PlayerData.Stats["CurrencyAmount"].IsDirty);
+        PlayerStats.SaveDirtyStats();
+        Assert.Equal(before, Device.CommittedTransactions());
+        Assert.DoesNotContain(PlayerData.Stats.Values, s => s.IsDirty);
+
+        PlayerData.CurrencyAmount = 7;
+        PlayerData.MinorUpgrades.Clear();
+        PlayerStats.SaveDirtyStats();
+        Assert.Equal(before + 1, Device.CommittedTransactions());
+        Assert.Equal(7, Prefs.GetInt("CurrencyAmount"));
+    }
+
+    [Fact]
     public void AFreshDeviceGetsItsDefaultsInOneTransaction()
     {
         using var device = new Device();

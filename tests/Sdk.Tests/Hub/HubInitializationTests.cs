@@ -79,6 +79,23 @@ public sealed class HubInitializationTests : IDisposable
     }
 
     [Fact]
+    public void ARetrySendsTheSameFieldsAndWhatArrivedSinceTheFailedAttempt()
+    {
+        var stub = Stub(_ => StubReply.Json("{\"ServerReturnCode\":-1}", 503));
+        _bed.Host.Platform.AdvertisingId = "4f1c7a2e-0000-4000-8000-00000000abcd";
+        _bed.AddController(stub.Url + "/tracker");
+        Assert.True(_bed.Net.StepUntil(() => Initializations(stub).Count == 2, 700));
+        Assert.Equal(Initializations(stub)[0].Fields, Initializations(stub)[1].Fields);
+        Assert.Null(Initializations(stub)[1].Field("advertiserId"));
+
+        _bed.Host.Platform.DeliverAdvertisingIdentifier();
+        Assert.True(_bed.Net.StepUntil(() => Initializations(stub).Count == 3, 700));
+        var third = Initializations(stub)[2];
+        Assert.Equal("4f1c7a2e-0000-4000-8000-00000000abcd", third.Field("advertiserId"));
+        Assert.Equal(Initializations(stub)[0].Fields, third.Fields.Where(f => f.Key != "advertiserId"));
+    }
+
+    [Fact]
     public void UserAgeCountsWholeDaysSinceTheFirstLaunchDate()
     {
         Prefs.SetInt("hubIsFirstTime", 0);

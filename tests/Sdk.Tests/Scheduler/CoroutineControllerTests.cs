@@ -311,6 +311,112 @@ public sealed class CoroutineControllerTests : IDisposable
     }
 
     [Fact]
+    public void AReusedKeyedDelayedCallKeepsNothingOfItsLastUse()
+    {
+        int first = 0, second = 0;
+        var finished = new List<string>();
+        CoroutineController.DoAfterGivenTime(0.1f, () => first++, "a");
+        var old = CoroutineController.Coroutines["a"];
+        old.Finished += (c, _) => finished.Add("old-subscriber:" + c.Key);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(1, first);
+        Assert.Equal(["old-subscriber:a"], finished);
+
+        CoroutineController.DoAfterCondition(() => Time.FrameCount >= 20, () => second++, "b");
+        // The pool hands the ended routine out again; it must act as a new one under its new key.
+        Assert.Same(old, CoroutineController.Coroutines["b"]);
+        Assert.Equal("b", old.Key);
+        Assert.True(old.Running);
+        _host.StepFrames(25);
+        Assert.Equal((1, 1), (first, second));
+        Assert.Equal(["old-subscriber:a"], finished);
+        Assert.Empty(CoroutineController.Coroutines);
+        Assert.Empty(Errors(_host));
+    }
+
+    [Fact]
+    public void AStoppedKeyedDelayedCallStillWaitingIsNotReusedUntilItsWaitEnds()
+    {
+        var calls = new List<string>();
+        CoroutineController.DoAfterGivenTime(1f, () => calls.Add("old"), "k");
+        var old = CoroutineController.Coroutines["k"];
+        CoroutineController.StopCoroutine("k");
+        CoroutineController.DoAfterGivenTime(0.1f, () => calls.Add("new"), "k");
+        Assert.NotSame(old, CoroutineController.Coroutines["k"]);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(["new"], calls);
+        _host.StepSeconds(1f);
+        Assert.Equal(["new"], calls);
+        Assert.Empty(CoroutineController.Coroutines);
+        Assert.Empty(Errors(_host));
+    }
+
+    [Fact]
+    public void ADelayedCallMayScheduleTheNextFromItsAction()
+    {
+        var calls = new List<string>();
+        void Chain(int left)
+        {
+            calls.Add($"{left}@{Time.FrameCount}");
+            if (left > 0)
+                CoroutineController.DoAfterCondition(() => true, () => Chain(left - 1));
+        }
+        CoroutineController.DoAfterCondition(() => true, () => Chain(3));
+        _host.StepFrames(6);
+        // Each call's condition is first checked the frame after it was scheduled.
+        Assert.Equal(["3@1", "2@2", "1@3", "0@4"], calls);
+    }
+
+    [Fact]
+    public void StartingAgainReusesAnEndedRoutineOnlyForTheSameRoutineObject()
+    {
+        var body = new CountedSteps(_journal, 2);
+        var first = CoroutineController.StartAgain(body.Rewind(), null)!;
+        int oldSubscriber = 0;
+        first.Finished += (_, _) => oldSubscriber++;
+        _host.StepFrames(4);
+        Assert.Equal(1, oldSubscriber);
+
+        // Ended: the same routine object is registered again, as new.
+        var second = CoroutineController.StartAgain(body.Rewind(), first);
+        Assert.Same(first, second);
+        Assert.True(second!.Running);
+        // Still registered: the key is taken, nothing starts and the running one stays.
+        Assert.Same(second, CoroutineController.StartAgain(body, second));
+        Assert.Single(Errors(_host), e => e.StartsWith(AlreadyExistsPrefix, StringComparison.Ordinal));
+        _host.StepFrames(4);
+        Assert.Equal(1, oldSubscriber);
+        Assert.Equal(["step0", "step1", "step0", "step1"], _journal);
+
+        // Another routine object never runs on it.
+        Assert.NotSame(first, CoroutineController.StartAgain(new CountedSteps(_journal, 1), first));
+    }
+
+    /// <summary>A routine object that is rewound rather than made anew.</summary>
+    private sealed class CountedSteps(List<string> journal, int count) : IEnumerator
+    {
+        private int _next;
+
+        public object? Current => null;
+
+        public CountedSteps Rewind()
+        {
+            _next = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_next == count)
+                return false;
+            journal.Add("step" + _next++);
+            return true;
+        }
+
+        public void Reset() => Rewind();
+    }
+
+    [Fact]
     public void MissingActionsAreLoggedAndNothingIsScheduled()
     {
         CoroutineController.DoAfterGivenTime(0.1f, null!, "k");
