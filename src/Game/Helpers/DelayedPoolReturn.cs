@@ -11,8 +11,11 @@ namespace Quillmoor.Game.Helpers;
 /// </summary>
 public sealed class DelayedPoolReturn : SceneComponent
 {
+    private readonly Action _return;
     private TweenHandle _pending;
-    private Action? _return;
+
+    // Made with the copy (pools make theirs as a level loads), not at its first return.
+    public DelayedPoolReturn() => _return = ReturnNow;
 
     /// <summary>Returns <paramref name="obj"/> to its pool after <paramref name="delay"/> seconds of real time.</summary>
     public static void Schedule(SceneObject obj, float delay)
@@ -29,7 +32,7 @@ public sealed class DelayedPoolReturn : SceneComponent
     public void ReturnAfter(float delay)
     {
         _pending.Kill();
-        _pending = Tweens.DelayedCall(delay, _return ??= ReturnNow, ignoreTimeScale: true).SetTarget(this);
+        _pending = Tweens.DelayedCall(delay, _return, ignoreTimeScale: true).SetTarget(this);
     }
 
     private void ReturnNow() => SceneObject.DestroyByPooling();
