@@ -89,6 +89,14 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
         ShowPosition(position);
     }
 
+    /// <summary>Stores and shows <paramref name="position"/> at once.</summary>
+    public void SetPosition(int position)
+    {
+        _count.Kill();
+        Position = position;
+        ShowPosition(position);
+    }
+
     /// <summary>Counts the label from the stored place to <paramref name="newPosition"/> over <paramref name="duration"/> seconds.</summary>
     public void UpdatePosition(int newPosition, float duration)
     {

@@ -133,9 +133,13 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
         _sequence.Kill();
         foreach (var row in CompetitorElements)
             row.Reset();
-        // The player's number shows where the climb ended, even when the reordering was cut short.
-        if (PlayerElement is { } player)
-            player.SetData(LeaderboardDatabase.PlayerName, _playerNewPosition, player.CountryFlag?.Sprite);
+        // The places show where the climb ended, even when the reordering was cut short: back in their starting
+        // slots, the rows read consecutive places around the player's new one (a screen shown again after the menu
+        // replays only its entrance, so this is what it shows).
+        if (PlayerElement is null)
+            return;
+        for (int j = 0; j < CompetitorElements.Count; j++)
+            CompetitorElements[j].SetPosition(_playerNewPosition + j - _playerArrayPosition);
     }
 
     /// <inheritdoc />

@@ -114,7 +114,7 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
-    public void EachGameReportsItsClimbOnceAndAResetMidScrollReportsNothing()
+    public void EachGameReportsItsClimbOnceAndAResetMidScrollReportsNothingAndShowsWhereItEnded()
     {
         using var scene = new ScreensScene();
         var table = Table(scene);
@@ -133,6 +133,11 @@ public sealed class LeaderboardTests
         table.Reset();
         scene.Host.StepSeconds(3f);
         Assert.Equal(1, reported);
+        // Back in their slots, the rows read consecutive places ending the climb, the player's among them.
+        var slots = table.CompetitorsFrame!.CompetitorElements;
+        int first = slots[0].ShownPosition;
+        Assert.Equal(Enumerable.Range(first, slots.Count).Select(n => "#" + n), slots.Select(r => r.PlayerPositionText!.Value));
+        Assert.Equal(PlayerData.LeaderboardPosition, table.CompetitorsFrame.PlayerElement!.ShownPosition);
 
         Assert.True(Play(scene, table));
         Assert.Equal(2, reported);
