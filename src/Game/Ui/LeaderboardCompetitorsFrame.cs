@@ -20,8 +20,8 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
     public const float OneUnitMovementAmount = 55.5f;
     public const int CompetitorElementCountAboveTheFirstPosition = 1;
 
-    // Room for the places of the largest league with the rows' margins above and below it, twice over (a table
-    // prepares at most half its size at once).
+    // Room for the places of a league of up to 500 with the rows' margins (a table prepares at most half its size at
+    // once); the leagues' ranges nest, so moving up never starts the table over.
     private const int PlaceTextCapacity = 1024;
 
     private static readonly Action _noOrdering = static () => { };
