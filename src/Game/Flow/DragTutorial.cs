@@ -12,6 +12,7 @@ public class DragTutorial : TutorialBase
     private float _pathLength;
     private bool _listening;
     private RectTransform? _handRect;
+    private Action<PointerEventData?>? _onJoystickPressed;
 
     /// <summary>The points the hand moves through, in order (authored).</summary>
     public RectTransform[] PathTransforms { get; set; } = [];
@@ -24,7 +25,8 @@ public class DragTutorial : TutorialBase
             _handRect.ScreenPosition = PathTransforms[0].ScreenPosition;
         base.Animate(onComplete, text, speedMultiplier);
         TakePath();
-        FloatingJoystick.PointerDown += OnJoystickPressed;
+        // One delegate for every run: leaving the event with a new one would make it at the press.
+        FloatingJoystick.PointerDown += _onJoystickPressed ??= OnJoystickPressed;
         _listening = true;
         if (_handRect is null || _path.Length < 2)
             return;
@@ -86,6 +88,6 @@ public class DragTutorial : TutorialBase
         if (!_listening)
             return;
         _listening = false;
-        FloatingJoystick.PointerDown -= OnJoystickPressed;
+        FloatingJoystick.PointerDown -= _onJoystickPressed;
     }
 }

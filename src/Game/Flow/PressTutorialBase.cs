@@ -8,6 +8,7 @@ namespace Quillmoor.Game.Flow;
 public abstract class PressTutorialBase : TutorialBase
 {
     private bool _listening;
+    private Action<Vector2>? _onPointerDown;
 
     /// <summary>The hand's resting scale (authored).</summary>
     public Vector3 InitialScale { get; set; } = Vector3.One;
@@ -17,7 +18,8 @@ public abstract class PressTutorialBase : TutorialBase
     {
         if (InputController.FindActive() is null)
             return;
-        InputController.PointerDown += OnPointerDown;
+        // One delegate for every run: leaving the event with a new one would make it at the press.
+        InputController.PointerDown += _onPointerDown ??= OnPointerDown;
         _listening = true;
     }
 
@@ -32,7 +34,7 @@ public abstract class PressTutorialBase : TutorialBase
         if (!_listening)
             return;
         _listening = false;
-        InputController.PointerDown -= OnPointerDown;
+        InputController.PointerDown -= _onPointerDown;
     }
 
     private void OnPointerDown(Vector2 position)

@@ -11,9 +11,10 @@ namespace Quillmoor.Game.Helpers;
 /// </summary>
 public sealed class DelayedPoolReturn : SceneComponent
 {
-    private TweenHandle _pending;
     private readonly Action _return;
+    private TweenHandle _pending;
 
+    // Made with the copy (pools make theirs as a level loads), not at its first return.
     public DelayedPoolReturn() => _return = ReturnNow;
 
     /// <summary>Returns <paramref name="obj"/> to its pool after <paramref name="delay"/> seconds of real time.</summary>

@@ -39,8 +39,9 @@ public sealed class CountryFlagsContainer
     public string GetRandomCountryCode()
     {
         _codes.Clear();
-        foreach (var code in Flags.Keys)
-            _codes.Add(code);
+        // The map's own enumerator: going through its Keys interface would box one at every draw.
+        foreach (var pair in Flags)
+            _codes.Add(pair.Key);
         return _codes.Count == 0 ? "" : _codes[Rng.Range(0, _codes.Count)];
     }
 }

@@ -14,16 +14,26 @@ public sealed class CurrencyElement : SceneComponent
     /// <summary>Seconds of a count after a change.</summary>
     public const float CountTime = 1f;
 
-    // Texts made at start for the amounts just above the current one, so the counts of a session make none.
-    private const int PreparedAhead = 1000;
+    /// <summary>How many amounts above the current one have their texts made when the counter wakes.</summary>
+    public const int PreparedAhead = 1000;
 
     private BaseStat? _stat;
     private CoinBarPos _coinBarPos;
     private int _currentCoin;
     private int _shownCoin;
     private TweenHandle _count;
-    private readonly NumberTexts _texts = NumberTexts.Kilo(4 * PreparedAhead);
+    private NumberTexts _texts = NumberTexts.Kilo(4 * PreparedAhead);
     private Action? _settle;
+
+    /// <summary>
+    /// The texts of the amounts. Counters showing the same coins share one (authored), so a text one of them made
+    /// is not made again by the other.
+    /// </summary>
+    public NumberTexts Texts
+    {
+        get => _texts;
+        set => _texts = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The amount text (authored).</summary>
     public Text? CurrencyText { get; set; }
@@ -44,10 +54,14 @@ public sealed class CurrencyElement : SceneComponent
     public CoinBarPos CoinBarPosition => _coinBarPos;
 
     /// <inheritdoc />
-    protected override void Start()
+    protected override void Awake()
     {
+        // Set up when the counter first shows, as its screen is built up, rather than in its first frame: the texts
+        // of the amounts a session will count through (a shared table another counter has filled already holds
+        // them) and the subscriptions.
         _currentCoin = PlayerData.CurrencyAmount;
-        _texts.Prepare(_currentCoin, _currentCoin + PreparedAhead);
+        if (!_texts.Contains(_currentCoin))
+            _texts.Prepare(_currentCoin, _currentCoin + PreparedAhead);
         Show(_currentCoin);
         if (PlayerData.Stats.TryGetValue(StatKeys.CurrencyAmount, out var stat))
         {
@@ -55,6 +69,14 @@ public sealed class CurrencyElement : SceneComponent
             stat.Changed += OnCoinChanged;
         }
         GameController.InsufficientFundOccured += ShakeElement;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        // Again, for a counter whose text was wired after it woke.
+        if (!_count.IsActive)
+            Show(_currentCoin);
     }
 
     /// <inheritdoc />

@@ -5,6 +5,7 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Tweening;
 using Quillmoor.Engine.Ui;
 using Quillmoor.Game.Data;
+using Quillmoor.Game.Flow;
 using Quillmoor.Sdk.Logging;
 using ZettaCoroutine;
 using ZettaNavigation;
@@ -29,10 +30,26 @@ public sealed class GameOverPanel : PanelView
     /// <summary>The top area's anchored y at rest, above its place, ready to drop in.</summary>
     public const float TopAreaRestY = 225f;
 
+    // Level numbers whose end message is made at once, from the one just reached.
+    private const int CompletedTextsAhead = 32;
+
     private readonly ZetLog _log = new(nameof(GameOverPanel), DebugLevels.Debug);
     private readonly List<RectTransform> _shrinkedElements = new();
     private readonly NumberTexts _kiloTexts = NumberTexts.Kilo();
     private readonly NumberTexts _earnedTexts = new(static n => "+" + KiloFormatter.KiloFormat(n));
+    private readonly NumberTexts _completedTexts = new(static n => string.Format(CultureInfo.InvariantCulture, "LEVEL {0}\nCOMPLETED!", n), CompletedTextsAhead * 2);
+    // The panel's callbacks, made once rather than at every opening or claim.
+    private readonly Action _onTopAreaDropped;
+    private readonly Action _onLeaderboardMoved;
+    private readonly Action _enableInteraction;
+    private readonly Action _onGaugeMoved;
+    private readonly Action _payClaim;
+    private readonly Action _waitAfterClaim;
+    private readonly Action _finishClaim;
+    private CountingText? _earnedCount;
+    private int _claimAmount;
+    private Action? _claimExit;
+    private Action? _claimCompleted;
     private GameOverPanelParams? _params;
     private Text? _earnedAmountText;
     private Button? _claimButton;
@@ -43,6 +60,17 @@ public sealed class GameOverPanel : PanelView
     private bool _closedNotified = true;
     private bool _isReopening;
     private int _resultEarnedAmount;
+
+    public GameOverPanel()
+    {
+        _onTopAreaDropped = OnTopAreaDropped;
+        _onLeaderboardMoved = OnLeaderboardMoved;
+        _enableInteraction = () => TogglePlayerInteraction(true);
+        _onGaugeMoved = OnGaugeMoved;
+        _payClaim = PayClaim;
+        _waitAfterClaim = WaitAfterClaim;
+        _finishClaim = FinishClaim;
+    }
 
     /// <summary>The widgets of the ad variant.</summary>
     public sealed class AdGroup
@@ -283,6 +311,11 @@ public sealed class GameOverPanel : PanelView
 
         Shrink(CurrencyElementArea);
         _earnedAmountText = AdsAvailable ? UiGroupWithAd.EarnedAmountText : UiGroupWithNoAd.EarnedAmountText;
+        if (_earnedAmountText is { } earnedText)
+            _earnedCount = new CountingText(earnedText, _earnedTexts);
+        // Every reward the level loop draws counts down in texts made here, at the first showing.
+        _earnedTexts.Prepare(0, InGameController.MaxRewardExclusive);
+        _kiloTexts.Prepare(0, InGameController.MaxRewardExclusive);
 
         if (AdsAvailable)
         {
@@ -321,14 +354,10 @@ public sealed class GameOverPanel : PanelView
     private void Refresh(GameOverPanelParams p)
     {
         if (_earnedAmountText is { } earned)
-            earned.Value = "+" + p.EarnedCoin.ToString(CultureInfo.InvariantCulture);
+            earned.Value = EarnedText(p.EarnedCoin);
         ResultEarnedAmount = p.EarnedCoin;
         if (LevelCompleteMessage is { } message)
-        {
-            message.Value = p.IsSuccess
-                ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}\nCOMPLETED!", PlayerData.PlayerLevel)
-                : "TRY\nAGAIN";
-        }
+            message.Value = p.IsSuccess ? CompletedText(PlayerData.PlayerLevel) : "TRY\nAGAIN";
         if (AdsAvailable)
             StartGauge();
 
@@ -371,7 +400,7 @@ public sealed class GameOverPanel : PanelView
             Tweens.Kill(top);
             Tweens.To(top, static o => ((RectTransform)o).AnchoredPosition.Y,
                     static (o, v) => ((RectTransform)o).AnchoredPosition = new Vector2(((RectTransform)o).AnchoredPosition.X, v), 0f, TopPanelDropTime)
-                .SetEase(Ease.InExpo).OnComplete(OnTopAreaDropped);
+                .SetEase(Ease.InExpo).OnComplete(_onTopAreaDropped);
         }
         else
         {
@@ -393,11 +422,13 @@ public sealed class GameOverPanel : PanelView
             ExpandShrinkedElements();
             return;
         }
-        board.PlayUpdateAnimation(() =>
-        {
-            RejectButton?.Transform.TweenScale(Vector3.One, 0.25f).SetDelay(2f);
-            ExpandShrinkedElements();
-        });
+        board.PlayUpdateAnimation(_onLeaderboardMoved);
+    }
+
+    private void OnLeaderboardMoved()
+    {
+        RejectButton?.Transform.TweenScale(Vector3.One, 0.25f).SetDelay(2f);
+        ExpandShrinkedElements();
     }
 
     private void ExpandShrinkedElements()
@@ -406,7 +437,7 @@ public sealed class GameOverPanel : PanelView
         {
             var t = _shrinkedElements[i].Transform;
             t.TweenScale(Vector3.One, ShrinkElementsExpansionTime).SetEase(Ease.OutExpo)
-                .OnComplete(() => TogglePlayerInteraction(true));
+                .OnComplete(_enableInteraction);
         }
     }
 
@@ -436,7 +467,7 @@ public sealed class GameOverPanel : PanelView
         _gauge = Tweens.To(gauge, static o => ((RectTransform)o).AnchoredPosition,
                 static (o, v) => ((RectTransform)o).AnchoredPosition = v, to.AnchoredPosition, 0.6f)
             .SetEase(Ease.Linear).SetSnapping().SetLoops(-1, LoopType.Yoyo).SetUpdate(true)
-            .OnUpdate(OnGaugeMoved);
+            .OnUpdate(_onGaugeMoved);
     }
 
     private void StopGauge()
@@ -469,8 +500,7 @@ public sealed class GameOverPanel : PanelView
     private void OnClaim()
     {
         TogglePlayerInteraction(false);
-        if (_earnedAmountText is { } text)
-            PlayScoreAnimation(ResultEarnedAmount, 0, text, _earnedTexts);
+        _earnedCount?.Play(ResultEarnedAmount, 0);
         OnPopupExit();
     }
 
@@ -478,8 +508,7 @@ public sealed class GameOverPanel : PanelView
     {
         TogglePlayerInteraction(false);
         ResultEarnedAmount = _params?.EarnedCoin ?? 0;
-        if (_earnedAmountText is { } text)
-            PlayScoreAnimation(ResultEarnedAmount, 0, text, _earnedTexts);
+        _earnedCount?.Play(ResultEarnedAmount, 0);
         OnPopupExit();
     }
 
@@ -493,22 +522,6 @@ public sealed class GameOverPanel : PanelView
     {
     }
 
-    /// <summary>Counts a text from one amount to another over a second of real time, in the texts of <paramref name="texts"/>.</summary>
-    public static Tween PlayScoreAnimation(int startValue, int endValue, Text textToUpdate, NumberTexts texts, Action? onScoreAnimationCompleted = null)
-    {
-        ArgumentNullException.ThrowIfNull(texts);
-        int value = startValue;
-        texts.Prepare(startValue, endValue);
-        textToUpdate.Value = texts.Get(startValue);
-        return Tweens.To(() => value, v =>
-            {
-                value = v;
-                textToUpdate.Value = texts.Get(v);
-            }, endValue, 1f)
-            .SetTarget(textToUpdate).SetEase(Ease.OutCubic).SetUpdate(true)
-            .OnComplete(onScoreAnimationCompleted);
-    }
-
     private void OnPopupExit(Action? eventToTrigger = null)
     {
         if (_params is { } claimed)
@@ -516,30 +529,48 @@ public sealed class GameOverPanel : PanelView
         UiGroupWithAd.MultiplierArea?.SceneObject.SetActive(false);
         _claimButton?.SceneObject.SetActive(false);
         RejectButton?.SceneObject.SetActive(false);
-        PlayMovingCoinAnimation(ResultEarnedAmount, null, eventToTrigger);
+        PlayMovingCoinAnimation(ResultEarnedAmount, eventToTrigger);
     }
 
-    private void PlayMovingCoinAnimation(int amount, Action? onFirst, Action? eventToTrigger)
+    private void PlayMovingCoinAnimation(int amount, Action? eventToTrigger)
     {
-        var completed = _params?.OnCompleted;
+        _claimAmount = amount;
+        _claimExit = eventToTrigger;
+        _claimCompleted = _params?.OnCompleted;
         if (MovingCoin is not { } coins)
         {
             // Without the flight the reward is still paid and the caller told.
-            PlayerData.CurrencyAmount += amount;
-            onFirst?.Invoke();
-            eventToTrigger?.Invoke();
-            completed?.Invoke();
+            PayClaim();
+            FinishClaim();
             return;
         }
-        coins.Move(() =>
-        {
-            PlayerData.CurrencyAmount += amount;
-            onFirst?.Invoke();
-        }, () => CoroutineController.DoAfterGivenTime(1f, () =>
-        {
-            eventToTrigger?.Invoke();
-            completed?.Invoke();
-        }, ignoreTimeScale: false));
+        coins.Move(_payClaim, _waitAfterClaim);
+    }
+
+    // The claim's steps; its amount and callbacks are kept in fields, so a claim makes no closures.
+    private void PayClaim() => PlayerData.CurrencyAmount += _claimAmount;
+
+    private void WaitAfterClaim() => CoroutineController.DoAfterGivenTime(1f, _finishClaim, ignoreTimeScale: false);
+
+    private void FinishClaim()
+    {
+        var exit = _claimExit;
+        var completed = _claimCompleted;
+        _claimExit = null;
+        _claimCompleted = null;
+        exit?.Invoke();
+        completed?.Invoke();
+    }
+
+    private string EarnedText(int amount) =>
+        amount is >= 0 and < 1000 ? _earnedTexts.Get(amount) : "+" + amount.ToString(CultureInfo.InvariantCulture);
+
+    // The end message of a won level: made in blocks, so a run of levels makes them at the first showing only.
+    private string CompletedText(int level)
+    {
+        if (!_completedTexts.Contains(level))
+            _completedTexts.Prepare(level, level + CompletedTextsAhead - 1);
+        return _completedTexts.Get(level);
     }
 
     /// <inheritdoc />

@@ -113,6 +113,9 @@ public sealed partial class GameScreens
         var parent = panels.Transform;
         var s = new GameScreens(pause, input, joystick, tutorials, BuildLoading(parent), BuildInGame(parent, level, out var arrow), arrow,
             BuildGameOver(parent, adsAvailable, out var coins), coins, BuildMainMenu());
+        // Both counters show the player's coins: one table of texts serves them.
+        if (s.InGamePanel.Coins is { } hudCoins)
+            coins.Texts = hudCoins.Texts;
         panels.AddDefinition(GameContentTypes.LoadingPanel, s.LoadingPanel);
         panels.AddDefinition(GameContentTypes.InGamePanel, s.InGamePanel);
         panels.AddDefinition(GameContentTypes.GameOverPanel, s.GameOverPanel);

@@ -32,6 +32,20 @@ public sealed class InGamePanel : PanelView
     private bool _resetNoticeShown;
     private int _shownFloor = -1;
     private int _shownFloorCount = -1;
+    // The counter's texts per floor count ("FLOOR n/count" for n from 0 to count) and the banners' texts, made when a
+    // level with that many floors first shows rather than at every floor.
+    private readonly Dictionary<int, string[]> _floorTexts = new();
+    private readonly NumberTexts _clearedTexts = new(static n => string.Format(CultureInfo.InvariantCulture, "FLOOR {0} CLEARED!", n), 64);
+    private readonly Action _hideBanner;
+    private readonly Action _scheduleBannerHide;
+    private readonly Action _hideResetNotice;
+
+    public InGamePanel()
+    {
+        _hideBanner = HideBanner;
+        _scheduleBannerHide = ScheduleBannerHide;
+        _hideResetNotice = HideResetNotice;
+    }
 
     /// <summary>The level number text (authored).</summary>
     public Text? LevelText { get; set; }
@@ -99,7 +113,7 @@ public sealed class InGamePanel : PanelView
         if (ResetNotice?.GetComponent<Button>() is { } button)
         {
             _resetNoticeButton = button;
-            button.OnClick.AddListener(HideResetNotice);
+            button.OnClick.AddListener(_hideResetNotice);
         }
     }
 
@@ -117,7 +131,7 @@ public sealed class InGamePanel : PanelView
             _shownFloorCount = count;
             FloorCounter?.SetActive(count > 0);
             if (FloorText is { } text && count > 0)
-                text.Value = string.Format(CultureInfo.InvariantCulture, "FLOOR {0}/{1}", floor, count);
+                text.Value = FloorCounterText(floor, count);
         }
         bool offline = ZetHub.IsOffline;
         if (OfflineBadge is { } badge && badge.ActiveSelf != offline)
@@ -131,7 +145,7 @@ public sealed class InGamePanel : PanelView
         _resetNoticeShown = true;
         notice.SetActive(true);
         _resetNoticeHide.Kill();
-        _resetNoticeHide = Tweens.DelayedCall(ResetNoticeTime, HideResetNotice, ignoreTimeScale: true);
+        _resetNoticeHide = Tweens.DelayedCall(ResetNoticeTime, _hideResetNotice, ignoreTimeScale: true);
     }
 
     private void HideResetNotice()
@@ -146,15 +160,32 @@ public sealed class InGamePanel : PanelView
         if (FloorClearedText is not { } banner)
             return;
         int floor = Level?.CurrentFloorNo ?? 0;
-        banner.Value = string.Format(CultureInfo.InvariantCulture, "FLOOR {0} CLEARED!", floor);
+        banner.Value = _clearedTexts.Get(floor);
         _bannerHide.Kill();
         var t = banner.Transform;
         Tweens.Kill(t);
         banner.SceneObject.SetActive(true);
         t.LocalScale = Vector3.Zero;
-        t.TweenScale(Vector3.One, BannerPopTime).SetEase(Ease.InBounce).OnComplete(() =>
-            _bannerHide = Tweens.DelayedCall(BannerHoldTime, HideBanner, ignoreTimeScale: true));
+        t.TweenScale(Vector3.One, BannerPopTime).SetEase(Ease.InBounce).OnComplete(_scheduleBannerHide);
     }
+
+    private void ScheduleBannerHide() => _bannerHide = Tweens.DelayedCall(BannerHoldTime, _hideBanner, ignoreTimeScale: true);
+
+    private string FloorCounterText(int floor, int count)
+    {
+        if (!_floorTexts.TryGetValue(count, out var texts))
+        {
+            texts = new string[count + 1];
+            for (int n = 0; n <= count; n++)
+                texts[n] = FormatFloorCounter(n, count);
+            _floorTexts[count] = texts;
+            _clearedTexts.Prepare(0, count);
+        }
+        return (uint)floor < (uint)texts.Length ? texts[floor] : FormatFloorCounter(floor, count);
+    }
+
+    private static string FormatFloorCounter(int floor, int count) =>
+        string.Format(CultureInfo.InvariantCulture, "FLOOR {0}/{1}", floor, count);
 
     private void HideBanner()
     {
@@ -191,6 +222,6 @@ public sealed class InGamePanel : PanelView
         Unsubscribe();
         _bannerHide.Kill();
         _resetNoticeHide.Kill();
-        _resetNoticeButton?.OnClick.RemoveListener(HideResetNotice);
+        _resetNoticeButton?.OnClick.RemoveListener(_hideResetNotice);
     }
 }

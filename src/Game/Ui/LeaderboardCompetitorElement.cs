@@ -25,7 +25,7 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
     private float _totalMoveTime;
     private int _shownPosition;
     private TweenHandle _count;
-    private readonly NumberTexts _positionTexts = new(static n => "#" + n.ToString(CultureInfo.InvariantCulture));
+    private NumberTexts? _positionTexts;
 
     /// <summary>Raised when the row wrapped from the bottom to the top.</summary>
     public event Action<LeaderboardCompetitorElement> SentToTop = _noSent;
@@ -59,6 +59,13 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
 
     public Transform? UnmaskedParent { get; set; }
 
+    /// <summary>The texts of the places ("#12"); the frame gives its rows one table, filled before they scroll.</summary>
+    public NumberTexts PositionTexts
+    {
+        get => _positionTexts ??= CreatePositionTexts();
+        set => _positionTexts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>The place stored on the row (the label may lag behind it).</summary>
     public int Position { get; set; }
 
@@ -82,13 +89,21 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
         ShowPosition(position);
     }
 
+    /// <summary>Stores and shows <paramref name="position"/> at once.</summary>
+    public void SetPosition(int position)
+    {
+        _count.Kill();
+        Position = position;
+        ShowPosition(position);
+    }
+
     /// <summary>Counts the label from the stored place to <paramref name="newPosition"/> over <paramref name="duration"/> seconds.</summary>
     public void UpdatePosition(int newPosition, float duration)
     {
         _count.Kill();
         int from = Position;
         Position = newPosition;
-        _positionTexts.Prepare(from, newPosition);
+        PositionTexts.Prepare(from, newPosition);
         _count = Tweens.To(() => from, v =>
         {
             from = v;
@@ -182,6 +197,10 @@ public sealed class LeaderboardCompetitorElement : SceneComponent
     {
         _shownPosition = position;
         if (PlayerPositionText is { } text)
-            text.Value = _positionTexts.Get(position);
+            text.Value = PositionTexts.Get(position);
     }
+
+    /// <summary>A table of place texts holding up to <paramref name="capacity"/> places.</summary>
+    public static NumberTexts CreatePositionTexts(int capacity = NumberTexts.DefaultCapacity) =>
+        new(static n => "#" + n.ToString(CultureInfo.InvariantCulture), capacity);
 }

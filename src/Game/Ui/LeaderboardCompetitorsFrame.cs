@@ -20,16 +20,28 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
     public const float OneUnitMovementAmount = 55.5f;
     public const int CompetitorElementCountAboveTheFirstPosition = 1;
 
+    // Room for the places of a league of up to 500 with the rows' margins (a table prepares at most half its size at
+    // once); the leagues' ranges nest, so moving up never starts the table over.
+    private const int PlaceTextCapacity = 1024;
+
     private static readonly Action _noOrdering = static () => { };
 
     private readonly Action<LeaderboardCompetitorElement> _onSentToTop;
+    private readonly Action _startSliding;
+    private readonly Action _finishOrdering;
+    private readonly NumberTexts _placeTexts = LeaderboardCompetitorElement.CreatePositionTexts(PlaceTextCapacity);
     private float _reorderingTime;
     private int _progressAmount;
     private int _playerNewPosition;
     private int _playerArrayPosition;
     private TweenHandle _sequence;
 
-    public LeaderboardCompetitorsFrame() => _onSentToTop = OnSentToTop;
+    public LeaderboardCompetitorsFrame()
+    {
+        _onSentToTop = OnSentToTop;
+        _startSliding = StartSliding;
+        _finishOrdering = FinishOrdering;
+    }
 
     /// <summary>Raised when the reordering has finished.</summary>
     public event Action OrderingCompleted = _noOrdering;
@@ -63,6 +75,16 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
         _playerNewPosition = playerCurrentPosition - progressAmount;
     }
 
+    /// <summary>
+    /// Makes the texts of every place a table of <paramref name="placeCount"/> places can show, margins included, so
+    /// the rows make none while they scroll; places already made are kept.
+    /// </summary>
+    public void PreparePlaces(int placeCount)
+    {
+        int rows = CompetitorElements.Count;
+        _placeTexts.Prepare(1 - 2 * rows, placeCount + rows);
+    }
+
     /// <summary>Fills the rows with the places around <paramref name="current"/>; the player's row is the second or third.</summary>
     public void SetCompetitors(int current, int gain)
     {
@@ -72,6 +94,8 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
         for (int j = 0; j < CompetitorElements.Count; j++)
         {
             var row = CompetitorElements[j];
+            // The rows share the frame's table (the panel fills them before they first wake).
+            row.PositionTexts = _placeTexts;
             bool isPlayer = j == _playerArrayPosition;
             row.SetIsPlayer(isPlayer);
             row.SetElementMask(!isPlayer);
@@ -94,14 +118,10 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
         }
         var sequence = Tweens.Sequence();
         sequence.Append(player.Transform.TweenScale(Vector3.One * CompetitorElementScaleAmount, CompetitorElementScaleTime).SetEase(Ease.Linear));
-        sequence.AppendCallback(StartSliding);
+        sequence.AppendCallback(_startSliding);
         sequence.AppendInterval(_reorderingTime);
         sequence.Append(player.Transform.TweenScale(Vector3.One, CompetitorElementScaleTime).SetEase(Ease.Linear));
-        sequence.AppendCallback(() =>
-        {
-            OrderingCompleted();
-            player.SetElementMask(true);
-        });
+        sequence.AppendCallback(_finishOrdering);
         if (onSequenceCompleted is not null)
             sequence.OnComplete(onSequenceCompleted);
         _sequence = sequence;
@@ -113,9 +133,13 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
         _sequence.Kill();
         foreach (var row in CompetitorElements)
             row.Reset();
-        // The player's number shows where the climb ended, even when the reordering was cut short.
-        if (PlayerElement is { } player)
-            player.SetData(LeaderboardDatabase.PlayerName, _playerNewPosition, player.CountryFlag?.Sprite);
+        // The places show where the climb ended, even when the reordering was cut short: back in their starting
+        // slots, the rows read consecutive places around the player's new one (a screen shown again after the menu
+        // replays only its entrance, so this is what it shows).
+        if (PlayerElement is null)
+            return;
+        for (int j = 0; j < CompetitorElements.Count; j++)
+            CompetitorElements[j].SetPosition(_playerNewPosition + j - _playerArrayPosition);
     }
 
     /// <inheritdoc />
@@ -149,6 +173,12 @@ public sealed class LeaderboardCompetitorsFrame : SceneComponent
             row.Position += margin;
             row.StartMoving(MovementAmount + margin * OneUnitMovementAmount, _reorderingTime, -BottomToTopTransferringGap, BottomToTopTransferringGap);
         }
+    }
+
+    private void FinishOrdering()
+    {
+        OrderingCompleted();
+        PlayerElement?.SetElementMask(true);
     }
 
     private void OnSentToTop(LeaderboardCompetitorElement row) =>

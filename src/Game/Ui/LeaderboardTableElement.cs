@@ -21,7 +21,10 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
     private int _progressAmount;
     private int _currentLeagueDataIndex;
     private LeagueData? _currentLeagueData;
-    private bool _listensToOrdering;
+    private LeaderboardCompetitorsFrame? _listenedFrame;
+    private bool _awaitsOrdering;
+    private string[] _leagueTitles = [];
+    private LeagueData?[]? _titledLeagues;
 
     public LeaderboardTableElement() => _onOrderingCompleted = OnOrderingCompleted;
 
@@ -84,7 +87,7 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
                 : i == league ? LeagueIndicatorState.Current : LeagueIndicatorState.Locked);
         }
         if (LeagueIndicatorText is { } title)
-            title.Value = data.LeagueName + " LEAGUE";
+            title.Value = LeagueTitle(league);
 
         int gain = Completed(league, position) ? 0 : Rng.Range(data.MINProgressAmount, data.MAXProgressAmount + 1);
         if (position - gain < 2)
@@ -94,6 +97,7 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
         float time = (Math.Clamp(gain, 1, 20) - 1) * 1.5f / 19f + PlayerElementMoveMinTime;
         if (CompetitorsFrame is { } frame)
         {
+            frame.PreparePlaces(data.PlayerCount);
             frame.UpdateProgress(position, time, gain);
             frame.SetCompetitors(position, gain);
         }
@@ -110,37 +114,60 @@ public sealed class LeaderboardTableElement : SceneComponent, ILeaderboardTableE
             return;
         }
         PlayerData.LeaderboardPosition = _playerCurrentPosition - _progressAmount;
-        if (!_listensToOrdering)
+        // Subscribed once per frame rather than at every game: adding a handler to an event makes a new delegate.
+        if (!ReferenceEquals(_listenedFrame, frame))
         {
+            StopListening();
             frame.OrderingCompleted += _onOrderingCompleted;
-            _listensToOrdering = true;
+            _listenedFrame = frame;
         }
+        _awaitsOrdering = true;
         frame.ReorderCompetitors(onUpdateAnimationComplete);
     }
 
     /// <inheritdoc />
     public void Reset()
     {
-        StopListening();
+        _awaitsOrdering = false;
         CompetitorsFrame?.Reset();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy() => StopListening();
 
+    // Each league's title is made once, not at every game's end.
+    private string LeagueTitle(int league)
+    {
+        if (_titledLeagues is null || _titledLeagues.Length != LeagueData.Length)
+        {
+            _titledLeagues = new LeagueData?[LeagueData.Length];
+            _leagueTitles = new string[LeagueData.Length];
+        }
+        var data = LeagueData[league];
+        if (!ReferenceEquals(_titledLeagues[league], data))
+        {
+            _titledLeagues[league] = data;
+            _leagueTitles[league] = data.LeagueName + " LEAGUE";
+        }
+        return _leagueTitles[league];
+    }
+
     private bool Completed(int league, int position) => LeagueData.Length > 0 && league >= LeagueData.Length - 1 && position == 1;
 
     private void OnOrderingCompleted()
     {
-        StopListening();
+        if (!_awaitsOrdering)
+            return;
+        _awaitsOrdering = false;
         ProgressUpdateCompleted();
     }
 
     private void StopListening()
     {
-        if (!_listensToOrdering || CompetitorsFrame is null)
+        _awaitsOrdering = false;
+        if (_listenedFrame is null)
             return;
-        CompetitorsFrame.OrderingCompleted -= _onOrderingCompleted;
-        _listensToOrdering = false;
+        _listenedFrame.OrderingCompleted -= _onOrderingCompleted;
+        _listenedFrame = null;
     }
 }

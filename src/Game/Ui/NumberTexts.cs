@@ -53,6 +53,9 @@ public sealed class NumberTexts
             Get(n);
     }
 
+    /// <summary>True when the text of <paramref name="value"/> is already made.</summary>
+    public bool Contains(long value) => _texts.ContainsKey(value);
+
     /// <summary>The text of <paramref name="value"/>, made on its first use.</summary>
     public string Get(long value)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Ui;
+using Quillmoor.Game.Ui;
 
 namespace Quillmoor.Game.Upgrades;
 
@@ -12,6 +13,10 @@ namespace Quillmoor.Game.Upgrades;
 public sealed partial class UpgradeButtonElement : SceneComponent
 {
     private static readonly Action<object> _noClick = static _ => { };
+
+    // Each upgrade's title and each level's line, made the first time the button shows them.
+    private readonly Dictionary<object, string> _titles = new();
+    private readonly NumberTexts _levelTexts = new(static n => string.Format(CultureInfo.InvariantCulture, "LV{0}", n), 32);
 
     /// <summary>Raised with the offered sub-type (a <see cref="MinorUpgradeType"/> or <see cref="MajorUpgradeType"/>) when tapped.</summary>
     public event Action<object> Clicked = _noClick;
@@ -64,9 +69,9 @@ public sealed partial class UpgradeButtonElement : SceneComponent
         if (DescriptionText is { } description)
             description.Value = upgradeButtonData.Description;
         if (TitleText is { } title)
-            title.Value = Title(upgradeType);
+            title.Value = CachedTitle(upgradeType);
         if (LevelText is { } level)
-            level.Value = string.Format(CultureInfo.InvariantCulture, "LV{0}", upgradeLevel + 1);
+            level.Value = _levelTexts.Get(upgradeLevel + 1);
         if (BgImage is { } bg)
         {
             if (BgUpgradeTypeSpriteDictionary.TryGetValue(mainUpgradeType, out var sprite))
@@ -83,6 +88,16 @@ public sealed partial class UpgradeButtonElement : SceneComponent
 
     /// <summary>The enumeration name split before each inner capital: <c>DamageReduction</c> is "Damage Reduction".</summary>
     public static string Title(object upgradeType) => string.Join(' ', WordStarts().Split(upgradeType.ToString() ?? ""));
+
+    private string CachedTitle(object upgradeType)
+    {
+        if (!_titles.TryGetValue(upgradeType, out var title))
+        {
+            title = Title(upgradeType);
+            _titles[upgradeType] = title;
+        }
+        return title;
+    }
 
     /// <inheritdoc />
     protected override void Awake() => Button?.OnClick.AddListener(OnClick);

@@ -60,6 +60,9 @@ public sealed class ZetLog
             IsDebugModeOn = true;
     }
 
+    /// <summary>True when <see cref="Debug"/> writes; check it before building a debug line's text, so a silent one costs none.</summary>
+    public bool WritesDebug => IsDebugModeOn && DebugLevel <= DebugLevels.Debug;
+
     /// <summary>
     /// Writes <paramref name="log"/> when the threshold is at most <see cref="DebugLevels.Debug"/>, as a warning that
     /// begins "[DEBUG] "; a non-empty <paramref name="prefix"/> is added as a bracketed tag.

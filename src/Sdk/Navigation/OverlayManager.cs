@@ -32,7 +32,8 @@ public class OverlayManager : ContentManagerBase
     /// </summary>
     public virtual OverlayView? Open(OverlayParams overlayParams)
     {
-        Log.Debug("Opening Overlay: " + overlayParams.ContentType);
+        if (Log.WritesDebug)
+            Log.Debug("Opening Overlay: " + overlayParams.ContentType);
         var content = Initialize(overlayParams);
         if (content is not OverlayView view)
         {
@@ -65,7 +66,8 @@ public class OverlayManager : ContentManagerBase
         base.Close();
         if (ActiveView is not { } view)
             return;
-        Log.Debug("Closing Overlay: " + view.ContentType);
+        if (Log.WritesDebug)
+            Log.Debug("Closing Overlay: " + view.ContentType);
         view.Close();
     }
 
@@ -75,7 +77,8 @@ public class OverlayManager : ContentManagerBase
         if (ActiveOverlayView is { } overlay)
         {
             PreviousOverlayView = overlay;
-            Log.Debug("Overlay Closed: " + overlay.ContentType);
+            if (Log.WritesDebug)
+                Log.Debug("Overlay Closed: " + overlay.ContentType);
         }
         base.ContentClosed(isSuccess);
     }

@@ -28,7 +28,8 @@ public class PanelManager : ContentManagerBase
             Log.Error(ActiveView.ContentType + " is ALREADY opened. Close it or use ChangePanel");
             return null;
         }
-        Log.Debug("Opening Panel: " + panelParams.ContentType);
+        if (Log.WritesDebug)
+            Log.Debug("Opening Panel: " + panelParams.ContentType);
         var content = Initialize(panelParams);
         if (content is not PanelView view)
         {
@@ -49,7 +50,8 @@ public class PanelManager : ContentManagerBase
     {
         if (CompareActiveContentType(panelParams.ContentType))
             return;
-        Log.Debug("Changing Panel To: " + panelParams.ContentType);
+        if (Log.WritesDebug)
+            Log.Debug("Changing Panel To: " + panelParams.ContentType);
         CloseAndDo(() => Open(panelParams));
     }
 
@@ -69,7 +71,8 @@ public class PanelManager : ContentManagerBase
         base.Close();
         if (ActiveView is not { } view)
             return;
-        Log.Debug("Closing Panel: " + view.ContentType);
+        if (Log.WritesDebug)
+            Log.Debug("Closing Panel: " + view.ContentType);
         view.Close();
         view.OnClosed();
     }
@@ -80,7 +83,8 @@ public class PanelManager : ContentManagerBase
         if (ActivePanelView is { } panel)
         {
             PreviousPanelView = panel;
-            Log.Debug("Panel Closed: " + panel.ContentType);
+            if (Log.WritesDebug)
+                Log.Debug("Panel Closed: " + panel.ContentType);
         }
         base.ContentClosed(isSuccess);
     }

@@ -49,6 +49,32 @@ public sealed class GameOverPanelTests
     }
 
     [Fact]
+    public void ASecondClaimPaysItsOwnRewardCountsItsTextDownAndCompletesOnlyItsOwnParams()
+    {
+        using var scene = new ScreensScene();
+        PlayerData.CurrencyAmount = 0;
+        int firstDone = 0;
+        int secondDone = 0;
+        var panel = OpenGameOver(scene, new GameOverPanelParams(true, 150, () => firstDone++));
+        panel.ClaimButton!.Press();
+        scene.Host.StepSeconds(4f);
+        scene.Panels.Close();
+
+        // The claim's amount, completion and count are kept on the panel and armed again for the next result.
+        panel = OpenGameOver(scene, new GameOverPanelParams(false, 120, () => secondDone++));
+        var earned = panel.UiGroupWithNoAd.EarnedAmountText!;
+        Assert.Equal("+120", earned.Value);
+        panel.ClaimButton!.Press();
+        scene.Host.StepSeconds(0.5f);
+        Assert.InRange(int.Parse(earned.Value.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture), 1, 119);
+        scene.Host.StepSeconds(4f);
+
+        Assert.Equal("+0", earned.Value);
+        Assert.Equal(270, PlayerData.CurrencyAmount);
+        Assert.Equal((1, 1), (firstDone, secondDone));
+    }
+
+    [Fact]
     public void TheCompletionWaitsOutAPause()
     {
         using var scene = new ScreensScene();

@@ -114,6 +114,41 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
+    public void EachGameReportsItsClimbOnceAndAResetMidScrollReportsNothingAndShowsWhereItEnded()
+    {
+        using var scene = new ScreensScene();
+        var table = Table(scene);
+        int reported = 0;
+        table.ProgressUpdateCompleted += () => reported++;
+        Given(0, 50);
+
+        Assert.True(Play(scene, table));
+        Assert.Equal(1, reported);
+        table.Reset();
+
+        // Cut short: the table stays subscribed for the next game but does not report this one.
+        table.UpdateLeaderboard();
+        table.PlayUpdateAnimation(() => { });
+        scene.Host.StepSeconds(LeaderboardCompetitorsFrame.CompetitorElementScaleTime);
+        table.Reset();
+        scene.Host.StepSeconds(3f);
+        Assert.Equal(1, reported);
+        // Back in their slots, the rows read consecutive places ending the climb, the player's among them.
+        var slots = table.CompetitorsFrame!.CompetitorElements;
+        int first = slots[0].ShownPosition;
+        Assert.Equal(Enumerable.Range(first, slots.Count).Select(n => "#" + n), slots.Select(r => r.PlayerPositionText!.Value));
+        Assert.Equal(PlayerData.LeaderboardPosition, table.CompetitorsFrame.PlayerElement!.ShownPosition);
+
+        Assert.True(Play(scene, table));
+        Assert.Equal(2, reported);
+        // At rest the rows read consecutive places around the player's, from the rows' one table of texts.
+        var rows = table.CompetitorsFrame!.CompetitorElements.OrderByDescending(r => r.Rect!.AnchoredPosition.Y).ToList();
+        int top = rows[0].ShownPosition;
+        Assert.Equal(Enumerable.Range(top, rows.Count).Select(n => "#" + n), rows.Select(r => r.PlayerPositionText!.Value));
+        Assert.Contains(rows, r => r.IsPlayer && r.ShownPosition == PlayerData.LeaderboardPosition);
+    }
+
+    [Fact]
     public void ARowThatWrapsToTheTopShowsAPlaceFiveLower()
     {
         using var scene = new ScreensScene();
