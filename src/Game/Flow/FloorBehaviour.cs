@@ -244,9 +244,23 @@ public sealed class FloorBehaviour : SceneComponent
             return;
         }
         var level = GetComponentInParent<LevelBehaviour>(includeInactive: true);
-        var pickup = Templates.Instantiate(template, level?.Transform);
-        pickup.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        var pickup = TakePickup(template, level?.Transform, position);
         pickup.Transform.TweenJump(FindGroundNear(position), 2f, 2, 0.5f);
+    }
+
+    // A copy from the pickup's pool, placed before it shows; a plain copy where the scene has no such pool.
+    private static SceneObject TakePickup(ObjectTemplate template, Transform? parent, Vector3 position)
+    {
+        if (parent is null || ObjectPooling.Instance?.GetPool(template) is not { } pool)
+        {
+            var made = Templates.Instantiate(template, parent);
+            made.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            return made;
+        }
+        var copy = pool.TakeIdle(parent);
+        copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        copy.SetActive(true);
+        return copy;
     }
 
     /// <summary>The first ground point straight below a ring of points one unit around <paramref name="position"/>; the position itself over a void.</summary>

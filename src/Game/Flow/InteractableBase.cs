@@ -8,8 +8,9 @@ namespace Quillmoor.Game.Flow;
 /// <summary>
 /// A trigger volume that reacts to one kind of unit: the subclass hears when a collider carrying a
 /// <typeparamref name="T"/> enters or leaves; the base can make it fire once, destroy it or return it to its pool.
+/// A pooled copy is never destroyed: it goes back to its pool and fires again when it is taken next.
 /// </summary>
-public abstract class InteractableBase<T> : SceneComponent where T : class
+public abstract class InteractableBase<T> : SceneComponent, IPoolable where T : class
 {
     private bool _isTriggered;
 
@@ -19,7 +20,7 @@ public abstract class InteractableBase<T> : SceneComponent where T : class
     /// <summary>Not used by the logic (authored).</summary>
     public bool EnableLog { get; set; }
 
-    /// <summary>Destroy the object after the first firing (authored).</summary>
+    /// <summary>Destroy the object after the first firing; a pooled copy goes back to its pool instead (authored).</summary>
     public bool DestroyAfterTrigger { get; set; }
 
     /// <summary>Return the object to its pool after the first firing (authored).</summary>
@@ -41,13 +42,14 @@ public abstract class InteractableBase<T> : SceneComponent where T : class
         if (TriggerOneTime)
             _isTriggered = true;
         TriggerEnter(unit);
-        if (DestroyAfterTrigger)
+        bool pooled = GetComponent<ObjectPoolData>()?.ObjectData is not null;
+        if (DestroyAfterTrigger && !pooled)
         {
             _isTriggered = true;
             Tweens.KillHierarchy(Transform);
             SceneObject.Destroy();
         }
-        else if (SendToPoolAfterTrigger)
+        else if (SendToPoolAfterTrigger || DestroyAfterTrigger)
         {
             _isTriggered = true;
             Tweens.KillHierarchy(Transform);
@@ -61,6 +63,9 @@ public abstract class InteractableBase<T> : SceneComponent where T : class
         if (unit is not null)
             TriggerExit(unit);
     }
+
+    /// <summary>Forgets its firing, so the copy fires again on its next use.</summary>
+    public void OnReturnedToPool() => ResetInteractable();
 
     /// <summary>A <typeparamref name="T"/> entered the trigger.</summary>
     protected abstract void TriggerEnter(T unit);

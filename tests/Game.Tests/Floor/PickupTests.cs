@@ -1,10 +1,12 @@
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
+using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Tests.Floor;
@@ -86,6 +88,57 @@ public sealed class PickupTests : IDisposable
 
         _scene.Host.StepSeconds(flash.Lifetime);
         Assert.True(flash.IsDestroyed);
+    }
+
+    // Flight: half-way through its jump to the ground; hover: lying there, turning.
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(1.3f)]
+    public void APooledKitReturnedMidFlightOrMidHoverIsTakenAgainLikeNewAndLeavesNoTweenBehind(float returnedAfter)
+    {
+        var gunman = _scene.Gunman(new Vector3(0f, 0.01f, 0f), armed: false);
+        _scene.Host.StepSeconds(1f);
+        gunman.MaxHp = 100;
+        gunman.CurrentHp = 50;
+        int tweensBefore = _scene.Host.Host.Tweens.ActiveCount;
+        var pool = new ObjectData { ObjectPrefab = Pickups.FirstAidKit, Count = 1, Parent = _scene.Services.Transform };
+        pool.Initialize();
+        var level = new SceneObject("Level").Transform;
+        SceneObject Take(Vector3 at)
+        {
+            var copy = pool.TakeIdle(level);
+            copy.Transform.SetPositionAndRotation(at + new Vector3(0f, 1.5f, 0f), Quaternion.Identity);
+            copy.SetActive(true);
+            copy.Transform.TweenJump(at, 2f, 2, 0.5f);
+            return copy;
+        }
+
+        var kit = Take(new Vector3(6f, 0f, 6f));
+        var model = kit.GetComponent<FirstAidKitInteractable>()!.ModelTransform!;
+        _scene.Host.StepSeconds(returnedAfter);
+        kit.DestroyByPooling();
+        Assert.Equal(0, Tweens.KillHierarchy(kit.Transform));
+        Assert.Equal(tweensBefore, _scene.Host.Host.Tweens.ActiveCount);
+
+        // Taken again onto the gunman: it starts unturned, fires, heals and goes back instead of being destroyed.
+        Assert.Same(kit, Take(gunman.Transform.Position));
+        Assert.Equal(Quaternion.Identity, model.LocalRotation);
+        var flash = kit.GetComponentInChildren<PickupBurst>()!;
+        _scene.Host.StepSeconds(0.6f);
+        Assert.Equal(80, gunman.CurrentHp);
+        Assert.False(kit.IsDestroyed);
+        Assert.False(kit.ActiveSelf);
+        Assert.Same(kit, pool.PooledObjects.Single());
+        Assert.True(flash.IsReleased);
+        Assert.True(flash.GetComponent<ParticleEffect>()!.ParticleCount > 0);
+
+        // Its flash plays out and rides on the idle copy again; nothing is left running.
+        _scene.Host.StepSeconds(flash.Lifetime);
+        Assert.False(flash.IsReleased);
+        Assert.Same(kit.Transform, flash.Transform.Parent);
+        Assert.False(Tweens.IsTweening(flash));
+        Assert.Equal(0, Tweens.KillHierarchy(kit.Transform));
+        Assert.Empty(_scene.Host.Errors);
     }
 
     [Fact]
