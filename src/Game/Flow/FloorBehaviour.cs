@@ -123,6 +123,8 @@ public sealed class FloorBehaviour : SceneComponent
         EnemyBehaviours = live;
         _player = Scene.FindFirst<PlayerBehaviour>(includeInactive: true);
         _spawnWait = new WaitForSeconds(SpawnTime);
+        // The room's walls and props get their physics shapes now too; the floor shows them when the elevator comes.
+        Physics.PrepareColliders(SceneObject);
         SceneObject.SetActive(false);
         LevelBehaviour.Completed += _onLevelCompleted;
         _hearsLevelEnd = true;
