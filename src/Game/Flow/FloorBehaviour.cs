@@ -251,7 +251,7 @@ public sealed class FloorBehaviour : SceneComponent
     }
 
     // A copy from the pickup's pool, placed before it shows; a plain copy where the scene has no such pool.
-    private static SceneObject TakePickup(ObjectTemplate template, Transform? parent, Vector3 position)
+    internal static SceneObject TakePickup(ObjectTemplate template, Transform? parent, Vector3 position)
     {
         if (parent is null || ObjectPooling.Instance?.GetPool(template) is not { } pool)
         {
@@ -260,6 +260,12 @@ public sealed class FloorBehaviour : SceneComponent
             return made;
         }
         var copy = pool.TakeIdle(parent);
+        // Taken, a drop goes back to its pool rather than being destroyed as a plain copy is.
+        if (copy.GetComponent<InteractableBase<PlayerBehaviour>>() is { } pickup)
+        {
+            pickup.DestroyAfterTrigger = false;
+            pickup.SendToPoolAfterTrigger = true;
+        }
         copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);
         copy.SetActive(true);
         return copy;

@@ -8,7 +8,7 @@ namespace Quillmoor.Game.Flow;
 /// <summary>
 /// A trigger volume that reacts to one kind of unit: the subclass hears when a collider carrying a
 /// <typeparamref name="T"/> enters or leaves; the base can make it fire once, destroy it or return it to its pool.
-/// A pooled copy is never destroyed: it goes back to its pool and fires again when it is taken next.
+/// A copy returned to its pool fires again when it is taken next.
 /// </summary>
 public abstract class InteractableBase<T> : SceneComponent, IPoolable where T : class
 {
@@ -20,7 +20,7 @@ public abstract class InteractableBase<T> : SceneComponent, IPoolable where T : 
     /// <summary>Not used by the logic (authored).</summary>
     public bool EnableLog { get; set; }
 
-    /// <summary>Destroy the object after the first firing; a pooled copy goes back to its pool instead (authored).</summary>
+    /// <summary>Destroy the object after the first firing (authored).</summary>
     public bool DestroyAfterTrigger { get; set; }
 
     /// <summary>Return the object to its pool after the first firing (authored).</summary>
@@ -42,14 +42,13 @@ public abstract class InteractableBase<T> : SceneComponent, IPoolable where T : 
         if (TriggerOneTime)
             _isTriggered = true;
         TriggerEnter(unit);
-        bool pooled = GetComponent<ObjectPoolData>()?.ObjectData is not null;
-        if (DestroyAfterTrigger && !pooled)
+        if (DestroyAfterTrigger)
         {
             _isTriggered = true;
             Tweens.KillHierarchy(Transform);
             SceneObject.Destroy();
         }
-        else if (SendToPoolAfterTrigger || DestroyAfterTrigger)
+        else if (SendToPoolAfterTrigger)
         {
             _isTriggered = true;
             Tweens.KillHierarchy(Transform);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Tweening;
@@ -14,7 +15,7 @@ public sealed class PickupBurst : SceneComponent
 {
     private readonly Action _expire;
     private Transform? _pickup;
-    private System.Numerics.Vector3 _restPosition;
+    private Vector3 _restPosition;
     private TweenHandle _expiry;
     private List<ParticleEffect> _effects = [];
 

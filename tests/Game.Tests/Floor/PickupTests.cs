@@ -90,45 +90,46 @@ public sealed class PickupTests : IDisposable
         Assert.True(flash.IsDestroyed);
     }
 
-    // Flight: half-way through its jump to the ground; hover: lying there, turning.
+    // Flight: half-way through its jump to the ground; hover: lying there, turning. Every copy of the pool goes back
+    // so, and the first is taken again onto the gunman.
     [Theory]
     [InlineData(0.25f)]
     [InlineData(1.3f)]
-    public void APooledKitReturnedMidFlightOrMidHoverIsTakenAgainLikeNewAndLeavesNoTweenBehind(float returnedAfter)
+    public void DroppedKitsReturnedMidFlightOrMidHoverAreTakenAgainLikeNewAndLeaveNoTweenBehind(float returnedAfter)
     {
         var gunman = _scene.Gunman(new Vector3(0f, 0.01f, 0f), armed: false);
         _scene.Host.StepSeconds(1f);
         gunman.MaxHp = 100;
         gunman.CurrentHp = 50;
         int tweensBefore = _scene.Host.Host.Tweens.ActiveCount;
-        var pool = new ObjectData { ObjectPrefab = Pickups.FirstAidKit, Count = 1, Parent = _scene.Services.Transform };
-        pool.Initialize();
         var level = new SceneObject("Level").Transform;
         SceneObject Take(Vector3 at)
         {
-            var copy = pool.TakeIdle(level);
-            copy.Transform.SetPositionAndRotation(at + new Vector3(0f, 1.5f, 0f), Quaternion.Identity);
-            copy.SetActive(true);
+            var copy = FloorBehaviour.TakePickup(Pickups.FirstAidKit, level, at + new Vector3(0f, 1.5f, 0f));
             copy.Transform.TweenJump(at, 2f, 2, 0.5f);
             return copy;
         }
 
-        var kit = Take(new Vector3(6f, 0f, 6f));
-        var model = kit.GetComponent<FirstAidKitInteractable>()!.ModelTransform!;
-        _scene.Host.StepSeconds(returnedAfter);
-        kit.DestroyByPooling();
-        Assert.Equal(0, Tweens.KillHierarchy(kit.Transform));
+        var returned = new List<SceneObject>();
+        for (int i = 0; i < FloorTemplates.PickupsMadeInAdvance; i++)
+        {
+            var copy = Take(new Vector3(6f + 2f * i, 0f, 6f));
+            _scene.Host.StepSeconds(returnedAfter);
+            copy.DestroyByPooling();
+            Assert.Equal(0, Tweens.KillHierarchy(copy.Transform));
+            returned.Add(copy);
+        }
         Assert.Equal(tweensBefore, _scene.Host.Host.Tweens.ActiveCount);
 
         // Taken again onto the gunman: it starts unturned, fires, heals and goes back instead of being destroyed.
-        Assert.Same(kit, Take(gunman.Transform.Position));
-        Assert.Equal(Quaternion.Identity, model.LocalRotation);
+        var kit = Take(gunman.Transform.Position);
+        Assert.Same(returned[0], kit);
+        Assert.Equal(Quaternion.Identity, kit.GetComponent<FirstAidKitInteractable>()!.ModelTransform!.LocalRotation);
         var flash = kit.GetComponentInChildren<PickupBurst>()!;
         _scene.Host.StepSeconds(0.6f);
         Assert.Equal(80, gunman.CurrentHp);
         Assert.False(kit.IsDestroyed);
         Assert.False(kit.ActiveSelf);
-        Assert.Same(kit, pool.PooledObjects.Single());
         Assert.True(flash.IsReleased);
         Assert.True(flash.GetComponent<ParticleEffect>()!.ParticleCount > 0);
 
