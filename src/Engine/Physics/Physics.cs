@@ -32,6 +32,9 @@ public static class Physics
     /// <summary>See <see cref="PhysicsWorld.WarmUp"/>.</summary>
     public static void WarmUp(int bodies) => World.WarmUp(bodies);
 
+    /// <summary>See <see cref="PhysicsWorld.PrepareColliders"/>.</summary>
+    public static void PrepareColliders(SceneObject root) => World.PrepareColliders(root);
+
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default false).</summary>
     public static bool QueriesHitTriggers
     {

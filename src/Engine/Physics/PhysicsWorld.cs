@@ -337,6 +337,19 @@ public sealed class PhysicsWorld : IEngineModule
         MakeShapes(c, AbsScale(c.Transform));
     }
 
+    /// <summary>
+    /// Makes the shapes and physics nodes of every collider on <paramref name="root"/> and below it (inactive ones
+    /// included) ahead of time, for a part of a scene that is built hidden and shown later (a level's next floor), so
+    /// showing it makes none of them.
+    /// </summary>
+    public void PrepareColliders(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var colliders = root.GetComponentsInChildren<Collider>(includeInactive: true);
+        foreach (var c in colliders)
+            Prepare(c);
+    }
+
     /// <summary>Makes a rigid body's physics node ahead of time, so switching it on later allocates nothing for it.</summary>
     internal void Prepare(Rigidbody rb)
     {

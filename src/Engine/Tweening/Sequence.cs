@@ -7,7 +7,10 @@ namespace Quillmoor.Engine.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Entry> _entries = new();
+    // Room for a few parts from the start: a reserved sequence's first timeline then grows nothing mid-play.
+    private const int PartsMadeRoomFor = 4;
+
+    private readonly List<Entry> _entries = new(PartsMadeRoomFor);
     private float _lastAppendStart;
     private float _local = -1f;
 

@@ -17,8 +17,10 @@ public sealed class FloatingTextController : SingletonBehaviour<FloatingTextCont
     /// <summary>Hits of at least this fraction of the maximum are <see cref="DamageType.Critic"/>.</summary>
     public const float CriticThreshold = 0.6f;
 
-    // Damage values are small integers; their texts are made once so that a hit allocates nothing.
+    // Damage values are small integers; their texts are made once so that a hit allocates nothing, the usual ones
+    // while the scene loads.
     private const int CachedNumberCount = 4096;
+    private const int PreparedNumberCount = 1024;
 
     private readonly string?[] _numberTexts = new string?[CachedNumberCount];
     private DamageTypeColorDictionary _damageTypeColorDictionary = new();
@@ -36,6 +38,8 @@ public sealed class FloatingTextController : SingletonBehaviour<FloatingTextCont
 
     protected override void OnAwake()
     {
+        for (int n = 0; n < PreparedNumberCount; n++)
+            NumberText(n);
     }
 
     /// <summary>The damage type of a hit: the fraction of the maximum, clamped to 0 to 1; 0.6 and more is critical, 0.4 and more high.</summary>

@@ -31,6 +31,9 @@ public sealed class FloorTemplates
     /// <summary>Enemies of each kind the services make in advance (a fight rarely has more of one kind on the floor).</summary>
     public const int EnemiesMadeInAdvance = 4;
 
+    /// <summary>Copies of each drop (first-aid kit, upgrade orb) made with the services; a level rarely holds more.</summary>
+    public const int PickupsMadeInAdvance = 4;
+
     private const float WallHeight = 1.6f;
     private const float WallThickness = 0.5f;
     private const float DoorHalfWidth = 2.2f;
@@ -99,8 +102,8 @@ public sealed class FloorTemplates
 
     /// <summary>
     /// The scene services combat needs: the object pool with every combat pool and a pool per enemy kind and for the boss
-    /// (<paramref name="enemiesPerKind"/> and one made in advance; killed enemies go back and are re-armed), and the damage
-    /// numbers.
+    /// (<paramref name="enemiesPerKind"/> and one made in advance; killed enemies go back and are re-armed), a pool per
+    /// drop (taken pickups go back), and the damage numbers.
     /// </summary>
     public SceneObject CreateServices(int poolSize = 24, int enemiesPerKind = EnemiesMadeInAdvance)
     {
@@ -111,6 +114,8 @@ public sealed class FloorTemplates
         foreach (var enemy in _enemies)
             pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = enemy, Count = enemiesPerKind });
         pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Boss, Count = Math.Min(enemiesPerKind, 1) });
+        pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Pickups.FirstAidKit, Count = PickupsMadeInAdvance });
+        pooling.ObjectDatas.Add(new ObjectData { ObjectPrefab = Pickups.UpgradeOrb, Count = PickupsMadeInAdvance });
         var numbers = services.AddComponent<FloatingTextController>();
         numbers.FloatingTextTemplate = Combat.DamageNumber;
         numbers.DamageTypeColorDictionary = Combat.CreateDamageTypeColors();

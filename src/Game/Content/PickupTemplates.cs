@@ -11,7 +11,7 @@ namespace Quillmoor.Game.Content;
 /// The pickups, each with a look of its own so a player knows it at a glance: the first-aid kit (a white case with red
 /// crosses on a red glow, turning slowly), the upgrade orb (a glowing cyan ball with a halo, bobbing and sparkling) and the weapon
 /// pickup (the weapon's own model turning and bobbing over a dark pedestal with a gold ring). Each leaves a flash in its
-/// colour where it is taken. All three fire once and are destroyed.
+/// colour where it is taken. All three fire once and are destroyed; copies taken from a pool go back to it instead.
 /// </summary>
 public sealed class PickupTemplates
 {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Physics;
@@ -24,6 +23,7 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
     private readonly Action _startRide;
     private readonly Action _onArrived;
     private bool _canBeActivated;
+    private bool _showingWay;
     private PlayerBehaviour? _player;
     private LevelBehaviour? _levelBehaviour;
     private Collider? _myCollider;
@@ -93,7 +93,7 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
         _canBeActivated = success;
         if (success)
             GameSounds.Play(SoundId.ElevatorReady);
-        StartRoutine(ShowTheWay());
+        ShowTheWay();
         foreach (var particles in OnCompleteParticles)
             particles.SetActive(success);
     }
@@ -127,10 +127,12 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
         }
     }
 
-    private IEnumerator ShowTheWay()
+    // The arrow goes to the gunman and points the way every frame until the elevator is taken (or put away). It is
+    // kept up in LateUpdate, after everyone moved, rather than by a routine made per cleared floor.
+    private void ShowTheWay()
     {
         if (ElevatorArrow is null || _player is null)
-            yield break;
+            return;
         var arrow = ElevatorArrow;
         arrow.SceneObject.SetActive(true);
         arrow.SetParent(_player.Transform, worldPositionStays: false);
@@ -141,28 +143,39 @@ public sealed class ElevatorBehaviour : InteractableBase<PlayerBehaviour>
             _arrowTween.Kill();
             _arrowTween = child.TweenLocalMove(new Vector3(0f, 0f, 2f), 0.25f).SetEase(Ease.InOutFlash).SetLoops(-1, LoopType.Yoyo);
         }
-        while (true)
+        _showingWay = true;
+        PointTheWay();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_showingWay)
+            PointTheWay();
+    }
+
+    protected override void OnDisable() => _showingWay = false;
+
+    private void PointTheWay()
+    {
+        if (!_canBeActivated || ElevatorArrow is not { } arrow || _player is null)
         {
-            if (!_canBeActivated)
-            {
-                _arrowTween.Kill();
-                yield break;
-            }
-            var toElevator = Transform.Position - _player.Transform.Position;
-            if (Vector3.Distance(arrow.Position, Transform.Position) < ArrowHideDistance)
-            {
-                arrow.SceneObject.SetActive(false);
-            }
-            else
-            {
-                arrow.SceneObject.SetActive(true);
-                var direction = toElevator.LengthSquared() > 1e-12f ? Vector3.Normalize(toElevator) : Vector3.Zero;
-                arrow.LocalPosition = new Vector3(2f * direction.X, 1f, 2f * direction.Z);
-                var flat = new Vector3(Transform.Position.X, arrow.Position.Y, Transform.Position.Z) - arrow.Position;
-                if (flat.LengthSquared() > 1e-12f)
-                    arrow.Rotation = Rotation.LookRotation(Vector3.Normalize(flat));
-            }
-            yield return null;
+            _arrowTween.Kill();
+            _showingWay = false;
+            return;
+        }
+        var toElevator = Transform.Position - _player.Transform.Position;
+        if (Vector3.Distance(arrow.Position, Transform.Position) < ArrowHideDistance)
+        {
+            arrow.SceneObject.SetActive(false);
+        }
+        else
+        {
+            arrow.SceneObject.SetActive(true);
+            var direction = toElevator.LengthSquared() > 1e-12f ? Vector3.Normalize(toElevator) : Vector3.Zero;
+            arrow.LocalPosition = new Vector3(2f * direction.X, 1f, 2f * direction.Z);
+            var flat = new Vector3(Transform.Position.X, arrow.Position.Y, Transform.Position.Z) - arrow.Position;
+            if (flat.LengthSquared() > 1e-12f)
+                arrow.Rotation = Rotation.LookRotation(Vector3.Normalize(flat));
         }
     }
 

@@ -14,6 +14,7 @@ namespace Quillmoor.Game.Flow;
 public sealed class FirstAidKitInteractable : InteractableBase<PlayerBehaviour>
 {
     private TweenHandle _spin;
+    private Quaternion? _restRotation;
 
     /// <summary>Share of the maximum hit points given back (authored).</summary>
     public float HealPercentage { get; set; } = 0.3f;
@@ -29,8 +30,12 @@ public sealed class FirstAidKitInteractable : InteractableBase<PlayerBehaviour>
 
     protected override void OnEnable()
     {
-        if (ModelTransform is not null)
-            _spin = ModelTransform.TweenRotateBy(Vector3.UnitY, RotSpeed, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        if (ModelTransform is null)
+            return;
+        // A pooled kit shown again starts unturned.
+        _restRotation ??= ModelTransform.LocalRotation;
+        ModelTransform.LocalRotation = _restRotation.Value;
+        _spin = ModelTransform.TweenRotateBy(Vector3.UnitY, RotSpeed, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
     }
 
     protected override void OnDisable() => _spin.Kill();

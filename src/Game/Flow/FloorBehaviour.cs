@@ -123,6 +123,8 @@ public sealed class FloorBehaviour : SceneComponent
         EnemyBehaviours = live;
         _player = Scene.FindFirst<PlayerBehaviour>(includeInactive: true);
         _spawnWait = new WaitForSeconds(SpawnTime);
+        // The room's walls and props get their physics shapes now too; the floor shows them when the elevator comes.
+        Physics.PrepareColliders(SceneObject);
         SceneObject.SetActive(false);
         LevelBehaviour.Completed += _onLevelCompleted;
         _hearsLevelEnd = true;
@@ -244,9 +246,29 @@ public sealed class FloorBehaviour : SceneComponent
             return;
         }
         var level = GetComponentInParent<LevelBehaviour>(includeInactive: true);
-        var pickup = Templates.Instantiate(template, level?.Transform);
-        pickup.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        var pickup = TakePickup(template, level?.Transform, position);
         pickup.Transform.TweenJump(FindGroundNear(position), 2f, 2, 0.5f);
+    }
+
+    // A copy from the pickup's pool, placed before it shows; a plain copy where the scene has no such pool.
+    internal static SceneObject TakePickup(ObjectTemplate template, Transform? parent, Vector3 position)
+    {
+        if (parent is null || ObjectPooling.Instance?.GetPool(template) is not { } pool)
+        {
+            var made = Templates.Instantiate(template, parent);
+            made.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            return made;
+        }
+        var copy = pool.TakeIdle(parent);
+        // Taken, a drop goes back to its pool rather than being destroyed as a plain copy is.
+        if (copy.GetComponent<InteractableBase<PlayerBehaviour>>() is { } pickup)
+        {
+            pickup.DestroyAfterTrigger = false;
+            pickup.SendToPoolAfterTrigger = true;
+        }
+        copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        copy.SetActive(true);
+        return copy;
     }
 
     /// <summary>The first ground point straight below a ring of points one unit around <paramref name="position"/>; the position itself over a void.</summary>

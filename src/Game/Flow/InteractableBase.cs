@@ -8,8 +8,9 @@ namespace Quillmoor.Game.Flow;
 /// <summary>
 /// A trigger volume that reacts to one kind of unit: the subclass hears when a collider carrying a
 /// <typeparamref name="T"/> enters or leaves; the base can make it fire once, destroy it or return it to its pool.
+/// A copy returned to its pool fires again when it is taken next.
 /// </summary>
-public abstract class InteractableBase<T> : SceneComponent where T : class
+public abstract class InteractableBase<T> : SceneComponent, IPoolable where T : class
 {
     private bool _isTriggered;
 
@@ -61,6 +62,9 @@ public abstract class InteractableBase<T> : SceneComponent where T : class
         if (unit is not null)
             TriggerExit(unit);
     }
+
+    /// <summary>Forgets its firing, so the copy fires again on its next use.</summary>
+    public void OnReturnedToPool() => ResetInteractable();
 
     /// <summary>A <typeparamref name="T"/> entered the trigger.</summary>
     protected abstract void TriggerEnter(T unit);

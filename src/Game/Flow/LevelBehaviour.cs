@@ -27,6 +27,9 @@ public class LevelBehaviour : SceneComponent
     private int _currentFloorNo;
     private int _gunmanFloorNo;
     private Action<bool>? _onFloorCompleted;
+    // Made once, so the last kill's frame makes no closure for the delayed end.
+    private static readonly Action _raiseWon = static () => RaiseCompleted(true);
+    private static readonly Action _raiseLost = static () => RaiseCompleted(false);
     private bool _subscribed;
 
     /// <summary>The level is released to the player (the opening tutorial is done).</summary>
@@ -139,7 +142,7 @@ public class LevelBehaviour : SceneComponent
         Unsubscribe();
         if (isSuccess)
             ConfettiBehaviour.Launch();
-        CoroutineController.DoAfterGivenTime(delayTime, () => RaiseCompleted(isSuccess), key: null, overrideIfExists: false, ignoreTimeScale: true);
+        CoroutineController.DoAfterGivenTime(delayTime, isSuccess ? _raiseWon : _raiseLost, key: null, overrideIfExists: false, ignoreTimeScale: true);
     }
 
     /// <summary>Jumps to the last floor of the level's direction (floor 0 going down, the top floor going up).</summary>

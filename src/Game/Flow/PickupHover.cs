@@ -13,6 +13,7 @@ public sealed class PickupHover : SceneComponent
     private TweenHandle _bob;
     private TweenHandle _spin;
     private float _restHeight = float.NaN;
+    private Quaternion _restRotation;
 
     /// <summary>How far above its rest height the model rises (authored).</summary>
     public float BobHeight { get; set; } = 0.2f;
@@ -25,9 +26,13 @@ public sealed class PickupHover : SceneComponent
 
     protected override void OnEnable()
     {
+        // A pooled pickup shown again starts from the authored pose, wherever its last motion stopped.
         if (float.IsNaN(_restHeight))
+        {
             _restHeight = Transform.LocalPosition.Y;
-        Transform.LocalPosition = Transform.LocalPosition with { Y = _restHeight };
+            _restRotation = Transform.LocalRotation;
+        }
+        Transform.SetLocalPositionAndRotation(Transform.LocalPosition with { Y = _restHeight }, _restRotation);
         if (BobHeight != 0f && BobTime > 0f)
             _bob = Transform.TweenLocalMoveY(_restHeight + BobHeight, BobTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         if (SpinSpeed != 0f)

@@ -30,6 +30,29 @@ public class QueryTests
         AssertNear(new Vector3(nx, ny, nz), hit.Normal);
     }
 
+    // A room built hidden, prepared, then changed before it shows: the shapes it shows with are the current ones.
+    [Theory]
+    [InlineData(1f, 2f, 4f)]
+    [InlineData(3f, 2f, 2f)]
+    public void CollidersPreparedWhileHiddenShowWithTheirCurrentSizeAndScale(float sizeAfterPrepare, float scale, float faceDistance)
+    {
+        using var host = new TestHost();
+        var room = new SceneObject("Room");
+        room.SetActive(false);
+        var wall = Box("Wall", new Vector3(5f, 0f, 0f), Vector3.One);
+        wall.Transform.SetParent(room.Transform, worldPositionStays: true);
+        wall.Transform.LocalScale = new Vector3(scale);
+
+        PhysicsApi.PrepareColliders(room);
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 100f));
+        wall.Size = new Vector3(sizeAfterPrepare);
+        room.SetActive(true);
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(faceDistance, hit.Distance, Tolerance);
+    }
+
     [Fact]
     public void RaycastRespectsTheMaximumDistance()
     {

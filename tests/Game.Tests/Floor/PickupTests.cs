@@ -1,10 +1,12 @@
 using System.Numerics;
 using Quillmoor.Engine;
 using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Tweening;
 using Quillmoor.Game.Combat;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Data;
 using Quillmoor.Game.Flow;
+using Quillmoor.Game.Helpers;
 using Quillmoor.Game.Upgrades;
 
 namespace Quillmoor.Game.Tests.Floor;
@@ -86,6 +88,58 @@ public sealed class PickupTests : IDisposable
 
         _scene.Host.StepSeconds(flash.Lifetime);
         Assert.True(flash.IsDestroyed);
+    }
+
+    // Flight: half-way through its jump to the ground; hover: lying there, turning. Every copy of the pool goes back
+    // so, and the first is taken again onto the gunman.
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(1.3f)]
+    public void DroppedKitsReturnedMidFlightOrMidHoverAreTakenAgainLikeNewAndLeaveNoTweenBehind(float returnedAfter)
+    {
+        var gunman = _scene.Gunman(new Vector3(0f, 0.01f, 0f), armed: false);
+        _scene.Host.StepSeconds(1f);
+        gunman.MaxHp = 100;
+        gunman.CurrentHp = 50;
+        int tweensBefore = _scene.Host.Host.Tweens.ActiveCount;
+        var level = new SceneObject("Level").Transform;
+        SceneObject Take(Vector3 at)
+        {
+            var copy = FloorBehaviour.TakePickup(Pickups.FirstAidKit, level, at + new Vector3(0f, 1.5f, 0f));
+            copy.Transform.TweenJump(at, 2f, 2, 0.5f);
+            return copy;
+        }
+
+        var returned = new List<SceneObject>();
+        for (int i = 0; i < FloorTemplates.PickupsMadeInAdvance; i++)
+        {
+            var copy = Take(new Vector3(6f + 2f * i, 0f, 6f));
+            _scene.Host.StepSeconds(returnedAfter);
+            copy.DestroyByPooling();
+            Assert.Equal(0, Tweens.KillHierarchy(copy.Transform));
+            returned.Add(copy);
+        }
+        Assert.Equal(tweensBefore, _scene.Host.Host.Tweens.ActiveCount);
+
+        // Taken again onto the gunman: it starts unturned, fires, heals and goes back instead of being destroyed.
+        var kit = Take(gunman.Transform.Position);
+        Assert.Same(returned[0], kit);
+        Assert.Equal(Quaternion.Identity, kit.GetComponent<FirstAidKitInteractable>()!.ModelTransform!.LocalRotation);
+        var flash = kit.GetComponentInChildren<PickupBurst>()!;
+        _scene.Host.StepSeconds(0.6f);
+        Assert.Equal(80, gunman.CurrentHp);
+        Assert.False(kit.IsDestroyed);
+        Assert.False(kit.ActiveSelf);
+        Assert.True(flash.IsReleased);
+        Assert.True(flash.GetComponent<ParticleEffect>()!.ParticleCount > 0);
+
+        // Its flash plays out and rides on the idle copy again; nothing is left running.
+        _scene.Host.StepSeconds(flash.Lifetime);
+        Assert.False(flash.IsReleased);
+        Assert.Same(kit.Transform, flash.Transform.Parent);
+        Assert.False(Tweens.IsTweening(flash));
+        Assert.Equal(0, Tweens.KillHierarchy(kit.Transform));
+        Assert.Empty(_scene.Host.Errors);
     }
 
     [Fact]
