@@ -9,6 +9,7 @@ namespace Quillmoor.Engine.Networking;
 public sealed class WebForm
 {
     private readonly List<KeyValuePair<string, string>> _fields = new();
+    private KeyValuePair<string, string>[]? _snapshot;
 
     /// <summary>The fields in order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
@@ -18,7 +19,14 @@ public sealed class WebForm
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         _fields.Add(new KeyValuePair<string, string>(name, value ?? ""));
+        _snapshot = null;
     }
+
+    /// <summary>
+    /// The fields as they are now, for a request to send: a form sent again unchanged (a retry) hands out the
+    /// same copy, which is never written to.
+    /// </summary>
+    internal KeyValuePair<string, string>[] Snapshot() => _snapshot ??= [.. _fields];
 
     /// <summary>Adds an integer field as decimal text.</summary>
     public void AddField(string name, int value) => AddField(name, value.ToString(CultureInfo.InvariantCulture));

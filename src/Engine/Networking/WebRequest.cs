@@ -94,7 +94,7 @@ public sealed class WebRequest : IDisposable
         if (_task is null)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _task = WebTransport.Current.PostAsync(Url, Form.Fields, Math.Max(0, Timeout), ExpectContinue, ChunkedTransfer, _abort.Token);
+            _task = WebTransport.Current.Post(Url, Form.Snapshot(), Math.Max(0, Timeout), ExpectContinue, ChunkedTransfer, _abort.Token);
         }
         return _task;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 
 namespace Quillmoor.Engine.Networking;
@@ -13,7 +14,11 @@ public sealed class WebTransport : IDisposable
     /// <summary>The largest body read; a longer answer fails as a transport error.</summary>
     public const int MaxResponseBytes = 16 * 1024 * 1024;
 
+    private const int MaxCachedUris = 64;
+
     private static WebTransport? _current;
+
+    private readonly Dictionary<string, Uri> _uris = new(StringComparer.Ordinal);
 
     private readonly HttpClient _client;
     private int _inFlight;
@@ -84,35 +89,75 @@ public sealed class WebTransport : IDisposable
         bool expectContinue, bool chunked, CancellationToken abort = default)
     {
         ArgumentNullException.ThrowIfNull(form);
+        return Post(url, [.. form], timeoutSeconds, expectContinue, chunked, abort);
+    }
+
+    /// <summary>As <see cref="PostAsync"/>, with fields that no one changes any more (a form's snapshot).</summary>
+    internal Task<WebRequestResult> Post(string url, KeyValuePair<string, string>[] fields, int timeoutSeconds,
+        bool expectContinue, bool chunked, CancellationToken abort)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!TryGetUri(url, out var uri))
             return Task.FromResult(new WebRequestResult(0, "Malformed URL: " + url, ""));
 
         Interlocked.Increment(ref _inFlight);
         InFlightChanged?.Invoke();
-        var fields = form.ToArray();
-        var pending = new Pending(this);
-        var task = Task.Run(() => RunAsync(uri, fields, timeoutSeconds, expectContinue, chunked, pending, abort));
-        // The result is set before the count drops: a caller that sees the count drop finds the task done, and
-        // continuations awaiting it on the main thread are already queued there.
-        var done = new TaskCompletionSource<WebRequestResult>();
-        task.ContinueWith(static (t, state) =>
-        {
-            var (p, completion) = ((Pending, TaskCompletionSource<WebRequestResult>))state!;
-            // RunAsync answers every expected failure itself; anything else must still end the request, with its
-            // error, or the caller would wait for ever and the in-flight count never drop.
-            completion.SetResult(t.IsCompletedSuccessfully ? t.Result : Unforeseen(t.Exception));
-            p.Finish();
-        }, (pending, done), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        return done.Task;
+        var pending = new Pending(this, uri, fields, timeoutSeconds, expectContinue, chunked, abort);
+        // The request object is the pool's work item: no closure, no task to run it, no continuation to end it.
+        ThreadPool.UnsafeQueueUserWorkItem(pending, preferLocal: false);
+        return pending.Task;
     }
 
-    private sealed class Pending
+    // A game posts to a handful of endpoints, some every few seconds: each URL is parsed once.
+    private bool TryGetUri(string url, [NotNullWhen(true)] out Uri? uri)
+    {
+        lock (_uris)
+        {
+            if (_uris.TryGetValue(url, out uri))
+                return true;
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return false;
+        lock (_uris)
+        {
+            // URLs built with changing parts (ids in a query) must not grow the cache without end.
+            if (_uris.Count >= MaxCachedUris)
+                _uris.Clear();
+            _uris[url] = uri;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// One request under way: it runs on the thread pool, completes its own task and keeps the counts. The
+    /// result is set before the count drops: a caller that sees the count drop finds the task done, and
+    /// continuations awaiting it on the main thread are already queued there.
+    /// </summary>
+    private sealed class Pending : TaskCompletionSource<WebRequestResult>, IThreadPoolWorkItem
     {
         private readonly WebTransport _owner;
+        private readonly Uri _uri;
+        private readonly KeyValuePair<string, string>[] _fields;
+        private readonly int _timeoutSeconds;
+        private readonly bool _expectContinue;
+        private readonly bool _chunked;
+        private readonly CancellationToken _abort;
         private int _givingUp;
 
-        public Pending(WebTransport owner) => _owner = owner;
+        public Pending(WebTransport owner, Uri uri, KeyValuePair<string, string>[] fields, int timeoutSeconds,
+            bool expectContinue, bool chunked, CancellationToken abort)
+        {
+            _owner = owner;
+            _uri = uri;
+            _fields = fields;
+            _timeoutSeconds = Math.Max(0, timeoutSeconds);
+            _expectContinue = expectContinue;
+            _chunked = chunked;
+            _abort = abort;
+        }
+
+        public void Execute() => _ = RunAsync();
 
         public void GiveUp()
         {
@@ -122,7 +167,24 @@ public sealed class WebTransport : IDisposable
             _owner.InFlightChanged?.Invoke();
         }
 
-        public void Finish()
+        [SuppressMessage("Design", "CA1031", Justification = "The request answers every expected failure itself; anything else must still end it with its error, or the caller would wait for ever and the in-flight count never drop.")]
+        private async Task RunAsync()
+        {
+            WebRequestResult result;
+            try
+            {
+                result = await _owner.RunAsync(_uri, _fields, _timeoutSeconds, _expectContinue, _chunked, this, _abort).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                result = Unforeseen(e);
+            }
+
+            SetResult(result);
+            Finish();
+        }
+
+        private void Finish()
         {
             if (Interlocked.Exchange(ref _givingUp, 2) == 1)
                 Interlocked.Decrement(ref _owner._givingUp);
@@ -180,11 +242,8 @@ public sealed class WebTransport : IDisposable
         return content.Headers.ContentLength ?? 0;
     }
 
-    private static WebRequestResult Unforeseen(AggregateException? fault)
-    {
-        var e = fault?.GetBaseException();
-        return new WebRequestResult(0, e is null ? "Request failed" : $"Request failed: {e.GetType().Name}: {e.Message}", "");
-    }
+    private static WebRequestResult Unforeseen(Exception e) =>
+        new(0, $"Request failed: {e.GetType().Name}: {e.Message}", "");
 
     private static string Describe(HttpRequestException e) =>
         e.InnerException is { Message: { Length: > 0 } inner } && !e.Message.Contains(inner, StringComparison.Ordinal)

@@ -18,6 +18,16 @@ internal static class PreferenceText
         _ => "unknown",
     };
 
+    public static ReadOnlySpan<byte> TypeNameUtf8(PreferenceType type) => type switch
+    {
+        PreferenceType.Int => "int"u8,
+        PreferenceType.Long => "long"u8,
+        PreferenceType.Float => "float"u8,
+        PreferenceType.Bool => "bool"u8,
+        PreferenceType.String => "string"u8,
+        _ => "unknown"u8,
+    };
+
     public static PreferenceType ParseTypeName(string? name) => name switch
     {
         "int" => PreferenceType.Int,
@@ -36,6 +46,13 @@ internal static class PreferenceText
     public static string FromFloat(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     public static string FromBool(bool value) => value ? "1" : "0";
+
+    // The same texts as FromLong and FromFloat, written as UTF-8 without making a string.
+    public static bool TryWriteLong(long value, Span<byte> utf8, out int written) =>
+        value.TryFormat(utf8, out written, default, CultureInfo.InvariantCulture);
+
+    public static bool TryWriteFloat(float value, Span<byte> utf8, out int written) =>
+        value.TryFormat(utf8, out written, "R", CultureInfo.InvariantCulture);
 
     public static bool TryInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);

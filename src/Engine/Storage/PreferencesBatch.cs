@@ -3,12 +3,15 @@ namespace Quillmoor.Engine.Storage;
 /// <summary>
 /// Writes queued for one transaction of a <see cref="PreferencesStore"/>. Nothing is visible or saved until
 /// <see cref="Commit"/>; disposing an uncommitted batch discards it. Later writes to the same key win.
+/// The store hands a disposed batch out again at a later <see cref="PreferencesStore.BeginBatch"/>, so no
+/// reference to it is kept after disposing it.
 /// </summary>
 public sealed class PreferencesBatch : IDisposable
 {
     private readonly PreferencesStore _store;
     private readonly List<(string Key, PreferenceEntry? Entry)> _writes = [];
-    private bool _closed;
+    private bool _closed = true;
+    private bool _disposed;
 
     internal PreferencesBatch(PreferencesStore store) => _store = store;
 
@@ -16,16 +19,16 @@ public sealed class PreferencesBatch : IDisposable
     public int Count => _writes.Count;
 
     /// <summary>Queues an int.</summary>
-    public void SetInt(string key, int value) => Queue(key, new PreferenceEntry(PreferenceType.Int, PreferenceText.FromInt(value)));
+    public void SetInt(string key, int value) => Queue(key, PreferenceEntry.OfInt(value));
 
     /// <summary>Queues a long.</summary>
-    public void SetLong(string key, long value) => Queue(key, new PreferenceEntry(PreferenceType.Long, PreferenceText.FromLong(value)));
+    public void SetLong(string key, long value) => Queue(key, PreferenceEntry.OfLong(value));
 
     /// <summary>Queues a float.</summary>
-    public void SetFloat(string key, float value) => Queue(key, new PreferenceEntry(PreferenceType.Float, PreferenceText.FromFloat(value)));
+    public void SetFloat(string key, float value) => Queue(key, PreferenceEntry.OfFloat(value));
 
     /// <summary>Queues a bool.</summary>
-    public void SetBool(string key, bool value) => Queue(key, new PreferenceEntry(PreferenceType.Bool, PreferenceText.FromBool(value)));
+    public void SetBool(string key, bool value) => Queue(key, PreferenceEntry.OfBool(value));
 
     /// <summary>Queues a text.</summary>
     public void SetString(string key, string value)
@@ -51,8 +54,20 @@ public sealed class PreferencesBatch : IDisposable
     /// <summary>Discards the batch when it was not committed.</summary>
     public void Dispose()
     {
+        if (_disposed)
+            return;
         _closed = true;
+        _disposed = true;
         _writes.Clear();
+        _store.ReturnBatch(this);
+    }
+
+    /// <summary>Makes a new or returned batch ready for writes (the queue keeps its capacity).</summary>
+    internal void Open()
+    {
+        _writes.Clear();
+        _closed = false;
+        _disposed = false;
     }
 
     private void Queue(string key, PreferenceEntry? entry)

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Quillmoor.Engine.Diagnostics;
 
 namespace Quillmoor.Engine.Storage;
@@ -19,20 +21,33 @@ internal sealed class PreferencesDatabase : IDisposable
     private const int SqliteReadOnly = 8;
     private const int SqliteCannotOpen = 14;
 
+    // How long a write waits for another process holding the write lock before it fails (and is logged).
+    private const int BusyTimeoutMs = 1000;
+
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _deleteAll;
+    private readonly PreferenceStatement _upsert;
+    private readonly PreferenceStatement _delete;
+    private readonly PreferenceStatement _deleteAll;
+    private readonly PreferenceStatement _begin;
+    private readonly PreferenceStatement _commit;
+    private readonly PreferenceStatement _rollback;
+    // Where each bound text is encoded; SQLite copies it at the bind, so one buffer serves every parameter.
+    private byte[] _utf8 = new byte[256];
 
     private PreferencesDatabase(SqliteConnection connection)
     {
         _connection = connection;
-        _upsert = Prepare(
+        if (connection.Handle is { } db)
+            raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
+        _upsert = PreferenceStatement.Prepare(connection,
             "INSERT INTO prefs(key, type, value) VALUES($k, $t, $v) " +
-            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
-            "$k", "$t", "$v");
-        _delete = Prepare("DELETE FROM prefs WHERE key = $k", "$k");
-        _deleteAll = Prepare("DELETE FROM prefs");
+            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        _delete = PreferenceStatement.Prepare(connection, "DELETE FROM prefs WHERE key = $k");
+        _deleteAll = PreferenceStatement.Prepare(connection, "DELETE FROM prefs");
+        // The write lock is taken at the start, as the provider's own transactions do.
+        _begin = PreferenceStatement.Prepare(connection, "BEGIN IMMEDIATE");
+        _commit = PreferenceStatement.Prepare(connection, "COMMIT");
+        _rollback = PreferenceStatement.Prepare(connection, "ROLLBACK");
     }
 
     /// <summary>The database file.</summary>
@@ -90,81 +105,82 @@ internal sealed class PreferencesDatabase : IDisposable
     }
 
     /// <summary>Writes one entry in its own transaction.</summary>
-    public void Upsert(string key, PreferenceEntry entry) => RunUpsert(key, entry, null);
+    public void Upsert(string key, PreferenceEntry entry) => RunUpsert(key, entry);
 
     /// <summary>Deletes one entry.</summary>
-    public void Delete(string key)
-    {
-        _delete.Transaction = null;
-        _delete.Parameters[0].Value = key;
-        _delete.ExecuteNonQuery();
-    }
+    public void Delete(string key) => RunDelete(key);
 
     /// <summary>Deletes every entry.</summary>
-    public void DeleteAll()
-    {
-        _deleteAll.Transaction = null;
-        _deleteAll.ExecuteNonQuery();
-    }
+    public void DeleteAll() => _deleteAll.Execute();
 
     /// <summary>Applies the writes (a null entry deletes) in order, in one transaction; all or nothing.</summary>
     public void Apply(IReadOnlyList<(string Key, PreferenceEntry? Entry)> writes)
     {
-        using var transaction = _connection.BeginTransaction();
+        _begin.Execute();
         try
         {
             for (var i = 0; i < writes.Count; i++)
             {
                 var (key, entry) = writes[i];
                 if (entry is { } e)
-                {
-                    RunUpsert(key, e, transaction);
-                }
+                    RunUpsert(key, e);
                 else
-                {
-                    _delete.Transaction = transaction;
-                    _delete.Parameters[0].Value = key;
-                    _delete.ExecuteNonQuery();
-                }
+                    RunDelete(key);
             }
 
-            transaction.Commit();
+            _commit.Execute();
         }
-        finally
+        catch
         {
-            // A command still holding a finished transaction fails on its next use.
-            _upsert.Transaction = null;
-            _delete.Transaction = null;
+            // A failed COMMIT may already have ended the transaction; otherwise nothing of it stays.
+            if (_connection.Handle is { } db && raw.sqlite3_get_autocommit(db) == 0)
+                _rollback.Execute();
+            throw;
         }
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
+        // Statements go before the connection, which cannot close while one is still prepared.
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         // Pooling is off, so this closes the file; the last close checkpoints and removes -wal and -shm.
         _connection.Dispose();
     }
 
-    private void RunUpsert(string key, PreferenceEntry entry, SqliteTransaction? transaction)
+    private void RunUpsert(string key, PreferenceEntry entry)
     {
-        _upsert.Transaction = transaction;
-        _upsert.Parameters[0].Value = key;
-        _upsert.Parameters[1].Value = PreferenceText.TypeName(entry.Type);
-        _upsert.Parameters[2].Value = entry.Text;
-        _upsert.ExecuteNonQuery();
+        BindText(_upsert, 1, key);
+        _upsert.BindText(2, PreferenceText.TypeNameUtf8(entry.Type));
+        EnsureUtf8(entry.MaxUtf8Length);
+        if (!entry.TryWriteUtf8(_utf8, out var written))
+            throw new InvalidOperationException("A preference value did not fit its own measured length.");
+        _upsert.BindText(3, _utf8.AsSpan(0, written));
+        _upsert.Execute();
     }
 
-    private SqliteCommand Prepare(string sql, params string[] parameters)
+    private void RunDelete(string key)
     {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters)
-            command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
-        command.Prepare();
-        return command;
+        BindText(_delete, 1, key);
+        _delete.Execute();
+    }
+
+    private void BindText(PreferenceStatement statement, int position, string text)
+    {
+        EnsureUtf8(Encoding.UTF8.GetMaxByteCount(text.Length));
+        var written = Encoding.UTF8.GetBytes(text, _utf8);
+        statement.BindText(position, _utf8.AsSpan(0, written));
+    }
+
+    private void EnsureUtf8(int length)
+    {
+        if (_utf8.Length < length)
+            _utf8 = new byte[Math.Max(length, _utf8.Length * 2)];
     }
 
     private static PreferencesDatabase? TryOpen(

@@ -19,6 +19,7 @@ public sealed class PreferencesStore : IDisposable
     private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
     private readonly IEngineLog _log;
     private PreferencesDatabase? _database;
+    private PreferencesBatch? _spareBatch;
     private readonly string? _setAsidePath;
     private bool _disposed;
 
@@ -73,19 +74,19 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        TryRead(key, PreferenceType.Int, out var text) && Parsed(key, text, PreferenceText.TryInt(text, out var v)) ? v : defaultValue;
+        TryRead(key, PreferenceType.Int, out var entry) && Parsed(key, entry, entry.TryInt(out var v)) ? v : defaultValue;
 
     /// <summary>The long under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>
     public long GetLong(string key, long defaultValue = 0) =>
-        TryRead(key, PreferenceType.Long, out var text) && Parsed(key, text, PreferenceText.TryLong(text, out var v)) ? v : defaultValue;
+        TryRead(key, PreferenceType.Long, out var entry) && Parsed(key, entry, entry.TryLong(out var v)) ? v : defaultValue;
 
     /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryRead(key, PreferenceType.Float, out var text) && Parsed(key, text, PreferenceText.TryFloat(text, out var v)) ? v : defaultValue;
+        TryRead(key, PreferenceType.Float, out var entry) && Parsed(key, entry, entry.TryFloat(out var v)) ? v : defaultValue;
 
     /// <summary>The bool under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>
     public bool GetBool(string key, bool defaultValue = false) =>
-        TryRead(key, PreferenceType.Bool, out var text) && Parsed(key, text, PreferenceText.TryBool(text, out var v)) ? v : defaultValue;
+        TryRead(key, PreferenceType.Bool, out var entry) && Parsed(key, entry, PreferenceText.TryBool(entry.Text, out var v)) ? v : defaultValue;
 
     /// <summary>The text under <paramref name="key"/>, or "" when missing or of another type.</summary>
     public string GetString(string key) => GetString(key, "");
@@ -93,19 +94,19 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>
     [return: NotNullIfNotNull(nameof(defaultValue))]
     public string? GetString(string key, string? defaultValue) =>
-        TryRead(key, PreferenceType.String, out var text) ? text : defaultValue;
+        TryRead(key, PreferenceType.String, out var entry) ? entry.Text : defaultValue;
 
     /// <summary>Stores an int (replacing an entry of any type) and saves it.</summary>
-    public void SetInt(string key, int value) => Write(key, new PreferenceEntry(PreferenceType.Int, PreferenceText.FromInt(value)));
+    public void SetInt(string key, int value) => Write(key, PreferenceEntry.OfInt(value));
 
     /// <summary>Stores a long (replacing an entry of any type) and saves it.</summary>
-    public void SetLong(string key, long value) => Write(key, new PreferenceEntry(PreferenceType.Long, PreferenceText.FromLong(value)));
+    public void SetLong(string key, long value) => Write(key, PreferenceEntry.OfLong(value));
 
     /// <summary>Stores a float (replacing an entry of any type) and saves it.</summary>
-    public void SetFloat(string key, float value) => Write(key, new PreferenceEntry(PreferenceType.Float, PreferenceText.FromFloat(value)));
+    public void SetFloat(string key, float value) => Write(key, PreferenceEntry.OfFloat(value));
 
     /// <summary>Stores a bool (replacing an entry of any type) and saves it.</summary>
-    public void SetBool(string key, bool value) => Write(key, new PreferenceEntry(PreferenceType.Bool, PreferenceText.FromBool(value)));
+    public void SetBool(string key, bool value) => Write(key, PreferenceEntry.OfBool(value));
 
     /// <summary>Stores a text (replacing an entry of any type) and saves it.</summary>
     public void SetString(string key, string value)
@@ -120,14 +121,32 @@ public sealed class PreferencesStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (!_entries.Remove(key))
             return;
-        Persist(key, static (db, k) => db.Delete(k));
+        if (!CanPersist(key))
+            return;
+        try
+        {
+            _database.Delete(key);
+        }
+        catch (SqliteException e)
+        {
+            ReportFailedWrite(key, e);
+        }
     }
 
     /// <summary>Removes every entry and saves.</summary>
     public void DeleteAll()
     {
         _entries.Clear();
-        Persist("(all keys)", static (db, _) => db.DeleteAll());
+        if (!CanPersist("(all keys)"))
+            return;
+        try
+        {
+            _database.DeleteAll();
+        }
+        catch (SqliteException e)
+        {
+            ReportFailedWrite("(all keys)", e);
+        }
     }
 
     /// <summary>
@@ -140,7 +159,14 @@ public sealed class PreferencesStore : IDisposable
     /// batch.Commit();
     /// </code>
     /// </summary>
-    public PreferencesBatch BeginBatch() => new(this);
+    public PreferencesBatch BeginBatch()
+    {
+        // The flush of the stats registry takes a batch every few seconds; the last one disposed is re-armed.
+        var batch = _spareBatch ?? new PreferencesBatch(this);
+        _spareBatch = null;
+        batch.Open();
+        return batch;
+    }
 
     /// <summary>Closes the database file. Later writes stay in memory and are reported as not saved.</summary>
     public void Dispose()
@@ -165,7 +191,8 @@ public sealed class PreferencesStore : IDisposable
 
         if (_database is null)
         {
-            ReportUnsaved(writes.Count + " batched writes");
+            if (_disposed)
+                ReportUnsaved(writes.Count + " batched writes");
             return false;
         }
 
@@ -181,58 +208,58 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
+    /// <summary>Takes back a disposed batch for the next <see cref="BeginBatch"/>.</summary>
+    internal void ReturnBatch(PreferencesBatch batch) => _spareBatch ??= batch;
+
     private void Write(string key, PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         _entries[key] = entry;
-        Persist(key, (db, k) => db.Upsert(k, entry));
-    }
-
-    private void Persist(string key, Action<PreferencesDatabase, string> write)
-    {
-        if (_database is null)
-        {
-            ReportUnsaved("'" + key + "'");
+        if (!CanPersist(key))
             return;
-        }
-
         try
         {
-            write(_database, key);
+            _database.Upsert(key, entry);
         }
         catch (SqliteException e)
         {
-            _log.Error($"Saving preference '{key}' failed (SQLite error {e.SqliteErrorCode}: {e.Message}); the value is kept for this run only.");
+            ReportFailedWrite(key, e);
         }
     }
 
-    private void ReportUnsaved(string what)
+    [MemberNotNullWhen(true, nameof(_database))]
+    private bool CanPersist(string key)
     {
-        // An in-memory store (by choice or after a logged fallback) is not a fault per write; a closed one is.
+        if (_database is not null)
+            return true;
         if (_disposed)
-            _log.Error($"Preference write to {what} after the store was closed: not saved.");
+            ReportUnsaved("'" + key + "'");
+        return false;
     }
 
-    private bool TryRead(string key, PreferenceType type, out string text)
+    private void ReportFailedWrite(string key, SqliteException e) =>
+        _log.Error($"Saving preference '{key}' failed (SQLite error {e.SqliteErrorCode}: {e.Message}); the value is kept for this run only.");
+
+    // An in-memory store (by choice or after a logged fallback) is not a fault per write; a closed one is.
+    private void ReportUnsaved(string what) =>
+        _log.Error($"Preference write to {what} after the store was closed: not saved.");
+
+    private bool TryRead(string key, PreferenceType type, out PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_entries.TryGetValue(key, out var entry))
-        {
-            text = "";
+        if (!_entries.TryGetValue(key, out entry))
             return false;
-        }
 
-        text = entry.Text;
         if (entry.Type == type)
             return true;
         _log.Error($"Preference '{key}' is stored as {PreferenceText.TypeName(entry.Type)}, not {PreferenceText.TypeName(type)}; returning the default.");
         return false;
     }
 
-    private bool Parsed(string key, string text, bool ok)
+    private bool Parsed(string key, PreferenceEntry entry, bool ok)
     {
         if (!ok)
-            _log.Error($"Preference '{key}' holds '{text}', which is not a valid value of its type; returning the default.");
+            _log.Error($"Preference '{key}' holds '{entry.Text}', which is not a valid value of its type; returning the default.");
         return ok;
     }
 }

@@ -52,6 +52,8 @@ public static class PlayerStats
         ArgumentNullException.ThrowIfNull(stats);
         _stats = stats;
         _keys = [.. stats.Keys];
+        // Sized for every stat, so no flush grows it.
+        _saving = new List<string>(_keys.Length);
         // The defaults of a fresh device go out in one transaction, like any flush.
         using (var defaults = Prefs.BeginBatch())
         {

@@ -39,6 +39,9 @@ public sealed class ZetHubConfig
     /// <summary>Set when the platform answered the advertising-id request.</summary>
     public bool IsAdvertisingIdReceived;
 
+    private string? _versionText;
+    private float _version;
+
     /// <summary>
     /// Reads the stored device id (or stores the platform's), the language, model and OS, marks an install's first
     /// session and asks the platform for the advertising id.
@@ -211,10 +214,16 @@ public sealed class ZetHubConfig
     {
         get
         {
+            // Read with every request (and an attempt every 10 s while offline): the text is read and its fault
+            // logged once per version text.
             var text = Application.Version;
-            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var version))
-                return version;
+            if (ReferenceEquals(text, _versionText))
+                return _version;
+            _versionText = text;
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _version))
+                return _version;
             Log.Error("Application version '" + text + "' is not a number; 0 is reported.");
+            _version = 0f;
             return 0f;
         }
     }

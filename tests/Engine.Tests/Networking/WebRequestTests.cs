@@ -55,6 +55,24 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void AFormSentAgainCarriesTheFieldsAddedSince()
+    {
+        var stub = _net.StartStub(_ => StubReply.Json("{}"));
+        var form = Form(("a", "1"));
+        using (var first = SendAndWait(new WebRequest(stub.Url + "/x", form) { Timeout = 5 }))
+            Assert.Equal(200, first.ResponseCode);
+        form.AddField("b", "2");
+        using (var second = SendAndWait(new WebRequest(stub.Url + "/x", form) { Timeout = 5 }))
+            Assert.Equal(200, second.ResponseCode);
+        using (var third = SendAndWait(new WebRequest(stub.Url + "/x", form) { Timeout = 5 }))
+            Assert.Equal(200, third.ResponseCode);
+
+        Assert.Equal(["a"], stub.Requests[0].Fields.Select(f => f.Key));
+        Assert.Equal(["a", "b"], stub.Requests[1].Fields.Select(f => f.Key));
+        Assert.Equal(["a", "b"], stub.Requests[2].Fields.Select(f => f.Key));
+    }
+
+    [Fact]
     public void ChunkedTransferSendsTheSameFieldsInChunks()
     {
         var stub = _net.StartStub(_ => StubReply.Json("{}"));

@@ -63,6 +63,31 @@ public sealed class PreferencesBatchTests : IDisposable
     }
 
     [Fact]
+    public void ABatchHandedOutAgainStartsEmpty()
+    {
+        using var store = Open();
+        using (var discarded = store.BeginBatch())
+            discarded.SetInt("discarded", 1);
+        using (var committed = store.BeginBatch())
+        {
+            committed.SetInt("first", 1);
+            Assert.True(committed.Commit());
+        }
+
+        using var batch = store.BeginBatch();
+        Assert.Equal(0, batch.Count);
+        batch.SetInt("second", 2);
+        Assert.True(batch.Commit());
+
+        Assert.False(store.HasKey("discarded"));
+        Assert.Equal(1, store.GetInt("first"));
+        Assert.Equal(2, store.GetInt("second"));
+        using var reopened = Open();
+        Assert.False(reopened.HasKey("discarded"));
+        Assert.Equal(2, reopened.GetInt("second"));
+    }
+
+    [Fact]
     public void ABatchCannotBeUsedAfterCommit()
     {
         using var store = Open();

@@ -38,6 +38,53 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    public static TheoryData<string, Action<PreferencesStore>, Action<PreferencesBatch>, string, string> StoredRows => new()
+    {
+        { "int", s => s.SetInt("k", -42), b => b.SetInt("k", -42), "int", "-42" },
+        { "long", s => s.SetLong("k", long.MinValue), b => b.SetLong("k", long.MinValue), "long", "-9223372036854775808" },
+        { "float", s => s.SetFloat("k", 0.1f), b => b.SetFloat("k", 0.1f), "float", "0.1" },
+        { "small float", s => s.SetFloat("k", -1.5e-7f), b => b.SetFloat("k", -1.5e-7f), "float", "-1.5E-07" },
+        { "bool", s => s.SetBool("k", true), b => b.SetBool("k", true), "bool", "1" },
+        { "empty text", s => s.SetString("k", ""), b => b.SetString("k", ""), "string", "" },
+        { "text", s => s.SetString("k", "ü \"q\""), b => b.SetString("k", "ü \"q\""), "string", "ü \"q\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredRows))]
+    public void TheFileHoldsEachValueAsItsInvariantText(
+        string what, Action<PreferencesStore> set, Action<PreferencesBatch> queue, string type, string value)
+    {
+        using (var store = Open())
+        {
+            set(store);
+            Assert.Equal((type, value), ReadRow("k"));
+            store.DeleteKey("k");
+            using var batch = store.BeginBatch();
+            queue(batch);
+            Assert.True(batch.Commit(), what);
+            Assert.Equal((type, value), ReadRow("k"));
+        }
+
+        Assert.Empty(_log.Errors);
+    }
+
+    private (string Type, string Value) ReadRow(string key)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _folder.File(PreferencesStore.FileName),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT type, value FROM prefs WHERE key = $k";
+        command.Parameters.AddWithValue("$k", key);
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        return (reader.GetString(0), reader.GetString(1));
+    }
+
     [Fact]
     public void AWriteIsOnDiskBeforeTheStoreIsClosed()
     {
