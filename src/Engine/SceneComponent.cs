@@ -54,11 +54,23 @@ public abstract class SceneComponent
     internal int LateUpdateSlot { get; set; } = -1;
     internal int LiveSlot { get; set; } = -1;
     internal List<Routines.Routine>? OwnedRoutines { get; set; }
+    internal int PreparedRoutines { get; set; }
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
     /// <summary>Starts a timed routine owned by this component; its first step runs before this returns.</summary>
     public Routines.Routine StartRoutine(IEnumerator routine) => SceneObject.Host.Routines.Start(routine, this);
+
+    /// <summary>
+    /// Starts a timed routine owned by this component like <see cref="StartRoutine"/>, on <paramref name="previous"/>
+    /// when that routine of this component has ended and waits nowhere, so a routine started again and again (with a
+    /// re-armed body) needs no new routine object. Returns the routine that runs.
+    /// </summary>
+    public Routines.Routine RestartRoutine(Routines.Routine? previous, IEnumerator routine) =>
+        SceneObject.Host.Routines.Restart(previous, routine, this);
+
+    /// <summary>A routine of this component that has not run, for <see cref="RestartRoutine"/> to start later.</summary>
+    public Routines.Routine PrepareRoutine() => SceneObject.Host.Routines.Prepare(this);
 
     /// <summary>Stops a routine of this component; null or finished routines are ignored.</summary>
     public void StopRoutine(Routines.Routine? routine)

@@ -35,7 +35,8 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<Rigidbody> _rigidbodies = new();
     private long _frameStepTicks;
     private readonly List<Rigidbody> _forced = new();
-    private readonly List<PhysicsNode> _dirtyNodes = new();
+    // Room for every body of a crowded floor moving at once (rag-doll bones included), so moving them never grows it.
+    private readonly List<PhysicsNode> _dirtyNodes = new(256);
     private readonly List<Collider> _pendingBinds = new();
     private readonly Stack<JBody> _spareStaticBodies = new();
     private readonly Stack<JBody> _spareRigidBodies = new();

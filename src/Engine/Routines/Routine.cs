@@ -7,6 +7,9 @@ public sealed class Routine
 {
     internal enum WaitKind { None, NextFrame, GameSeconds, RealSeconds, Custom, EndOfFrame, FixedStep, Routine }
 
+    // The body of a prepared routine until its first start; it is never stepped.
+    private static readonly IEnumerator _noBody = Array.Empty<object>().GetEnumerator();
+
     private readonly RoutineDriver _driver;
     private List<Routine>? _waiters;
 
@@ -16,6 +19,10 @@ public sealed class Routine
         Body = body;
         Owner = owner;
     }
+
+    /// <summary>A routine that has not run, for a later restart.</summary>
+    internal static Routine Prepared(RoutineDriver driver, SceneComponent? owner) =>
+        new(driver, _noBody, owner) { IsRunning = false };
 
     /// <summary>The component the routine belongs to, or null for a host-level routine.</summary>
     public SceneComponent? Owner { get; }
@@ -31,6 +38,9 @@ public sealed class Routine
 
     /// <summary>True while an entry for the routine sits in one of the driver's wait lists.</summary>
     internal bool Queued { get; set; }
+
+    /// <summary>True while the driver runs a step of the body: the routine cannot be restarted from inside it.</summary>
+    internal bool Stepping { get; set; }
     internal double ResumeAt { get; set; }
     internal int YieldFrame { get; set; }
     internal ICustomWait? CustomWait { get; set; }
@@ -50,7 +60,7 @@ public sealed class Routine
 
     /// <summary>Whether this finished routine may run <paramref name="owner"/>'s next body in place of a new routine.</summary>
     internal bool CanRestart(RoutineDriver driver, SceneComponent? owner) =>
-        !IsRunning && !Queued && _driver == driver && Owner == owner && Wait == WaitKind.None;
+        !IsRunning && !Queued && !Stepping && _driver == driver && Owner == owner && Wait == WaitKind.None;
 
     /// <summary>Makes a finished routine look new, with <paramref name="body"/> to run.</summary>
     internal void Rearm(IEnumerator body)

@@ -42,6 +42,22 @@ public sealed class RoutineDriver
         return Launch(previous);
     }
 
+    /// <summary>
+    /// A routine of <paramref name="owner"/> that has not run, to be started by <see cref="Restart"/>: an owner that
+    /// starts one routine again and again makes it when it is built, so not even its first start in play allocates.
+    /// The owner's list of running routines gets room for it too.
+    /// </summary>
+    public Routine Prepare(SceneComponent? owner = null)
+    {
+        if (owner is not null)
+        {
+            var owned = owner.OwnedRoutines ??= new List<Routine>(2);
+            // Room for every prepared routine and two started otherwise.
+            owned.EnsureCapacity(++owner.PreparedRoutines + 2);
+        }
+        return Routine.Prepared(this, owner);
+    }
+
     private Routine Launch(Routine routine)
     {
         var owner = routine.Owner;
@@ -89,6 +105,7 @@ public sealed class RoutineDriver
             return;
         }
         bool more;
+        r.Stepping = true;
         try
         {
             more = r.Body.MoveNext();
@@ -99,11 +116,18 @@ public sealed class RoutineDriver
             r.Finish();
             return;
         }
+        finally
+        {
+            r.Stepping = false;
+        }
         if (!more)
         {
             r.Finish();
             return;
         }
+        // Stopped during its own step: it waits for nothing more (and may be restarted later).
+        if (!r.IsRunning)
+            return;
         Schedule(r, r.Body.Current);
     }
 

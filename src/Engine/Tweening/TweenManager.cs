@@ -230,6 +230,13 @@ public sealed class TweenManager : IEngineModule
         Fill<PunchTween>(perKind);
         Fill<AddedRotationTween>(perKind);
         _tweens.EnsureCapacity(perKind * KindCount);
+        // Each value type's arithmetic is made on its first use; made here, the first tween of a type in play makes nothing.
+        GC.KeepAlive(ValueMath<float>.Instance);
+        GC.KeepAlive(ValueMath<int>.Instance);
+        GC.KeepAlive(ValueMath<Vector2>.Instance);
+        GC.KeepAlive(ValueMath<Vector3>.Instance);
+        GC.KeepAlive(ValueMath<Color>.Instance);
+        GC.KeepAlive(ValueMath<Quaternion>.Instance);
     }
 
     // The number of tween kinds Reserve fills.

@@ -23,6 +23,9 @@ public sealed class MissileBehaviour : ProjectileBase
     /// <summary>Real time the explosion effect stays.</summary>
     public const float ExplosionTime = 1f;
 
+    /// <summary>Missile flights the curve mover has room for, made when the (pooled) missiles are built.</summary>
+    public const int ReservedFlights = 16;
+
     /// <summary>Most units one blast reaches.</summary>
     public const int BlastBufferSize = 32;
 
@@ -69,6 +72,7 @@ public sealed class MissileBehaviour : ProjectileBase
         base.Awake();
         _onArrived = OnArrived;
         _onCurveUpdate = OnCurveUpdate;
+        MoveQuadraticPosition.Reserve(ReservedFlights);
     }
 
     /// <summary>A copy of this missile at <paramref name="firePoint"/>: from the pool when the scene has one for it, else a new one.</summary>

@@ -51,6 +51,20 @@ public sealed class MoveQuadraticPosition : SceneComponent
         data.SetData(transform, startPosition, yOffset, endPosition, speed, onComplete, onUpdate, lookAtNextPosition, ease);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> movements at once, records included, so starting and ending that many
+    /// makes nothing. Meant for load time: the movers call it when they are built.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        _moveQuadraticDatas.EnsureCapacity(count);
+        _recentlyAddedDatas.EnsureCapacity(count);
+        _endedList.EnsureCapacity(count);
+        _spareDatas.EnsureCapacity(count);
+        while (_spareDatas.Count + _moveQuadraticDatas.Count + _recentlyAddedDatas.Count < count)
+            _spareDatas.Push(new MoveQuadraticData());
+    }
+
     /// <summary>Removes the object's movement at the next frame (after one more step).</summary>
     public static void StopQuadratic(Transform transform)
     {

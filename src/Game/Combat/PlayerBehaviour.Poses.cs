@@ -101,33 +101,53 @@ public sealed partial class PlayerBehaviour
         var anim = CharacterAnimationBehaviour;
         anim?.SetBool("IsAiming", false);
         _isReloading = true;
-        ReloadKind? reload = null;
-        if (ReferenceEquals(weapon, _equippedWeapons[1]))
+        var reload = ReloadKindOf(weapon);
+        if (ReferenceEquals(reload, _leftReload))
         {
             if (FreeHandLeftHandRig is not null)
                 FreeHandLeftHandRig.Weight = 0f;
-            reload = _leftReload;
         }
-        else if (ReferenceEquals(weapon, _equippedWeapons[0]) && weapon.GetWeaponType() == WeaponType.TwoHanded)
+        else if (ReferenceEquals(reload, _twoHandedReload))
         {
             SetTwoHandedConstraints(0f, 0f);
-            reload = _twoHandedReload;
         }
-        else if (ReferenceEquals(weapon, _equippedWeapons[0]))
+        else if (ReferenceEquals(reload, _rightReload))
         {
             if (FreeHandRightHandRig is not null)
                 FreeHandRightHandRig.Weight = 0f;
-            reload = _rightReload;
         }
         float a = 1f;
         if (reload is not null)
         {
             anim?.PlayAnimation(reload.Start);
-            a = anim?.ReturnAnimClipTime(reload.State) ?? 0f;
+            a = ClipLength(reload);
             WatchReload(reload);
         }
         Log.Info(ReloadLine(reload?.Line ?? _anyReloadLine, a, duration));
         anim?.UpdateReloadMultiplier(duration > 0f ? a / duration : 0f);
+    }
+
+    // The reload a weapon in the hands plays: the left hand's, the two-handed one or the right hand's; null for a weapon not held.
+    private ReloadKind? ReloadKindOf(WeaponBehaviour weapon)
+    {
+        if (ReferenceEquals(weapon, _equippedWeapons[1]))
+            return _leftReload;
+        if (ReferenceEquals(weapon, _equippedWeapons[0]))
+            return weapon.GetWeaponType() == WeaponType.TwoHanded ? _twoHandedReload : _rightReload;
+        return null;
+    }
+
+    private float ClipLength(ReloadKind reload) => CharacterAnimationBehaviour?.ReturnAnimClipTime(reload.State) ?? 0f;
+
+    // The reload lines of the weapons in the hands are made when the weapons or their bonuses change, so a reload in
+    // play finds its line ready.
+    private void PrepareReloadLines()
+    {
+        foreach (var weapon in _equippedWeapons)
+        {
+            if (weapon is not null && ReloadKindOf(weapon) is { } reload)
+                ReloadLine(reload.Line, ClipLength(reload), weapon.ReloadDuration);
+        }
     }
 
     private void WatchReload(ReloadKind reload)
@@ -157,6 +177,7 @@ public sealed partial class PlayerBehaviour
     {
         reload.ClipStarted = ClipStartedCheck(reload);
         reload.StartWatcher = WatcherStart(reload);
+        reload.WatchClip = new ReloadClipWatch(this, reload);
     }
 
     private Func<bool> ClipStartedCheck(ReloadKind reload) =>
@@ -166,23 +187,31 @@ public sealed partial class PlayerBehaviour
     {
         if (IsDestroyed || !SceneObject.ActiveInHierarchy)
             return;
-        var routine = StartRoutine(CheckReloadAnimationTime(reload));
+        var routine = reload.LastWatcher = RestartRoutine(reload.LastWatcher, reload.WatchClip!);
         if (routine.IsRunning)
             reload.Watcher = routine;
     };
 
-    private IEnumerator CheckReloadAnimationTime(ReloadKind reload)
+    // Watches a reload's clip at the end of every frame until it has played to the kind's end time. It keeps no state
+    // of its own, so one per kind serves every reload.
+    private sealed class ReloadClipWatch(PlayerBehaviour player, ReloadKind reload) : IEnumerator
     {
-        while (true)
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            var anim = CharacterAnimationBehaviour;
+            var anim = player.CharacterAnimationBehaviour;
             if (anim?.Animator is null || anim.GetCurrentAnimationInfo(reload.Layer).NormalizedTime >= reload.EndTime)
             {
-                OnReloadEnded(reload);
-                yield break;
+                Current = null;
+                player.OnReloadEnded(reload);
+                return false;
             }
-            yield return WaitForEndOfFrame.Instance;
+            Current = WaitForEndOfFrame.Instance;
+            return true;
         }
+
+        public void Reset() => Current = null;
     }
 
     private void OnReloadEnded(ReloadKind reload)

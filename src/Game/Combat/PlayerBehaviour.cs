@@ -188,6 +188,8 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
         FloorBehaviour.OnFloorCompleted += _onFloorCompleted;
         UpgradeController.MinorUpgradeOccurred += _onMinorUpgrade;
         _subscribed = true;
+        foreach (var reload in _reloadKinds)
+            reload.LastWatcher ??= PrepareRoutine();
     }
 
     protected override void Start()
@@ -200,6 +202,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
         CharacterWeaponState = pose;
         DefaultEquippedState = pose;
         _searchRoutine = StartRoutine(SearchTargets());
+        PrepareReloadLines();
     }
 
     protected override void OnDestroy()
@@ -451,6 +454,7 @@ public sealed partial class PlayerBehaviour : CharacterBase, IUpgradeRecipient
     {
         foreach (var weapon in _equippedWeapons)
             weapon?.UpdateBonusStats(_bonusStats);
+        PrepareReloadLines();
     }
 
     private void OnUnitDead(UnitBase unit)

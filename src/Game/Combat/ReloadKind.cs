@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillmoor.Engine.Routines;
 
 namespace Quillmoor.Game.Combat;
@@ -11,6 +12,12 @@ internal sealed record ReloadKind(string Key, int Layer, string State, float End
 {
     /// <summary>The end-of-frame routine that watches the clip's time; null while none runs.</summary>
     public Routine? Watcher { get; set; }
+
+    /// <summary>The watcher routine of the last reload, kept after it ended so the next watcher runs on it.</summary>
+    public Routine? LastWatcher { get; set; }
+
+    /// <summary>The gunman's watcher body for this kind, made with him and run again for every reload.</summary>
+    public IEnumerator? WatchClip { get; set; }
 
     /// <summary>The gunman's check that the clip has started, made with him.</summary>
     public Func<bool>? ClipStarted { get; set; }

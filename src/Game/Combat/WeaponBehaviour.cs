@@ -26,10 +26,20 @@ public sealed class WeaponBehaviour : SceneComponent
     private float _fireRateTimer;
     private ITargetable? _target;
     private Routine? _shootingRoutine;
+    private readonly ShootingLoop _shootingLoop;
+    // The routine of the last shooting, kept after it ended so the next one runs on it.
+    private Routine? _shootingRun;
     private ProjectileFactory? _projectileFactory;
     private TweenHandle _reloadTween;
-    private Action? _onReloadTweenComplete;
+    private readonly Action _onReloadTweenComplete;
     private bool _missingFactoryReported;
+
+    /// <summary>Creates the weapon with its shooting routine's body.</summary>
+    public WeaponBehaviour()
+    {
+        _shootingLoop = new ShootingLoop(this);
+        _onReloadTweenComplete = ClearReloadCircle;
+    }
 
     /// <summary>Raised when a reload starts, with its duration and this weapon.</summary>
     public event Action<float, WeaponBehaviour> WeaponReload = _noHandler;
@@ -91,7 +101,7 @@ public sealed class WeaponBehaviour : SceneComponent
 
     protected override void Awake()
     {
-        _onReloadTweenComplete = ClearReloadCircle;
+        _shootingRun ??= PrepareRoutine();
         if (ReloadCircle is not null)
             ReloadCircle.FillAmount = 0f;
         _weaponData.CurrentBulletCount = _weaponData.MagazineSize;
@@ -110,7 +120,7 @@ public sealed class WeaponBehaviour : SceneComponent
     {
         _target = target;
         if (_shootingRoutine is null && SceneObject.ActiveInHierarchy)
-            _shootingRoutine = StartRoutine(StartShooting());
+            _shootingRoutine = _shootingRun = RestartRoutine(_shootingRun, _shootingLoop.Rewound());
     }
 
     /// <summary>Stops the shooting routine.</summary>
@@ -156,27 +166,6 @@ public sealed class WeaponBehaviour : SceneComponent
     /// <summary>Replaces the bonuses in use.</summary>
     public void UpdateBonusStats(BonusStats bonusStats) => _bonusStats = bonusStats ?? new BonusStats();
 
-    private IEnumerator StartShooting()
-    {
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            _shootingRoutine = null;
-            yield break;
-        }
-        yield return WaitForEndOfFrame.Instance;
-        while (true)
-        {
-            if (_target is { CanBeTarget: true } target && CanShoot)
-                Fire(target);
-            if (!SceneObject.ActiveInHierarchy)
-            {
-                _shootingRoutine = null;
-                yield break;
-            }
-            yield return WaitForEndOfFrame.Instance;
-        }
-    }
-
     private void Fire(ITargetable target)
     {
         if (_projectileFactory is null)
@@ -220,7 +209,7 @@ public sealed class WeaponBehaviour : SceneComponent
             _reloadTween.Kill();
             _reloadTween = ReloadCircle.TweenFillAmount(1f, duration)
                 .SetEase(Ease.Linear)
-                .OnComplete(_onReloadTweenComplete ??= ClearReloadCircle);
+                .OnComplete(_onReloadTweenComplete);
         }
         _weaponData.CurrentBulletCount = _weaponData.MagazineSize;
     }
@@ -229,5 +218,42 @@ public sealed class WeaponBehaviour : SceneComponent
     {
         if (ReloadCircle is not null)
             ReloadCircle.FillAmount = 0f;
+    }
+
+    // The shooting routine's body, one per weapon and rewound for each shooting: at the end of every frame it fires when
+    // the target can be hit and the weapon is ready, until the weapon's object is switched off.
+    private sealed class ShootingLoop : IEnumerator
+    {
+        private readonly WeaponBehaviour _weapon;
+        private bool _waited;
+
+        public ShootingLoop(WeaponBehaviour weapon) => _weapon = weapon;
+
+        public object? Current { get; private set; }
+
+        public ShootingLoop Rewound()
+        {
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var weapon = _weapon;
+            if (_waited && weapon._target is { CanBeTarget: true } target && weapon.CanShoot)
+                weapon.Fire(target);
+            if (!weapon.SceneObject.ActiveInHierarchy)
+            {
+                weapon._shootingRoutine = null;
+                Current = null;
+                return false;
+            }
+            _waited = true;
+            Current = WaitForEndOfFrame.Instance;
+            return true;
+        }
+
+        public void Reset() => Rewound();
     }
 }

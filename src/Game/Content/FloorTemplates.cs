@@ -227,6 +227,7 @@ public sealed class FloorTemplates
         player.ProgressCircle = ProgressRing(root, Look.ProgressRing);
         player.Bombs = Combat.Bombs.AddLaunchers(root);
         player.EffectMaster = Effects(root);
+        AddHitFlash(root);
 
         if (withStartWeapons)
         {

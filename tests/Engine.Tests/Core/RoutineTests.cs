@@ -210,6 +210,45 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void APreparedRoutineWaitsUnstartedUntilItsFirstRestartRunsOnIt()
+    {
+        var prepared = _runner.PrepareRoutine();
+        Assert.False(prepared.IsRunning);
+        Assert.Equal(0, EngineHost.Current.Routines.RunningCount);
+        _host.StepFrames(2);
+        Assert.Empty(_log);
+
+        var started = _runner.RestartRoutine(prepared, Steps("a", null, 1));
+        Assert.Same(prepared, started);
+        Assert.Equal(["a0@2"], _log);
+        _host.StepFrames(1);
+        Assert.Equal(["a0@2", "a-end@3"], _log);
+        Assert.False(started.IsRunning);
+    }
+
+    [Fact]
+    public void ARoutineStoppedInItsOwnStepWaitsNoMoreAndIsReusedOnlyOnceTheStepIsOver()
+    {
+        var self = _runner.PrepareRoutine();
+        Routine? startedInside = null;
+        IEnumerator StopsItself()
+        {
+            _runner.StopRoutine(self);
+            startedInside = _runner.RestartRoutine(self, Steps("b", null, 1));
+            yield return null;
+            _log.Add("stopped one resumed");
+        }
+        _runner.RestartRoutine(self, StopsItself());
+        Assert.NotSame(self, startedInside);
+        _host.StepFrames(2);
+        Assert.Equal(["b0@0", "b-end@1"], _log);
+
+        Assert.Same(self, _runner.RestartRoutine(self, Steps("c", null, 1)));
+        _host.StepFrames(1);
+        Assert.Equal(["b0@0", "b-end@1", "c0@2", "c-end@3"], _log);
+    }
+
+    [Fact]
     public void ARoutineStillRunningOrStillQueuedIsNotRestartedInPlace()
     {
         var routines = EngineHost.Current.Routines;

@@ -163,6 +163,24 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
+    public void StoppingAndPullingTheTriggerAgainWithinAFrameStillFiresOnceAFrame()
+    {
+        var weapon = GivenWeapon(CombatScene.Pistol(fireRate: 0f, magazine: 1000));
+        var target = _scene.Unit(new Vector3(0f, 0f, -5f), maxHp: 100_000);
+        weapon.PullTrigger(target);
+        _scene.Host.StepFrames(2);
+        for (int i = 0; i < 3; i++)
+        {
+            // The stopped routine still waits in the end-of-frame list: the new shooting must not run twice.
+            weapon.StopShooting();
+            weapon.PullTrigger(target);
+            Assert.True(weapon.IsShooting);
+            _scene.Host.StepFrames(1);
+        }
+        Assert.Equal(5, ShotsFired(weapon));
+    }
+
+    [Fact]
     public void AShotFliesFromTheMuzzleLevelTowardsTheTargetAndDealsTheWeaponsDamage()
     {
         var weapon = GivenWeapon(CombatScene.Pistol(damage: 7, fireRate: 5f), new BonusStats { Damage = 2 });

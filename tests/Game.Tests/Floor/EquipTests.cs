@@ -148,5 +148,11 @@ public sealed class EquipTests : IDisposable
         Assert.InRange(Time.GameTime, 1.5f, 1.75f);
         Assert.Equal(PlayerBehaviour.DefaultEquippedState, PlayerBehaviour.CharacterWeaponState);
         Assert.True(animator.GetBool("IsAiming"));
+
+        // The next shot's reload is watched again (by the same watcher) and ends like the first.
+        Assert.True(_scene.Host.StepUntil(() => gunman.IsReloading, maxFrames: 200));
+        float secondStart = Time.GameTime;
+        Assert.True(_scene.Host.StepUntil(() => !gunman.IsReloading, maxFrames: 200));
+        Assert.InRange(Time.GameTime - secondStart, 1.45f, 1.75f);
     }
 }
