@@ -14,9 +14,18 @@ public sealed partial class UpgradeButtonElement : SceneComponent
 {
     private static readonly Action<object> _noClick = static _ => { };
 
-    // Each upgrade's title and each level's line, made the first time the button shows them.
+    // Each upgrade's title and each level's line. The titles are made with the button, so a choice opened in play
+    // builds no text.
     private readonly Dictionary<object, string> _titles = new();
     private readonly NumberTexts _levelTexts = new(static n => string.Format(CultureInfo.InvariantCulture, "LV{0}", n), 32);
+
+    public UpgradeButtonElement()
+    {
+        foreach (var type in Enum.GetValues<MajorUpgradeType>())
+            _titles[type] = Title(type);
+        foreach (var type in Enum.GetValues<MinorUpgradeType>())
+            _titles[type] = Title(type);
+    }
 
     /// <summary>Raised with the offered sub-type (a <see cref="MinorUpgradeType"/> or <see cref="MajorUpgradeType"/>) when tapped.</summary>
     public event Action<object> Clicked = _noClick;

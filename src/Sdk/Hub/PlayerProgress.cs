@@ -20,6 +20,10 @@ public sealed class PlayerProgress
     public int status;
 
     private readonly RunningStopwatch _stopwatch = new();
+    // The last key made and what it was made from: a record is looked up by key every time it is merged.
+    private string? _key;
+    private string? _keyName;
+    private int _keyStatus;
 
     /// <summary>A stored record; its stopwatch stays stopped.</summary>
     public PlayerProgress()
@@ -34,7 +38,19 @@ public sealed class PlayerProgress
     }
 
     /// <summary>The step name followed by the status, e.g. "L0071".</summary>
-    public string Key => stepName + status.ToString(CultureInfo.InvariantCulture);
+    public string Key
+    {
+        get
+        {
+            if (_key is null || !ReferenceEquals(_keyName, stepName) || _keyStatus != status)
+            {
+                _key = stepName + status.ToString(CultureInfo.InvariantCulture);
+                _keyName = stepName;
+                _keyStatus = status;
+            }
+            return _key;
+        }
+    }
 
     /// <summary>True while the stopwatch runs.</summary>
     public bool IsRunning => _stopwatch.IsRunning;

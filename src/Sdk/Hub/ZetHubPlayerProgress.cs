@@ -40,6 +40,7 @@ public sealed class ZetHubPlayerProgress
     private const int SendTimeoutSeconds = 30;
 
     private readonly PlayerProgressCollection _playerProgressCollection = new();
+    private readonly PlayerProgressJson _json = new();
     private readonly bool _isPersistent;
     private readonly Action<bool> _onPause;
     private readonly Action<bool> _onFocus;
@@ -47,8 +48,15 @@ public sealed class ZetHubPlayerProgress
     private PlayerProgressDictionary _nonFinalizedProgressDictionary = new();
     private PlayerProgressDictionary _finalizedPlayerProgressDictionary = new();
     private readonly List<PlayerProgress> _waitingToBeSentProgressList = new();
+    // What is stored while a send is under way: the finished attempts merged with the waiting ones, in copies
+    // kept from one store to the next (the records themselves must not change under the send).
+    private readonly PlayerProgressDictionary _storedWithWaiting = new();
+    private readonly List<PlayerProgress> _storedCopies = new();
     private bool _isTrackProgressActive;
     private bool _sendQueuedForInitialization;
+    // The step name of the level last asked for: a level's step is opened and later closed under the same name.
+    private int _namedLevel;
+    private string _levelStepName = "";
 
     /// <summary>
     /// Creates the tracker: opens the game-start step on an install's first run, loads and sends what was stored, and
@@ -131,7 +139,7 @@ public sealed class ZetHubPlayerProgress
             Prefs.SetInt(GameStartKey, 1);
             StopProgress(GameStartStepName, 1);
         }
-        StartProgress(StepNameOf(level));
+        StartProgress(LevelStepName(level));
     }
 
     /// <summary>Pauses the step of the current <see cref="Level"/>.</summary>
@@ -184,17 +192,27 @@ public sealed class ZetHubPlayerProgress
             Log.Error(LevelTooLow);
             return;
         }
-        StopProgress(StepNameOf(level), status);
+        StopProgress(LevelStepName(level), status);
+    }
+
+    private string LevelStepName(int level)
+    {
+        if (level != _namedLevel)
+        {
+            _levelStepName = StepNameOf(level);
+            _namedLevel = level;
+        }
+        return _levelStepName;
     }
 
     private void StartProgress(string name)
     {
-        var progress = new PlayerProgress(name);
         if (Log.Writes(DebugLevels.Debug))
             Log.Debug("Progress Started: " + name);
+        // A record is made only for a step not yet open; one already open keeps its own.
         if (!_nonFinalizedProgressDictionary.TryGetValue(name, out var tracked))
         {
-            _nonFinalizedProgressDictionary.Add(name, progress);
+            _nonFinalizedProgressDictionary.Add(name, new PlayerProgress(name));
             return;
         }
         if (_isPersistent)
@@ -331,9 +349,8 @@ public sealed class ZetHubPlayerProgress
             yield break;
         }
 
-        var payload = Json.ToJson(_playerProgressCollection);
-        var array = payload.Replace("\"ProgressList\":", "", StringComparison.Ordinal);
-        array = array.Length >= 2 ? array[1..^1] : "[]";
+        // The backend takes the collection's records as a bare array, without the object around its list.
+        var array = _json.Array(_playerProgressCollection.ProgressList);
         var form = ZetHub.CreateRequest();
         form.AddField("playerId", ZetHub.PlayerId);
         form.AddField("progress", array);
@@ -399,7 +416,7 @@ public sealed class ZetHubPlayerProgress
         {
             foreach (var progress in _nonFinalizedProgressDictionary.Values)
                 progress.SaveDuration();
-            Prefs.SetString(NonFinalizedPlayerProgressKey, Json.ToJson(_nonFinalizedProgressDictionary));
+            Prefs.SetString(NonFinalizedPlayerProgressKey, _json.Dictionary(_nonFinalizedProgressDictionary));
         }
         foreach (var progress in _nonFinalizedProgressDictionary.Values)
             progress.Pause();
@@ -417,24 +434,30 @@ public sealed class ZetHubPlayerProgress
         var stored = _finalizedPlayerProgressDictionary;
         if (_waitingToBeSentProgressList.Count > 0)
         {
-            stored = new PlayerProgressDictionary();
+            stored = _storedWithWaiting;
+            stored.Clear();
+            int used = 0;
             foreach (var progress in _finalizedPlayerProgressDictionary.Values)
-                Merge(stored, Copy(progress));
+                Merge(stored, Copy(progress, used++));
             foreach (var progress in _waitingToBeSentProgressList)
-                Merge(stored, Copy(progress));
+                Merge(stored, Copy(progress, used++));
         }
-        Prefs.SetString(PlayerProgressKey, Json.ToJson(stored));
+        Prefs.SetString(PlayerProgressKey, _json.Dictionary(stored));
         if (Log.Writes(DebugLevels.Debug))
             Log.Debug(string.Format(CultureInfo.InvariantCulture, "Finished progress stored: {0} step(s)", stored.Count));
     }
 
-    private static PlayerProgress Copy(PlayerProgress progress) => new()
+    private PlayerProgress Copy(PlayerProgress progress, int slot)
     {
-        stepName = progress.stepName,
-        stepCount = progress.stepCount,
-        stepDuration = progress.stepDuration,
-        status = progress.status,
-    };
+        if (slot == _storedCopies.Count)
+            _storedCopies.Add(new PlayerProgress());
+        var copy = _storedCopies[slot];
+        copy.stepName = progress.stepName;
+        copy.stepCount = progress.stepCount;
+        copy.stepDuration = progress.stepDuration;
+        copy.status = progress.status;
+        return copy;
+    }
 
     private void DeleteStoredCopies()
     {
