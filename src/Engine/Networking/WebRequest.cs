@@ -9,8 +9,10 @@ namespace Quillmoor.Engine.Networking;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private readonly CancellationTokenSource _abort = new();
-    private Task<WebRequestResult>? _task;
+    private CancellationTokenSource _abort = new();
+    private PendingRequest? _pending;
+    private WebRequestWait? _wait;
+    private bool _started;
     private bool _isDone;
     private bool _disposed;
 
@@ -62,14 +64,33 @@ public sealed class WebRequest : IDisposable
     public ICustomWait Send()
     {
         Start();
-        return new WebRequestWait(this);
+        return _wait ??= new WebRequestWait(this);
     }
 
     /// <summary>Starts the request (once) and completes, on the caller's context, when the result is known.</summary>
     public async Task SendAsync()
     {
-        var result = await Start();
+        var result = await Start().AsTask();
         Apply(result);
+    }
+
+    /// <summary>
+    /// Makes a finished request ready to be sent again, to the same URL with its form's fields as they are then; its
+    /// result is cleared. False (and nothing changes) while it is under way, before it was sent, or once disposed.
+    /// </summary>
+    public bool TryRestart()
+    {
+        if (_disposed || !_started || !IsDone)
+            return false;
+        // An aborted token source cannot be reset; a finished one can.
+        if (!_abort.TryReset())
+            _abort = new CancellationTokenSource();
+        _started = false;
+        _isDone = false;
+        ResponseCode = 0;
+        Error = null;
+        Text = "";
+        return true;
     }
 
     /// <summary>Gives the request up; it finishes with status 0 and "Request aborted".</summary>
@@ -89,20 +110,24 @@ public sealed class WebRequest : IDisposable
         // The token source stays alive for a request still under way; cancelling is all it needs.
     }
 
-    private Task<WebRequestResult> Start()
+    private PendingRequest Start()
     {
-        if (_task is null)
+        if (!_started)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _task = WebTransport.Current.Post(Url, Form.Snapshot(), Math.Max(0, Timeout), ExpectContinue, ChunkedTransfer, _abort.Token);
+            // The last send's pending request serves again once its pool thread is done with it.
+            if (_pending is not { CanArm: true })
+                _pending = new PendingRequest();
+            WebTransport.Current.Post(_pending, Url, Form.Snapshot(), Math.Max(0, Timeout), ExpectContinue, ChunkedTransfer, _abort.Token);
+            _started = true;
         }
-        return _task;
+        return _pending!;
     }
 
     private void Poll()
     {
-        if (!_isDone && _task is { IsCompleted: true } task)
-            Apply(task.Result);
+        if (!_isDone && _started && _pending is { IsAnswered: true } pending)
+            Apply(pending.Result);
     }
 
     private void Apply(WebRequestResult result)

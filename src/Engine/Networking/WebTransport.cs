@@ -76,8 +76,8 @@ public sealed class WebTransport : IDisposable
     }
 
     /// <summary>
-    /// Posts the form; the task never faults: a missing answer gives status 0 and the error text. A task
-    /// finishes only after <see cref="InFlightCount"/> has stopped counting it.
+    /// Posts the form; the task never faults: a missing answer gives status 0 and the error text. The task is
+    /// done before <see cref="InFlightCount"/> stops counting the request.
     /// </summary>
     /// <param name="url">An absolute http or https URL.</param>
     /// <param name="form">The fields, sent form-encoded.</param>
@@ -89,23 +89,45 @@ public sealed class WebTransport : IDisposable
         bool expectContinue, bool chunked, CancellationToken abort = default)
     {
         ArgumentNullException.ThrowIfNull(form);
-        return Post(url, [.. form], timeoutSeconds, expectContinue, chunked, abort);
+        var pending = new PendingRequest();
+        Post(pending, url, [.. form], timeoutSeconds, expectContinue, chunked, abort);
+        return pending.AsTask();
     }
 
-    /// <summary>As <see cref="PostAsync"/>, with fields that no one changes any more (a form's snapshot).</summary>
-    internal Task<WebRequestResult> Post(string url, KeyValuePair<string, string>[] fields, int timeoutSeconds,
+    /// <summary>
+    /// As <see cref="PostAsync"/>, on a pending request that has ended (or is new), with fields that no one changes
+    /// any more (a form's snapshot); the caller polls <paramref name="pending"/> for the answer.
+    /// </summary>
+    internal void Post(PendingRequest pending, string url, KeyValuePair<string, string>[] fields, int timeoutSeconds,
         bool expectContinue, bool chunked, CancellationToken abort)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!TryGetUri(url, out var uri))
-            return Task.FromResult(new WebRequestResult(0, "Malformed URL: " + url, ""));
+        {
+            pending.AnswerAtOnce(new WebRequestResult(0, "Malformed URL: " + url, ""));
+            return;
+        }
 
         Interlocked.Increment(ref _inFlight);
         InFlightChanged?.Invoke();
-        var pending = new Pending(this, uri, fields, timeoutSeconds, expectContinue, chunked, abort);
+        pending.Arm(this, uri, fields, timeoutSeconds, expectContinue, chunked, abort);
         // The request object is the pool's work item: no closure, no task to run it, no continuation to end it.
         ThreadPool.UnsafeQueueUserWorkItem(pending, preferLocal: false);
-        return pending.Task;
+    }
+
+    // Kept by the pending request as it runs; the counts change on the thread pool.
+    internal void CountGivingUp()
+    {
+        Interlocked.Increment(ref _givingUp);
+        InFlightChanged?.Invoke();
+    }
+
+    internal void CountEnded(bool wasGivingUp)
+    {
+        if (wasGivingUp)
+            Interlocked.Decrement(ref _givingUp);
+        Interlocked.Decrement(ref _inFlight);
+        InFlightChanged?.Invoke();
     }
 
     // A game posts to a handful of endpoints, some every few seconds: each URL is parsed once.
@@ -129,78 +151,14 @@ public sealed class WebTransport : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// One request under way: it runs on the thread pool, completes its own task and keeps the counts. The
-    /// result is set before the count drops: a caller that sees the count drop finds the task done, and
-    /// continuations awaiting it on the main thread are already queued there.
-    /// </summary>
-    private sealed class Pending : TaskCompletionSource<WebRequestResult>, IThreadPoolWorkItem
-    {
-        private readonly WebTransport _owner;
-        private readonly Uri _uri;
-        private readonly KeyValuePair<string, string>[] _fields;
-        private readonly int _timeoutSeconds;
-        private readonly bool _expectContinue;
-        private readonly bool _chunked;
-        private readonly CancellationToken _abort;
-        private int _givingUp;
-
-        public Pending(WebTransport owner, Uri uri, KeyValuePair<string, string>[] fields, int timeoutSeconds,
-            bool expectContinue, bool chunked, CancellationToken abort)
-        {
-            _owner = owner;
-            _uri = uri;
-            _fields = fields;
-            _timeoutSeconds = Math.Max(0, timeoutSeconds);
-            _expectContinue = expectContinue;
-            _chunked = chunked;
-            _abort = abort;
-        }
-
-        public void Execute() => _ = RunAsync();
-
-        public void GiveUp()
-        {
-            if (Interlocked.Exchange(ref _givingUp, 1) != 0)
-                return;
-            Interlocked.Increment(ref _owner._givingUp);
-            _owner.InFlightChanged?.Invoke();
-        }
-
-        [SuppressMessage("Design", "CA1031", Justification = "The request answers every expected failure itself; anything else must still end it with its error, or the caller would wait for ever and the in-flight count never drop.")]
-        private async Task RunAsync()
-        {
-            WebRequestResult result;
-            try
-            {
-                result = await _owner.RunAsync(_uri, _fields, _timeoutSeconds, _expectContinue, _chunked, this, _abort).ConfigureAwait(false);
-            }
-            catch (Exception e)
-            {
-                result = Unforeseen(e);
-            }
-
-            SetResult(result);
-            Finish();
-        }
-
-        private void Finish()
-        {
-            if (Interlocked.Exchange(ref _givingUp, 2) == 1)
-                Interlocked.Decrement(ref _owner._givingUp);
-            Interlocked.Decrement(ref _owner._inFlight);
-            _owner.InFlightChanged?.Invoke();
-        }
-    }
-
-    private async Task<WebRequestResult> RunAsync(Uri uri, KeyValuePair<string, string>[] fields, int timeoutSeconds,
-        bool expectContinue, bool chunked, Pending pending, CancellationToken abort)
+    internal async Task<WebRequestResult> RunAsync(Uri uri, KeyValuePair<string, string>[] fields, int timeoutSeconds,
+        bool expectContinue, bool chunked, PendingRequest pending, CancellationToken abort)
     {
         using var timeout = timeoutSeconds > 0
             ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Time)
             : new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, abort);
-        using var registration = linked.Token.Register(static p => ((Pending)p!).GiveUp(), pending);
+        using var registration = linked.Token.Register(static p => ((PendingRequest)p!).GiveUp(), pending);
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(fields) };
@@ -241,9 +199,6 @@ public sealed class WebTransport : IDisposable
         await content.LoadIntoBufferAsync().ConfigureAwait(false);
         return content.Headers.ContentLength ?? 0;
     }
-
-    private static WebRequestResult Unforeseen(Exception e) =>
-        new(0, $"Request failed: {e.GetType().Name}: {e.Message}", "");
 
     private static string Describe(HttpRequestException e) =>
         e.InnerException is { Message: { Length: > 0 } inner } && !e.Message.Contains(inner, StringComparison.Ordinal)

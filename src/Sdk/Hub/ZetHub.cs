@@ -275,7 +275,7 @@ public partial class ZetHub
     }
 
     // Builds and sends the request of an attempt.
-    private static WebRequest SendInitialization(ZetHubConfig config, out bool sendsAdvertisingId)
+    private static WebRequest SendInitialization(ZetHubConfig config, WebRequest? previous, out bool sendsAdvertisingId)
     {
         var advertisingId = config.AdvertisingId;
         sendsAdvertisingId = !string.IsNullOrEmpty(advertisingId) && advertisingId != ZetHubConfig.ZeroAdvertisingId;
@@ -290,7 +290,12 @@ public partial class ZetHub
                 "DeviceModel: " + config.DeviceModel,
                 "DeviceOs: " + config.DeviceOs));
 
-        var request = WebRequest.Post(InitializeUrl(), InitializeForm(config, sendsAdvertisingId ? advertisingId : null));
+        var url = InitializeUrl();
+        var form = InitializeForm(config, sendsAdvertisingId ? advertisingId : null);
+        // A retry that sends the same form to the same place sends the last attempt's request again.
+        var request = previous is not null && previous.Url == url && ReferenceEquals(previous.Form, form) && previous.TryRestart()
+            ? previous
+            : WebRequest.Post(url, form);
         request.ChunkedTransfer = false;
         request.ExpectContinue = false;
         if (Log.Writes(DebugLevels.Debug))
@@ -471,6 +476,7 @@ public partial class ZetHub
         private int _step;
         private ZetHubConfig? _config;
         private WebRequest? _request;
+        private WebRequest? _lastRequest;
         private bool _sendsAdvertisingId;
 
         public object? Current { get; private set; }
@@ -509,16 +515,17 @@ public partial class ZetHub
                     }
                     goto case 1;
                 case 1:
-                    _request = SendInitialization(_config!, out _sendsAdvertisingId);
+                    _request = SendInitialization(_config!, _lastRequest, out _sendsAdvertisingId);
+                    _lastRequest = null;
                     _step = 2;
                     Current = _request.Send();
                     return true;
                 case 2:
-                    using (var request = _request!)
-                    {
-                        _request = null;
-                        ReadInitialization(_config!, request, _sendsAdvertisingId);
-                    }
+                    // A finished request holds nothing to free; it is kept for the next attempt.
+                    var request = _request!;
+                    _request = null;
+                    ReadInitialization(_config!, request, _sendsAdvertisingId);
+                    _lastRequest = request;
                     return End();
                 default:
                     return false;

@@ -161,6 +161,50 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("Request aborted", request.Error);
     }
 
+    [Fact]
+    public void ARestartedRequestSendsAgainWithAFreshResultAndIsRefusedWhileUnderWay()
+    {
+        int calls = 0;
+        var stub = _net.StartStub(_ => ++calls switch
+        {
+            1 => StubReply.Json("{\"n\":1}", 500),
+            2 => StubReply.Json("{\"n\":2}"),
+            _ => StubReply.Hold(),
+        });
+        var form = Form(("a", "1"));
+        var request = new WebRequest(stub.Url + "/x", form) { Timeout = 5 };
+        Assert.False(request.TryRestart());
+
+        SendAndWait(request);
+        Assert.Equal(500, request.ResponseCode);
+        Assert.NotNull(request.Error);
+
+        // Sent again with the form's fields as they are now; the last result is cleared until the new one comes.
+        form.AddField("b", "2");
+        Assert.True(request.TryRestart());
+        Assert.Equal(0, request.ResponseCode);
+        Assert.Null(request.Error);
+        Assert.Equal("", request.Text);
+        SendAndWait(request);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Null(request.Error);
+        Assert.Equal("{\"n\":2}", request.Text);
+        Assert.Equal(["a", "b"], stub.Requests[1].Fields.Select(f => f.Key));
+
+        // A send under way cannot restart; once aborted it can, and a disposed request never.
+        Assert.True(request.TryRestart());
+        _ = request.Send();
+        Assert.True(_net.StepUntil(() => stub.Requests.Count == 3, 50));
+        Assert.False(request.TryRestart());
+        request.Abort();
+        Assert.True(_net.StepUntil(() => request.IsDone, 10));
+        Assert.Equal("Request aborted", request.Error);
+        Assert.True(request.TryRestart());
+        Assert.Null(request.Error);
+        request.Dispose();
+        Assert.False(request.TryRestart());
+    }
+
     private sealed class Sender : SceneComponent
     {
         public int? ResumedOnThread;
