@@ -14,7 +14,7 @@ internal sealed class ComponentLifecycle
     private readonly ComponentList _fixedUpdaters = new(ComponentList.SlotKind.FixedUpdate);
     private readonly ComponentList _lateUpdaters = new(ComponentList.SlotKind.LateUpdate);
     private readonly ComponentList _live = new(ComponentList.SlotKind.Live);
-    private readonly List<SceneComponent> _pendingStarts = new();
+    private readonly List<SceneComponent> _pendingStarts = new(256);
     private readonly List<object> _destroyQueue = new();
     private readonly SpareLists<Transform> _transformSnapshots = new();
     private readonly SpareLists<SceneComponent> _componentSnapshots = new();

@@ -9,7 +9,8 @@ internal sealed class ComponentList
     public enum SlotKind { Update, FixedUpdate, LateUpdate, Live }
 
     private readonly SlotKind _kind;
-    private SceneComponent?[] _items = new SceneComponent?[64];
+    // Room for a busy scene from the start: growing mid-play (a new peak of active objects) allocates in a frame.
+    private SceneComponent?[] _items = new SceneComponent?[1024];
     private int _holes;
     private int _passes;
 

@@ -10,7 +10,7 @@ public sealed class ScriptedInput : IInputBackend
 {
     private readonly HashSet<KeyCode> _keys = new();
     private readonly HashSet<GamepadButton> _gamepadButtons = new();
-    private readonly List<PointerSample> _pointers = new();
+    private readonly List<PointerSample> _pointers = new(4);
     private readonly bool[] _buttons = new bool[3];
 
     /// <summary>Mouse position.</summary>
