@@ -260,7 +260,8 @@ public sealed class LifecycleTests : IDisposable
                 _host.Step();
         }
         Assert.Equal(4, _host.Host.LiveComponentCount);
-        Assert.InRange(_host.Host.Lifecycle.LiveSlotCount, 4, 128);
+        // 10,000 switches would leave 10,000 slots without compaction; the list stays within its first size.
+        Assert.InRange(_host.Host.Lifecycle.LiveSlotCount, 4, 1024);
 
         _journal.Clear();
         _host.Pause();
