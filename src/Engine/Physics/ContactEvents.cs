@@ -22,12 +22,13 @@ internal sealed class ContactEvents
     private readonly PhysicsLayers _layers;
     private readonly IEngineLog _log;
     private readonly Dictionary<ulong, Collider> _byShapeId;
-    private readonly Dictionary<long, ColliderPair> _triggerPairs = new();
-    private readonly Dictionary<long, ColliderPair> _contactPairs = new();
-    private readonly List<PhysicsEvent> _events = new();
+    // Sized for a busy floor (heaps of rag-doll parts on the slabs): growing at a new peak allocates mid-fight.
+    private readonly Dictionary<long, ColliderPair> _triggerPairs = new(256);
+    private readonly Dictionary<long, ColliderPair> _contactPairs = new(1024);
+    private readonly List<PhysicsEvent> _events = new(256);
     private readonly SpareLists<PhysicsEvent> _eventLists = new();
     private readonly SpareLists<SceneComponent> _componentLists = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
 
     /// <summary>Tracks the pairs of <paramref name="owner"/>, whose shapes are found by id in <paramref name="byShapeId"/>.</summary>
     public ContactEvents(PhysicsWorld owner, World world, IEngineLog log, Dictionary<ulong, Collider> byShapeId)

@@ -18,7 +18,7 @@ internal sealed class PhysicsQueries
     private readonly DynamicTree.RayCastFilterPost _rayPostCollect;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private int _mask;
     private bool _hitTriggers;
     private Vector3 _origin;

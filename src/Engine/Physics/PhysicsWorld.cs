@@ -31,15 +31,16 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly EngineHost _host;
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<Rigidbody> _rigidbodies = new();
+    // Lists that follow what is switched on start with room for a busy floor, so a new peak mid-fight grows nothing.
+    private readonly List<Collider> _triggers = new(256);
+    private readonly List<Rigidbody> _rigidbodies = new(512);
     private long _frameStepTicks;
-    private readonly List<Rigidbody> _forced = new();
+    private readonly List<Rigidbody> _forced = new(64);
     // Room for every body of a crowded floor moving at once (rag-doll bones included), so moving them never grows it.
     private readonly List<PhysicsNode> _dirtyNodes = new(256);
-    private readonly List<Collider> _pendingBinds = new();
-    private readonly Stack<JBody> _spareStaticBodies = new();
-    private readonly Stack<JBody> _spareRigidBodies = new();
+    private readonly List<Collider> _pendingBinds = new(256);
+    private readonly Stack<JBody> _spareStaticBodies = new(MaxSpareRigidBodies);
+    private readonly Stack<JBody> _spareRigidBodies = new(MaxSpareRigidBodies);
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly SpareLists<Collider> _colliderLists = new();
     // Queries (PhysicsQueries), character movement (CharacterMotor), joints (PhysicsJoints) and trigger and contact
